@@ -1,0 +1,102 @@
+namespace Spindrop.Engine;
+
+public enum LogLevel
+{
+    Debug = 0,
+    Info = 1,
+    Warning = 2,
+    Error = 3,
+    None = 4,
+}
+
+/// <summary>
+/// The engine's log: plain lines to stderr and, once a data folder is known, to spindrop.log in it.
+/// Lines below <see cref="MinimumLevel"/> are dropped. Thread-safe, since sound callbacks may log.
+/// </summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static readonly List<Action<LogLevel, string>> Sinks = [];
+    private static StreamWriter? _file;
+
+    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>Write to stderr as well as the sinks (off in tests that capture lines).</summary>
+    public static bool ToStderr { get; set; } = true;
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        if (level < MinimumLevel || level == LogLevel.None)
+            return;
+        var line = level switch
+        {
+            LogLevel.Warning => "warning: " + message,
+            LogLevel.Error => "error: " + message,
+            _ => message,
+        };
+        lock (Gate)
+        {
+            if (ToStderr)
+                Console.Error.WriteLine(line);
+            _file?.WriteLine(line);
+            foreach (var sink in Sinks)
+                sink(level, message);
+        }
+    }
+
+    /// <summary>Adds a receiver of every line that passes the level; dispose the result to remove it.</summary>
+    public static IDisposable AddSink(Action<LogLevel, string> sink)
+    {
+        lock (Gate)
+            Sinks.Add(sink);
+        return new Unsubscribe(sink);
+    }
+
+    /// <summary>Also writes lines to <paramref name="path"/> (appending). A file that cannot be opened is reported once and skipped.</summary>
+    public static void OpenFile(string path)
+    {
+        lock (Gate)
+        {
+            CloseFileLocked();
+            try
+            {
+                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _file = null;
+                if (ToStderr)
+                    Console.Error.WriteLine($"warning: cannot write the log file {path}: {e.Message}");
+            }
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (Gate)
+            CloseFileLocked();
+    }
+
+    private static void CloseFileLocked()
+    {
+        _file?.Dispose();
+        _file = null;
+    }
+
+    private sealed class Unsubscribe(Action<LogLevel, string> sink) : IDisposable
+    {
+        public void Dispose()
+        {
+            lock (Gate)
+                Sinks.Remove(sink);
+        }
+    }
+}

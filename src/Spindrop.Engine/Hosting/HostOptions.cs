@@ -1,0 +1,23 @@
+namespace Spindrop.Engine;
+
+/// <summary>How a host is set up; the command line fills one in.</summary>
+public sealed record HostOptions
+{
+    /// <summary>Seed of the engine's random source; null draws one from the clock (and logs it).</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Folder of the preferences file and the log; null is the user's config folder.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Language code that overrides the system language ("en", "ru").</summary>
+    public string? Language { get; init; }
+
+    /// <summary>Where shipped content lives; null is the Content folder beside the program.</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>No window and no sound device.</summary>
+    public bool Headless { get; init; } = true;
+
+    /// <summary>Keep the preferences in memory only (tests).</summary>
+    public bool InMemoryPreferences { get; init; }
+}
