@@ -16,6 +16,7 @@ public sealed class Scene
     private readonly PriorityQueue<Action, (double Due, long Order)> _timers = new();
     private long _timerOrder;
     private bool _listsDirty;
+    private bool _objectsDirty;
 
     public Scene(EngineHost host)
     {
@@ -28,7 +29,18 @@ public sealed class Scene
     public EngineHost Host { get; }
 
     /// <summary>Every live object, parents and children alike, in the order they were made.</summary>
-    public IReadOnlyList<SceneObject> Objects => _objects;
+    public IReadOnlyList<SceneObject> Objects
+    {
+        get
+        {
+            if (_objectsDirty)
+            {
+                _objectsDirty = false;
+                _objects.RemoveAll(static o => o.DestroyedFlag);
+            }
+            return _objects;
+        }
+    }
 
     /// <summary>How many times <see cref="Load"/> has run.</summary>
     public int LoadCount { get; private set; }
@@ -286,6 +298,7 @@ public sealed class Scene
         MarkDestroying(obj);
         Finish(obj);
         _listsDirty = true;
+        _objectsDirty = true;
     }
 
     public void DestroyImmediate(Component? component)
