@@ -1,0 +1,413 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlFont = Raylib_cs.Font;
+
+namespace Spindrop.Engine.Raylib;
+
+/// <summary>Draw calls of one frame: 3D batches (sky and particles included) and screen-UI batches.</summary>
+public readonly record struct FrameDraws(int DrawCalls, int UiBatches, RenderStats Scene);
+
+/// <summary>
+/// Draws the scene in the open window: the main camera's view with instanced batches, the sky, transparent
+/// objects back to front and particles, then the screen UI and the GUI pass on top.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDisposable
+{
+    private const int FontAtlasSize = 48;
+
+    private readonly EngineHost _host;
+    private readonly DrawList _drawList = new();
+    private readonly Shader _lit;
+    private readonly Shader _sky;
+    private readonly GpuCache _gpu;
+    private readonly List<DynamicMesh> _dynamicMeshes = [];
+    private readonly List<Vector3> _mergedPositions = [];
+    private readonly List<Vector3> _mergedNormals = [];
+    private readonly List<Vector2> _mergedUvs = [];
+    private readonly Texture _particleSprite;
+    private readonly RlFont _font;
+    private readonly bool _ownFont;
+    private readonly LitLocations _litLoc;
+    private readonly int _skyRight, _skyUp, _skyForward;
+    private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
+    private int _drawCalls;
+    private int _uiBatches;
+    private uint _uiTexture = uint.MaxValue;
+
+    public RaylibRenderer(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        _host = host;
+        _lit = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(_lit, "instanceTransform");
+        _litLoc = new LitLocations(_lit);
+        _sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _skyRight = RL.GetShaderLocation(_sky, "skyRight");
+        _skyUp = RL.GetShaderLocation(_sky, "skyUp");
+        _skyForward = RL.GetShaderLocation(_sky, "skyForward");
+        _gpu = new GpuCache(host, _lit);
+        _particleSprite = MakeSprite();
+        (_font, _ownFont) = LoadFont();
+    }
+
+    /// <summary>The draw calls of the last frame.</summary>
+    public FrameDraws LastFrame { get; private set; }
+
+    /// <summary>When set, the next frame is saved to this PNG file before it is shown.</summary>
+    public string? CapturePath { get; set; }
+
+    /// <summary>Whether the last capture was written.</summary>
+    public bool? CaptureSucceeded { get; private set; }
+
+    /// <summary>The font text is drawn with: a file path, or null for the backend's built-in font.</summary>
+    public string? FontFile { get; private set; }
+
+    public Vector2 ScreenSize => new(RL.GetScreenWidth(), RL.GetScreenHeight());
+
+    public void BeginFrame()
+    {
+        _drawCalls = 0;
+        _uiBatches = 0;
+        _uiTexture = uint.MaxValue;
+        _gpu.NextFrame();
+        RL.BeginDrawing();
+        var cam = RenderWorld.Of(_host.Scene).MainCamera;
+        RL.ClearBackground(GpuCache.ToRaylib(cam?.ClearColor ?? Color.Black));
+    }
+
+    public void Render3D(Scene scene)
+    {
+        var world = RenderWorld.Of(scene);
+        var cam = world.MainCamera;
+        if (cam is null)
+            return;
+        var size = ScreenSize;
+        var aspect = size.X / MathF.Max(1f, size.Y);
+        _drawList.Build(world, cam, aspect);
+        var (near, _) = cam.Planes();
+        var far = cam.DrawDistance;
+
+        RL.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(ClipSpace.Projection(cam.FieldOfView, aspect, near, MathF.Max(far, near + 1f)));
+        Rlgl.SetMatrixModelView(ClipSpace.View(cam));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(ClipSpace.CulledFace);
+        SetFrameUniforms(world, cam);
+
+        foreach (var batch in _drawList.Opaque)
+            Draw(batch);
+
+        DrawSky(cam, aspect);
+
+        if (_drawList.Transparent.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            foreach (var batch in _drawList.Transparent)
+                Draw(batch);
+            Rlgl.EnableDepthMask();
+        }
+
+        DrawParticles(world, cam);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(ClipSpace.DefaultCulledFace);
+        RL.EndMode3D();
+    }
+
+    public void RenderScreenUi(Scene scene) => ScreenOverlay.PaintAll(scene, this);
+
+    public void BeginGui() { }
+
+    public void EndGui() { }
+
+    public void EndFrame()
+    {
+        if (CapturePath is { } path)
+        {
+            CapturePath = null;
+            Rlgl.DrawRenderBatchActive();
+            CaptureSucceeded = Capture(path);
+        }
+        LastFrame = new FrameDraws(_drawCalls, _uiBatches, _drawList.Stats);
+        RL.EndDrawing();
+    }
+
+    // ---- screen painter ----
+
+    public void FillRect(ScreenRect rect, Color color)
+    {
+        UiTexture(Rlgl.GetTextureIdDefault());
+        RL.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), GpuCache.ToRaylib(color));
+    }
+
+    public void StrokeRect(ScreenRect rect, Color color, float thickness = 1f)
+    {
+        UiTexture(Rlgl.GetTextureIdDefault());
+        RL.DrawRectangleLinesEx(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), thickness, GpuCache.ToRaylib(color));
+    }
+
+    public void DrawText(string text, Vector2 position, float size, Color color)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (text.Length == 0)
+            return;
+        UiTexture(_font.Texture.Id);
+        RL.DrawTextEx(_font, text, position, size, Spacing(size), GpuCache.ToRaylib(color));
+    }
+
+    public Vector2 MeasureText(string text, float size)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return text.Length == 0 ? new Vector2(0f, size) : RL.MeasureTextEx(_font, text, size, Spacing(size));
+    }
+
+    public void DrawImage(Texture image, ScreenRect rect, Color tint)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        var tex = _gpu.Texture(image);
+        UiTexture(tex.Id);
+        RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Vector2.Zero, 0f, GpuCache.ToRaylib(tint));
+    }
+
+    public void Dispose()
+    {
+        foreach (var d in _dynamicMeshes)
+            d.Dispose();
+        _dynamicMeshes.Clear();
+        _gpu.Dispose();
+        RL.UnloadShader(_lit);
+        RL.UnloadShader(_sky);
+        if (_ownFont)
+            RL.UnloadFont(_font);
+    }
+
+    // ---- drawing ----
+
+    private void SetFrameUniforms(RenderWorld world, Camera cam)
+    {
+        var light = world.MainLight;
+        // Without a light the scene is lit from above and behind the default camera, so it is never black.
+        var dir = light is null ? MathX.NormalizedOrZero(new Vector3(0.3f, -1f, 0.5f)) : MathX.NormalizedOrZero(light.Direction);
+        var lightColor = light is null ? new Vector3(0.9f) : ToV(light.Color) * light.Intensity;
+        var ambient = light is null ? new Vector3(0.4f) : ToV(light.Ambient);
+        SetVec3(_lit, _litLoc.LightDirection, dir);
+        SetVec3(_lit, _litLoc.LightColor, lightColor);
+        SetVec3(_lit, _litLoc.Ambient, ambient);
+        SetVec3(_lit, _litLoc.CameraPosition, cam.Transform.Position);
+        SetVec3(_lit, _litLoc.FogColor, ToV(cam.EffectiveFogColor));
+        var fog = cam.Fog && cam.FogEnd > cam.FogStart ? new Vector2(cam.FogStart, cam.FogEnd) : Vector2.Zero;
+        RL.SetShaderValue(_lit, _litLoc.FogRange, fog, ShaderUniformDataType.Vec2);
+    }
+
+    private void SetMaterialUniforms(MaterialKey key)
+    {
+        SetVec3(_lit, _litLoc.Emission, ToV(key.Emission));
+        RL.SetShaderValue(_lit, _litLoc.Unlit, key.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+        RL.SetShaderValue(_lit, _litLoc.Glass, key.Transparent ? 1 : 0, ShaderUniformDataType.Int);
+    }
+
+    private void Draw(RenderBatch batch)
+    {
+        var material = _gpu.Material(batch.Material);
+        SetMaterialUniforms(batch.Material);
+        if (batch.IsMerged)
+        {
+            if (batch.WriteMerged(_mergedPositions, _mergedNormals, _mergedUvs) < 3)
+                return;
+            var slot = _drawCalls;
+            while (_dynamicMeshes.Count <= slot)
+                _dynamicMeshes.Add(new DynamicMesh());
+            var mesh = _dynamicMeshes[slot].Fill(_mergedPositions, _mergedNormals, _mergedUvs);
+            var identity = Matrix4x4.Identity;
+            RL.DrawMeshInstanced(mesh, material, &identity, 1);
+            _drawCalls++;
+            return;
+        }
+        var gpuMesh = _gpu.Mesh(batch.Mesh!);
+        var count = batch.Transforms.Count;
+        if (_instanceBuffer.Length < count)
+            _instanceBuffer = new Matrix4x4[BitOperations.RoundUpToPowerOf2((uint)count)];
+        for (var i = 0; i < count; i++)
+            _instanceBuffer[i] = ClipSpace.Model(batch.Transforms[i]);
+        fixed (Matrix4x4* p = _instanceBuffer)
+            RL.DrawMeshInstanced(gpuMesh, material, p, count);
+        _drawCalls++;
+    }
+
+    private void DrawSky(Camera cam, float aspect)
+    {
+        if (cam.SkyMaterial?.Sky is not { } id || Skies.Panorama(id) is not { } panorama)
+            return;
+        var tex = _gpu.Texture(panorama);
+        var t = cam.Transform;
+        var tanY = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathX.Deg2Rad * 0.5f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        SetVec3(_sky, _skyRight, t.Right * (tanY * aspect));
+        SetVec3(_sky, _skyUp, t.Up * tanY);
+        SetVec3(_sky, _skyForward, t.Forward);
+        RL.BeginShaderMode(_sky);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        RL.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(ClipSpace.CulledFace);
+        _drawCalls++;
+    }
+
+    private void DrawParticles(RenderWorld world, Camera cam)
+    {
+        var systems = world.ParticleSystems;
+        if (systems.Count == 0)
+            return;
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        var sprite = _gpu.Texture(_particleSprite);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var ps in systems)
+        {
+            if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0)
+                continue;
+            RL.BeginBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.SetTexture(sprite.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (ref readonly var p in ps.Particles)
+            {
+                var life = p.Life;
+                var half = ps.SizeAt(life) * 0.5f;
+                var c = GpuCache.ToRaylib(ps.ColorAt(life));
+                var r = right * half;
+                var u = up * half;
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Quad(p.Position, r, u);
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
+            RL.EndBlendMode();
+            _drawCalls++;
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(ClipSpace.CulledFace);
+
+        static void Quad(Vector3 c, Vector3 r, Vector3 u)
+        {
+            Rlgl.TexCoord2f(0f, 0f);
+            Vertex(c - r + u);
+            Rlgl.TexCoord2f(0f, 1f);
+            Vertex(c - r - u);
+            Rlgl.TexCoord2f(1f, 1f);
+            Vertex(c + r - u);
+            Rlgl.TexCoord2f(1f, 0f);
+            Vertex(c + r + u);
+        }
+
+        static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+    }
+
+    private static bool Capture(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+                Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"cannot save the screenshot {path}: {e.Message}");
+            return false;
+        }
+        var image = RL.LoadImageFromScreen();
+        var ok = RL.ExportImage(image, path);
+        RL.UnloadImage(image);
+        if (ok)
+            Log.Info($"screenshot saved to {path}");
+        else
+            Log.Error($"cannot save the screenshot {path}");
+        return ok;
+    }
+
+    private void UiTexture(uint id)
+    {
+        if (id == _uiTexture)
+            return;
+        _uiTexture = id;
+        _uiBatches++;
+    }
+
+    private static float Spacing(float size) => size / 24f;
+
+    private (RlFont Font, bool Owned) LoadFont()
+    {
+        var file = SystemFont.Find();
+        if (file is not null)
+        {
+            var codepoints = SystemFont.Codepoints();
+            var font = RL.LoadFontEx(file, FontAtlasSize, codepoints, codepoints.Length);
+            if (font.GlyphCount > 0 && font.Texture.Id != 0 && font.Texture.Id != RL.GetFontDefault().Texture.Id)
+            {
+                RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                FontFile = file;
+                Log.Info($"font: {file}");
+                return (font, true);
+            }
+        }
+        FontFile = null;
+        Log.Info("font: the built-in font (no system font with Cyrillic found; Cyrillic text shows as '?')");
+        return (RL.GetFontDefault(), false);
+    }
+
+    private static Texture MakeSprite()
+    {
+        const int n = 32;
+        var t = new Texture(n, n) { Name = "ParticleSprite" };
+        for (var y = 0; y < n; y++)
+        {
+            for (var x = 0; x < n; x++)
+            {
+                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(n / 2f)) / (n / 2f);
+                var a = MathX.Clamp01(1f - d);
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, a * a * (3f - (2f * a))));
+            }
+        }
+        t.MarkChanged();
+        return t;
+    }
+
+    private static Vector3 ToV(Color c) => new(c.R, c.G, c.B);
+
+    private static void SetVec3(Shader shader, int loc, Vector3 v) => RL.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+
+    private readonly struct LitLocations(Shader s)
+    {
+        public readonly int LightDirection = RL.GetShaderLocation(s, "lightDirection");
+        public readonly int LightColor = RL.GetShaderLocation(s, "lightColor");
+        public readonly int Ambient = RL.GetShaderLocation(s, "ambientColor");
+        public readonly int Emission = RL.GetShaderLocation(s, "emission");
+        public readonly int Unlit = RL.GetShaderLocation(s, "unlit");
+        public readonly int Glass = RL.GetShaderLocation(s, "glass");
+        public readonly int CameraPosition = RL.GetShaderLocation(s, "cameraPosition");
+        public readonly int FogColor = RL.GetShaderLocation(s, "fogColor");
+        public readonly int FogRange = RL.GetShaderLocation(s, "fogRange");
+    }
+}

@@ -1,0 +1,157 @@
+using System.Diagnostics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Spindrop.Engine.Raylib;
+
+/// <summary>How the window opens.</summary>
+public sealed record WindowSettings
+{
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public bool VSync { get; init; } = true;
+
+    public bool Resizable { get; init; } = true;
+
+    public string Title { get; init; } = RaylibBackend.WindowTitle;
+}
+
+/// <summary>Time and draw calls of one finished frame.</summary>
+public readonly record struct FrameTiming(int Index, double Milliseconds, FrameDraws Draws);
+
+/// <summary>
+/// The game in a desktop window: opens it, runs frames until the window closes or a frame count is reached, then
+/// quits the way a window close does (quit hooks, save). F11 and Alt+Enter toggle fullscreen; losing focus or
+/// being minimised sends application pause, coming back resume.
+/// </summary>
+public sealed class WindowHost : EngineHost
+{
+    public WindowHost(HostOptions? options = null, WindowSettings? settings = null)
+        : base((options ?? new HostOptions()) with { Headless = false })
+    {
+        Settings = settings ?? new WindowSettings();
+    }
+
+    public WindowSettings Settings { get; }
+
+    /// <summary>Called after every frame with its wall-clock time (update, drawing and showing it).</summary>
+    public event Action<FrameTiming>? FrameFinished;
+
+    /// <summary>The window's renderer while <see cref="Run"/> runs.</summary>
+    public RaylibRenderer? Window { get; private set; }
+
+    /// <summary>
+    /// Why no window can open here, or null when a display is there to try. Only a clear absence is reported;
+    /// a display that refuses the window is found out by opening it.
+    /// </summary>
+    public static string? DisplayProblem()
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+                string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+                return "no display to open the window on (DISPLAY is not set); run with --headless";
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Runs the game in the window. <paramref name="frames"/> stops after that many frames (null: until the
+    /// window closes); <paramref name="screenshotPath"/> saves the last frame as a PNG. Returns the exit code:
+    /// 0, or 1 when no window could open or the screenshot could not be saved.
+    /// </summary>
+    public int Run(int? frames = null, string? screenshotPath = null)
+    {
+        if (DisplayProblem() is { } problem)
+        {
+            Log.Error(problem);
+            return 1;
+        }
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.HighDpiWindow;
+        if (Settings.VSync)
+            flags |= ConfigFlags.VSyncHint;
+        if (Settings.Resizable)
+            flags |= ConfigFlags.ResizableWindow;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Math.Max(1, Settings.Width), Math.Max(1, Settings.Height), Settings.Title);
+        if (!RL.IsWindowReady())
+        {
+            Log.Error("cannot open a window on this display; run with --headless");
+            return 1;
+        }
+        // Escape belongs to the game, not to closing the window.
+        RL.SetExitKey(KeyboardKey.Null);
+        var previousRenderer = Renderer;
+        var exit = 0;
+        try
+        {
+            using var renderer = new RaylibRenderer(this);
+            Window = renderer;
+            Renderer = renderer;
+            exit = Loop(renderer, frames, screenshotPath);
+        }
+        finally
+        {
+            Renderer = previousRenderer;
+            Window = null;
+            RL.CloseWindow();
+        }
+        return exit;
+    }
+
+    private int Loop(RaylibRenderer renderer, int? frames, string? screenshotPath)
+    {
+        var clock = Stopwatch.StartNew();
+        var previous = 0.0;
+        var everFocused = false;
+        var exit = 0;
+        for (var frame = 0; ; frame++)
+        {
+            var closing = RL.WindowShouldClose();
+            HandleFullscreenKeys();
+            everFocused = HandleFocus(everFocused);
+            var last = closing || QuitRequested || (frames is { } n && frame + 1 >= n);
+            if (last && screenshotPath is not null)
+                renderer.CapturePath = screenshotPath;
+
+            var now = clock.Elapsed.TotalSeconds;
+            var dt = frame == 0 ? 1.0 / 60.0 : now - previous;
+            previous = now;
+            var start = Stopwatch.GetTimestamp();
+            RunFrame(dt);
+            var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            FrameFinished?.Invoke(new FrameTiming(frame, ms, renderer.LastFrame));
+
+            if (last)
+            {
+                if (screenshotPath is not null && renderer.CaptureSucceeded != true)
+                    exit = 1;
+                break;
+            }
+        }
+        Quit();
+        return exit;
+    }
+
+    private static void HandleFullscreenKeys()
+    {
+        var alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        // Borderless fullscreen keeps the same window and GL context, so nothing of the game is lost.
+        if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter))))
+            RL.ToggleBorderlessWindowed();
+    }
+
+    private bool HandleFocus(bool everFocused)
+    {
+        var focused = RL.IsWindowFocused();
+        var minimised = RL.IsWindowMinimized();
+        // A window that never had focus (a display without a window manager) is not "paused".
+        if (focused)
+            everFocused = true;
+        SetApplicationPaused(minimised || (everFocused && !focused));
+        return everFocused;
+    }
+}

@@ -1,0 +1,125 @@
+namespace Spindrop.Engine;
+
+/// <summary>A rectangle on the screen in pixels, from the top-left corner.</summary>
+public readonly record struct ScreenRect(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+
+    public float Bottom => Y + Height;
+
+    public bool Contains(Vector2 p) => p.X >= X && p.X < Right && p.Y >= Y && p.Y < Bottom;
+}
+
+/// <summary>
+/// Drawing on the screen in pixels over the 3D picture: filled and outlined rectangles, text in the system font
+/// (Latin and Cyrillic), images. Things painted later cover things painted earlier.
+/// </summary>
+public interface IScreenPainter
+{
+    /// <summary>The screen (window) size in pixels.</summary>
+    Vector2 ScreenSize { get; }
+
+    void FillRect(ScreenRect rect, Color color);
+
+    void StrokeRect(ScreenRect rect, Color color, float thickness = 1f);
+
+    /// <summary>Text with its top-left corner at <paramref name="position"/>; lines break at '\n'. <paramref name="size"/> is the line height in pixels.</summary>
+    void DrawText(string text, Vector2 position, float size, Color color);
+
+    Vector2 MeasureText(string text, float size);
+
+    /// <summary>The image stretched over <paramref name="rect"/>, its colours multiplied by <paramref name="tint"/>.</summary>
+    void DrawImage(Texture image, ScreenRect rect, Color tint);
+}
+
+/// <summary>Paints nothing; measures text as if every glyph were half as wide as it is high (headless runs and tests).</summary>
+public sealed class NullScreenPainter : IScreenPainter
+{
+    public static readonly NullScreenPainter Instance = new();
+
+    public Vector2 ScreenSize { get; set; } = new(1280f, 720f);
+
+    public void FillRect(ScreenRect rect, Color color) { }
+
+    public void StrokeRect(ScreenRect rect, Color color, float thickness = 1f) { }
+
+    public void DrawText(string text, Vector2 position, float size, Color color) { }
+
+    public Vector2 MeasureText(string text, float size)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var lines = text.Split('\n');
+        var longest = lines.Max(static l => l.Length);
+        return new Vector2(longest * size * 0.5f, lines.Length * size);
+    }
+
+    public void DrawImage(Texture image, ScreenRect rect, Color tint) { }
+}
+
+/// <summary>The painter of the current host: the window's when there is one, else one that paints nothing.</summary>
+public static class ScreenUi
+{
+    public static IScreenPainter Painter => EngineHost.Current?.Renderer as IScreenPainter ?? NullScreenPainter.Instance;
+
+    public static Vector2 Size => Painter.ScreenSize;
+}
+
+/// <summary>
+/// A component that paints on the screen in the screen-UI pass of each frame, after the 3D picture and before the
+/// GUI pass. Overlays paint in rising <see cref="Order"/>, then in the order they were enabled.
+/// </summary>
+public abstract class ScreenOverlay : Component
+{
+    public int Order;
+
+    /// <summary>Paint this frame's picture; called once per frame while the component is active and enabled.</summary>
+    protected internal abstract void Paint(IScreenPainter painter);
+
+    /// <summary>Paints every active overlay of the scene in order (the backend calls this in its screen-UI pass).</summary>
+    public static void PaintAll(Scene scene, IScreenPainter painter)
+    {
+        ArgumentNullException.ThrowIfNull(painter);
+        var list = RenderWorld.Of(scene).Overlays;
+        if (list.Count == 0)
+            return;
+        var sorted = list.Count == 1 ? list : list.OrderBy(static o => o.Order).ToList();
+        foreach (var o in sorted)
+        {
+            if (o.IsActiveAndEnabled)
+                o.Paint(painter);
+        }
+    }
+
+    protected internal override void OnEnable() => RenderWorld.Of(Scene).OverlayList.Add(this);
+
+    protected internal override void OnDisable() => RenderWorld.Of(Scene).OverlayList.Remove(this);
+}
+
+/// <summary>A text label on the screen, optionally on a filled box.</summary>
+public sealed class ScreenText : ScreenOverlay
+{
+    public string Text = "";
+
+    /// <summary>Top-left corner in pixels; negative values count from the right or bottom edge.</summary>
+    public Vector2 Position = new(10f, 10f);
+
+    public float Size = 24f;
+
+    public Color Color = Color.White;
+
+    /// <summary>Box drawn behind the text (padding 6 px); a clear colour draws none.</summary>
+    public Color Background = Color.Clear;
+
+    protected internal override void Paint(IScreenPainter painter)
+    {
+        if (string.IsNullOrEmpty(Text))
+            return;
+        var screen = painter.ScreenSize;
+        var measured = painter.MeasureText(Text, Size);
+        var x = Position.X < 0f ? screen.X + Position.X - measured.X : Position.X;
+        var y = Position.Y < 0f ? screen.Y + Position.Y - measured.Y : Position.Y;
+        if (Background.A > 0f)
+            painter.FillRect(new ScreenRect(x - 6f, y - 6f, measured.X + 12f, measured.Y + 12f), Background);
+        painter.DrawText(Text, new Vector2(x, y), Size, Color);
+    }
+}
