@@ -19,13 +19,13 @@ internal sealed unsafe class GpuCache : IDisposable
     private readonly Dictionary<MaterialKey, RlMaterial> _materials = [];
     private readonly Dictionary<string, Texture?> _texturesByPath = [];
     private readonly EngineHost _host;
-    private readonly Shader _litShader;
+    private readonly Func<MaterialKey, Shader> _shaderFor;
     private int _frame;
 
-    public GpuCache(EngineHost host, Shader litShader)
+    public GpuCache(EngineHost host, Func<MaterialKey, Shader> shaderFor)
     {
         _host = host;
-        _litShader = litShader;
+        _shaderFor = shaderFor;
     }
 
     public int MeshCount => _meshes.Count;
@@ -85,7 +85,7 @@ internal sealed unsafe class GpuCache : IDisposable
         if (_materials.TryGetValue(key, out var m))
             return m;
         m = Raylib_cs.Raylib.LoadMaterialDefault();
-        m.Shader = _litShader;
+        m.Shader = _shaderFor(key);
         m.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(key.Color);
         if (key.Texture is { } path && TextureAt(path) is { } tex)
             m.Maps[(int)MaterialMapIndex.Albedo].Texture = Texture(tex);

@@ -18,7 +18,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
 
     private readonly EngineHost _host;
     private readonly DrawList _drawList = new();
-    private readonly Shader _lit;
+    private readonly LitProgram[] _lit = new LitProgram[4];
     private readonly Shader _sky;
     private readonly GpuCache _gpu;
     private readonly List<DynamicMesh> _dynamicMeshes = [];
@@ -28,25 +28,24 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
     private readonly Texture _particleSprite;
     private readonly RlFont _font;
     private readonly bool _ownFont;
-    private readonly LitLocations _litLoc;
     private readonly int _skyRight, _skyUp, _skyForward;
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
     private int _drawCalls;
     private int _uiBatches;
     private uint _uiTexture = uint.MaxValue;
+    private FrameLight _frameLight;
 
     public RaylibRenderer(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
         _host = host;
-        _lit = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(_lit, "instanceTransform");
-        _litLoc = new LitLocations(_lit);
+        for (var i = 0; i < _lit.Length; i++)
+            _lit[i] = new LitProgram(textured: (i & 1) != 0, glass: (i & 2) != 0);
         _sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _skyRight = RL.GetShaderLocation(_sky, "skyRight");
         _skyUp = RL.GetShaderLocation(_sky, "skyUp");
         _skyForward = RL.GetShaderLocation(_sky, "skyForward");
-        _gpu = new GpuCache(host, _lit);
+        _gpu = new GpuCache(host, key => Program(key).Shader);
         _particleSprite = MakeSprite();
         (_font, _ownFont) = LoadFont();
     }
@@ -179,7 +178,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
             d.Dispose();
         _dynamicMeshes.Clear();
         _gpu.Dispose();
-        RL.UnloadShader(_lit);
+        foreach (var p in _lit)
+            RL.UnloadShader(p.Shader);
         RL.UnloadShader(_sky);
         if (_ownFont)
             RL.UnloadFont(_font);
@@ -187,33 +187,38 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
 
     // ---- drawing ----
 
+    private LitProgram Program(MaterialKey key) => _lit[(key.Texture is not null ? 1 : 0) + (key.Transparent && !key.Unlit ? 2 : 0)];
+
     private void SetFrameUniforms(RenderWorld world, Camera cam)
     {
         var light = world.MainLight;
         // Without a light the scene is lit from above and behind the default camera, so it is never black.
-        var dir = light is null ? MathX.NormalizedOrZero(new Vector3(0.3f, -1f, 0.5f)) : MathX.NormalizedOrZero(light.Direction);
-        var lightColor = light is null ? new Vector3(0.9f) : ToV(light.Color) * light.Intensity;
-        var ambient = light is null ? new Vector3(0.4f) : ToV(light.Ambient);
-        SetVec3(_lit, _litLoc.LightDirection, dir);
-        SetVec3(_lit, _litLoc.LightColor, lightColor);
-        SetVec3(_lit, _litLoc.Ambient, ambient);
-        SetVec3(_lit, _litLoc.CameraPosition, cam.Transform.Position);
-        SetVec3(_lit, _litLoc.FogColor, ToV(cam.EffectiveFogColor));
-        var fog = cam.Fog && cam.FogEnd > cam.FogStart ? new Vector2(cam.FogStart, cam.FogEnd) : Vector2.Zero;
-        RL.SetShaderValue(_lit, _litLoc.FogRange, fog, ShaderUniformDataType.Vec2);
+        _frameLight.Direction = light is null ? MathX.NormalizedOrZero(new Vector3(0.3f, -1f, 0.5f)) : MathX.NormalizedOrZero(light.Direction);
+        _frameLight.Color = light is null ? new Vector3(0.9f) : ToV(light.Color) * light.Intensity;
+        _frameLight.Ambient = light is null ? new Vector3(0.4f) : ToV(light.Ambient);
+        // No fog is fog that starts beyond anything drawn.
+        var fog = cam.Fog && cam.FogEnd > cam.FogStart ? new Vector2(cam.FogStart, cam.FogEnd) : new Vector2(1e30f, 2e30f);
+        foreach (var p in _lit)
+        {
+            SetVec3(p.Shader, p.LightDirection, _frameLight.Direction);
+            SetVec3(p.Shader, p.CameraPosition, cam.Transform.Position);
+            SetVec3(p.Shader, p.FogColor, ToV(cam.EffectiveFogColor));
+            RL.SetShaderValue(p.Shader, p.FogRange, fog, ShaderUniformDataType.Vec2);
+        }
     }
 
-    private void SetMaterialUniforms(MaterialKey key)
+    private void SetMaterialUniforms(LitProgram p, MaterialKey key)
     {
-        SetVec3(_lit, _litLoc.Emission, ToV(key.Emission));
-        RL.SetShaderValue(_lit, _litLoc.Unlit, key.Unlit ? 1 : 0, ShaderUniformDataType.Int);
-        RL.SetShaderValue(_lit, _litLoc.Glass, key.Transparent ? 1 : 0, ShaderUniformDataType.Int);
+        SetVec3(p.Shader, p.Emission, ToV(key.Emission));
+        // Unlit is lit by a full ambient and nothing else: one shader, no branch.
+        SetVec3(p.Shader, p.LightColor, key.Unlit ? Vector3.Zero : _frameLight.Color);
+        SetVec3(p.Shader, p.Ambient, key.Unlit ? Vector3.One : _frameLight.Ambient);
     }
 
     private void Draw(RenderBatch batch)
     {
         var material = _gpu.Material(batch.Material);
-        SetMaterialUniforms(batch.Material);
+        SetMaterialUniforms(Program(batch.Material), batch.Material);
         if (batch.IsMerged)
         {
             if (batch.WriteMerged(_mergedPositions, _mergedNormals, _mergedUvs) < 3)
@@ -398,16 +403,42 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
 
     private static void SetVec3(Shader shader, int loc, Vector3 v) => RL.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
 
-    private readonly struct LitLocations(Shader s)
+    private struct FrameLight
     {
-        public readonly int LightDirection = RL.GetShaderLocation(s, "lightDirection");
-        public readonly int LightColor = RL.GetShaderLocation(s, "lightColor");
-        public readonly int Ambient = RL.GetShaderLocation(s, "ambientColor");
-        public readonly int Emission = RL.GetShaderLocation(s, "emission");
-        public readonly int Unlit = RL.GetShaderLocation(s, "unlit");
-        public readonly int Glass = RL.GetShaderLocation(s, "glass");
-        public readonly int CameraPosition = RL.GetShaderLocation(s, "cameraPosition");
-        public readonly int FogColor = RL.GetShaderLocation(s, "fogColor");
-        public readonly int FogRange = RL.GetShaderLocation(s, "fogRange");
+        public Vector3 Direction;
+        public Vector3 Color;
+        public Vector3 Ambient;
+    }
+
+    private sealed class LitProgram
+    {
+        public LitProgram(bool textured, bool glass)
+        {
+            Shader = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(textured, glass));
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(Shader, "instanceTransform");
+            LightDirection = RL.GetShaderLocation(Shader, "lightDirection");
+            LightColor = RL.GetShaderLocation(Shader, "lightColor");
+            Ambient = RL.GetShaderLocation(Shader, "ambientColor");
+            Emission = RL.GetShaderLocation(Shader, "emission");
+            CameraPosition = RL.GetShaderLocation(Shader, "cameraPosition");
+            FogColor = RL.GetShaderLocation(Shader, "fogColor");
+            FogRange = RL.GetShaderLocation(Shader, "fogRange");
+        }
+
+        public Shader Shader { get; }
+
+        public int LightDirection { get; }
+
+        public int LightColor { get; }
+
+        public int Ambient { get; }
+
+        public int Emission { get; }
+
+        public int CameraPosition { get; }
+
+        public int FogColor { get; }
+
+        public int FogRange { get; }
     }
 }

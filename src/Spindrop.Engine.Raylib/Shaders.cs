@@ -3,6 +3,11 @@ namespace Spindrop.Engine.Raylib;
 /// <summary>Our GLSL 330 shaders; attribute and uniform names follow the backend's defaults where it binds them.</summary>
 internal static class Shaders
 {
+    /// <summary>
+    /// Lighting and fog are worked out per vertex: on the software rasteriser the pixel shader is the cost of a
+    /// frame, and our faces are flat (a box face has one normal), so per-pixel lighting would look the same.
+    /// Glass keeps a per-pixel highlight, since its quads are too coarse for one.
+    /// </summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -10,64 +15,72 @@ internal static class Shaders
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec2 fragTexCoord;
-        void main()
-        {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
-            // Inverse-transpose keeps normals square to scaled faces (tiles are boxes stretched in x and z).
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
-            fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * world;
-        }
-        """;
-
-    public const string LitFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
+        uniform vec3 cameraPosition;
+        uniform vec2 fogRange;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        flat out vec4 fragLit;
+        out float fragFog;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            // The inverse-transpose of rotation·scale is rotation·scale⁻¹: dividing by the squared axis lengths
+            // keeps normals square to stretched faces without a matrix inverse per vertex.
+            mat3 m = mat3(instanceTransform);
+            vec3 axes = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            vec3 n = normalize(m * (vertexNormal / max(axes, vec3(1e-8))));
+            fragNormal = n;
+            fragTexCoord = vertexTexCoord;
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            fragLit = vec4(colDiffuse.rgb * (ambientColor + lightColor * diffuse), colDiffuse.a);
+            float f = clamp((distance(world.xyz, cameraPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            fragFog = f * f * (3.0 - 2.0 * f);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    /// <summary>The surface shader; variants come from defines, since the software rasteriser pays for both sides of a branch.</summary>
+    public static string LitFragment(bool textured, bool glass) =>
+        "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (glass ? "#define GLASS\n" : "") + LitFragmentBody;
+
+    private const string LitFragmentBody = """
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec2 fragTexCoord;
+        flat in vec4 fragLit;
+        in float fragFog;
+        uniform sampler2D texture0;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
         uniform vec3 emission;
-        uniform int unlit;
-        uniform int glass;
         uniform vec3 cameraPosition;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
-            vec3 rgb = base.rgb;
-            float alpha = base.a;
+            vec4 c = fragLit;
+        #ifdef TEXTURED
+            c *= texture(texture0, fragTexCoord);
+        #endif
+            vec3 rgb = c.rgb + emission;
+        #ifdef GLASS
+            // A sharp highlight and more reflection at grazing angles.
             vec3 n = normalize(fragNormal);
             vec3 toEye = normalize(cameraPosition - fragPosition);
-            if (unlit == 0)
-            {
-                float diffuse = max(dot(n, -lightDirection), 0.0);
-                rgb = base.rgb * (ambientColor + lightColor * diffuse);
-                if (glass != 0)
-                {
-                    // Glass: a sharp highlight and more reflection at grazing angles.
-                    vec3 h = normalize(toEye - lightDirection);
-                    float facing = abs(dot(n, toEye));
-                    rgb += lightColor * pow(max(abs(dot(n, h)), 0.0), 60.0) * 0.8;
-                    alpha = mix(alpha, 1.0, pow(1.0 - facing, 3.0) * 0.6);
-                }
-            }
-            rgb += emission;
-            if (fogRange.y > fogRange.x)
-            {
-                float f = clamp((distance(fragPosition, cameraPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-                rgb = mix(rgb, fogColor, f * f * (3.0 - 2.0 * f));
-            }
-            finalColor = vec4(rgb, alpha);
+            vec3 h = normalize(toEye - lightDirection);
+            float spec = abs(dot(n, h));
+            spec *= spec; spec *= spec; spec *= spec; spec *= spec; spec *= spec; spec *= spec;
+            rgb += lightColor * spec * 0.8;
+            float rim = 1.0 - abs(dot(n, toEye));
+            c.a = mix(c.a, 1.0, rim * rim * rim * 0.6);
+        #endif
+            finalColor = vec4(mix(rgb, fogColor, fragFog), c.a);
         }
         """;
 

@@ -71,7 +71,7 @@ public static class DemoScene
         }
 
         var sparks = new SceneObject(scene, "Sparks");
-        sparks.Transform.Position = new Vector3(0f, 0.5f, 60f);
+        sparks.Transform.Position = new Vector3(0f, 0.5f, 150f);
         var ps = sparks.AddComponent<ParticleSystem>();
         ps.Burst = 160;
         ps.EmissionRate = 30f;
@@ -81,8 +81,8 @@ public static class DemoScene
         ps.Gravity = 0.8f;
         ps.StartSize = 0.9f;
         ps.EndSize = 0.15f;
-        ps.StartColor = new Color(1f, 0.85f, 0.3f, 1f);
-        ps.EndColor = new Color(1f, 0.25f, 0.05f, 0f);
+        ps.StartColor = new Color(1f, 0.55f, 0.12f, 1f);
+        ps.EndColor = new Color(0.8f, 0.1f, 0.02f, 0f);
         ps.Additive = true;
         sparks.AddComponent<DemoBurstAgain>().Every = 1.5f;
 
@@ -147,7 +147,8 @@ internal sealed class DemoGlide : Component
 {
     public float Speed = 14f;
 
-    private float _z = 5f;
+    // Starts near the first step, so the first frames already show two layers and the drop between them.
+    private float _z = 105f;
 
     protected override void Start() => Place();
 
