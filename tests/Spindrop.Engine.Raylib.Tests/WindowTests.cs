@@ -1,0 +1,108 @@
+namespace Spindrop.Engine.Raylib.Tests;
+
+public sealed class WindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("spindrop-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [DisplayFact]
+    public void An_object_at_plus_x_appears_on_the_right_of_the_picture_and_minus_x_on_the_left()
+    {
+        var png = Path.Combine(_dir, "mirror.png");
+        int exit;
+        using (var host = new WindowHost(new HostOptions { Seed = 1, InMemoryPreferences = true }, new WindowSettings { Width = 640, Height = 360 }))
+        {
+            var cam = new SceneObject(host.Scene, "Camera").AddComponent<Camera>();
+            cam.ClearColor = Color.Black;
+            cam.Fog = false;
+            var light = new SceneObject(host.Scene, "Light").AddComponent<DirectionalLight>();
+            light.Transform.Rotation = Rotation.Euler(30f, 0f, 0f);
+            Put(host.Scene, new Vector3(4f, 0f, 12f), new Color(1f, 0f, 0f));
+            Put(host.Scene, new Vector3(-4f, 0f, 12f), new Color(0f, 0f, 1f));
+            // Above the axis: green must come out in the upper half.
+            Put(host.Scene, new Vector3(0f, 3f, 12f), new Color(0f, 1f, 0f));
+            exit = host.Run(frames: 3, screenshotPath: png);
+        }
+
+        Assert.Equal(0, exit);
+        var image = ScreenshotImage.Load(png);
+        var half = image.Width / 2;
+        Assert.True(image.CountDominant(0, half, image.Width) > 500, "red (+x) is not on the right");
+        Assert.Equal(0, image.CountDominant(0, 0, half));
+        Assert.True(image.CountDominant(2, 0, half) > 500, "blue (−x) is not on the left");
+        Assert.Equal(0, image.CountDominant(2, half, image.Width));
+        var greenTop = 0;
+        for (var y = 0; y < image.Height / 2; y++)
+        {
+            var c = image.At(half, y);
+            if (c.G > 100 && c.R < 80 && c.B < 80)
+                greenTop++;
+        }
+        Assert.True(greenTop > 10, "green (+y) is not in the upper half");
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_reports_one_clear_line_and_exit_code_1()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        var lines = new List<string>();
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            using var sink = Log.AddSink((level, line) => lines.Add(line));
+            using var host = new WindowHost(new HostOptions { InMemoryPreferences = true });
+
+            Assert.Equal(1, host.Run(frames: 1));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+        var line = Assert.Single(lines);
+        Assert.Contains("--headless", line, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// The demo's screenshot made by the CI window smoke run (SPINDROP_SCREENSHOT names the file) must be a real
+    /// picture: the window's size and many colours, not a blank or a single-colour frame.
+    /// </summary>
+    [Fact]
+    public void The_demo_screenshot_is_a_real_picture()
+    {
+        var path = Environment.GetEnvironmentVariable("SPINDROP_SCREENSHOT");
+        if (string.IsNullOrEmpty(path))
+            return;
+        var image = ScreenshotImage.Load(path);
+
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        Assert.True(image.DistinctColours() > 2000, $"only {image.DistinctColours()} colours");
+    }
+
+    private static void Put(Engine.Scene scene, Vector3 position, Color color)
+    {
+        var o = new SceneObject(scene, "Box");
+        o.Transform.Position = position;
+        o.Transform.LocalScale = new Vector3(2f);
+        o.AddComponent<MeshFilter>().Mesh = Cube();
+        o.AddComponent<MeshRenderer>().Material = new Material { Color = color, Unlit = true };
+    }
+
+    private static Mesh Cube()
+    {
+        var m = new Mesh
+        {
+            Vertices = [new(-0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, -0.5f), new(0.5f, 0.5f, -0.5f), new(-0.5f, 0.5f, -0.5f),
+                new(-0.5f, -0.5f, 0.5f), new(0.5f, -0.5f, 0.5f), new(0.5f, 0.5f, 0.5f), new(-0.5f, 0.5f, 0.5f)],
+            // Clockwise seen from outside: the renderer culls the other side.
+            Triangles = [0, 3, 2, 0, 2, 1, 4, 5, 6, 4, 6, 7, 0, 1, 5, 0, 5, 4, 3, 7, 6, 3, 6, 2, 0, 4, 7, 0, 7, 3, 1, 2, 6, 1, 6, 5],
+        };
+        m.RecalculateNormals();
+        return m;
+    }
+}
