@@ -123,8 +123,8 @@ internal static class Program
         return null;
     }
 
-    /// <summary>Runs the game until it quits; 0 when it ended normally.</summary>
-    internal static int RunGame(RunSettings settings)
+    /// <summary>Runs the game until it quits; 0 when it ended normally. <paramref name="buildScene"/> replaces the game's scene (tests).</summary>
+    internal static int RunGame(RunSettings settings, Action<Scene>? buildScene = null)
     {
         Log.MinimumLevel = settings.LogLevel;
         if (!settings.Headless)
@@ -145,7 +145,7 @@ internal static class Program
         using var stop = StopOnSignals(host);
         try
         {
-            host.Scene.Builder = GameScene.Build;
+            host.Scene.Builder = buildScene ?? GameScene.Build;
             host.Scene.Load();
             RunHeadless(host, settings.Frames);
             host.Quit();
