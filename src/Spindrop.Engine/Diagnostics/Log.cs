@@ -32,10 +32,18 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>Writes an info line whatever <see cref="MinimumLevel"/> says: the run's first line, so every log tells which run it was.</summary>
+    public static void Headline(string message) => Emit(LogLevel.Info, message);
+
     public static void Write(LogLevel level, string message)
     {
         if (level < MinimumLevel || level == LogLevel.None)
             return;
+        Emit(level, message);
+    }
+
+    private static void Emit(LogLevel level, string message)
+    {
         var line = level switch
         {
             LogLevel.Warning => "warning: " + message,

@@ -34,7 +34,7 @@ public class EngineHost : IDisposable
         App = new AppFacts(Options.Language) { DataFolder = dataFolder ?? "" };
         Resources = new ResourceRegistry(Options.ContentRoot ?? App.StreamingAssetsFolder);
         if (dataFolder is not null)
-            Log.Info($"{App.ProductName} {App.Version}: seed {seed}, data folder {dataFolder}, language {App.SystemLanguageName}");
+            Log.Headline($"{App.ProductName} {App.Version}: seed {seed}, data folder {dataFolder}, language {App.SystemLanguageName}");
 
         var preferencesFile = dataFolder is null || Options.InMemoryPreferences ? null : Path.Combine(dataFolder, StoredPreferences.FileName);
         Preferences = new StoredPreferences(preferencesFile);

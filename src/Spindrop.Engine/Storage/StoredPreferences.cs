@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Spindrop.Engine;
 
@@ -21,6 +23,9 @@ public sealed class StoredPreferences
     private const string IntsSection = "ints";
     private const string FloatsSection = "floats";
     private const string StringsSection = "strings";
+
+    // Names in any script stay readable in the file rather than becoming \u escapes.
+    private static readonly JavaScriptEncoder ReadableText = JavaScriptEncoder.Create(UnicodeRanges.All);
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
 
@@ -168,7 +173,7 @@ public sealed class StoredPreferences
     private byte[] Serialize()
     {
         using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = ReadableText }))
         {
             json.WriteStartObject();
             json.WriteNumber("version", 1);

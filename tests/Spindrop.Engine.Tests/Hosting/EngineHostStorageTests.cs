@@ -14,7 +14,8 @@ public class EngineHostStorageTests
     public void A_host_with_a_data_folder_logs_its_first_line_there_and_keeps_preferences_across_runs()
     {
         using var dir = new TempFolder();
-        using var log = new LogCapture();
+        // The first line is written even when the level would hide it: every log must say which run it was.
+        using var log = new LogCapture(LogLevel.Warning);
         var dataDir = Path.Combine(dir.Path, "made", "by", "host");
         using (var host = new HeadlessHost(new HostOptions { DataDir = dataDir, Seed = 77, Language = "ru" }))
         {
