@@ -132,7 +132,7 @@ public sealed class ObjectTemplateTests : IDisposable
     }
 
     [Fact]
-    public void Loads_are_cached_by_path_and_a_template_may_name_itself()
+    public void Loads_are_cached_by_path_and_a_template_may_name_itself_or_start_with_a_byte_order_mark()
     {
         var spawner = LoadTemplate("Prefabs/Spawner");
 
@@ -141,6 +141,8 @@ public sealed class ObjectTemplateTests : IDisposable
         Assert.Same(spawner, spawner.Instantiate(Vector3.Zero, Quaternion.Identity).GetComponent<TestTower>()!.Tbullet);
         Assert.Same(_host.Resources.Load<Mesh>("Meshes/Box"), _host.Resources.Load<Mesh>("Meshes/Box"));
         Assert.Null(_host.Resources.Load<Material>("Meshes/Box"));
+        Assert.Equal("Marked", _host.Resources.Load<ObjectTemplate>("Prefabs/ByteOrderMark")?.Name);
+        Assert.Empty(_log);
     }
 
     [Theory]
