@@ -61,9 +61,6 @@ public sealed class AudioClip
     /// <summary>Played from a source or a file as it goes, not from samples in memory.</summary>
     public bool IsStreaming => Stream is not null || FilePath is not null;
 
-    /// <summary>Whatever the sound device keeps for this clip (a loaded buffer); for the device's own use.</summary>
-    public object? DeviceData { get; set; }
-
     /// <summary>A clip from interleaved samples in −1..1 (copied).</summary>
     public static AudioClip Create(string name, ReadOnlySpan<float> samples, int channels, int sampleRate)
     {

@@ -73,9 +73,6 @@ public sealed class AudioVoice
 
     public bool IsPlaying => !IsFinished && !IsPaused;
 
-    /// <summary>Whatever the sound device keeps for this voice; for the device's own use.</summary>
-    public object? DeviceData { get; set; }
-
     /// <summary>Start order on its device: a higher number started later.</summary>
     internal long Order { get; }
 
