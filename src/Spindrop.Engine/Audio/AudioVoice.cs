@@ -76,8 +76,8 @@ public sealed class AudioVoice
     /// <summary>Start order on its device: a higher number started later.</summary>
     internal long Order { get; }
 
-    /// <summary>Started since the device last advanced: it has not sounded for any of the time to come.</summary>
-    internal bool Fresh { get; set; } = true;
+    /// <summary>The host's frame in which the voice started.</summary>
+    internal long StartFrame { get; init; }
 
     public void Stop() => _device.Finish(this);
 

@@ -35,7 +35,8 @@ public interface IAudioDevice
 /// </summary>
 public abstract class AudioDevice : IAudioDevice, IDisposable
 {
-    private const double EndTolerance = 1e-9;
+    // Frame times are floats: five 0.02 s frames must finish a 0.1 s clip. Well under a sample at any rate.
+    private const double EndTolerance = 1e-6;
 
     private readonly List<AudioVoice> _voices = [];
     private float _masterVolume = 1f;
@@ -81,7 +82,7 @@ public abstract class AudioDevice : IAudioDevice, IDisposable
     public AudioVoice Play(AudioClip clip, float volume = 1f, float pitch = 1f, bool looping = false)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        var voice = new AudioVoice(this, clip, volume, pitch, looping, _order++);
+        var voice = new AudioVoice(this, clip, volume, pitch, looping, _order++) { StartFrame = CurrentFrame(-1) };
         if (clip.FrameCount == 0)
         {
             voice.MarkFinished();
@@ -97,17 +98,12 @@ public abstract class AudioDevice : IAudioDevice, IDisposable
     public void Update(float unscaledDeltaTime)
     {
         var dt = float.IsFinite(unscaledDeltaTime) && unscaledDeltaTime > 0f ? unscaledDeltaTime : 0f;
+        var frame = CurrentFrame(-2);
         for (var i = 0; i < _voices.Count; i++)
         {
             var v = _voices[i];
-            if (v.IsFinished)
-                continue;
-            if (v.Fresh)
-            {
-                v.Fresh = false;
-                continue;
-            }
-            if (v.IsPaused)
+            // A voice started by this frame's hooks starts at this frame's time: none of the frame has sounded yet.
+            if (v.IsFinished || v.IsPaused || v.StartFrame == frame)
                 continue;
             v.Time += dt * v.Pitch;
             var length = v.Clip.Length;
@@ -148,6 +144,11 @@ public abstract class AudioDevice : IAudioDevice, IDisposable
         Dispose(true);
         GC.SuppressFinalize(this);
     }
+
+    // Frame number of the host this device plays for, so that voices know which frame started them; a device
+    // used on its own treats every voice as started before its next update.
+    private long CurrentFrame(long withoutHost) =>
+        EngineHost.Current is { } host && ReferenceEquals(host.Audio, this) ? host.Clock.FrameCount : withoutHost;
 
     internal static float CheckVolume(float volume) => float.IsFinite(volume) ? Math.Max(0f, volume) : 0f;
 
@@ -201,21 +202,21 @@ public abstract class AudioDevice : IAudioDevice, IDisposable
         _voices.Clear();
     }
 
-    // The voice closest to its end gives way, so a long track keeps playing under a storm of short effects;
-    // looping, paused and endless voices go last.
+    // The playing voice closest to its end gives way, so a long track keeps playing under a storm of short
+    // effects; then looping and endless voices, and paused ones last.
     private void Steal()
     {
         AudioVoice? victim = null;
-        var best = double.PositiveInfinity;
+        (int Tier, double Remaining) best = (int.MaxValue, 0);
         foreach (var v in _voices)
         {
             if (v.IsFinished)
                 continue;
-            var remaining = v.Loop || v.IsPaused || v.Clip.Length <= 0 ? double.MaxValue : v.Clip.Length - v.Time;
-            if (victim is null || remaining < best)
+            var rank = v.IsPaused ? (2, 0d) : v.Loop || v.Clip.Length <= 0 ? (1, 0d) : (0, v.Clip.Length - v.Time);
+            if (victim is null || rank.CompareTo(best) < 0)
             {
                 victim = v;
-                best = remaining;
+                best = rank;
             }
         }
         if (victim is null)
