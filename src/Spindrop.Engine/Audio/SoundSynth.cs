@@ -64,7 +64,9 @@ public static class SoundSynth
             foreach (var (ratio, gain, decay) in partials)
                 s += gain * MathF.Exp(-t / decay) * MathF.Sin(2f * MathF.PI * fundamental * ratio * t);
             var attack = MathF.Min(1f, t / 0.004f);
-            samples[i] = 0.7f * attack * s;
+            // The low partial still rings at the end: fade it so the clip does not stop with a click.
+            var release = MathF.Min(1f, (samples.Length - i) / (0.3f * SampleRate));
+            samples[i] = 0.7f * attack * release * s;
         }
         return AudioClip.Create("Chime", samples, 1, SampleRate);
     }
