@@ -107,10 +107,9 @@ public sealed partial class PhysicsWorld
             onlySphere = p.Collider is SphereCollider ? b.Extents.X : -1f;
         }
         var scale = t.LossyScale;
-        var safeScale = new Vector3(scale.X == 0f ? 1f : scale.X, scale.Y == 0f ? 1f : scale.Y, scale.Z == 0f ? 1f : scale.Z);
         if (!have)
             box = new Bounds(Vector3.Zero, new Vector3(0.25f));
-        body.LocalCom = body.CenterOfMassSet ? body.ExplicitCenterOfMass : box.Center / safeScale;
+        body.LocalCom = body.CenterOfMassSet ? body.ExplicitCenterOfMass : have ? AutoCenterOfMass(body) : Vector3.Zero;
         var mass = body.Mass;
         Vector3 inertia;
         if (count == 1 && onlySphere > 0f)
@@ -417,6 +416,9 @@ public sealed partial class PhysicsWorld
             c.Point = np.Point;
             c.RA = np.Point - _sims[ia].X0;
             c.RB = ib == 0 ? Vector3.Zero : np.Point - _sims[ib].X0;
+            c.TurnA = TurningPart(ref a.Shape, np.Point, _sims[ia].X0);
+            c.TurnB = ib == 0 ? Vector3.Zero : TurningPart(ref b.Shape, np.Point, _sims[ib].X0);
+            c.StartSeparation = np.Separation;
             c.AdjustedSeparation = np.Separation - Vector3.Dot(c.RB - c.RA, c.N);
             c.Friction = friction;
             c.Restitution = restitution;
@@ -434,6 +436,14 @@ public sealed partial class PhysicsWorld
         }
         pair.Count = n;
     }
+
+    /// <summary>Offset from the centre of mass that turns with the body: all of it for polyhedra, only the core point for round shapes.</summary>
+    private static Vector3 TurningPart(ref WorldShape shape, Vector3 point, Vector3 com) => shape.Kind switch
+    {
+        ShapeKind.Sphere => shape.Center - com,
+        ShapeKind.Capsule => Narrowphase.ClosestOnSegment(shape.P0, shape.P1, point) - com,
+        _ => point - com,
+    };
 
     // ---- contact solver ----
 
@@ -516,8 +526,8 @@ public sealed partial class PhysicsWorld
     {
         ref var a = ref _sims[c.A];
         ref var b = ref _sims[c.B];
-        var pa = a.Dp + Vector3.Transform(c.RA, a.DQ);
-        var pb = b.Dp + Vector3.Transform(c.RB, b.DQ);
+        var pa = a.Dp + Vector3.Transform(c.TurnA, a.DQ) + (c.RA - c.TurnA);
+        var pb = b.Dp + Vector3.Transform(c.TurnB, b.DQ) + (c.RB - c.TurnB);
         return Vector3.Dot(pb - pa, c.N) + c.AdjustedSeparation;
     }
 
@@ -631,7 +641,10 @@ public sealed partial class PhysicsWorld
                 touching = true;
                 impulse += (c.TotalN * c.N) + (c.TotalT1 * c.T1) + (c.TotalT2 * c.T2);
                 var j = pair.PointCount++;
-                pair.Points[j] = c.Point + _sims[c.A].Dp;
+                ref var sa = ref _sims[c.A];
+                // Where A's anchor ended up, moved onto B's surface.
+                var anchor = sa.X0 + sa.Dp + Vector3.Transform(c.TurnA, sa.DQ) + (c.RA - c.TurnA);
+                pair.Points[j] = anchor + (c.N * (sep - c.StartSeparation));
                 pair.Normals[j] = c.N;
                 pair.Separations[j] = sep;
             }

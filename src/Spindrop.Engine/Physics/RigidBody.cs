@@ -28,7 +28,7 @@ public sealed class RigidBody : Component
     private float _angularDrag = 0.05f;
     private bool _isKinematic;
     private Vector3 _centerOfMass;
-    private float _maxAngularVelocity = 50f;
+    private float _maxAngularVelocity = 200f;
 
     // Solver state, owned by the world while the body is registered.
     internal PhysicsWorld? World;

@@ -62,8 +62,13 @@ internal struct ContactSim
     public Vector3 T2;
     public Vector3 RA;
     public Vector3 RB;
+
+    // The parts of RA / RB that turn with their bodies; a round shape's surface point does not.
+    public Vector3 TurnA;
+    public Vector3 TurnB;
     public Vector3 Point;
     public float AdjustedSeparation;
+    public float StartSeparation;
     public float NormalMass;
     public float TangentMass1;
     public float TangentMass2;
