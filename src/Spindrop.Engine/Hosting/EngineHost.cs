@@ -50,6 +50,7 @@ public class EngineHost : IDisposable
         }
 
         Scene = new Scene(this);
+        Physics = new PhysicsWorld(Scene);
         Current = this;
     }
 
@@ -82,7 +83,7 @@ public class EngineHost : IDisposable
 
     public StoredPreferences Preferences { get; protected set; }
 
-    public IPhysicsWorld Physics { get; set; } = new NullPhysicsWorld();
+    public IPhysicsWorld Physics { get; set; }
 
     public IRenderBackend Renderer { get; set; } = new NullRenderBackend();
 
