@@ -1,14 +1,203 @@
-using Spindrop.Engine;
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Spindrop;
 
+/// <summary>What the command line asked for.</summary>
+internal sealed record RunSettings
+{
+    public bool Headless { get; init; }
+
+    /// <summary>Frames to run before quitting; null runs until the window closes or the process is told to stop.</summary>
+    public int? Frames { get; init; }
+
+    public int? Seed { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public string? Language { get; init; }
+
+    public LogLevel LogLevel { get; init; } = LogLevel.Info;
+}
+
 internal static class Program
 {
-    private static int Main()
+    /// <summary>Exit code of a command line that cannot be read.</summary>
+    public const int UsageError = 2;
+
+    private static int Main(string[] args) => Run(args);
+
+    /// <summary>Reads the command line and runs the game; a bad value prints one line on stderr and gives <see cref="UsageError"/>.</summary>
+    public static int Run(string[] args)
     {
-        using var host = new HeadlessHost();
-        host.Step(1);
-        host.Quit();
-        return 0;
+        var (command, read) = BuildCommand();
+        var parsed = command.Parse(args);
+        if (parsed.Errors.Count > 0 && parsed.Action is not HelpAction)
+        {
+            Console.Error.WriteLine($"spindrop: {parsed.Errors[0].Message.TrimEnd('.')} (see --help)");
+            return UsageError;
+        }
+        command.SetAction(result => RunGame(read(result)));
+        return parsed.Invoke();
+    }
+
+    internal static (RootCommand Command, Func<ParseResult, RunSettings> Read) BuildCommand()
+    {
+        var headless = new Option<bool>("--headless")
+        {
+            Description = "Run without a window and without a sound device.",
+        };
+        var frames = new Option<int?>("--frames")
+        {
+            Description = "Run N frames, then quit the way closing the window does (quit hooks, settings saved).",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--frames", min: 0, "a whole number of frames, 0 or more"),
+        };
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Seed of the random source: the same seed lays out the same courses. Default: a new seed, logged at start.",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--seed", min: int.MinValue, "a whole number"),
+        };
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            Description = "Folder for the settings (preferences.json) and the log (spindrop.log). Default: the user's config folder.",
+            HelpName = "DIR",
+        };
+        dataDir.Validators.Add(r =>
+        {
+            var value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (value.Trim().Length == 0 || value.AsSpan().IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+                r.AddError($"--data-dir needs a folder path, not \"{value}\"");
+        });
+        var lang = new Option<string?>("--lang")
+        {
+            Description = "Language instead of the system's: a code such as en or ru, or an English name such as Russian.",
+            HelpName = "CODE",
+        };
+        lang.Validators.Add(r =>
+        {
+            var value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (AppFacts.ParseLanguage(value) is null)
+                r.AddError($"--lang needs a language code such as en or ru, not \"{value}\"");
+        });
+        var logLevel = new Option<LogLevel>("--log-level")
+        {
+            Description = "Least important log lines to keep: debug, info, warning or error.",
+            HelpName = "LEVEL",
+            DefaultValueFactory = _ => LogLevel.Info,
+            CustomParser = r =>
+            {
+                var value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (Log.TryParseLevel(value, out var level))
+                    return level;
+                r.AddError($"--log-level needs one of debug, info, warning, error, not \"{value}\"");
+                return LogLevel.Info;
+            },
+        };
+
+        var command = new RootCommand("Spindrop: steer a spinning top down a course of stepped layers, with your own music playing beside it.")
+        {
+            headless, frames, seed, dataDir, lang, logLevel,
+        };
+        return (command, r => new RunSettings
+        {
+            Headless = r.GetValue(headless),
+            Frames = r.GetValue(frames),
+            Seed = r.GetValue(seed),
+            DataDir = r.GetValue(dataDir),
+            Language = r.GetValue(lang),
+            LogLevel = r.GetValue(logLevel),
+        });
+    }
+
+    private static int? ParseInt(ArgumentResult r, string option, int min, string what)
+    {
+        var value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= min)
+            return n;
+        r.AddError($"{option} needs {what}, not \"{value}\"");
+        return null;
+    }
+
+    /// <summary>Runs the game until it quits; 0 when it ended normally. <paramref name="buildScene"/> replaces the game's scene (tests).</summary>
+    internal static int RunGame(RunSettings settings, Action<Scene>? buildScene = null)
+    {
+        Log.MinimumLevel = settings.LogLevel;
+        if (!settings.Headless)
+        {
+            Log.Error("the window backend is not available in this build; run with --headless");
+            return 1;
+        }
+
+        var options = new HostOptions
+        {
+            Headless = true,
+            // A drawn seed is logged in the first line, so any run can be repeated.
+            Seed = settings.Seed ?? System.Random.Shared.Next(),
+            DataDir = settings.DataDir ?? DataFolder.Default(),
+            Language = settings.Language,
+        };
+        using var host = new HeadlessHost(options);
+        using var stop = StopOnSignals(host);
+        try
+        {
+            host.Scene.Builder = buildScene ?? GameScene.Build;
+            host.Scene.Load();
+            RunHeadless(host, settings.Frames);
+            host.Quit();
+            return 0;
+        }
+        catch (Exception e)
+        {
+            // A fault in the game ends the run without saving: the settings on disk stay those of the last good save.
+            Log.Error($"the game stopped on an unexpected error: {e}");
+            return 1;
+        }
+    }
+
+    private static void RunHeadless(HeadlessHost host, int? frames)
+    {
+        if (frames is { } count)
+        {
+            // A counted run goes as fast as it can: CI and benchmarks want the frames, not the wall time.
+            for (var i = 0; i < count && !host.QuitRequested; i++)
+                host.Step();
+            return;
+        }
+        // Without a count the run lasts until it is told to stop, so it keeps real time instead of spinning a core.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var frame = 0L;
+        while (!host.QuitRequested)
+        {
+            host.Step();
+            frame++;
+            var ahead = (frame * host.FrameSeconds) - clock.Elapsed.TotalSeconds;
+            if (ahead > 0)
+                Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        }
+    }
+
+    private static Stoppers StopOnSignals(EngineHost host)
+    {
+        void Stop(PosixSignalContext context)
+        {
+            // Ending the loop lets the quit hooks run and the settings be saved, as a window close would.
+            context.Cancel = true;
+            host.RequestQuit();
+        }
+        return new Stoppers(PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop), PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop));
+    }
+
+    private sealed class Stoppers(params PosixSignalRegistration[] registrations) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var r in registrations)
+                r.Dispose();
+        }
     }
 }

@@ -32,10 +32,18 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>Writes an info line whatever <see cref="MinimumLevel"/> says: the run's first line, so every log tells which run it was.</summary>
+    public static void Headline(string message) => Emit(LogLevel.Info, message);
+
     public static void Write(LogLevel level, string message)
     {
         if (level < MinimumLevel || level == LogLevel.None)
             return;
+        Emit(level, message);
+    }
+
+    private static void Emit(LogLevel level, string message)
+    {
         var line = level switch
         {
             LogLevel.Warning => "warning: " + message,
@@ -60,22 +68,57 @@ public static class Log
         return new Unsubscribe(sink);
     }
 
-    /// <summary>Also writes lines to <paramref name="path"/> (appending). A file that cannot be opened is reported once and skipped.</summary>
-    public static void OpenFile(string path)
+    /// <summary>The log file's name in the data folder.</summary>
+    public const string FileName = "spindrop.log";
+
+    /// <summary>A log file longer than this is renamed to "*.old" when opened, so it never grows without end.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
+    /// <summary>
+    /// Also writes lines to <paramref name="path"/> (appending). A file that cannot be opened is skipped:
+    /// the reason is returned for the caller to report, and null means the file is open.
+    /// </summary>
+    public static string? OpenFile(string path)
     {
         lock (Gate)
         {
             CloseFileLocked();
             try
             {
+                var info = new FileInfo(path);
+                if (info.Exists && info.Length > MaxFileBytes)
+                    File.Move(path, path + ".old", overwrite: true);
                 _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                return null;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
                 _file = null;
-                if (ToStderr)
-                    Console.Error.WriteLine($"warning: cannot write the log file {path}: {e.Message}");
+                return e.Message;
             }
+        }
+    }
+
+    /// <summary>Reads a level name as the command line gives it: debug, info, warning (or warn), error; any letter case.</summary>
+    public static bool TryParseLevel(string text, out LogLevel level)
+    {
+        switch (text.Trim().ToLowerInvariant())
+        {
+            case "debug":
+                level = LogLevel.Debug;
+                return true;
+            case "info":
+                level = LogLevel.Info;
+                return true;
+            case "warning" or "warn":
+                level = LogLevel.Warning;
+                return true;
+            case "error":
+                level = LogLevel.Error;
+                return true;
+            default:
+                level = LogLevel.Info;
+                return false;
         }
     }
 

@@ -9,16 +9,62 @@ public class EngineHost : IDisposable
     private bool _quitDone;
     private bool _paused;
 
+    private readonly bool _ownsLogFile;
+
+    /// <summary>
+    /// Sets the host up: with a data folder it opens the log file there, logs the run's first line
+    /// (product, version, seed, data folder) and reads the stored preferences; without one, nothing
+    /// touches the disk.
+    /// </summary>
     public EngineHost(HostOptions? options = null)
     {
         Options = options ?? new HostOptions();
         Clock = new GameClock();
-        Random = new EngineRandom(Options.Seed ?? Environment.TickCount);
-        App = new AppFacts();
+        var seed = Options.Seed ?? Environment.TickCount;
+        Random = new EngineRandom(seed);
+
+        var dataFolder = string.IsNullOrEmpty(Options.DataDir) ? null : Path.GetFullPath(Options.DataDir);
+        string? folderProblem = null;
+        if (dataFolder is not null)
+        {
+            folderProblem = OpenDataFolder(dataFolder);
+            _ownsLogFile = folderProblem is null;
+        }
+
+        App = new AppFacts(Options.Language) { DataFolder = dataFolder ?? "" };
         Resources = new ResourceRegistry(Options.ContentRoot ?? App.StreamingAssetsFolder);
-        Preferences = new StoredPreferences(null);
+        if (dataFolder is not null)
+            Log.Headline($"{App.ProductName} {App.Version}: seed {seed}, data folder {dataFolder}, language {App.SystemLanguageName}");
+
+        var preferencesFile = dataFolder is null || Options.InMemoryPreferences ? null : Path.Combine(dataFolder, StoredPreferences.FileName);
+        Preferences = new StoredPreferences(preferencesFile);
+        if (folderProblem is not null)
+        {
+            Log.Warning($"cannot write to the data folder {dataFolder} ({folderProblem}); the game goes on, but its settings and log are not kept this run");
+            // That line already says saving will fail; the save at quit need not say it again.
+            Preferences.SuppressNextSaveWarning();
+        }
+        else if (preferencesFile is not null)
+        {
+            Log.Debug($"preferences: {Preferences.Count} values read from {preferencesFile}");
+        }
+
         Scene = new Scene(this);
+        Physics = new PhysicsWorld(Scene);
         Current = this;
+    }
+
+    private static string? OpenDataFolder(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return e.Message;
+        }
+        return Log.OpenFile(Path.Combine(folder, Log.FileName));
     }
 
     public static EngineHost? Current { get; private set; }
@@ -37,7 +83,7 @@ public class EngineHost : IDisposable
 
     public StoredPreferences Preferences { get; protected set; }
 
-    public IPhysicsWorld Physics { get; set; } = new NullPhysicsWorld();
+    public IPhysicsWorld Physics { get; set; }
 
     public IRenderBackend Renderer { get; set; } = new NullRenderBackend();
 
@@ -138,5 +184,7 @@ public class EngineHost : IDisposable
     {
         if (Current == this)
             Current = null;
+        if (_ownsLogFile)
+            Log.CloseFile();
     }
 }

@@ -6,10 +6,13 @@ public sealed record HostOptions
     /// <summary>Seed of the engine's random source; null draws one from the clock (and logs it).</summary>
     public int? Seed { get; init; }
 
-    /// <summary>Folder of the preferences file and the log; null is the user's config folder.</summary>
+    /// <summary>
+    /// Folder of the preferences file and the log. Null keeps the preferences in memory and writes no log
+    /// file (tests); the program passes <see cref="DataFolder.Default"/> when no <c>--data-dir</c> is given.
+    /// </summary>
     public string? DataDir { get; init; }
 
-    /// <summary>Language code that overrides the system language ("en", "ru").</summary>
+    /// <summary>Language code ("en", "ru") or English name that overrides the system language; see <see cref="AppFacts.ParseLanguage"/>.</summary>
     public string? Language { get; init; }
 
     /// <summary>Where shipped content lives; null is the Content folder beside the program.</summary>
@@ -18,6 +21,6 @@ public sealed record HostOptions
     /// <summary>No window and no sound device.</summary>
     public bool Headless { get; init; } = true;
 
-    /// <summary>Keep the preferences in memory only (tests).</summary>
+    /// <summary>Keep the preferences in memory only, even with a <see cref="DataDir"/> (tests).</summary>
     public bool InMemoryPreferences { get; init; }
 }

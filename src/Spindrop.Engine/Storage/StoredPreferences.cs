@@ -1,17 +1,58 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Unicode;
+
 namespace Spindrop.Engine;
 
-/// <summary>Integers, floats and strings by key, with defaults; <see cref="Save"/> writes them to disk.</summary>
+/// <summary>
+/// Integers, floats and strings by key, with defaults; <see cref="Save"/> writes them to disk.
+/// A key holds one type: reading it as another type gives the default.
+/// </summary>
+/// <remarks>
+/// The file is JSON with one object per type, so a float that happens to be whole stays a float:
+/// <c>{ "ints": { "Scope": 0 }, "floats": { "AudioVol": 0.5 }, "strings": { "UserName": "Anonymous" } }</c>.
+/// Saving writes a temporary file beside the real one, flushes it to the disk and renames it over the old
+/// one, so a crash leaves the old file or the new one. A file that cannot be read is moved aside, never
+/// overwritten, and the run starts with defaults.
+/// </remarks>
 public sealed class StoredPreferences
 {
+    public const string FileName = "preferences.json";
+
+    private const string IntsSection = "ints";
+    private const string FloatsSection = "floats";
+    private const string StringsSection = "strings";
+
+    // Names in any script stay readable in the file rather than becoming \u escapes.
+    private static readonly JavaScriptEncoder ReadableText = JavaScriptEncoder.Create(UnicodeRanges.All);
+
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
 
+    // A failing disk is reported once per run of failures, not on every save.
+    private bool _saveFailureReported;
+
+    // The bad file could not be moved aside: saving would overwrite it, so this run keeps its settings in memory.
+    private bool _saveBlocked;
+
+    /// <summary>Keeps the preferences in <paramref name="filePath"/> and reads what it holds; null keeps them in memory only.</summary>
     public StoredPreferences(string? filePath)
     {
         FilePath = filePath;
+        if (filePath is not null)
+            Load(filePath);
     }
 
     /// <summary>Where the preferences live; null keeps them in memory only.</summary>
     public string? FilePath { get; }
+
+    /// <summary>Where a bad file was moved at start-up, or null.</summary>
+    public string? SetAsidePath { get; private set; }
+
+    public int Count => _values.Count;
+
+    /// <summary>Test seam: wraps the stream the temporary file is written through.</summary>
+    internal Func<Stream, Stream>? WrapTempStream { get; set; }
 
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
 
@@ -31,5 +72,214 @@ public sealed class StoredPreferences
 
     public void DeleteAll() => _values.Clear();
 
-    public void Save() { }
+    /// <summary>
+    /// Writes every value to <see cref="FilePath"/> atomically. Failures are logged (once until a save
+    /// succeeds again) and never thrown: the game goes on with its settings in memory.
+    /// </summary>
+    public void Save()
+    {
+        if (FilePath is null || _saveBlocked)
+            return;
+        var tempPath = FilePath + ".tmp";
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(FilePath));
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+            var bytes = Serialize();
+            using (var file = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                var stream = WrapTempStream?.Invoke(file) ?? file;
+                stream.Write(bytes);
+                stream.Flush();
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(tempPath, FilePath, overwrite: true);
+            _saveFailureReported = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            TryDelete(tempPath);
+            if (!_saveFailureReported)
+            {
+                _saveFailureReported = true;
+                Log.Warning($"cannot save the preferences to {FilePath}: {e.Message}; the game goes on with its settings in memory");
+            }
+        }
+    }
+
+    /// <summary>Stops a later save failure from logging: the caller has already told the user the folder is unwritable.</summary>
+    internal void SuppressNextSaveWarning() => _saveFailureReported = true;
+
+    private void Load(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path) && !Directory.Exists(path))
+                return;
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SetAside(path, "cannot be read (" + e.Message + ")");
+            return;
+        }
+
+        try
+        {
+            Parse(bytes, _values);
+        }
+        catch (Exception e) when (e is JsonException or FormatException)
+        {
+            _values.Clear();
+            SetAside(path, "is not a valid preferences file (" + e.Message + ")");
+        }
+    }
+
+    private void SetAside(string path, string problem)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        for (var n = 0; n < 1000; n++)
+        {
+            var aside = n == 0 ? $"{path}.bad-{stamp}" : $"{path}.bad-{stamp}-{n}";
+            if (File.Exists(aside) || Directory.Exists(aside))
+                continue;
+            try
+            {
+                if (Directory.Exists(path))
+                    Directory.Move(path, aside);
+                else
+                    File.Move(path, aside, overwrite: false);
+                SetAsidePath = aside;
+                Log.Warning($"the preferences file {path} {problem}; starting with default settings, the bad file is kept as {aside}");
+                return;
+            }
+            catch (IOException) when (File.Exists(aside) || Directory.Exists(aside))
+            {
+                // Someone took that name between the check and the move: try the next one.
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _saveBlocked = true;
+                Log.Warning($"the preferences file {path} {problem} and cannot be moved aside ({e.Message}); starting with default settings, which will not be saved so the file stays as it is");
+                return;
+            }
+        }
+        _saveBlocked = true;
+        Log.Warning($"the preferences file {path} {problem} and no free name was found to keep it under; starting with default settings, which will not be saved");
+    }
+
+    private byte[] Serialize()
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = ReadableText }))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("version", 1);
+            json.WriteStartObject(IntsSection);
+            foreach (var (key, value) in _values)
+            {
+                if (value is int i)
+                    json.WriteNumber(key, i);
+            }
+            json.WriteEndObject();
+            json.WriteStartObject(FloatsSection);
+            foreach (var (key, value) in _values)
+            {
+                if (value is float f)
+                {
+                    // JSON has no NaN or infinities; they are kept as their names.
+                    if (float.IsFinite(f))
+                        json.WriteNumber(key, f);
+                    else
+                        json.WriteString(key, f.ToString(CultureInfo.InvariantCulture));
+                }
+            }
+            json.WriteEndObject();
+            json.WriteStartObject(StringsSection);
+            foreach (var (key, value) in _values)
+            {
+                if (value is string s)
+                    json.WriteString(key, s);
+            }
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    private static void Parse(byte[] bytes, Dictionary<string, object> into)
+    {
+        using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new FormatException("the top level is not a JSON object");
+        foreach (var section in root.EnumerateObject())
+        {
+            switch (section.Name)
+            {
+                case IntsSection:
+                    foreach (var p in Members(section))
+                    {
+                        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var i))
+                            throw new FormatException($"\"{p.Name}\" in \"{IntsSection}\" is not a 32-bit integer");
+                        Add(into, p.Name, i);
+                    }
+                    break;
+                case FloatsSection:
+                    foreach (var p in Members(section))
+                        Add(into, p.Name, ReadFloat(p));
+                    break;
+                case StringsSection:
+                    foreach (var p in Members(section))
+                    {
+                        if (p.Value.ValueKind != JsonValueKind.String)
+                            throw new FormatException($"\"{p.Name}\" in \"{StringsSection}\" is not a string");
+                        Add(into, p.Name, p.Value.GetString()!);
+                    }
+                    break;
+                default:
+                    // Other members (the version) are for readers of later formats.
+                    break;
+            }
+        }
+    }
+
+    private static JsonElement.ObjectEnumerator Members(JsonProperty section)
+    {
+        if (section.Value.ValueKind != JsonValueKind.Object)
+            throw new FormatException($"\"{section.Name}\" is not a JSON object");
+        return section.Value.EnumerateObject();
+    }
+
+    private static float ReadFloat(JsonProperty p)
+    {
+        if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out var f) && float.IsFinite(f))
+            return f;
+        if (p.Value.ValueKind == JsonValueKind.String
+            && float.TryParse(p.Value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out f)
+            && !float.IsFinite(f))
+            return f;
+        throw new FormatException($"\"{p.Name}\" in \"{FloatsSection}\" is not a 32-bit float");
+    }
+
+    private static void Add(Dictionary<string, object> into, string key, object value)
+    {
+        if (!into.TryAdd(key, value))
+            throw new FormatException($"the key \"{key}\" appears twice");
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A temporary file we cannot remove is overwritten by the next save.
+        }
+    }
 }

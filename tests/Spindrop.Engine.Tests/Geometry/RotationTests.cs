@@ -1,4 +1,4 @@
-namespace Spindrop.Engine.Tests.Math;
+namespace Spindrop.Engine.Tests.Geometry;
 
 public sealed class RotationTests
 {

@@ -1,0 +1,369 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Spindrop.Engine.Raylib;
+
+/// <summary>
+/// Sound through raylib. Clips held in memory become one loaded sound each, played through aliases so many
+/// copies mix at once; files and stream sources play as streams. Without a sound card the voices keep their
+/// bookkeeping and nothing is heard, and files are still decoded and measured.
+/// </summary>
+public sealed unsafe class RaylibAudioDevice : AudioDevice
+{
+    private const int StreamBlockFrames = 4096;
+
+    private readonly Dictionary<AudioClip, Sound> _clipSounds = [];
+    private readonly Dictionary<AudioVoice, Playing> _playing = [];
+    private readonly List<AudioVoice> _ended = [];
+    private readonly bool _ready;
+    private bool _disposed;
+
+    private RaylibAudioDevice(bool ready)
+    {
+        _ready = ready;
+    }
+
+    public override bool IsOutputReady => _ready && !_disposed;
+
+    /// <summary>Opens the sound output; with no sound card it logs one line and plays silently.</summary>
+    public static RaylibAudioDevice Open()
+    {
+        AlsaQuiet.Install();
+        RL.InitAudioDevice();
+        var ready = RL.IsAudioDeviceReady();
+        if (!ready)
+            Log.Info("sound: no audio output device; playing silently");
+        return new RaylibAudioDevice(ready);
+    }
+
+    public override AudioLoadResult LoadClip(string pathOrUrl, bool stream = false)
+    {
+        var path = AudioFiles.ToPath(pathOrUrl, out var error);
+        if (path is null)
+            return AudioLoadResult.Failed(error!);
+        if (!File.Exists(path))
+            return AudioLoadResult.Failed($"There is no file {path}.");
+        var name = Path.GetFileNameWithoutExtension(path);
+        var ext = Path.GetExtension(path).ToLowerInvariant();
+        // Tracker modules exist only as streams in raylib.
+        if (stream || ext is ".xm" or ".mod")
+            return MeasureStream(path, name);
+
+        var wave = RL.LoadWave(path);
+        if (!RL.IsWaveValid(wave))
+            return AudioLoadResult.Failed($"{path} could not be decoded (not WAV, MP3, OGG or QOA, or damaged).");
+        try
+        {
+            var frames = (int)wave.SampleCount;
+            var channels = (int)wave.Channels;
+            var samples = RL.LoadWaveSamples(wave);
+            try
+            {
+                return new AudioLoadResult(AudioClip.Create(name, new ReadOnlySpan<float>(samples, frames * channels), channels, (int)wave.SampleRate), null);
+            }
+            finally
+            {
+                RL.UnloadWaveSamples(samples);
+            }
+        }
+        catch (ArgumentException e)
+        {
+            return AudioLoadResult.Failed($"{path}: {e.Message}");
+        }
+        finally
+        {
+            RL.UnloadWave(wave);
+        }
+    }
+
+    protected override void OnVoiceStarted(AudioVoice voice)
+    {
+        if (!IsOutputReady)
+            return;
+        var clip = voice.Clip;
+        Playing p;
+        if (clip.FilePath is not null)
+        {
+            var music = RL.LoadMusicStream(clip.FilePath);
+            if (!RL.IsMusicValid(music))
+            {
+                Log.Warning($"sound: cannot stream {clip.FilePath}");
+                return;
+            }
+            music.Looping = voice.Loop;
+            p = new Playing { Music = music, Kind = PlayingKind.Music };
+            RL.PlayMusicStream(music);
+        }
+        else if (clip.Stream is { } source)
+        {
+            var st = RL.LoadAudioStream((uint)source.SampleRate, 32, (uint)source.Channels);
+            if (!RL.IsAudioStreamValid(st))
+            {
+                Log.Warning($"sound: cannot open a stream for {clip.Name}");
+                return;
+            }
+            source.Rewind();
+            p = new Playing { Stream = st, Kind = PlayingKind.Stream, Buffer = new float[StreamBlockFrames * source.Channels] };
+            RL.PlayAudioStream(st);
+        }
+        else
+        {
+            if (!_clipSounds.TryGetValue(clip, out var sound))
+            {
+                sound = LoadSound(clip);
+                _clipSounds[clip] = sound;
+            }
+            var alias = RL.LoadSoundAlias(sound);
+            p = new Playing { Sound = alias, Kind = PlayingKind.Sound };
+            RL.PlaySound(alias);
+        }
+        _playing[voice] = p;
+        Apply(voice, p);
+    }
+
+    protected override void OnVoiceEnded(AudioVoice voice)
+    {
+        if (!_playing.Remove(voice, out var p))
+            return;
+        switch (p.Kind)
+        {
+            case PlayingKind.Sound:
+                RL.StopSound(p.Sound);
+                RL.UnloadSoundAlias(p.Sound);
+                break;
+            case PlayingKind.Music:
+                RL.StopMusicStream(p.Music);
+                RL.UnloadMusicStream(p.Music);
+                break;
+            case PlayingKind.Stream:
+                RL.StopAudioStream(p.Stream);
+                RL.UnloadAudioStream(p.Stream);
+                break;
+        }
+    }
+
+    protected override void OnVoicePaused(AudioVoice voice, bool paused)
+    {
+        if (!_playing.TryGetValue(voice, out var p))
+            return;
+        switch (p.Kind)
+        {
+            case PlayingKind.Sound when paused:
+                RL.PauseSound(p.Sound);
+                break;
+            case PlayingKind.Sound:
+                RL.ResumeSound(p.Sound);
+                break;
+            case PlayingKind.Music when paused:
+                RL.PauseMusicStream(p.Music);
+                break;
+            case PlayingKind.Music:
+                RL.ResumeMusicStream(p.Music);
+                break;
+            case PlayingKind.Stream when paused:
+                RL.PauseAudioStream(p.Stream);
+                break;
+            case PlayingKind.Stream:
+                RL.ResumeAudioStream(p.Stream);
+                break;
+        }
+    }
+
+    protected override void OnVoiceChanged(AudioVoice voice)
+    {
+        if (_playing.TryGetValue(voice, out var p))
+            Apply(voice, p);
+    }
+
+    protected override void OnVoiceLooped(AudioVoice voice)
+    {
+        // Sounds do not loop in raylib: start the alias again if it has already run out.
+        if (_playing.TryGetValue(voice, out var p) && p.Kind == PlayingKind.Sound && !RL.IsSoundPlaying(p.Sound))
+            RL.PlaySound(p.Sound);
+    }
+
+    protected override void OnMasterVolumeChanged(float volume)
+    {
+        if (IsOutputReady)
+            RL.SetMasterVolume(volume);
+    }
+
+    protected override void OnUpdate(float deltaTime)
+    {
+        foreach (var (voice, p) in _playing)
+        {
+            if (voice.IsPaused)
+                continue;
+            switch (p.Kind)
+            {
+                case PlayingKind.Music:
+                    RL.UpdateMusicStream(p.Music);
+                    if (!voice.Loop && voice.Clip.Length <= 0 && !RL.IsMusicStreamPlaying(p.Music))
+                        _ended.Add(voice);
+                    break;
+                case PlayingKind.Stream:
+                    if (Feed(voice, p))
+                        _ended.Add(voice);
+                    break;
+                case PlayingKind.Sound when voice.Loop && !RL.IsSoundPlaying(p.Sound):
+                    RL.PlaySound(p.Sound);
+                    break;
+                default:
+                    break;
+            }
+        }
+        foreach (var v in _ended)
+            EndVoice(v);
+        _ended.Clear();
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (_disposed)
+            return;
+        base.Dispose(disposing);
+        foreach (var sound in _clipSounds.Values)
+            RL.UnloadSound(sound);
+        _clipSounds.Clear();
+        if (_ready)
+            RL.CloseAudioDevice();
+        _disposed = true;
+    }
+
+    private static Sound LoadSound(AudioClip clip)
+    {
+        fixed (float* data = clip.Samples)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)clip.FrameCount,
+                SampleRate = (uint)clip.SampleRate,
+                SampleSize = 32,
+                Channels = (uint)clip.Channels,
+                Data = data,
+            };
+            // The sound takes its own copy of the samples.
+            return RL.LoadSoundFromWave(wave);
+        }
+    }
+
+    private static void Apply(AudioVoice voice, Playing p)
+    {
+        switch (p.Kind)
+        {
+            case PlayingKind.Sound:
+                RL.SetSoundVolume(p.Sound, voice.Volume);
+                RL.SetSoundPitch(p.Sound, voice.Pitch);
+                break;
+            case PlayingKind.Music:
+                var music = p.Music;
+                music.Looping = voice.Loop;
+                p.Music = music;
+                RL.SetMusicVolume(music, voice.Volume);
+                RL.SetMusicPitch(music, voice.Pitch);
+                break;
+            case PlayingKind.Stream:
+                RL.SetAudioStreamVolume(p.Stream, voice.Volume);
+                RL.SetAudioStreamPitch(p.Stream, voice.Pitch);
+                break;
+        }
+    }
+
+    // Returns true when a source of unknown length has run dry.
+    private static bool Feed(AudioVoice voice, Playing p)
+    {
+        var source = voice.Clip.Stream!;
+        var channels = source.Channels;
+        while (RL.IsAudioStreamProcessed(p.Stream))
+        {
+            var buffer = p.Buffer.AsSpan();
+            var filled = 0;
+            while (filled < StreamBlockFrames)
+            {
+                var n = source.Read(buffer[(filled * channels)..]);
+                if (n > 0)
+                {
+                    filled += n;
+                    continue;
+                }
+                if (!voice.Loop)
+                    break;
+                source.Rewind();
+                if (source.Read(buffer[(filled * channels)..]) is var again and > 0)
+                    filled += again;
+                else
+                    break;
+            }
+            buffer[(filled * channels)..].Clear();
+            fixed (float* data = p.Buffer)
+                RL.UpdateAudioStream(p.Stream, data, StreamBlockFrames);
+            if (filled == 0 && voice.Clip.FrameCount < 0)
+                return true;
+            if (filled < StreamBlockFrames)
+                break;
+        }
+        return false;
+    }
+
+    private static AudioLoadResult MeasureStream(string path, string name)
+    {
+        var music = RL.LoadMusicStream(path);
+        if (!RL.IsMusicValid(music))
+            return AudioLoadResult.Failed($"{path} could not be opened as a stream (not WAV, MP3, OGG, QOA, XM or MOD, or damaged).");
+        try
+        {
+            var st = music.Stream;
+            return new AudioLoadResult(AudioClip.CreateFileStream(name, path, (int)st.Channels, (int)st.SampleRate, music.FrameCount), null);
+        }
+        catch (ArgumentException e)
+        {
+            return AudioLoadResult.Failed($"{path}: {e.Message}");
+        }
+        finally
+        {
+            RL.UnloadMusicStream(music);
+        }
+    }
+
+    private enum PlayingKind
+    {
+        Sound,
+        Music,
+        Stream,
+    }
+
+    private sealed class Playing
+    {
+        public PlayingKind Kind;
+        public Sound Sound;
+        public Music Music;
+        public AudioStream Stream;
+        public float[] Buffer = [];
+    }
+
+    /// <summary>
+    /// On Linux, libasound prints a page of lines to stderr when there is no sound card; our one log line says
+    /// it instead. The handler is process-wide and swallows only ALSA's own messages.
+    /// </summary>
+    private static class AlsaQuiet
+    {
+        private static bool _installed;
+
+        public static void Install()
+        {
+            if (_installed || !OperatingSystem.IsLinux())
+                return;
+            _installed = true;
+            if (!NativeLibrary.TryLoad("libasound.so.2", out var lib))
+                return;
+            if (!NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var set))
+                return;
+            var setHandler = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<byte*, int, byte*, int, byte*, void>, int>)set;
+            setHandler(&Ignore);
+        }
+
+        [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+        private static void Ignore(byte* file, int line, byte* function, int err, byte* format) { }
+    }
+}

@@ -1,0 +1,72 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlGamepadAxis = Raylib_cs.GamepadAxis;
+using RlMouseButton = Raylib_cs.MouseButton;
+
+namespace Spindrop.Engine.Raylib;
+
+/// <summary>
+/// Keyboard, mouse, gamepad 0 and touches from raylib; open it after the window. Raylib's screen y grows
+/// downwards, ours upwards: the flip happens here and nowhere else.
+/// </summary>
+public sealed class RaylibInputDevice : InputDevice
+{
+    private static readonly Key[] AllKeys = [.. Enum.GetValues<Key>().Where(static k => k != Key.None)];
+    private static readonly MouseButton[] AllButtons = Enum.GetValues<MouseButton>();
+
+    /// <param name="emulateTouch">The left mouse button acts as finger 0 (<c>--touch</c>).</param>
+    public RaylibInputDevice(bool emulateTouch = false)
+    {
+        EmulateTouchWithMouse = emulateTouch;
+    }
+
+    /// <summary>
+    /// Read raylib's touch points. Off on desktops: there raylib reports the mouse as touch point 0, which
+    /// would steer the game as if a finger were down whenever the mouse moves.
+    /// </summary>
+    public bool ReadDeviceTouches { get; set; } = !(OperatingSystem.IsLinux() || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS());
+
+    protected override void Poll(InputState state, List<TouchContact> touches)
+    {
+        HasFocus = RL.IsWindowFocused();
+        // Our key codes are raylib's.
+        foreach (var key in AllKeys)
+            state.SetKey(key, RL.IsKeyDown((KeyboardKey)(int)key));
+        foreach (var button in AllButtons)
+            state.SetMouseButton(button, RL.IsMouseButtonDown((RlMouseButton)(int)button));
+
+        var height = RL.GetScreenHeight();
+        var mouse = RL.GetMousePosition();
+        state.SetMousePosition(new Vector2(mouse.X, height - mouse.Y));
+        state.AddMouseWheel(RL.GetMouseWheelMoveV());
+
+        var pad = RL.IsGamepadAvailable(0);
+        state.GamepadConnected = pad;
+        if (pad)
+        {
+            state.LeftStick = new Vector2(
+                RL.GetGamepadAxisMovement(0, RlGamepadAxis.LeftX),
+                -RL.GetGamepadAxisMovement(0, RlGamepadAxis.LeftY));
+            state.DPad = new Vector2(
+                Pressed(GamepadButton.LeftFaceRight) - Pressed(GamepadButton.LeftFaceLeft),
+                Pressed(GamepadButton.LeftFaceUp) - Pressed(GamepadButton.LeftFaceDown));
+        }
+        else
+        {
+            state.LeftStick = Vector2.Zero;
+            state.DPad = Vector2.Zero;
+        }
+
+        if (!ReadDeviceTouches)
+            return;
+        var count = RL.GetTouchPointCount();
+        state.TouchSupported |= count > 0;
+        for (var i = 0; i < count; i++)
+        {
+            var p = RL.GetTouchPosition(i);
+            touches.Add(new TouchContact(RL.GetTouchPointId(i), new Vector2(p.X, height - p.Y)));
+        }
+    }
+
+    private static float Pressed(GamepadButton button) => RL.IsGamepadButtonDown(0, button) ? 1f : 0f;
+}

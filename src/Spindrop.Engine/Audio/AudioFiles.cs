@@ -1,0 +1,45 @@
+namespace Spindrop.Engine;
+
+/// <summary>Where a sound file named by a path or a URL lives.</summary>
+public static class AudioFiles
+{
+    private const string FileScheme = "file://";
+
+    /// <summary>
+    /// The local path for a path or a file:// URL, or null with <paramref name="error"/> set. URLs formed by
+    /// putting "file://" in front of a raw path are taken as they are; escaped ones (%20) are unescaped when
+    /// the raw reading names no file.
+    /// </summary>
+    public static string? ToPath(string pathOrUrl, out string? error)
+    {
+        error = null;
+        if (string.IsNullOrWhiteSpace(pathOrUrl))
+        {
+            error = "No file was named.";
+            return null;
+        }
+        if (!pathOrUrl.Contains("://", StringComparison.Ordinal))
+            return pathOrUrl;
+        if (!pathOrUrl.StartsWith(FileScheme, StringComparison.OrdinalIgnoreCase))
+        {
+            error = $"Only local files can be read, not {pathOrUrl}.";
+            return null;
+        }
+        var path = pathOrUrl[FileScheme.Length..];
+        // file:///C:/x on Windows names C:/x.
+        if (path.Length >= 3 && path[0] == '/' && char.IsAsciiLetter(path[1]) && path[2] == ':')
+            path = path[1..];
+        if (path.Length == 0)
+        {
+            error = $"The URL {pathOrUrl} names no file.";
+            return null;
+        }
+        if (!File.Exists(path) && path.Contains('%', StringComparison.Ordinal))
+        {
+            var unescaped = Uri.UnescapeDataString(path);
+            if (File.Exists(unescaped))
+                return unescaped;
+        }
+        return path;
+    }
+}

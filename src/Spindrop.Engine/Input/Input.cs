@@ -1,0 +1,81 @@
+namespace Spindrop.Engine;
+
+/// <summary>
+/// The input of the current host for game code: keys, mouse, touches, named axes and virtual axes.
+/// Screen positions are pixels from the bottom-left corner of the window, y up.
+/// </summary>
+public static class Input
+{
+    private static IInputDevice Device => Host.Current.Input;
+
+    private static InputState State => Device.State;
+
+    public static bool GetKey(Key key) => State.GetKey(key);
+
+    public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
+
+    public static bool GetKeyUp(Key key) => State.GetKeyUp(key);
+
+    public static bool AnyKey => State.AnyKey;
+
+    /// <summary>0 is the primary (left) button, 1 the right one, 2 the middle one.</summary>
+    public static bool GetMouseButton(int button) => State.GetMouseButton((MouseButton)button);
+
+    public static bool GetMouseButtonDown(int button) => State.GetMouseButtonDown((MouseButton)button);
+
+    public static bool GetMouseButtonUp(int button) => State.GetMouseButtonUp((MouseButton)button);
+
+    public static bool GetMouseButton(MouseButton button) => State.GetMouseButton(button);
+
+    public static bool GetMouseButtonDown(MouseButton button) => State.GetMouseButtonDown(button);
+
+    public static bool GetMouseButtonUp(MouseButton button) => State.GetMouseButtonUp(button);
+
+    public static Vector2 MousePosition => State.MousePosition;
+
+    /// <summary>Mouse movement this frame in pixels, x right and y up.</summary>
+    public static Vector2 MouseDelta => State.MouseDelta;
+
+    public static Vector2 MouseScrollDelta => State.MouseWheel;
+
+    public static bool TouchSupported => State.TouchSupported;
+
+    public static int TouchCount => State.Touches.Count;
+
+    /// <summary>Touch <paramref name="index"/> of this frame, oldest first.</summary>
+    public static Touch GetTouch(int index)
+    {
+        var touches = State.Touches;
+        if ((uint)index >= (uint)touches.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {touches.Count} touches this frame.");
+        return touches[index];
+    }
+
+    public static IReadOnlyList<Touch> Touches => State.Touches;
+
+    /// <summary>
+    /// The smoothed value of a named axis: "Horizontal" and "Vertical" (arrows, WASD, the left stick and the
+    /// d-pad, −1 to 1), "Mouse X" and "Mouse Y" (mouse movement this frame). While the touch controls are in
+    /// use, a registered virtual axis of that name is read instead. An unknown name throws.
+    /// </summary>
+    public static float GetAxis(string axisName) => Device.GetAxis(axisName);
+
+    /// <summary>As <see cref="GetAxis"/>, without key smoothing: −1, 0 or 1 from keys.</summary>
+    public static float GetAxisRaw(string axisName) => Device.GetAxisRaw(axisName);
+
+    /// <summary>The on-screen touch controls are shown; named axes then come from the virtual axes.</summary>
+    public static bool TouchControlsInUse
+    {
+        get => Device.TouchControlsInUse;
+        set => Device.TouchControlsInUse = value;
+    }
+
+    /// <summary>Registers a virtual axis under its name; a name already registered is refused with an exception.</summary>
+    public static void RegisterVirtualAxis(VirtualAxis axis) => Device.VirtualAxes.Register(axis);
+
+    public static bool UnregisterVirtualAxis(string name) => Device.VirtualAxes.Unregister(name);
+
+    public static bool VirtualAxisExists(string name) => Device.VirtualAxes.Contains(name);
+
+    public static VirtualAxis? FindVirtualAxis(string name) => Device.VirtualAxes.Find(name);
+}

@@ -1,0 +1,143 @@
+namespace Spindrop.Engine;
+
+/// <summary>
+/// What the input devices say about one frame: keys and mouse buttons held, pressed and released this frame,
+/// the mouse, gamepad 0 and the touches. A device fills it at the start of the frame; game code reads it
+/// through <see cref="Input"/>. Screen positions are pixels from the bottom-left corner with y up, so that
+/// up on the screen is positive for the mouse, the touches and the stick alike.
+/// </summary>
+public sealed class InputState
+{
+    /// <summary>One more than the highest <see cref="Key"/> code.</summary>
+    public const int KeyCodeLimit = 512;
+
+    private const int ButtonCount = 5;
+
+    private readonly bool[] _keyHeld = new bool[KeyCodeLimit];
+    private readonly bool[] _keyPressed = new bool[KeyCodeLimit];
+    private readonly bool[] _keyReleased = new bool[KeyCodeLimit];
+    private readonly bool[] _buttonHeld = new bool[ButtonCount];
+    private readonly bool[] _buttonPressed = new bool[ButtonCount];
+    private readonly bool[] _buttonReleased = new bool[ButtonCount];
+    private readonly List<Key> _edgeKeys = [];
+    private bool _mousePositionKnown;
+    private IReadOnlyList<Touch> _touches = [];
+
+    /// <summary>Unscaled length of this frame in seconds.</summary>
+    public float DeltaTime { get; private set; }
+
+    public Vector2 MousePosition { get; private set; }
+
+    /// <summary>Mouse movement this frame in pixels (x right, y up), also while the cursor is captured.</summary>
+    public Vector2 MouseDelta { get; private set; }
+
+    /// <summary>Wheel movement this frame in notches; y is the usual wheel, positive away from the user.</summary>
+    public Vector2 MouseWheel { get; private set; }
+
+    public bool GamepadConnected { get; set; }
+
+    /// <summary>Gamepad 0's left stick, each axis −1 to 1, x right and y up, before any dead zone.</summary>
+    public Vector2 LeftStick { get; set; }
+
+    /// <summary>Gamepad 0's d-pad as −1, 0 or 1 per axis, x right and y up.</summary>
+    public Vector2 DPad { get; set; }
+
+    /// <summary>The device has a touch screen (or emulates one).</summary>
+    public bool TouchSupported { get; set; }
+
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    public bool AnyKey { get; private set; }
+
+    public bool GetKey(Key key) => InRange(key) && _keyHeld[(int)key];
+
+    public bool GetKeyDown(Key key) => InRange(key) && _keyPressed[(int)key];
+
+    public bool GetKeyUp(Key key) => InRange(key) && _keyReleased[(int)key];
+
+    public bool GetMouseButton(MouseButton button) => ButtonInRange(button) && _buttonHeld[(int)button];
+
+    public bool GetMouseButtonDown(MouseButton button) => ButtonInRange(button) && _buttonPressed[(int)button];
+
+    public bool GetMouseButtonUp(MouseButton button) => ButtonInRange(button) && _buttonReleased[(int)button];
+
+    /// <summary>
+    /// A key goes down or up. Several changes in one frame all count: a key pressed and released between two
+    /// frames reads as down and up in the same frame and is not held.
+    /// </summary>
+    public void SetKey(Key key, bool down)
+    {
+        if (!InRange(key) || _keyHeld[(int)key] == down)
+            return;
+        var i = (int)key;
+        _keyHeld[i] = down;
+        if (down)
+            _keyPressed[i] = true;
+        else
+            _keyReleased[i] = true;
+        _edgeKeys.Add(key);
+        AnyKey |= down;
+    }
+
+    public void SetMouseButton(MouseButton button, bool down)
+    {
+        if (!ButtonInRange(button) || _buttonHeld[(int)button] == down)
+            return;
+        var i = (int)button;
+        _buttonHeld[i] = down;
+        if (down)
+            _buttonPressed[i] = true;
+        else
+            _buttonReleased[i] = true;
+    }
+
+    /// <summary>The cursor is at <paramref name="position"/>; the move from the last position adds to <see cref="MouseDelta"/>.</summary>
+    public void SetMousePosition(Vector2 position)
+    {
+        // The first position is where the cursor already was, not a jump from the corner.
+        if (_mousePositionKnown)
+            MouseDelta += position - MousePosition;
+        MousePosition = position;
+        _mousePositionKnown = true;
+    }
+
+    /// <summary>Movement that does not move the cursor (a captured mouse).</summary>
+    public void AddMouseMovement(Vector2 delta) => MouseDelta += delta;
+
+    public void AddMouseWheel(Vector2 notches) => MouseWheel += notches;
+
+    internal void BeginFrame(float deltaTime)
+    {
+        DeltaTime = deltaTime;
+        foreach (var k in _edgeKeys)
+        {
+            _keyPressed[(int)k] = false;
+            _keyReleased[(int)k] = false;
+        }
+        _edgeKeys.Clear();
+        Array.Clear(_buttonPressed);
+        Array.Clear(_buttonReleased);
+        MouseDelta = Vector2.Zero;
+        MouseWheel = Vector2.Zero;
+        AnyKey = false;
+        foreach (var held in _keyHeld)
+            AnyKey |= held;
+    }
+
+    internal void SetTouches(IReadOnlyList<Touch> touches) => _touches = touches;
+
+    internal void ReleaseAll()
+    {
+        for (var i = 0; i < KeyCodeLimit; i++)
+        {
+            if (_keyHeld[i])
+                SetKey((Key)i, false);
+        }
+        for (var i = 0; i < ButtonCount; i++)
+            SetMouseButton((MouseButton)i, false);
+    }
+
+    private static bool InRange(Key key) => (uint)key < KeyCodeLimit;
+
+    private static bool ButtonInRange(MouseButton button) => (uint)button < ButtonCount;
+}

@@ -1,0 +1,203 @@
+using System.Text;
+
+namespace Spindrop.Engine.Tests;
+
+public class StoredPreferencesTests
+{
+    [Fact]
+    public void Values_keep_their_type_through_a_save_and_a_fresh_read()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File(StoredPreferences.FileName);
+        var prefs = new StoredPreferences(path);
+        prefs.SetInt("Scope", -42);
+        prefs.SetInt("Max", int.MaxValue);
+        prefs.SetFloat("AudioVol", 0.1f);
+        prefs.SetFloat("Whole", 3f);
+        prefs.SetFloat("Nan", float.NaN);
+        prefs.SetFloat("NegInf", float.NegativeInfinity);
+        prefs.SetFloat("Big", float.MaxValue);
+        prefs.SetString("UserName", "Игрок \"1\"\n\\");
+        prefs.SetString("Empty", "");
+        prefs.SetString("Gone", "x");
+        prefs.DeleteKey("Gone");
+        prefs.Save();
+
+        var read = new StoredPreferences(path);
+
+        Assert.Equal(9, read.Count);
+        Assert.Equal(-42, read.GetInt("Scope"));
+        Assert.Equal(int.MaxValue, read.GetInt("Max"));
+        Assert.Equal(0.1f, read.GetFloat("AudioVol"));
+        Assert.Equal(3f, read.GetFloat("Whole"));
+        Assert.True(float.IsNaN(read.GetFloat("Nan")));
+        Assert.Equal(float.NegativeInfinity, read.GetFloat("NegInf"));
+        Assert.Equal(float.MaxValue, read.GetFloat("Big"));
+        Assert.Equal("Игрок \"1\"\n\\", read.GetString("UserName"));
+        Assert.True(read.HasKey("Empty"));
+        Assert.False(read.HasKey("Gone"));
+        // A whole float stays a float, and a key read as another type gives the default.
+        Assert.Equal(7, read.GetInt("Whole", 7));
+        Assert.Equal(0.5f, read.GetFloat("Scope", 0.5f));
+        Assert.Equal("none", read.GetString("Scope", "none"));
+    }
+
+    [Fact]
+    public void A_failing_write_leaves_the_old_file_whole_and_is_reported_once_until_a_save_works()
+    {
+        using var dir = new TempFolder();
+        using var log = new LogCapture();
+        var path = dir.File(StoredPreferences.FileName);
+        var prefs = new StoredPreferences(path);
+        prefs.SetInt("GameLevel", 1);
+        prefs.Save();
+        var before = File.ReadAllBytes(path);
+
+        prefs.SetInt("GameLevel", 2);
+        prefs.WrapTempStream = s => new FailingStream(s, bytesBeforeFailure: 10);
+        prefs.Save();
+        prefs.Save();
+
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.Equal([StoredPreferences.FileName], Directory.GetFiles(dir.Path).Select(Path.GetFileName));
+        Assert.Single(log.Warnings);
+        Assert.Contains(path, log.Warnings[0]);
+
+        prefs.WrapTempStream = null;
+        prefs.Save();
+        Assert.Equal(2, new StoredPreferences(path).GetInt("GameLevel"));
+
+        // After a save that worked, a new failure is news again.
+        prefs.WrapTempStream = s => new FailingStream(s, bytesBeforeFailure: 0);
+        prefs.Save();
+        Assert.Equal(2, log.Warnings.Count);
+    }
+
+    public static TheoryData<string, string> BadFiles => new()
+    {
+        { "garbage", "\u0001\u0002 not json at all" },
+        { "empty", "" },
+        { "truncated", "{ \"ints\": { \"Scope\": 4" },
+        { "not an object", "[1, 2, 3]" },
+        { "section not an object", "{ \"ints\": 5 }" },
+        { "int given as text", "{ \"ints\": { \"Scope\": \"4\" } }" },
+        { "int out of range", "{ \"ints\": { \"Scope\": 3000000000 } }" },
+        { "fraction in ints", "{ \"ints\": { \"Scope\": 1.5 } }" },
+        { "float given as word", "{ \"floats\": { \"AudioVol\": \"loud\" } }" },
+        { "string given as null", "{ \"strings\": { \"UserName\": null } }" },
+        { "one key, two types", "{ \"ints\": { \"A\": 1 }, \"floats\": { \"A\": 1.5 } }" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_bad_file_gives_defaults_one_line_and_is_kept_aside_untouched(string why, string content)
+    {
+        using var dir = new TempFolder();
+        using var log = new LogCapture();
+        var path = dir.File(StoredPreferences.FileName);
+        var bytes = Encoding.UTF8.GetBytes(content);
+        File.WriteAllBytes(path, bytes);
+
+        var prefs = new StoredPreferences(path);
+
+        Assert.True(prefs.Count == 0, why);
+        var line = Assert.Single(log.Warnings);
+        Assert.Contains(path, line);
+        Assert.NotNull(prefs.SetAsidePath);
+        Assert.Contains(prefs.SetAsidePath, line);
+        Assert.Equal(bytes, File.ReadAllBytes(prefs.SetAsidePath));
+
+        // The next save makes a good file and leaves the bad one alone.
+        prefs.SetInt("Scope", 9);
+        prefs.Save();
+        Assert.Equal(9, new StoredPreferences(path).GetInt("Scope"));
+        Assert.Equal(bytes, File.ReadAllBytes(prefs.SetAsidePath));
+    }
+
+    [Fact]
+    public void Two_bad_files_in_a_row_are_kept_under_two_names()
+    {
+        using var dir = new TempFolder();
+        using var log = new LogCapture();
+        var path = dir.File(StoredPreferences.FileName);
+        File.WriteAllText(path, "first");
+        var first = new StoredPreferences(path).SetAsidePath;
+        File.WriteAllText(path, "second");
+        var second = new StoredPreferences(path).SetAsidePath;
+
+        Assert.NotEqual(first, second);
+        Assert.Equal("first", File.ReadAllText(first!));
+        Assert.Equal("second", File.ReadAllText(second!));
+    }
+
+    [Fact]
+    public void An_unreadable_file_is_moved_aside_too()
+    {
+        // A folder where the file should be cannot be read as a file, even by root.
+        using var dir = new TempFolder();
+        using var log = new LogCapture();
+        var path = dir.File(StoredPreferences.FileName);
+        Directory.CreateDirectory(path);
+        File.WriteAllText(Path.Combine(path, "inside"), "kept");
+
+        var prefs = new StoredPreferences(path);
+
+        Assert.Equal(0, prefs.Count);
+        Assert.Single(log.Warnings);
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(prefs.SetAsidePath!, "inside")));
+        prefs.SetString("UserName", "A");
+        prefs.Save();
+        Assert.Equal("A", new StoredPreferences(path).GetString("UserName"));
+    }
+
+    [Fact]
+    public void An_unwritable_folder_is_reported_once_and_the_values_stay_in_memory()
+    {
+        // A folder below a plain file can never be made, even by root.
+        using var dir = new TempFolder();
+        using var log = new LogCapture();
+        File.WriteAllText(dir.File("blocker"), "");
+        var prefs = new StoredPreferences(Path.Combine(dir.File("blocker"), "spindrop", StoredPreferences.FileName));
+        prefs.SetInt("Scope", 5);
+
+        prefs.Save();
+        prefs.Save();
+
+        Assert.Single(log.Warnings);
+        Assert.Equal(5, prefs.GetInt("Scope"));
+    }
+
+    private sealed class FailingStream(Stream inner, int bytesBeforeFailure) : Stream
+    {
+        private int _left = bytesBeforeFailure;
+
+        public override bool CanRead => false;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => true;
+
+        public override long Length => inner.Length;
+
+        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            var n = Math.Min(_left, buffer.Length);
+            inner.Write(buffer[..n]);
+            _left -= n;
+            if (n < buffer.Length)
+                throw new IOException("No space left on device");
+        }
+
+        public override void Flush() => inner.Flush();
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
+}

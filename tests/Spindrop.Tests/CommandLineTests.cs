@@ -1,0 +1,79 @@
+namespace Spindrop.Tests;
+
+public class CommandLineTests
+{
+    public static TheoryData<string[], string> BadCommandLines => new()
+    {
+        { ["--headless", "--frames", "x"], "--frames" },
+        { ["--headless", "--frames", "-1"], "--frames" },
+        { ["--headless", "--frames", "99999999999"], "--frames" },
+        { ["--headless", "--frames"], "--frames" },
+        { ["--headless", "--seed", "1.5"], "--seed" },
+        { ["--headless", "--seed", "seven"], "--seed" },
+        { ["--headless", "--log-level", "loud"], "--log-level" },
+        { ["--headless", "--lang", "12"], "--lang" },
+        { ["--headless", "--lang", ""], "--lang" },
+        { ["--headless", "--data-dir", " "], "--data-dir" },
+        { ["--headless", "--window-size", "3"], "--window-size" },
+        { ["--headless", "extra"], "extra" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadCommandLines))]
+    public void A_bad_value_is_one_line_on_stderr_and_exit_code_2(string[] args, string named)
+    {
+        var (code, _, err) = ConsoleCapture.Run(() => Program.Run(args));
+
+        Assert.Equal(2, code);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("spindrop: ", line);
+        Assert.Contains(named, line);
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        var (code, output, _) = ConsoleCapture.Run(() => Program.Run(["--help"]));
+
+        Assert.Equal(0, code);
+        foreach (var option in new[] { "--headless", "--frames", "--seed", "--data-dir", "--lang", "--log-level" })
+            Assert.Contains(option, output);
+    }
+
+    [Fact]
+    public void Without_headless_the_run_says_there_is_no_window_yet_and_fails()
+    {
+        using var dir = new TempFolder();
+        var (code, _, err) = ConsoleCapture.Run(() => Program.Run(["--frames", "1", "--data-dir", dir.Path]));
+
+        Assert.Equal(1, code);
+        Assert.Contains("window", Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    [Fact]
+    public void A_counted_run_quits_like_a_window_close_with_quit_hooks_before_the_save()
+    {
+        using var dir = new TempFolder();
+        var settings = new RunSettings { Headless = true, Frames = 5, Seed = 3, DataDir = dir.Path, LogLevel = LogLevel.Error };
+
+        var (code, _, _) = ConsoleCapture.Run(() => Program.RunGame(settings, scene => new SceneObject(scene, "Counter").AddComponent<QuitRecorder>()));
+
+        Assert.Equal(0, code);
+        var prefs = new StoredPreferences(Path.Combine(dir.Path, StoredPreferences.FileName));
+        Assert.Equal(5, prefs.GetInt("framesAtQuit"));
+        Assert.Equal(3, prefs.GetInt("seed"));
+    }
+
+    private sealed class QuitRecorder : Component
+    {
+        private int _frames;
+
+        protected override void Update() => _frames++;
+
+        protected override void OnApplicationQuit()
+        {
+            Prefs.SetInt("framesAtQuit", _frames);
+            Prefs.SetInt("seed", EngineHost.Current!.Random.Seed);
+        }
+    }
+}
