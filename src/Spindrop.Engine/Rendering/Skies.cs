@@ -41,6 +41,10 @@ public static class Skies
         }, recipe);
     }
 
+    /// <summary>The resource provider for "SkyBoxs/…": sky materials by path.</summary>
+    public static object? Provide(string path, Type type) =>
+        type == typeof(Material) || type == typeof(object) ? Get(path) : null;
+
     /// <summary>The sky's picture as an equirectangular panorama (x: heading, y: from straight up to straight down). Made once per sky.</summary>
     public static Texture? Panorama(string skyId)
     {

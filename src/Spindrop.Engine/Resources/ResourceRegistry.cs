@@ -20,6 +20,7 @@ public sealed class ResourceRegistry
         ArgumentNullException.ThrowIfNull(contentRoot);
         ContentRoot = contentRoot;
         AddProvider("Meshes", PrimitiveMeshes.Provide);
+        AddProvider("SkyBoxs", Skies.Provide);
     }
 
     public string ContentRoot { get; }

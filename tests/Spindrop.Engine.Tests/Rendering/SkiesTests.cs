@@ -14,6 +14,8 @@ public sealed class SkiesTests
         Assert.Same(sky, Skies.Get(path));
         Assert.True(sky.Unlit);
         Assert.Equal(path, Skies.PathPrefix + sky.Sky);
+        using var host = new HeadlessHost();
+        Assert.Same(sky, host.Resources.Load<Material>(path));
     }
 
     [Theory]
