@@ -20,11 +20,11 @@ public static class DemoScene
         var cylinder = DemoShapes.Cylinder(host);
         var quad = DemoShapes.Quad(host);
 
-        var floorA = new Material { Name = "FloorA", Color = Color.ParseHex("#6a8caf")!.Value };
-        var floorB = new Material { Name = "FloorB", Color = Color.ParseHex("#7f9fbf")!.Value };
+        var floorA = new Material { Name = "FloorA", Color = Color.ParseHex("#5f7894")!.Value };
+        var floorB = new Material { Name = "FloorB", Color = Color.ParseHex("#8a9bb0")!.Value };
         var floorC = new Material { Name = "FloorC", Color = Color.ParseHex("#8fae7a")!.Value };
         var wall = new Material { Name = "Wall", Color = Color.ParseHex("#b5835a")!.Value };
-        var glass = new Material { Name = "Glass", Color = new Color(0.55f, 0.8f, 1f, 0.32f), Transparent = true };
+        var glass = new Material { Name = "Glass", Color = new Color(0.45f, 0.95f, 0.9f, 0.4f), Transparent = true };
         var tower = new Material { Name = "Tower", Color = Color.ParseHex("#5a5f6e")!.Value };
         var gem = new Material { Name = "Gem", Color = Color.ParseHex("#e0306a")!.Value, Emission = new Color(0.35f, 0.05f, 0.12f) };
         var gold = new Material { Name = "Gold", Color = Color.ParseHex("#f2c14e")!.Value, Emission = new Color(0.25f, 0.18f, 0.02f) };
@@ -51,12 +51,12 @@ public static class DemoScene
             }
             for (var g = 0; g < 3; g++)
             {
-                var pane = Block(scene, course, "GlassWall", quad, glass, new Vector3((g - 1) * 2.2f * Cell, y + 2f, z0 + ((4 + (layer * 3)) * Cell) + 5f), new Vector3(Cell * 0.9f, 4f, 1f));
+                var pane = Block(scene, course, "GlassWall", quad, glass, new Vector3((g - 1) * 2.2f * Cell, y + 2f, z0 + (11 * Cell) + 5f), new Vector3(Cell * 0.9f, 4f, 1f));
                 pane.Transform.Rotation = Rotation.Euler(0f, g == 1 ? 0f : 20f * (g - 1), 0f);
             }
             for (var t = 0; t < 2; t++)
             {
-                var baseObj = Block(scene, course, "Tower", cylinder, tower, new Vector3((t == 0 ? -2 : 2) * Cell, y + 2f, z0 + ((8 + t) * Cell)), new Vector3(3f, 2f, 3f));
+                var baseObj = Block(scene, course, "Tower", cylinder, tower, new Vector3((t == 0 ? -2 : 2) * Cell, y + 2f, z0 + ((13 + t) * Cell)), new Vector3(3f, 2f, 3f));
                 var head = Block(scene, course, "Head", box, gold, Vector3.Zero, Vector3.One);
                 head.Transform.SetParent(baseObj.Transform, false);
                 head.Transform.LocalPosition = new Vector3(0f, 1.4f, 0f);
@@ -65,7 +65,7 @@ public static class DemoScene
             }
             for (var b = 0; b < 5; b++)
             {
-                var bonus = Block(scene, course, "Diamond", sphere, gem, new Vector3((b - 2) * 12f, y + 1.5f, z0 + ((2 + (b * 2)) * Cell)), new Vector3(1.6f, 1.6f, 1.6f));
+                var bonus = Block(scene, course, "Diamond", sphere, gem, new Vector3((b - 2) * 12f, y + 1.5f, z0 + ((6 + (b * 2)) * Cell)), new Vector3(1.6f, 1.6f, 1.6f));
                 bonus.AddComponent<DemoSpin>().DegreesPerSecond = 90f;
             }
         }
