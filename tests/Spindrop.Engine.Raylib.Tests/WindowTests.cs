@@ -42,6 +42,48 @@ public sealed class WindowTests : IDisposable
         Assert.True(greenTop > 10, "green (+y) is not in the upper half");
     }
 
+    [DisplayFact]
+    public void The_screen_ui_paints_over_the_3d_picture_in_screen_pixels_in_order()
+    {
+        var png = Path.Combine(_dir, "overlay.png");
+        using (var host = new WindowHost(new HostOptions { Seed = 1, InMemoryPreferences = true }, new WindowSettings { Width = 400, Height = 300 }))
+        {
+            var cam = new SceneObject(host.Scene, "Camera").AddComponent<Camera>();
+            cam.ClearColor = Color.Black;
+            // A white wall filling the view: the overlay must land on top of it.
+            Put(host.Scene, new Vector3(0f, 0f, 5f), Color.White, new Vector3(40f, 40f, 1f));
+            var image = new Texture(2, 2);
+            image.Fill(new Color(0f, 1f, 0f));
+            var late = new SceneObject(host.Scene, "Late").AddComponent<PaintOverlay>();
+            late.Order = 1;
+            late.Draw = p => p.DrawImage(image, new ScreenRect(300f, 200f, 50f, 50f), Color.White);
+            var early = new SceneObject(host.Scene, "Early").AddComponent<PaintOverlay>();
+            early.Draw = p =>
+            {
+                p.FillRect(new ScreenRect(10f, 10f, 40f, 30f), new Color(1f, 0f, 0f));
+                // Covered by the image, which paints later.
+                p.FillRect(new ScreenRect(310f, 210f, 20f, 20f), new Color(0f, 0f, 1f));
+                p.DrawText("Ёж", new Vector2(100f, 100f), 40f, Color.Black);
+            };
+            Assert.Equal(0, host.Run(frames: 2, screenshotPath: png));
+        }
+
+        var shot = ScreenshotImage.Load(png);
+        Assert.Equal(new Raylib_cs.Color(255, 0, 0, 255), shot.At(30, 25));
+        Assert.Equal(new Raylib_cs.Color(0, 255, 0, 255), shot.At(320, 220));
+        Assert.Equal(new Raylib_cs.Color(255, 255, 255, 255), shot.At(200, 250));
+        var dark = 0;
+        for (var y = 100; y < 140; y++)
+        {
+            for (var x = 100; x < 160; x++)
+            {
+                if (shot.At(x, y).R < 80)
+                    dark++;
+            }
+        }
+        Assert.True(dark > 50, "the text left no mark");
+    }
+
     [Fact]
     public void Without_a_display_the_window_reports_one_clear_line_and_exit_code_1()
     {
@@ -84,11 +126,11 @@ public sealed class WindowTests : IDisposable
         Assert.True(image.DistinctColours() > 2000, $"only {image.DistinctColours()} colours");
     }
 
-    private static void Put(Engine.Scene scene, Vector3 position, Color color)
+    private static void Put(Engine.Scene scene, Vector3 position, Color color, Vector3? scale = null)
     {
         var o = new SceneObject(scene, "Box");
         o.Transform.Position = position;
-        o.Transform.LocalScale = new Vector3(2f);
+        o.Transform.LocalScale = scale ?? new Vector3(2f);
         o.AddComponent<MeshFilter>().Mesh = Cube();
         o.AddComponent<MeshRenderer>().Material = new Material { Color = color, Unlit = true };
     }
@@ -104,5 +146,12 @@ public sealed class WindowTests : IDisposable
         };
         m.RecalculateNormals();
         return m;
+    }
+
+    private sealed class PaintOverlay : ScreenOverlay
+    {
+        public Action<IScreenPainter> Draw = _ => { };
+
+        protected override void Paint(IScreenPainter painter) => Draw(painter);
     }
 }
