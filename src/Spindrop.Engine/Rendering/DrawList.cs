@@ -130,10 +130,8 @@ public sealed class DrawList
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            var mesh = r.Mesh;
-            if (mesh is null || mesh.Triangles.Length < 3)
+            if (!r.TryGetDrawData(out var mesh, out var bounds, out var transform))
                 continue;
-            var bounds = r.WorldBounds;
             if (!frustum.Intersects(bounds))
             {
                 culled++;
@@ -141,7 +139,7 @@ public sealed class DrawList
             }
             visible++;
             var key = MaterialKey.Of(r.Material);
-            var matrix = r.Transform.LocalToWorldMatrix;
+            var matrix = transform.LocalToWorldMatrix;
             var distance = Vector3.Distance(eye, bounds.Center);
             if (key.Transparent)
             {

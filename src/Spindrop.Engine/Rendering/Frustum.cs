@@ -27,10 +27,10 @@ public readonly struct Frustum
     }
 
     /// <summary>False only when the box lies wholly outside one of the planes.</summary>
-    public bool Intersects(Bounds b) =>
-        Inside(_left, b) && Inside(_right, b) && Inside(_bottom, b) && Inside(_top, b) && Inside(_near, b) && Inside(_far, b);
+    public bool Intersects(in Bounds b) =>
+        Inside(in _left, in b) && Inside(in _right, in b) && Inside(in _bottom, in b) && Inside(in _top, in b) && Inside(in _near, in b) && Inside(in _far, in b);
 
-    private static bool Inside(Plane p, Bounds b) =>
+    private static bool Inside(in Plane p, in Bounds b) =>
         Vector3.Dot(p.Normal, b.Center) + p.D + Vector3.Dot(Vector3.Abs(p.Normal), b.Extents) >= 0f;
 
     private static Plane Make(Vector4 v)

@@ -17,6 +17,7 @@ public sealed class MeshRenderer : Component
     private Mesh? _boundsMesh;
     private Bounds _worldBounds;
     private MeshFilter? _filter;
+    private Transform? _transform;
 
     internal Mesh? GroupMesh;
     internal MaterialKey GroupKey;
@@ -47,19 +48,42 @@ public sealed class MeshRenderer : Component
         get
         {
             var mesh = Mesh;
-            // A mesh filled in without MarkChanged would have empty bounds and be culled everywhere.
-            if (mesh is { Version: 0, Vertices.Length: > 0 })
-                mesh.MarkChanged();
-            var t = Transform;
-            if (t.Version != _boundsTransformVersion || mesh != _boundsMesh || (mesh is not null && mesh.Version != _boundsMeshVersion))
-            {
-                _boundsTransformVersion = t.Version;
-                _boundsMesh = mesh;
-                _boundsMeshVersion = mesh?.Version ?? -1;
-                _worldBounds = mesh is null ? new Bounds(t.Position, Vector3.Zero) : mesh.Bounds.TransformedBy(t.LocalToWorldMatrix);
-            }
+            Refresh(mesh, _transform ??= Transform);
             return _worldBounds;
         }
+    }
+
+    /// <summary>The mesh and its world bounds in one pass (the renderer's per-frame path); false when there is nothing to draw.</summary>
+    internal bool TryGetDrawData(out Mesh mesh, out Bounds bounds, out Transform transform)
+    {
+        var filter = _filter;
+        if (filter is null || filter.DestroyedFlag)
+            filter = _filter = GetComponent<MeshFilter>();
+        var m = filter?.Mesh;
+        transform = _transform ??= Transform;
+        if (m is null || m.Triangles.Length < 3)
+        {
+            mesh = null!;
+            bounds = default;
+            return false;
+        }
+        Refresh(m, transform);
+        mesh = m;
+        bounds = _worldBounds;
+        return true;
+    }
+
+    private void Refresh(Mesh? mesh, Transform t)
+    {
+        // A mesh filled in without MarkChanged would have empty bounds and be culled everywhere.
+        if (mesh is { Version: 0, Vertices.Length: > 0 })
+            mesh.MarkChanged();
+        if (t.Version == _boundsTransformVersion && ReferenceEquals(mesh, _boundsMesh) && (mesh is null || mesh.Version == _boundsMeshVersion))
+            return;
+        _boundsTransformVersion = t.Version;
+        _boundsMesh = mesh;
+        _boundsMeshVersion = mesh?.Version ?? -1;
+        _worldBounds = mesh is null ? new Bounds(t.Position, Vector3.Zero) : mesh.Bounds.TransformedBy(t.LocalToWorldMatrix);
     }
 
     protected internal override void OnEnable() => RenderWorld.Of(Scene).RendererList.Add(this);
