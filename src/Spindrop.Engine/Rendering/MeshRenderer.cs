@@ -61,7 +61,7 @@ public sealed class MeshRenderer : Component
             filter = _filter = GetComponent<MeshFilter>();
         var m = filter?.Mesh;
         transform = _transform ??= Transform;
-        if (m is null || m.Triangles.Length < 3)
+        if (m is null || m.Triangles.Length < 3 || m.Vertices.Length == 0)
         {
             mesh = null!;
             bounds = default;

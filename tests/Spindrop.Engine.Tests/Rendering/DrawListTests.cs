@@ -137,4 +137,25 @@ public sealed class DrawListTests
         // One small box is merged rather than instanced; either way it stands where it was moved to.
         Assert.Equal(25f, Assert.Single(batch.Parts).Transform.Translation.Z);
     }
+
+    [Fact]
+    public void Meshes_with_nothing_to_draw_or_broken_indices_are_skipped_or_drawn_without_failing()
+    {
+        using var host = new HeadlessHost();
+        RenderFixtures.Camera(host.Scene);
+        var empty = new Mesh { Triangles = [0, 1, 2] };
+        var broken = new Mesh { Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], Triangles = [0, 7, -1, 2] };
+        RenderFixtures.Put(host.Scene, empty, new Material(), new Vector3(0f, 0f, 10f));
+        RenderFixtures.Put(host.Scene, broken, new Material(), new Vector3(0f, 0f, 10f));
+        var bare = new SceneObject(host.Scene, "No filter").AddComponent<MeshRenderer>();
+        host.Step();
+        var list = new DrawList();
+
+        list.Build(RenderWorld.Of(host.Scene), RenderWorld.Of(host.Scene).MainCamera!, 1f);
+
+        Assert.Equal(1, list.Stats.Visible);
+        var positions = new List<Vector3>();
+        Assert.Equal(3, Assert.Single(list.Opaque).WriteMerged(positions, [], []));
+        Assert.Equal(bare.Transform.Position, bare.WorldBounds.Center);
+    }
 }
