@@ -16,6 +16,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
 {
     private const int FontAtlasSize = 48;
 
+    // Flushing costs the rasteriser a new pass over its tiles; only batches of this size pay for it.
+    private const int FlushAfterInstances = 100;
+
     private readonly EngineHost _host;
     private readonly DrawList _drawList = new();
     private readonly LitProgram[] _lit = new LitProgram[4];
@@ -95,9 +98,16 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         SetFrameUniforms(world, cam);
 
         foreach (var batch in _drawList.Opaque)
+        {
             Draw(batch);
+            // A big batch goes to the rasteriser's threads at once instead of waiting for the end of the frame.
+            if (batch.Transforms.Count >= FlushAfterInstances)
+                GlFlush.Run();
+        }
 
         DrawSky(cam, aspect);
+        Rlgl.DrawRenderBatchActive();
+        GlFlush.Run();
 
         if (_drawList.Transparent.Count > 0)
         {
