@@ -11,3 +11,13 @@ public sealed class DisplayFactAttribute : FactAttribute
             Skip = problem;
     }
 }
+
+/// <summary>A check of the demo's screenshot from the CI window run: skipped unless SPINDROP_SCREENSHOT names the file.</summary>
+public sealed class ScreenshotFactAttribute : FactAttribute
+{
+    public ScreenshotFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SPINDROP_SCREENSHOT")))
+            Skip = "no screenshot to check (SPINDROP_SCREENSHOT is not set)";
+    }
+}

@@ -114,12 +114,10 @@ public sealed class WindowTests : IDisposable
     /// The demo's screenshot made by the CI window smoke run (SPINDROP_SCREENSHOT names the file) must be a real
     /// picture: the window's size and many colours, not a blank or a single-colour frame.
     /// </summary>
-    [Fact]
+    [ScreenshotFact]
     public void The_demo_screenshot_is_a_real_picture()
     {
-        var path = Environment.GetEnvironmentVariable("SPINDROP_SCREENSHOT");
-        if (string.IsNullOrEmpty(path))
-            return;
+        var path = Environment.GetEnvironmentVariable("SPINDROP_SCREENSHOT")!;
         var image = ScreenshotImage.Load(path);
 
         Assert.Equal((1280, 720), (image.Width, image.Height));
