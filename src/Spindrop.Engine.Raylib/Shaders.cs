@@ -74,9 +74,9 @@ internal static class Shaders
             vec3 n = normalize(fragNormal);
             vec3 toEye = normalize(cameraPosition - fragPosition);
             vec3 h = normalize(toEye - lightDirection);
-            float spec = abs(dot(n, h));
-            spec *= spec; spec *= spec; spec *= spec; spec *= spec; spec *= spec; spec *= spec;
-            rgb += lightColor * spec * 0.8;
+            float shine = abs(dot(n, h));
+            shine *= shine; shine *= shine; shine *= shine; shine *= shine; shine *= shine; shine *= shine;
+            rgb += lightColor * shine * 0.8;
             float rim = 1.0 - abs(dot(n, toEye));
             c.a = mix(c.a, 1.0, rim * rim * rim * 0.6);
         #endif
