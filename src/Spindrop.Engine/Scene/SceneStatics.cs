@@ -18,4 +18,11 @@ public static class World
     public static void Destroy(Component? component, float delaySeconds = 0f) => Scene.Destroy(component, delaySeconds);
 
     public static void KeepOnLoad(SceneObject obj) => Scene.KeepOnLoad(obj);
+
+    /// <summary>A copy of <paramref name="template"/> named "&lt;name&gt;(Clone)" at a world pose, optionally under a parent.</summary>
+    public static SceneObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        return template.Instantiate(parent?.SceneObject.Scene ?? Scene, position, rotation, parent);
+    }
 }
