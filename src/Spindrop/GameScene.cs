@@ -22,6 +22,8 @@ public static class GameScene
     public static void Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
+        // Templates name the game's components by class name.
+        ComponentTypes.Register(GameAssembly.Assembly);
 
         // The player comes first: it must have registered itself when the generator starts.
         var whirl = new SceneObject(scene, "Whirl");

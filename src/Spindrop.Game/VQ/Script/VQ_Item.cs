@@ -21,6 +21,10 @@ public class VQ_Item : Component
     public SceneObject? CollisionParticleSystemOne;
     /// <summary>Game time at which the continuous effect was last refreshed, seconds.</summary>
     public float CollisionTime = 0f;
+    /// <summary>Template of the continuous contact effect.</summary>
+    public ObjectTemplate? CollisionParticleSystemPrefab;
+    /// <summary>Template of the one-time contact effect; used up at its first showing.</summary>
+    public ObjectTemplate? CollisionParticleSystemPrefabOne;
     /// <summary>Lifetime of the one-time effect, seconds.</summary>
     public float CollisionParticleSystemOneTime = 5f;
     public bool isCollisionParticleSystemPivotOnPlayer;

@@ -16,7 +16,49 @@ public class VQ_ItemLists
     {
         ArgumentNullException.ThrowIfNull(PrefabNames);
         ItemLists = [];
-        // TODO: load each "Prefabs/" + name as an object template and copy its VQ_Item once templates load.
+        foreach (var name in PrefabNames)
+        {
+            var path = "Prefabs/" + name;
+            var template = Assets.Load<ObjectTemplate>(path);
+            if (template is null)
+                continue;
+            var item = readItem(template);
+            if (item is null)
+            {
+                Log.Warning($"Item catalogue: the template \"{path}\" has no VQ_Item component; it is left out.");
+                continue;
+            }
+            ItemLists.Add(new VQ_ItemList
+            {
+                prefabName = path,
+                itemType = item.itemType,
+                bonusType = item.bonusType,
+                AddWhirPower = item.AddWhirPower,
+                AddWhirPowerOne = item.AddWhirPowerOne,
+                AddScope = item.AddScope,
+                AddScopeOne = item.AddScopeOne,
+                AddWhirPowerCharg = item.AddWhirPowerCharg,
+                AddWhirPowerChargOne = item.AddWhirPowerChargOne,
+                AddNumLife = item.AddNumLife,
+                AddNumLifeOne = item.AddNumLifeOne,
+                isBreaking = item.isBreaking,
+                breakingHealth = item.breakingHealth,
+            });
+        }
+    }
+
+    // A template shows its configured values only on a copy: make one, read it, and take it away before it starts.
+    private static VQ_Item? readItem(ObjectTemplate template)
+    {
+        var copy = template.Instantiate(Vector3.Zero, Quaternion.Identity);
+        try
+        {
+            return copy.GetComponent<VQ_Item>();
+        }
+        finally
+        {
+            copy.Scene.DestroyImmediate(copy);
+        }
     }
 
     /// <summary>A random row of <paramref name="itemType"/> meeting <paramref name="condition"/>; −1 when none.</summary>

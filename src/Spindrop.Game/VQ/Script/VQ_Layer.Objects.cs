@@ -212,12 +212,8 @@ public partial class VQ_Layer
             item.numLayer = numLayer;
     }
 
-    private static SceneObject? instantiate(string path)
-    {
-        // TODO: instantiate the object template at path once templates load.
-        _ = path;
-        return null;
-    }
+    private static SceneObject? instantiate(string path) =>
+        Assets.Load<ObjectTemplate>(path) is { } template ? template.Instantiate(template.Position, template.Rotation) : null;
 
     /// <summary>Half the size of the object's collider bounds, as made (before it is turned or moved).</summary>
     private static Vector3 extents(SceneObject obj)

@@ -12,6 +12,8 @@ public class TowerController : Component
     public float m_visionRadius = 30f;
     /// <summary>Turning speed of head and gun, degrees per second.</summary>
     public float rotationSpeed = 90f;
+    /// <summary>The bullet template; it needs a rigid body.</summary>
+    public ObjectTemplate? Tbullet;
     /// <summary>Muzzle speed, units per second.</summary>
     public float TbulletSpeed = 40f;
     public bool allowFire = true;
