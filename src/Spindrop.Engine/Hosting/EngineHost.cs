@@ -18,6 +18,7 @@ public class EngineHost : IDisposable
         Resources = new ResourceRegistry(Options.ContentRoot ?? App.StreamingAssetsFolder);
         Preferences = new StoredPreferences(null);
         Scene = new Scene(this);
+        Physics = new PhysicsWorld(Scene);
         Current = this;
     }
 
@@ -37,7 +38,7 @@ public class EngineHost : IDisposable
 
     public StoredPreferences Preferences { get; protected set; }
 
-    public IPhysicsWorld Physics { get; set; } = new NullPhysicsWorld();
+    public IPhysicsWorld Physics { get; set; }
 
     public IRenderBackend Renderer { get; set; } = new NullRenderBackend();
 

@@ -1,0 +1,42 @@
+namespace Spindrop.Engine;
+
+/// <summary>The world's record of one registered collider.</summary>
+internal sealed class ColliderProxy
+{
+    public ColliderProxy(PhysicsWorld world, Collider collider, int id)
+    {
+        World = world;
+        Collider = collider;
+        Id = id;
+    }
+
+    public PhysicsWorld World { get; }
+
+    public Collider Collider { get; }
+
+    /// <summary>Registration order; pairs and query results are sorted by it, so runs repeat exactly.</summary>
+    public int Id { get; }
+
+    public RigidBody? Body;
+
+    public WorldShape Shape;
+
+    public Bounds Aabb;
+
+    // Transform version the static shape was built from.
+    public int Version = int.MinValue;
+
+    public bool InGrid;
+
+    public bool Dirty;
+
+    // Index in the grid's cell lists while static.
+    public int CellMinX, CellMinY, CellMinZ, CellMaxX, CellMaxY, CellMaxZ;
+
+    public bool Large;
+
+    // Query stamp to visit each proxy once per query.
+    public int Stamp;
+
+    public bool IsStatic => Body is null;
+}

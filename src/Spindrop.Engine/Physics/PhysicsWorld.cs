@@ -1,0 +1,71 @@
+namespace Spindrop.Engine;
+
+/// <summary>
+/// The scene's rigid-body world. Colliders and bodies join it when enabled and leave when disabled or
+/// destroyed. <see cref="Simulate"/> advances one fixed step; the contact and trigger hooks it produced run
+/// in <see cref="DispatchCallbacks"/>, never during the solve.
+/// </summary>
+public sealed partial class PhysicsWorld : IPhysicsWorld
+{
+    private readonly uint[] _layerMasks = new uint[32];
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+
+    public PhysicsWorld(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        Scene = scene;
+        Array.Fill(_layerMasks, uint.MaxValue);
+        InitState();
+    }
+
+    public Scene Scene { get; }
+
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
+                throw new ArgumentException($"PhysicsWorld.Gravity must be finite, got {value}.", nameof(value));
+            _gravity = value;
+        }
+    }
+
+    /// <summary>Substeps per fixed step.</summary>
+    public int Substeps { get; set; } = 4;
+
+    /// <summary>The world of a scene, when its host runs one.</summary>
+    public static PhysicsWorld? Of(Scene scene) => scene.Host.Physics as PhysicsWorld;
+
+    /// <summary>Switches collisions (and trigger reports) between two layers on or off; symmetric.</summary>
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        CheckLayer(a, nameof(a));
+        CheckLayer(b, nameof(b));
+        if (collide)
+        {
+            _layerMasks[a] |= 1u << b;
+            _layerMasks[b] |= 1u << a;
+        }
+        else
+        {
+            _layerMasks[a] &= ~(1u << b);
+            _layerMasks[b] &= ~(1u << a);
+        }
+    }
+
+    public bool GetLayerCollision(int a, int b)
+    {
+        CheckLayer(a, nameof(a));
+        CheckLayer(b, nameof(b));
+        return (_layerMasks[a] & (1u << b)) != 0;
+    }
+
+    internal bool LayersCollide(int a, int b) => (_layerMasks[a] & (1u << b)) != 0;
+
+    private static void CheckLayer(int layer, string name)
+    {
+        if ((uint)layer > 31)
+            throw new ArgumentOutOfRangeException(name, layer, "A physics layer is a number from 0 to 31.");
+    }
+}

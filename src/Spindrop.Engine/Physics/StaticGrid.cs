@@ -1,0 +1,144 @@
+namespace Spindrop.Engine;
+
+/// <summary>
+/// Uniform hash grid of static colliders. Built as colliders arrive and touched again only when one moves,
+/// changes or leaves; colliders spanning too many cells sit in a short list every query visits.
+/// </summary>
+internal sealed class StaticGrid
+{
+    private const int MaxCellsPerProxy = 256;
+    private readonly Dictionary<long, List<ColliderProxy>> _cells = [];
+    private readonly List<ColliderProxy> _large = [];
+    private readonly float _inv;
+    private int _stamp;
+
+    public StaticGrid(float cellSize)
+    {
+        CellSize = cellSize;
+        _inv = 1f / cellSize;
+    }
+
+    public float CellSize { get; }
+
+    private static long Key(int x, int y, int z) =>
+        ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
+
+    private int Cell(float v) => (int)MathF.Floor(Math.Clamp(v * _inv, -1e6f, 1e6f));
+
+    public void Insert(ColliderProxy p)
+    {
+        var min = p.Aabb.Min;
+        var max = p.Aabb.Max;
+        p.CellMinX = Cell(min.X);
+        p.CellMinY = Cell(min.Y);
+        p.CellMinZ = Cell(min.Z);
+        p.CellMaxX = Cell(max.X);
+        p.CellMaxY = Cell(max.Y);
+        p.CellMaxZ = Cell(max.Z);
+        p.InGrid = true;
+        long count = (long)(p.CellMaxX - p.CellMinX + 1) * (p.CellMaxY - p.CellMinY + 1) * (p.CellMaxZ - p.CellMinZ + 1);
+        if (count > MaxCellsPerProxy)
+        {
+            p.Large = true;
+            _large.Add(p);
+            return;
+        }
+        p.Large = false;
+        for (var x = p.CellMinX; x <= p.CellMaxX; x++)
+        {
+            for (var y = p.CellMinY; y <= p.CellMaxY; y++)
+            {
+                for (var z = p.CellMinZ; z <= p.CellMaxZ; z++)
+                {
+                    var key = Key(x, y, z);
+                    if (!_cells.TryGetValue(key, out var list))
+                        _cells[key] = list = new List<ColliderProxy>(4);
+                    list.Add(p);
+                }
+            }
+        }
+    }
+
+    public void Remove(ColliderProxy p)
+    {
+        if (!p.InGrid)
+            return;
+        p.InGrid = false;
+        if (p.Large)
+        {
+            _large.Remove(p);
+            return;
+        }
+        for (var x = p.CellMinX; x <= p.CellMaxX; x++)
+        {
+            for (var y = p.CellMinY; y <= p.CellMaxY; y++)
+            {
+                for (var z = p.CellMinZ; z <= p.CellMaxZ; z++)
+                {
+                    var key = Key(x, y, z);
+                    if (_cells.TryGetValue(key, out var list))
+                    {
+                        list.Remove(p);
+                        if (list.Count == 0)
+                            _cells.Remove(key);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Adds every static proxy whose bounds overlap <paramref name="min"/>–<paramref name="max"/>, once each, sorted by id.</summary>
+    public void Query(Vector3 min, Vector3 max, List<ColliderProxy> result)
+    {
+        var start = result.Count;
+        var stamp = ++_stamp;
+        int x0 = Cell(min.X), y0 = Cell(min.Y), z0 = Cell(min.Z);
+        int x1 = Cell(max.X), y1 = Cell(max.Y), z1 = Cell(max.Z);
+        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > 4096)
+        {
+            // A huge query: walking the occupied cells is cheaper than the empty ones.
+            foreach (var list in _cells.Values)
+                Collect(list, min, max, stamp, result);
+        }
+        else
+        {
+            for (var x = x0; x <= x1; x++)
+            {
+                for (var y = y0; y <= y1; y++)
+                {
+                    for (var z = z0; z <= z1; z++)
+                    {
+                        if (_cells.TryGetValue(Key(x, y, z), out var list))
+                            Collect(list, min, max, stamp, result);
+                    }
+                }
+            }
+        }
+        Collect(_large, min, max, stamp, result);
+        if (result.Count - start > 1)
+            result.Sort(start, result.Count - start, ProxyIdComparer.Instance);
+    }
+
+    private static void Collect(List<ColliderProxy> list, Vector3 min, Vector3 max, int stamp, List<ColliderProxy> result)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            var p = list[i];
+            if (p.Stamp == stamp)
+                continue;
+            p.Stamp = stamp;
+            var a = p.Aabb;
+            var amin = a.Center - a.Extents;
+            var amax = a.Center + a.Extents;
+            if (amin.X <= max.X && amax.X >= min.X && amin.Y <= max.Y && amax.Y >= min.Y && amin.Z <= max.Z && amax.Z >= min.Z)
+                result.Add(p);
+        }
+    }
+}
+
+internal sealed class ProxyIdComparer : IComparer<ColliderProxy>
+{
+    public static readonly ProxyIdComparer Instance = new();
+
+    public int Compare(ColliderProxy? x, ColliderProxy? y) => x!.Id.CompareTo(y!.Id);
+}

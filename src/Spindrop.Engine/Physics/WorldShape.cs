@@ -1,0 +1,156 @@
+namespace Spindrop.Engine;
+
+internal enum ShapeKind : byte
+{
+    Sphere,
+    Capsule,
+    Box,
+    Convex,
+}
+
+/// <summary>A collider's shape placed in the world for one step.</summary>
+internal struct WorldShape
+{
+    public ShapeKind Kind;
+    public Vector3 Center;
+    public Quaternion Rotation;
+
+    // Box half sizes; for round shapes, the half size of their bounds.
+    public Vector3 HalfExtents;
+    public float Radius;
+
+    // Capsule segment ends (a sphere has both at its centre).
+    public Vector3 P0;
+    public Vector3 P1;
+
+    // Convex hull in world space.
+    public Vector3[]? Vertices;
+    public Vector4[]? Planes;
+    public int VertexCount;
+    public int PlaneCount;
+
+    public readonly bool IsRound => Kind <= ShapeKind.Capsule;
+}
+
+/// <summary>Vertices and outward face planes of the hull of a few points, found once per point set.</summary>
+internal sealed class ConvexHull
+{
+    public const int MaxPoints = 32;
+
+    private ConvexHull(Vector3[] vertices, Vector4[] planes)
+    {
+        Vertices = vertices;
+        Planes = planes;
+    }
+
+    public Vector3[] Vertices { get; }
+
+    /// <summary>Planes as (normal, d) with normal·x = d on the face, normal pointing out.</summary>
+    public Vector4[] Planes { get; }
+
+    public static ConvexHull Build(Vector3[] points)
+    {
+        var pts = new List<Vector3>();
+        foreach (var p in points)
+        {
+            var dup = false;
+            foreach (var q in pts)
+                dup |= Vector3.DistanceSquared(p, q) < 1e-10f;
+            if (!dup)
+                pts.Add(p);
+        }
+        var centroid = Vector3.Zero;
+        foreach (var p in pts)
+            centroid += p;
+        if (pts.Count > 0)
+            centroid /= pts.Count;
+        var scale = 0f;
+        foreach (var p in pts)
+            scale = MathF.Max(scale, Vector3.Distance(p, centroid));
+        var eps = MathF.Max(1e-6f, scale * 1e-4f);
+
+        // Brute force suits a handful of points: every triple whose plane has all points behind it is a face.
+        var planes = new List<Vector4>();
+        for (var i = 0; i < pts.Count; i++)
+        {
+            for (var j = i + 1; j < pts.Count; j++)
+            {
+                for (var k = j + 1; k < pts.Count; k++)
+                {
+                    var n = Vector3.Cross(pts[j] - pts[i], pts[k] - pts[i]);
+                    var len = n.Length();
+                    if (len < eps * eps)
+                        continue;
+                    n /= len;
+                    var d = Vector3.Dot(n, pts[i]);
+                    if (Vector3.Dot(n, centroid) > d)
+                    {
+                        n = -n;
+                        d = -d;
+                    }
+                    var allBehind = true;
+                    foreach (var p in pts)
+                    {
+                        if (Vector3.Dot(n, p) - d > eps)
+                        {
+                            allBehind = false;
+                            break;
+                        }
+                    }
+                    if (!allBehind)
+                        continue;
+                    var dup = false;
+                    foreach (var pl in planes)
+                        dup |= Vector3.Dot(new Vector3(pl.X, pl.Y, pl.Z), n) > 1f - 1e-5f && MathF.Abs(pl.W - d) < eps;
+                    if (!dup)
+                        planes.Add(new Vector4(n, d));
+                }
+            }
+        }
+        if (planes.Count < 4 && pts.Count >= 3)
+        {
+            // Flat point set: close it with a thin slab on both sides of its plane.
+            var n = Vector3.Zero;
+            for (var i = 1; i + 1 < pts.Count && n.LengthSquared() < 1e-12f; i++)
+                n = Vector3.Cross(pts[i] - pts[0], pts[i + 1] - pts[0]);
+            n = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
+            var d = Vector3.Dot(n, centroid);
+            planes.Add(new Vector4(n, d + 1e-3f));
+            planes.Add(new Vector4(-n, -d + 1e-3f));
+        }
+        return new ConvexHull([.. pts], [.. planes]);
+    }
+
+    public void Transform(Matrix4x4 m, ref WorldShape shape)
+    {
+        if (shape.Vertices is null || shape.Vertices.Length < Vertices.Length)
+            shape.Vertices = new Vector3[Vertices.Length];
+        if (shape.Planes is null || shape.Planes.Length < Planes.Length)
+            shape.Planes = new Vector4[Planes.Length];
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var c = Vector3.Zero;
+        for (var i = 0; i < Vertices.Length; i++)
+        {
+            var w = Vector3.Transform(Vertices[i], m);
+            shape.Vertices[i] = w;
+            min = Vector3.Min(min, w);
+            max = Vector3.Max(max, w);
+            c += w;
+        }
+        shape.VertexCount = Vertices.Length;
+        shape.Center = Vertices.Length > 0 ? c / Vertices.Length : m.Translation;
+        shape.HalfExtents = Vertices.Length > 0 ? (max - min) * 0.5f : Vector3.Zero;
+        // Planes go through the inverse transpose; with uneven scale the normal must be renormalised.
+        Matrix4x4.Invert(m, out var inv);
+        var it = Matrix4x4.Transpose(inv);
+        for (var i = 0; i < Planes.Length; i++)
+        {
+            var p = Planes[i];
+            var n = Vector3.Normalize(Vector3.TransformNormal(new Vector3(p.X, p.Y, p.Z), it));
+            var onFace = Vector3.Transform(new Vector3(p.X, p.Y, p.Z) * p.W, m);
+            shape.Planes[i] = new Vector4(n, Vector3.Dot(n, onFace));
+        }
+        shape.PlaneCount = Planes.Length;
+    }
+}
