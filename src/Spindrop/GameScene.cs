@@ -27,6 +27,11 @@ public static class GameScene
 
         // The player comes first: it must have registered itself when the generator starts.
         var whirl = new SceneObject(scene, "Whirl");
+        // A ball two units across: small beside a 10-unit cell, so openings leave room to steer.
+        whirl.AddComponent<SphereCollider>().Radius = 1f;
+        var body = whirl.AddComponent<RigidBody>();
+        body.Mass = 1f;
+        body.AngularDrag = 0.5f;
         var player = whirl.AddComponent<VQ_PlayerBehaviour>();
         player.speed = new Vector3(900f, 0f, 900f);
 

@@ -216,12 +216,7 @@ public partial class VQ_Layer
         Assets.Load<ObjectTemplate>(path) is { } template ? template.Instantiate(template.Position, template.Rotation) : null;
 
     /// <summary>Half the size of the object's collider bounds, as made (before it is turned or moved).</summary>
-    private static Vector3 extents(SceneObject obj)
-    {
-        // TODO: read the collider's world bounds once colliders have them.
-        _ = obj;
-        return Vector3.Zero;
-    }
+    private static Vector3 extents(SceneObject obj) => obj.GetComponent<Collider>()?.Bounds.Extents ?? Vector3.Zero;
 
     private static void destroy(SceneObject? obj)
     {

@@ -16,6 +16,7 @@ public class VQ_PlayerBehaviour : Component
     public Collider? curCollider;
     /// <summary>Steering input of the current physics step: x sideways, y forward.</summary>
     public Vector2 m_Input;
+    public RigidBody? rb;
     /// <summary>The confirmed checkpoint: where a continued game returns to.</summary>
     public VQ_ChekPoint ChekPoint = new();
     /// <summary>The running record of the whirl's state on the layer it touches now.</summary>
@@ -24,6 +25,7 @@ public class VQ_PlayerBehaviour : Component
     protected override void Start()
     {
         curCollider = GetComponent<Collider>();
+        rb = GetComponent<RigidBody>();
         VQGlbOptions.CurPlayerGObj = SceneObject;
         VQGlbOptions.CurPlayer = this;
     }

@@ -210,8 +210,8 @@ public class VQ_TereinGeneration : Component
         var whirl = VQGlbOptions.CurPlayerGObj;
         if (whirl is null)
             return;
-        // TODO: set the rigid body's velocity too once bodies exist.
-        _ = velocity;
+        if (whirl.GetComponent<RigidBody>() is { } body)
+            body.Velocity = velocity;
         whirl.Transform.Position = position;
     }
 
