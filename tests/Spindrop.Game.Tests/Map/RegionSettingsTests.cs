@@ -111,6 +111,82 @@ public class RegionSettingsTests : TemplateTest
         Assert.Equal(glassSeen, seen);
     }
 
+    [Theory]
+    [InlineData(3, 4, new[] { 3, 4 })]
+    [InlineData(6, 2, new[] { 1, 2 })]
+    [InlineData(7, 2, new[] { 1 })]
+    [InlineData(7, 4, new[] { 2, 3 })]
+    [InlineData(90, 3, new[] { 1, 2 })]
+    public void Holes_in_rooms_leave_bridges_as_wide_as_the_level_allows(int level, int ioWight, int[] bridges)
+    {
+        Rand.Source.Reseed(level * ioWight);
+        var lvl = new VQ_Level();
+        var seen = new HashSet<int>();
+        for (var n = 0; n < 150; n++)
+        {
+            lvl.setLevel(level);
+            // Wide enough that a bridge never covers a whole room row.
+            lvl.MinXWight = lvl.MaxXWight = 9;
+            var layer = new VQ_Layer { numLayer = 1, IOwight = ioWight, inputLeftX = 0, inputRightX = ioWight - 1 };
+            layer.init(lvl);
+            layer.makeMap(lvl);
+            foreach (var r in layer.TRegions.Where(r => r.RegionFloor == VQ_templRegionFloor.Room))
+            {
+                for (var z = r.startZ; z < r.endZ; z++)
+                {
+                    var floor = FloorColumns(layer, z);
+                    if (floor.Length < layer.mapW)
+                        seen.Add(floor.Length);
+                }
+            }
+        }
+
+        Assert.Equal(bridges, seen.Order());
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(500)]
+    public void Extras_skip_the_first_region_labyrinths_and_the_region_after_extras(int level)
+    {
+        Rand.Source.Reseed(level);
+        var lvl = new VQ_Level();
+        var towers = 0;
+        for (var n = 0; n < 10; n++)
+        {
+            lvl.setLevel(level);
+            foreach (var layer in MapAsserts.LayOutMaps(lvl))
+            {
+                var previousHadExtras = true;
+                foreach (var r in layer.TRegions)
+                {
+                    bool tower = false, move = false, wall = false;
+                    for (var z = r.startZ; z < r.endZ; z++)
+                    {
+                        for (var x = 0; x < layer.mapW; x++)
+                        {
+                            var c = layer.map[x, z];
+                            tower |= c.bonusType == VQBonusType.Tower;
+                            move |= c.bonusType is VQBonusType.Star or VQBonusType.Tornado;
+                            // Gates and rooms have no walls inside their band: those come from the wall extra.
+                            wall |= r.RegionFloor != VQ_templRegionFloor.Labirint && z > r.startZ && z < r.endZ - 1
+                                && (c.numPrefabWallBack >= 0 || c.numPrefabWallFront >= 0 || c.numPrefabWallLeft >= 0 || c.numPrefabWallRight >= 0);
+                        }
+                    }
+                    var any = tower || move || wall;
+                    Assert.False(tower && (move || wall), "a tower shares its region with moving bonuses or walls");
+                    Assert.False(any && (previousHadExtras || r.RegionFloor == VQ_templRegionFloor.Labirint));
+                    previousHadExtras = any;
+                    towers += tower ? 1 : 0;
+                }
+            }
+        }
+
+        Assert.True(towers > 0);
+    }
+
     private static string Kind(int wall, bool skipOpen = false)
     {
         if (wall < 0)
