@@ -56,4 +56,22 @@ public class LayoutInvariantTests : TemplateTest
                 Assert.All(Enumerable.Range(0, start.mapW), i => Assert.Equal(VQBonusType.None, start.map[i, j].bonusType));
         }
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-7)]
+    [InlineData(-1000)]
+    [InlineData(100_000)]
+    [InlineData(int.MaxValue)]
+    public void Absurd_level_numbers_still_lay_out_inside_their_maps(int level)
+    {
+        var lvl = new VQ_Level();
+        lvl.setLevel(level);
+
+        foreach (var layer in MapAsserts.LayOutMaps(lvl))
+        {
+            MapAsserts.AssertRegions(layer, level);
+            MapAsserts.AssertCatalogueRows(layer);
+        }
+    }
 }
