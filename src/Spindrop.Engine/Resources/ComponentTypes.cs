@@ -46,6 +46,34 @@ public static class ComponentTypes
     public static bool TryFind(string name, out Type? type, out string? problem)
     {
         ArgumentNullException.ThrowIfNull(name);
+        if (Lookup(name, out type, out problem))
+            return true;
+        // A forgotten Register should not make every template fail: take in loaded assemblies built on the engine.
+        return RegisterLoadedAssemblies() && Lookup(name, out type, out problem);
+    }
+
+    private static bool RegisterLoadedAssemblies()
+    {
+        var engine = typeof(Component).Assembly.GetName().Name;
+        var added = false;
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            lock (Gate)
+            {
+                if (Assemblies.Contains(assembly) || assembly.IsDynamic)
+                    continue;
+            }
+            if (assembly.GetReferencedAssemblies().Any(a => a.Name == engine))
+            {
+                Register(assembly);
+                added = true;
+            }
+        }
+        return added;
+    }
+
+    private static bool Lookup(string name, out Type? type, out string? problem)
+    {
         lock (Gate)
         {
             if (ByFullName.TryGetValue(name, out type))

@@ -68,10 +68,29 @@ public sealed class ObjectTemplate
     {
         var nodes = Nodes;
         var objects = new SceneObject[nodes.Length];
+        try
+        {
+            BuildAsleep(scene, parent, position, rotation, worldPose, nodes, objects);
+        }
+        catch
+        {
+            // A constructor or setter that refuses its value must not leave half a copy in the scene.
+            if (objects[0] is { } root && !root.IsDestroyed)
+                scene.DestroyImmediate(root);
+            throw;
+        }
+        if (nodes[0].Active)
+            objects[0].SetActive(true);
+        return objects[0];
+    }
+
+    private void BuildAsleep(Scene scene, Transform? parent, Vector3 position, Quaternion rotation, bool worldPose, TemplateNode[] nodes, SceneObject[] objects)
+    {
         for (var i = 0; i < nodes.Length; i++)
         {
             var node = nodes[i];
             var obj = new SceneObject(scene, i == 0 ? node.Name + "(Clone)" : node.Name);
+            objects[i] = obj;
             if (node.Tag != "Untagged")
                 obj.Tag = node.Tag;
             if (node.Layer != 0)
@@ -103,7 +122,6 @@ public sealed class ObjectTemplate
             }
             if (node.Scale != Vector3.One)
                 t.LocalScale = node.Scale;
-            objects[i] = obj;
         }
 
         // All components exist before any field is set, so references between them resolve.
@@ -125,9 +143,5 @@ public sealed class ObjectTemplate
                     m.Setter(component, m.Value.Make(objects, components));
             }
         }
-
-        if (nodes[0].Active)
-            objects[0].SetActive(true);
-        return objects[0];
     }
 }

@@ -139,7 +139,11 @@ public sealed class ResourceRegistry
     {
         try
         {
-            using var doc = JsonDocument.Parse(bytes, TemplateReader.JsonOptions);
+            // Editors on Windows may start the file with a byte-order mark, which the JSON reader refuses.
+            var text = bytes.AsMemory();
+            if (text.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+                text = text[3..];
+            using var doc = JsonDocument.Parse(text, TemplateReader.JsonOptions);
             read(doc.RootElement);
             return true;
         }

@@ -237,8 +237,7 @@ internal sealed class TemplateReader
             return CompileArray(json, type.GetElementType()!, path, items => new ArrayPlan(type.GetElementType()!, items));
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            var factory = MemberSetters.ListFactory(type);
-            return CompileArray(json, type.GetGenericArguments()[0], path, items => new ListPlan(factory, items));
+            return CompileArray(json, type.GetGenericArguments()[0], path, items => new ListPlan(type, items));
         }
         if (IsConfigurable(type))
             return CompileObject(json, type, path);

@@ -46,12 +46,32 @@ internal sealed class ArrayPlan(Type elementType, ValuePlan[] items) : ValuePlan
     }
 }
 
-internal sealed class ListPlan(Func<int, IList> factory, ValuePlan[] items) : ValuePlan
+internal sealed class ListPlan : ValuePlan
 {
-    public override object? Make(SceneObject[] objects, Component[] components)
+    private readonly Func<int, IList> _factory;
+    private readonly ValuePlan[] _items;
+    private readonly IList? _prototype;
+    private readonly Func<IList, IList>? _copy;
+
+    public ListPlan(Type listType, ValuePlan[] items)
     {
-        var list = factory(items.Length);
-        foreach (var item in items)
+        _factory = MemberSetters.ListFactory(listType);
+        _items = items;
+        if (items.All(static i => i.IsConstant))
+        {
+            // Plain values: copy a ready list (typed, no boxing) instead of adding item by item.
+            _prototype = Build([], []);
+            _copy = MemberSetters.ListCopier(listType);
+        }
+    }
+
+    public override object? Make(SceneObject[] objects, Component[] components) =>
+        _prototype is not null ? _copy!(_prototype) : Build(objects, components);
+
+    private IList Build(SceneObject[] objects, Component[] components)
+    {
+        var list = _factory(_items.Length);
+        foreach (var item in _items)
             list.Add(item.Make(objects, components));
         return list;
     }
@@ -97,12 +117,17 @@ internal static class MemberSetters
     /// <summary>The public instance field, or public settable property, of that exact name; null when there is none.</summary>
     public static MemberInfo? FindMember(Type type, string name)
     {
-        var field = type.GetField(name, BindingFlags.Public | BindingFlags.Instance);
-        if (field is { IsInitOnly: false, IsLiteral: false })
-            return field;
-        var prop = type.GetProperty(name, BindingFlags.Public | BindingFlags.Instance);
-        if (prop is not null && prop.GetIndexParameters().Length == 0 && prop.SetMethod is { IsPublic: true })
-            return prop;
+        // Walk from the most derived type, so a member hidden with 'new' resolves to the one the type shows.
+        const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly;
+        for (var t = type; t is not null; t = t.BaseType)
+        {
+            var field = t.GetField(name, flags);
+            if (field is not null)
+                return field is { IsInitOnly: false, IsLiteral: false } ? field : null;
+            var prop = t.GetProperty(name, flags);
+            if (prop is not null)
+                return prop.GetIndexParameters().Length == 0 && prop.SetMethod is { IsPublic: true } ? prop : null;
+        }
         return null;
     }
 
@@ -160,6 +185,16 @@ internal static class MemberSetters
         if (make.Type != typeof(T))
             make = Expression.Convert(make, typeof(T));
         return Expression.Lambda<Func<T>>(make).Compile();
+    }
+
+    /// <summary>new List&lt;T&gt;(source) for a list type, compiled: the typed copy constructor avoids boxing items.</summary>
+    public static Func<IList, IList> ListCopier(Type listType)
+    {
+        var source = Expression.Parameter(typeof(IList), "source");
+        var enumerable = typeof(IEnumerable<>).MakeGenericType(listType.GetGenericArguments()[0]);
+        var ctor = listType.GetConstructor([enumerable])!;
+        var body = Expression.Convert(Expression.New(ctor, Expression.Convert(source, enumerable)), typeof(IList));
+        return Expression.Lambda<Func<IList, IList>>(body, source).Compile();
     }
 
     public static Func<int, IList> ListFactory(Type listType)

@@ -47,9 +47,9 @@ public sealed class ObjectTemplateTests : IDisposable
         AssertNear(new Vector3(10, 4, 5), head.Position);
         AssertNear(new Vector3(10, 4, 3), gun.Position);
 
-        var t = tower.GetComponent<TestTower>()!;
+        var t = tower.GetComponent<FixtureTower>()!;
         Assert.Same(head, t.towerHead);
-        Assert.Same(gun.SceneObject.GetComponent<TestGun>(), t.towerGun);
+        Assert.Same(gun.SceneObject.GetComponent<FixtureGun>(), t.towerGun);
         Assert.Same(tower, t.Root);
         Assert.Equal([head, gun], t.Waypoints);
         Assert.Same(_host.Resources.Load<ObjectTemplate>("Prefabs/Bullet"), t.Tbullet);
@@ -64,7 +64,7 @@ public sealed class ObjectTemplateTests : IDisposable
         Assert.Equal([4], t.Settings.Levels);
         Assert.Equal(new Limits { Min = -1, Max = 1 }, t.Limits);
         Assert.Equal(7, t.MaybeCount);
-        Assert.Equal(3f, gun.SceneObject.GetComponent<TestGun>()!.Power);
+        Assert.Equal(3f, gun.SceneObject.GetComponent<FixtureGun>()!.Power);
 
         Assert.Same(_host.Resources.Load<Mesh>("Meshes/Box"), tower.GetComponent<MeshFilter>()!.Mesh);
         var materials = tower.GetComponent<MeshRenderer>()!.Materials;
@@ -78,10 +78,10 @@ public sealed class ObjectTemplateTests : IDisposable
         // Awake saw the configured values and ran in template order; the inactive child stays asleep.
         Assert.Equal(90f, t.SpeedAtAwake);
         Assert.Same(t.towerGun, t.GunAtAwake);
-        Assert.Equal(["Tower(Clone).TestTower", "Tower(Clone).TestMarker", "Gun.TestGun"], WakeLog.Order);
+        Assert.Equal(["Tower(Clone).FixtureTower", "Tower(Clone).FixtureMarker", "Gun.FixtureGun"], WakeLog.Order);
         var hidden = tower.Transform.Find("Hidden")!.SceneObject;
         Assert.False(hidden.ActiveInHierarchy);
-        Assert.False(hidden.GetComponent<TestGun>()!.Woke);
+        Assert.False(hidden.GetComponent<FixtureGun>()!.Woke);
     }
 
     [Fact]
@@ -90,8 +90,8 @@ public sealed class ObjectTemplateTests : IDisposable
         var template = LoadTemplate("Prefabs/Tower");
         var a = template.Instantiate(Vector3.Zero, Quaternion.Identity);
         var b = template.Instantiate(Vector3.Zero, Quaternion.Identity);
-        var ta = a.GetComponent<TestTower>()!;
-        var tb = b.GetComponent<TestTower>()!;
+        var ta = a.GetComponent<FixtureTower>()!;
+        var tb = b.GetComponent<FixtureTower>()!;
 
         ta.Levels[0] = 99;
         ta.Names.Add("c");
@@ -104,7 +104,7 @@ public sealed class ObjectTemplateTests : IDisposable
         Assert.NotSame(ta.Settings, tb.Settings);
         Assert.Equal([4], tb.Settings.Levels);
         Assert.Same(b.Transform.Find("Head"), tb.Waypoints[0]);
-        Assert.Same(b.Transform.Find("Head/Gun")!.SceneObject.GetComponent<TestGun>(), tb.towerGun);
+        Assert.Same(b.Transform.Find("Head/Gun")!.SceneObject.GetComponent<FixtureGun>(), tb.towerGun);
         Assert.Equal(Color.ParseHex("#6a8caf80"), b.GetComponent<MeshRenderer>()!.Materials[0].Color);
         Assert.Same(a.GetComponent<MeshRenderer>()!.Materials[1], b.GetComponent<MeshRenderer>()!.Materials[1]);
         Assert.Same(a.GetComponent<MeshFilter>()!.Mesh, b.GetComponent<MeshFilter>()!.Mesh);
@@ -122,7 +122,7 @@ public sealed class ObjectTemplateTests : IDisposable
         Assert.Same(parent.Transform, copy.Transform.Parent);
         AssertNear(new Vector3(5, 1, 1), copy.Transform.Position);
         Assert.True(Rotation.Angle(Quaternion.Identity, copy.Transform.Rotation) < 0.01f);
-        var tower = copy.GetComponent<TestTower>()!;
+        var tower = copy.GetComponent<FixtureTower>()!;
         Assert.False(copy.ActiveSelf);
         Assert.Empty(WakeLog.Order);
 
@@ -132,15 +132,28 @@ public sealed class ObjectTemplateTests : IDisposable
     }
 
     [Fact]
-    public void Loads_are_cached_by_path_and_a_template_may_name_itself()
+    public void A_value_refused_by_a_setter_while_copying_leaves_nothing_in_the_scene()
+    {
+        var template = LoadTemplate("Prefabs/RefusedValue");
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => template.Instantiate(Vector3.Zero, Quaternion.Identity));
+
+        Assert.DoesNotContain(_host.Scene.Objects, o => !o.IsDestroyed);
+        Assert.Empty(WakeLog.Order);
+    }
+
+    [Fact]
+    public void Loads_are_cached_by_path_and_a_template_may_name_itself_or_start_with_a_byte_order_mark()
     {
         var spawner = LoadTemplate("Prefabs/Spawner");
 
         Assert.Same(spawner, _host.Resources.Load<ObjectTemplate>("Prefabs/Spawner"));
         Assert.Same(spawner, Assets.Load<ObjectTemplate>("Prefabs/Spawner"));
-        Assert.Same(spawner, spawner.Instantiate(Vector3.Zero, Quaternion.Identity).GetComponent<TestTower>()!.Tbullet);
+        Assert.Same(spawner, spawner.Instantiate(Vector3.Zero, Quaternion.Identity).GetComponent<FixtureTower>()!.Tbullet);
         Assert.Same(_host.Resources.Load<Mesh>("Meshes/Box"), _host.Resources.Load<Mesh>("Meshes/Box"));
         Assert.Null(_host.Resources.Load<Material>("Meshes/Box"));
+        Assert.Equal("Marked", _host.Resources.Load<ObjectTemplate>("Prefabs/ByteOrderMark")?.Name);
+        Assert.Empty(_log);
     }
 
     [Theory]
@@ -162,7 +175,7 @@ public sealed class ObjectTemplateTests : IDisposable
     [InlineData("Broken/UnknownField", "components[0].fields.rotationspeed", "did you mean 'rotationSpeed'")]
     [InlineData("Broken/BadVector", "children[0].components[0].fields.Offset", "expected [x, y], got an array of 3")]
     [InlineData("Broken/BadRefPath", "components[0].fields.towerGun", "bad $ref 'Head/Barrel'")]
-    [InlineData("Broken/BadRefComponent", "components[0].fields.towerGun", "'Head' has no TestGun component")]
+    [InlineData("Broken/BadRefComponent", "components[0].fields.towerGun", "'Head' has no FixtureGun component")]
     [InlineData("Broken/WrongValueType", "components[0].fields.rotationSpeed", "wrong value type: expected a number (float), got the string \"fast\"")]
     [InlineData("Broken/UnknownEnumName", "components[0].fields.ItemType", "'Towr' is not a Kind (Plain, Tower)")]
     [InlineData("Broken/LayerOutOfRange", "layer", "0 to 31")]
@@ -193,7 +206,7 @@ public sealed class ObjectTemplateTests : IDisposable
     {
         var copy = LoadTemplate("Prefabs/MissingResource").Instantiate(Vector3.Zero, Quaternion.Identity);
 
-        var tower = copy.GetComponent<TestTower>()!;
+        var tower = copy.GetComponent<FixtureTower>()!;
         Assert.Null(tower.Tbullet);
         Assert.Equal(5f, tower.rotationSpeed);
         var (level, line) = Assert.Single(_log);

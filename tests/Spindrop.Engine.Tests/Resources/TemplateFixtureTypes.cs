@@ -24,10 +24,10 @@ public static class WakeLog
     public static List<string> Order { get; } = [];
 }
 
-public sealed class TestTower : Component
+public sealed class FixtureTower : Component
 {
     public Transform? towerHead;
-    public TestGun? towerGun;
+    public FixtureGun? towerGun;
     public SceneObject? Root;
     public ObjectTemplate? Tbullet;
     public float rotationSpeed;
@@ -43,30 +43,36 @@ public sealed class TestTower : Component
     public Transform[] Waypoints = [];
 
     public float SpeedAtAwake = -1f;
-    public TestGun? GunAtAwake;
+    public FixtureGun? GunAtAwake;
 
     protected internal override void Awake()
     {
         SpeedAtAwake = rotationSpeed;
         GunAtAwake = towerGun;
-        WakeLog.Order.Add($"{Name}.{nameof(TestTower)}");
+        WakeLog.Order.Add($"{Name}.{nameof(FixtureTower)}");
     }
 }
 
-public sealed class TestMarker : Component
+public sealed class FixtureMarker : Component
 {
-    protected internal override void Awake() => WakeLog.Order.Add($"{Name}.{nameof(TestMarker)}");
+    protected internal override void Awake() => WakeLog.Order.Add($"{Name}.{nameof(FixtureMarker)}");
 }
 
-public sealed class TestGun : Component
+public sealed class FixtureGun : Component
 {
-    public float Power { get; set; }
+    private float _power;
+
+    public float Power
+    {
+        get => _power;
+        set => _power = value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Power cannot be negative.");
+    }
 
     public bool Woke { get; private set; }
 
     protected internal override void Awake()
     {
         Woke = true;
-        WakeLog.Order.Add($"{Name}.{nameof(TestGun)}");
+        WakeLog.Order.Add($"{Name}.{nameof(FixtureGun)}");
     }
 }
