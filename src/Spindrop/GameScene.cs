@@ -2,7 +2,10 @@ using Spindrop.Game;
 
 namespace Spindrop;
 
-/// <summary>The scene's configuration for the course: the whirl with its camera and light, and the terrain generator.</summary>
+/// <summary>
+/// The scene's configuration for the course: the panel that loads and saves the game, the whirl with its camera and
+/// light, and the terrain generator.
+/// </summary>
 public static class GameScene
 {
     /// <summary>
@@ -25,13 +28,20 @@ public static class GameScene
         // Templates name the game's components by class name.
         ComponentTypes.Register(GameAssembly.Assembly);
 
-        // The player comes first: it must have registered itself when the generator starts.
+        // The panel loads the saved state as it wakes, so the stored level is known before anything starts.
+        new SceneObject(scene, "Canvas").AddComponent<VQCommonTopPanelBehaviour>();
+
+        // The player comes before the generator: it must have registered itself when the generator starts.
         var whirl = new SceneObject(scene, "Whirl");
-        // A ball two units across: small beside a 10-unit cell, so openings leave room to steer.
-        whirl.AddComponent<SphereCollider>().Radius = 1f;
+        // A ball two units across: small beside a 10-unit cell, so openings leave room to steer. A top glides on its
+        // point rather than rolling: without friction no contact can turn the body, so the camera and light riding
+        // on it keep their view, and drag alone slows it.
+        var shape = whirl.AddComponent<SphereCollider>();
+        shape.Radius = 1f;
+        shape.Friction = 0f;
         var body = whirl.AddComponent<RigidBody>();
         body.Mass = 1f;
-        body.AngularDrag = 0.5f;
+        body.Drag = 0.2f;
         var player = whirl.AddComponent<VQ_PlayerBehaviour>();
         player.speed = new Vector3(900f, 0f, 900f);
 

@@ -4,7 +4,8 @@ namespace Spindrop.Game.Tests.Generation;
 
 public class TerrainGeneratorTests : GameTest
 {
-    private static readonly string[] Names =
+    /// <summary>Every row the generator asks for, in the shipped order, made of the fixture templates.</summary>
+    internal static readonly string[] Names =
     [
         "Floor", "Floor", "Floor", "Floor", "Floor", "Wall", "Wall", "Wall", "Wall", "Wall", "Glass", "Glass",
         "Diamond", "Diamond", "Aple", "Oktaider", "Serdze", "Star", "Star", "Tornado", "Tower",

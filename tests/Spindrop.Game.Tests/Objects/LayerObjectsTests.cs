@@ -173,11 +173,13 @@ public class LayerObjectsTests : GameTest
         Assert.Equal(166, layer.gObjs.Count);
     }
 
-    [Fact]
-    public void A_failing_row_is_reported_and_retried_from_its_first_cell()
+    [Theory]
+    [InlineData(NotLoading, "Prefabs/Missing")]
+    [InlineData(-1, "catalogue row -1")]
+    public void A_failing_row_is_reported_and_retried_from_its_first_cell(int badRow, string named)
     {
         var layer = FloorLayer(2, 7);
-        layer.map[1, 5].numPrefabFloor = NotLoading;
+        layer.map[1, 5].numPrefabFloor = badRow;
         var lvl = new VQ_Level();
 
         layer.makeLayerObjCoroutine(lvl);
@@ -185,7 +187,7 @@ public class LayerObjectsTests : GameTest
 
         Assert.True(VQGlbOptions.isErr);
         Assert.StartsWith("makeLayerObjCoroutine: ", VQGlbOptions.ErrMsg);
-        Assert.Contains("Prefabs/Missing", VQGlbOptions.ErrMsg);
+        Assert.Contains(named, VQGlbOptions.ErrMsg);
         Assert.Equal(5, layer.jCrt);
         Assert.False(layer.isMake);
 

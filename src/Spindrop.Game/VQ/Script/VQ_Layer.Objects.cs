@@ -199,6 +199,12 @@ public partial class VQ_Layer
     /// <summary>Makes catalogue row <paramref name="index"/> and records it in <see cref="gObjs"/>.</summary>
     private SceneObject make(int index)
     {
+        var rows = VQGlbOptions.VQItemLists.ItemLists.Count;
+        if ((uint)index >= (uint)rows)
+        {
+            throw new InvalidOperationException(
+                $"Layer {numLayer} names catalogue row {index}, but the catalogue has {rows} rows: a configured template the map asks for is missing.");
+        }
         var path = VQGlbOptions.VQItemLists.getPrefabeName(index);
         var obj = instantiate(path)
             ?? throw new InvalidOperationException($"The object template \"{path}\" of catalogue row {index} does not load.");
