@@ -268,4 +268,28 @@ public class TerrainGeneratorTests : GameTest
         Assert.Equal((4, 0), (VQGlbOptions.NumLife, VQGlbOptions.Scope));
         Assert.Equal(3, VQGlbOptions.LayerNumCreate);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(13)]
+    [InlineData(50)]
+    [InlineData(100)]
+    [InlineData(1310)]
+    [InlineData(2000)]
+    public void A_level_streams_from_first_to_last_layer_without_a_fault(int level)
+    {
+        var gen = Start(level);
+        var n = gen.VQLvl.numLayer;
+
+        for (var cp = 0; cp < n; cp++)
+        {
+            Player.ChekPoint.numLayer = cp;
+            StreamUntilSettled();
+            Assert.False(VQGlbOptions.isErr, VQGlbOptions.ErrMsg);
+            Assert.Equal((Math.Min(cp + 3, n - 1), Math.Max(-1, cp - 2)), (VQGlbOptions.LayerNumCreate, VQGlbOptions.LayerNumDel));
+        }
+        Assert.All(gen.Layers.Take(n - 3), l => Assert.Empty(l.gObjs));
+        Assert.True(gen.Layers[n].isMake);
+    }
 }
