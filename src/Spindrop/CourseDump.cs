@@ -12,7 +12,7 @@ public static class CourseDump
 {
     private const string Legend =
         "legend . floor, space hole, d diamond 1, D diamond 2, a aple, o oktaider, h serdze, s star 1, S star 2, "
-        + "w tornado, t tower, ? unknown bonus, * bonus over a hole; walls | - solid, : ~ glass";
+        + "w tornado, t tower, ? unknown bonus (a moving bonus may stand over a hole); walls | - solid, : ~ glass";
 
     public static int Run(int level, int? seed, TextWriter output)
     {
@@ -98,11 +98,8 @@ public static class CourseDump
 
     private static char CellChar(VQ_MapItem cell)
     {
-        var hasFloor = cell.floorType != VQItemType.None;
         if (cell.bonusType == VQBonusType.None)
-            return hasFloor ? '.' : ' ';
-        if (!hasFloor)
-            return '*';
+            return cell.floorType != VQItemType.None ? '.' : ' ';
         var ordinal = BonusOrdinal(cell);
         return cell.bonusType switch
         {
