@@ -38,5 +38,11 @@ internal sealed class ColliderProxy
     // Query stamp to visit each proxy once per query.
     public int Stamp;
 
+    public Vector3 SweptMin;
+    public Vector3 SweptMax;
+
+    /// <summary>Left the world; its pairs end at the next step.</summary>
+    public bool Removed;
+
     public bool IsStatic => Body is null;
 }

@@ -57,7 +57,7 @@ public sealed partial class PhysicsWorld
             return;
         Detach(proxy);
         collider.Proxy = null;
-        ForgetPairsOf(proxy);
+        proxy.Removed = true;
     }
 
     internal void RegisterBody(RigidBody body)
@@ -187,9 +187,11 @@ public sealed partial class PhysicsWorld
 
     private static void RefreshDynamicShape(ColliderProxy p)
     {
-        var m = p.Collider.Transform.LocalToWorldMatrix;
+        var t = p.Collider.Transform;
+        var m = t.LocalToWorldMatrix;
         p.Collider.BuildShape(m, ref p.Shape);
         p.Aabb = p.Collider.ComputeWorldBounds(m);
+        p.Version = t.Version;
     }
 
     /// <summary>Scripts may move static colliders (patrols, sliding doors); only those get re-indexed.</summary>

@@ -1,0 +1,421 @@
+namespace Spindrop.Engine;
+
+/// <summary>One contact point from the narrow phase: normal from shape A to shape B, signed separation.</summary>
+internal struct NarrowPoint
+{
+    public Vector3 Point;
+    public Vector3 Normal;
+    public float Separation;
+    public int Id;
+}
+
+/// <summary>
+/// Closest features between two shapes, within a speculative margin. Round shapes test their core point or
+/// segment ends; polyhedra test their vertices against the other shape both ways.
+/// </summary>
+internal sealed class Narrowphase
+{
+    public const int MaxPoints = 8;
+
+    // How far from a covered edge a point may lie and still count as on the face (see Closest).
+    private const float SeamTolerance = 0.02f;
+    private const float CoverStep = 0.01f;
+
+    private static readonly Vector3[] BoxSigns =
+    [
+        new(-1, -1, -1), new(1, -1, -1), new(-1, 1, -1), new(1, 1, -1),
+        new(-1, -1, 1), new(1, -1, 1), new(-1, 1, 1), new(1, 1, 1),
+    ];
+
+    private readonly PhysicsWorld _world;
+    private readonly List<ColliderProxy> _coverCandidates = [];
+    private readonly Vector3[] _boxVerts = new Vector3[8];
+    private readonly Vector3[] _boxVerts2 = new Vector3[8];
+
+    public Narrowphase(PhysicsWorld world)
+    {
+        _world = world;
+    }
+
+    // The static proxy being tested and the mover's layer, for the covered-face rule.
+    private ColliderProxy? _coverOwner;
+    private int _moverLayer;
+
+    /// <summary>Contact points between A and B closer than <paramref name="margin"/>; B may be static (then seams between flush static boxes are smoothed).</summary>
+    public int Collide(ref WorldShape a, ref WorldShape b, ColliderProxy? staticB, int moverLayer, float margin, Span<NarrowPoint> result)
+    {
+        _coverOwner = staticB;
+        _moverLayer = moverLayer;
+        if (a.IsRound)
+            return CollideRound(ref a, ref b, margin, result, false);
+        if (b.IsRound)
+        {
+            _coverOwner = null;
+            var n = CollideRound(ref b, ref a, margin, result, true);
+            return n;
+        }
+        return CollidePoly(ref a, ref b, margin, result);
+    }
+
+    private int CollideRound(ref WorldShape a, ref WorldShape b, float margin, Span<NarrowPoint> result, bool flip)
+    {
+        var count = 0;
+        if (a.Kind == ShapeKind.Sphere)
+        {
+            AddRound(ref b, a.Center, a.Radius, 0, margin, result, ref count, flip);
+            return count;
+        }
+        AddRound(ref b, a.P0, a.Radius, 0, margin, result, ref count, flip);
+        AddRound(ref b, a.P1, a.Radius, 1, margin, result, ref count, flip);
+        var mid = ClosestOnSegmentTo(ref b, a.P0, a.P1);
+        var len = Vector3.Distance(a.P0, a.P1);
+        if (Vector3.Distance(mid, a.P0) > 0.1f * len && Vector3.Distance(mid, a.P1) > 0.1f * len)
+            AddRound(ref b, mid, a.Radius, 2, margin, result, ref count, flip);
+        return count;
+    }
+
+    private void AddRound(ref WorldShape b, Vector3 c, float r, int id, float margin, Span<NarrowPoint> result, ref int count, bool flip)
+    {
+        if (!Closest(ref b, c, out var q, out var nOut, out var d))
+            return;
+        var s = d - r;
+        if (s >= margin || count >= result.Length)
+            return;
+        result[count++] = new NarrowPoint
+        {
+            Point = flip ? c - (nOut * r) : q,
+            Normal = flip ? nOut : -nOut,
+            Separation = s,
+            Id = id,
+        };
+    }
+
+    private int CollidePoly(ref WorldShape a, ref WorldShape b, float margin, Span<NarrowPoint> result)
+    {
+        var count = 0;
+        var av = Vertices(ref a, _boxVerts, out var an);
+        var bv = Vertices(ref b, _boxVerts2, out var bn);
+        var staticB = _coverOwner;
+        for (var i = 0; i < an; i++)
+        {
+            if (!Closest(ref b, av[i], out var q, out var nOut, out var d) || d >= margin)
+                continue;
+            Keep(result, ref count, new NarrowPoint { Point = q, Normal = -nOut, Separation = d, Id = i });
+        }
+        _coverOwner = null;
+        for (var i = 0; i < bn; i++)
+        {
+            if (!Closest(ref a, bv[i], out _, out var nOut, out var d) || d >= margin)
+                continue;
+            Keep(result, ref count, new NarrowPoint { Point = bv[i], Normal = nOut, Separation = d, Id = 64 + i });
+        }
+        _coverOwner = staticB;
+        return count;
+    }
+
+    /// <summary>Keeps the deepest points when there are more than fit.</summary>
+    private static void Keep(Span<NarrowPoint> result, ref int count, NarrowPoint p)
+    {
+        if (count < result.Length)
+        {
+            result[count++] = p;
+            return;
+        }
+        var worst = 0;
+        for (var i = 1; i < count; i++)
+        {
+            if (result[i].Separation > result[worst].Separation)
+                worst = i;
+        }
+        if (p.Separation < result[worst].Separation)
+            result[worst] = p;
+    }
+
+    private static Vector3[] Vertices(ref WorldShape s, Vector3[] scratch, out int n)
+    {
+        if (s.Kind == ShapeKind.Convex)
+        {
+            n = s.VertexCount;
+            return s.Vertices!;
+        }
+        for (var i = 0; i < 8; i++)
+            scratch[i] = s.Center + Vector3.Transform(BoxSigns[i] * s.HalfExtents, s.Rotation);
+        n = 8;
+        return scratch;
+    }
+
+    /// <summary>The point on the segment nearest the shape (alternating projections for boxes).</summary>
+    private static Vector3 ClosestOnSegmentTo(ref WorldShape b, Vector3 p0, Vector3 p1)
+    {
+        switch (b.Kind)
+        {
+            case ShapeKind.Sphere:
+                return ClosestOnSegment(p0, p1, b.Center);
+            case ShapeKind.Capsule:
+                SegmentSegment(p0, p1, b.P0, b.P1, out var onA, out _);
+                return onA;
+            case ShapeKind.Box:
+            {
+                var inv = Quaternion.Conjugate(b.Rotation);
+                var x = (p0 + p1) * 0.5f;
+                for (var i = 0; i < 6; i++)
+                {
+                    var local = Vector3.Transform(x - b.Center, inv);
+                    var clamped = Vector3.Clamp(local, -b.HalfExtents, b.HalfExtents);
+                    x = ClosestOnSegment(p0, p1, b.Center + Vector3.Transform(clamped, b.Rotation));
+                }
+                return x;
+            }
+            default:
+                return (p0 + p1) * 0.5f;
+        }
+    }
+
+    /// <summary>
+    /// Closest surface point of a shape to <paramref name="p"/>, the outward normal there, and the signed
+    /// distance (negative inside). Returns false when the point only touches an edge that a flush static
+    /// neighbour covers: the neighbour's face carries that contact, so the seam gives no ghost normal.
+    /// </summary>
+    public bool Closest(ref WorldShape s, Vector3 p, out Vector3 q, out Vector3 nOut, out float d)
+    {
+        switch (s.Kind)
+        {
+            case ShapeKind.Sphere:
+                RoundClosest(s.Center, s.Radius, p, out q, out nOut, out d);
+                return true;
+            case ShapeKind.Capsule:
+                RoundClosest(ClosestOnSegment(s.P0, s.P1, p), s.Radius, p, out q, out nOut, out d);
+                return true;
+            case ShapeKind.Box:
+                return BoxClosest(ref s, p, out q, out nOut, out d);
+            default:
+                ConvexClosest(ref s, p, out q, out nOut, out d);
+                return true;
+        }
+    }
+
+    /// <summary>Signed distance from a point to the shape, without the seam rule.</summary>
+    public float ClosestPlain(ref WorldShape s, Vector3 p)
+    {
+        var owner = _coverOwner;
+        _coverOwner = null;
+        Closest(ref s, p, out _, out _, out var d);
+        _coverOwner = owner;
+        return d;
+    }
+
+    private static void RoundClosest(Vector3 c, float r, Vector3 p, out Vector3 q, out Vector3 nOut, out float d)
+    {
+        var dir = p - c;
+        var len = dir.Length();
+        nOut = len > 1e-9f ? dir / len : Vector3.UnitY;
+        d = len - r;
+        q = c + (nOut * r);
+    }
+
+    private static void ConvexClosest(ref WorldShape s, Vector3 p, out Vector3 q, out Vector3 nOut, out float d)
+    {
+        var best = float.MinValue;
+        var bestN = Vector3.UnitY;
+        var planes = s.Planes!;
+        for (var i = 0; i < s.PlaneCount; i++)
+        {
+            var pl = planes[i];
+            var n = new Vector3(pl.X, pl.Y, pl.Z);
+            var dist = Vector3.Dot(n, p) - pl.W;
+            if (dist > best)
+            {
+                best = dist;
+                bestN = n;
+            }
+        }
+        nOut = bestN;
+        d = best;
+        q = p - (bestN * best);
+    }
+
+    private bool BoxClosest(ref WorldShape s, Vector3 p, out Vector3 q, out Vector3 nOut, out float d)
+    {
+        var inv = Quaternion.Conjugate(s.Rotation);
+        var local = Vector3.Transform(p - s.Center, inv);
+        var e = s.HalfExtents;
+        var clamped = Vector3.Clamp(local, -e, e);
+        var diff = local - clamped;
+        var outside = diff.LengthSquared() > 0f;
+        if (outside)
+        {
+            var clampedAxes = (diff.X != 0f ? 1 : 0) + (diff.Y != 0f ? 1 : 0) + (diff.Z != 0f ? 1 : 0);
+            if (clampedAxes >= 2 && _coverOwner is not null)
+            {
+                // Edge or corner region: faces that a flush neighbour covers do not count.
+                var kept = diff;
+                for (var axis = 0; axis < 3; axis++)
+                {
+                    var di = Get(diff, axis);
+                    if (di == 0f || !FaceCovered(ref s, clamped, diff, axis))
+                        continue;
+                    if (MathF.Abs(di) > SeamTolerance)
+                    {
+                        q = default;
+                        nOut = default;
+                        d = 0f;
+                        return false;
+                    }
+                    kept = Set(kept, axis, 0f);
+                }
+                if (kept.LengthSquared() == 0f)
+                {
+                    q = default;
+                    nOut = default;
+                    d = 0f;
+                    return false;
+                }
+                diff = kept;
+                clamped = local - diff;
+            }
+            var len = diff.Length();
+            nOut = Vector3.Transform(diff / len, s.Rotation);
+            d = len;
+            q = s.Center + Vector3.Transform(clamped, s.Rotation);
+            return true;
+        }
+
+        // Inside: leave through the nearest face that no neighbour covers.
+        Span<int> order = [0, 1, 2];
+        Span<float> depth = [e.X - MathF.Abs(local.X), e.Y - MathF.Abs(local.Y), e.Z - MathF.Abs(local.Z)];
+        for (var i = 1; i < 3; i++)
+        {
+            for (var j = i; j > 0 && depth[order[j]] < depth[order[j - 1]]; j--)
+                (order[j], order[j - 1]) = (order[j - 1], order[j]);
+        }
+        var bestAxis = order[0];
+        if (_coverOwner is not null)
+        {
+            for (var k = 0; k < 3; k++)
+            {
+                var axis = order[k];
+                var sg = Get(local, axis) >= 0f ? 1f : -1f;
+                if (!FaceCovered(ref s, Set(local, axis, sg * Get(e, axis)), Set(Vector3.Zero, axis, sg), axis))
+                {
+                    bestAxis = axis;
+                    break;
+                }
+            }
+        }
+        var sign = Get(local, bestAxis) >= 0f ? 1f : -1f;
+        nOut = Vector3.Transform(Set(Vector3.Zero, bestAxis, sign), s.Rotation);
+        d = -depth[bestAxis];
+        q = s.Center + Vector3.Transform(Set(local, bestAxis, sign * Get(e, bestAxis)), s.Rotation);
+        return true;
+    }
+
+    /// <summary>Is the box face on <paramref name="axis"/> (side given by <paramref name="diff"/>) flush against another solid static collider here?</summary>
+    private bool FaceCovered(ref WorldShape s, Vector3 clampedLocal, Vector3 diff, int axis)
+    {
+        var probe = clampedLocal;
+        for (var i = 0; i < 3; i++)
+        {
+            var di = Get(diff, i);
+            if (di == 0f)
+                continue;
+            var sign = di > 0f ? 1f : -1f;
+            var step = i == axis ? CoverStep : -CoverStep;
+            probe = Set(probe, i, Get(clampedLocal, i) + (sign * step));
+        }
+        var world = s.Center + Vector3.Transform(probe, s.Rotation);
+        return _world.SolidStaticAt(world, _coverOwner!, _moverLayer, _coverCandidates);
+    }
+
+    private static float Get(Vector3 v, int i) => i == 0 ? v.X : i == 1 ? v.Y : v.Z;
+
+    private static Vector3 Set(Vector3 v, int i, float x) => i == 0 ? new Vector3(x, v.Y, v.Z) : i == 1 ? new Vector3(v.X, x, v.Z) : new Vector3(v.X, v.Y, x);
+
+    public static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 p)
+    {
+        var ab = b - a;
+        var len2 = ab.LengthSquared();
+        if (len2 < 1e-12f)
+            return a;
+        var t = Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
+        return a + (ab * t);
+    }
+
+    public static void SegmentSegment(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
+    {
+        var d1 = q1 - p1;
+        var d2 = q2 - p2;
+        var r = p1 - p2;
+        var a = Vector3.Dot(d1, d1);
+        var e = Vector3.Dot(d2, d2);
+        var f = Vector3.Dot(d2, r);
+        float s, t;
+        if (a <= 1e-12f && e <= 1e-12f)
+        {
+            c1 = p1;
+            c2 = p2;
+            return;
+        }
+        if (a <= 1e-12f)
+        {
+            s = 0f;
+            t = Math.Clamp(f / e, 0f, 1f);
+        }
+        else
+        {
+            var c = Vector3.Dot(d1, r);
+            if (e <= 1e-12f)
+            {
+                t = 0f;
+                s = Math.Clamp(-c / a, 0f, 1f);
+            }
+            else
+            {
+                var b = Vector3.Dot(d1, d2);
+                var denom = (a * e) - (b * b);
+                s = denom > 1e-12f ? Math.Clamp(((b * f) - (c * e)) / denom, 0f, 1f) : 0f;
+                t = ((b * s) + f) / e;
+                if (t < 0f)
+                {
+                    t = 0f;
+                    s = Math.Clamp(-c / a, 0f, 1f);
+                }
+                else if (t > 1f)
+                {
+                    t = 1f;
+                    s = Math.Clamp((b - c) / a, 0f, 1f);
+                }
+            }
+        }
+        c1 = p1 + (d1 * s);
+        c2 = p2 + (d2 * t);
+    }
+
+    /// <summary>Does a point lie inside (or on) this shape?</summary>
+    public static bool Contains(ref WorldShape s, Vector3 p, float tolerance)
+    {
+        switch (s.Kind)
+        {
+            case ShapeKind.Sphere:
+                return Vector3.DistanceSquared(p, s.Center) <= (s.Radius + tolerance) * (s.Radius + tolerance);
+            case ShapeKind.Capsule:
+                return Vector3.DistanceSquared(p, ClosestOnSegment(s.P0, s.P1, p)) <= (s.Radius + tolerance) * (s.Radius + tolerance);
+            case ShapeKind.Box:
+            {
+                var local = Vector3.Abs(Vector3.Transform(p - s.Center, Quaternion.Conjugate(s.Rotation)));
+                var e = s.HalfExtents + new Vector3(tolerance);
+                return local.X <= e.X && local.Y <= e.Y && local.Z <= e.Z;
+            }
+            default:
+            {
+                var planes = s.Planes!;
+                for (var i = 0; i < s.PlaneCount; i++)
+                {
+                    var pl = planes[i];
+                    if (Vector3.Dot(new Vector3(pl.X, pl.Y, pl.Z), p) - pl.W > tolerance)
+                        return false;
+                }
+                return true;
+            }
+        }
+    }
+}

@@ -1,0 +1,175 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Spindrop.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Component> _receivers = [];
+
+    private void UpdateTriggers()
+    {
+        Span<NarrowPoint> pts = stackalloc NarrowPoint[Narrowphase.MaxPoints];
+        foreach (var pair in _pairs)
+        {
+            if (!pair.Trigger)
+                continue;
+            var overlap = TriggerOverlap(pair, pts);
+            if (overlap)
+                _events.Add(new PhysicsEvent(pair, pair.Touching ? PhysicsEventKind.TriggerStay : PhysicsEventKind.TriggerEnter));
+            else if (pair.Touching)
+                _events.Add(new PhysicsEvent(pair, PhysicsEventKind.TriggerExit));
+            pair.Touching = overlap;
+        }
+    }
+
+    private bool TriggerOverlap(PairState pair, Span<NarrowPoint> pts)
+    {
+        var a = pair.A;
+        var b = pair.B;
+        var layer = a.Collider.SceneObject.Layer;
+        if (Narrow.Collide(ref a.Shape, ref b.Shape, null, layer, 0f, pts) > 0)
+            return true;
+        if (a.Shape.Kind == ShapeKind.Convex)
+            return false;
+        // A fast body may cross a thin trigger inside one step: look along the path it took.
+        var d = Displacement(a) - Displacement(b);
+        var size = MathF.Max(0.05f, MathF.Min(a.Shape.HalfExtents.X, MathF.Min(a.Shape.HalfExtents.Y, a.Shape.HalfExtents.Z)));
+        var samples = Math.Min(32, (int)MathF.Ceiling(d.Length() / size));
+        for (var j = 1; j < samples; j++)
+        {
+            var shifted = a.Shape;
+            var off = d * (-(float)j / samples);
+            shifted.Center += off;
+            shifted.P0 += off;
+            shifted.P1 += off;
+            if (Narrow.Collide(ref shifted, ref b.Shape, null, layer, 0f, pts) > 0)
+                return true;
+        }
+        return false;
+    }
+
+    private static Vector3 Displacement(ColliderProxy p) =>
+        p.Body is { } body ? body.Transform.Position - body.StepStartPosition : Vector3.Zero;
+
+    /// <summary>Runs the contact and trigger hooks of the last step, in the order the step met them.</summary>
+    public void DispatchCallbacks()
+    {
+        if (_events.Count == 0)
+            return;
+        _dispatching.Clear();
+        _dispatching.AddRange(_events);
+        _events.Clear();
+        foreach (var e in _dispatching)
+        {
+            var pair = e.Pair;
+            var trigger = e.Kind >= PhysicsEventKind.TriggerEnter;
+            for (var side = 0; side < 2; side++)
+            {
+                var selfProxy = side == 0 ? pair.A : pair.B;
+                var other = side == 0 ? pair.B.Collider : pair.A.Collider;
+                CollectReceivers(selfProxy, trigger ? HookFlags.Trigger : HookFlags.Contact);
+                if (_receivers.Count == 0)
+                    continue;
+                var contact = trigger ? null : MakeContact(pair, side == 0, selfProxy.Collider, other);
+                foreach (var c in _receivers)
+                {
+                    if (!c.IsActiveAndEnabled)
+                        continue;
+                    switch (e.Kind)
+                    {
+                        case PhysicsEventKind.Begin:
+                            c.OnContactBegin(contact!);
+                            break;
+                        case PhysicsEventKind.Continue:
+                            c.OnContactContinue(contact!);
+                            break;
+                        case PhysicsEventKind.End:
+                            c.OnContactEnd(contact!);
+                            break;
+                        case PhysicsEventKind.TriggerEnter:
+                            c.OnTriggerEnter(other);
+                            break;
+                        case PhysicsEventKind.TriggerStay:
+                            c.OnTriggerStay(other);
+                            break;
+                        default:
+                            c.OnTriggerExit(other);
+                            break;
+                    }
+                }
+                _receivers.Clear();
+            }
+        }
+        _dispatching.Clear();
+    }
+
+    private static Contact MakeContact(PairState pair, bool sideA, Collider self, Collider other)
+    {
+        var points = new ContactPoint[pair.PointCount];
+        var sign = sideA ? -1f : 1f;
+        for (var i = 0; i < points.Length; i++)
+            points[i] = new ContactPoint(pair.Points[i], sign * pair.Normals[i], other, pair.Separations[i]);
+        return new Contact(self, other, points, sign * pair.ImpulseOnB, -sign * pair.RelativeVelocity);
+    }
+
+    /// <summary>The components that hear a collider's hooks: those on its object, then on its body's object.</summary>
+    private void CollectReceivers(ColliderProxy self, HookFlags want)
+    {
+        _receivers.Clear();
+        var obj = self.Collider.SceneObject;
+        if (obj is null || obj.IsDestroyed)
+            return;
+        Visit(obj, want);
+        var body = self.Body;
+        if (body is not null && body.SceneObject != obj && !body.SceneObject.IsDestroyed)
+            Visit(body.SceneObject, want);
+    }
+
+    private void Visit(SceneObject obj, HookFlags want)
+    {
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if ((ContactHookTable.For(c.GetType()) & want) != 0 && c.IsActiveAndEnabled)
+                _receivers.Add(c);
+        }
+    }
+}
+
+[Flags]
+internal enum HookFlags : byte
+{
+    None = 0,
+    Contact = 1,
+    Trigger = 2,
+}
+
+/// <summary>Which physics hooks a component type overrides, so contacts build no objects for deaf components.</summary>
+internal static class ContactHookTable
+{
+    private static readonly ConcurrentDictionary<Type, HookFlags> Cache = new();
+
+    public static HookFlags For(Type type) => Cache.GetOrAdd(type, Compute);
+
+    private static HookFlags Compute(Type type)
+    {
+        var f = HookFlags.None;
+        if (Overrides(type, nameof(Component.OnContactBegin)) || Overrides(type, nameof(Component.OnContactContinue)) || Overrides(type, nameof(Component.OnContactEnd)))
+            f |= HookFlags.Contact;
+        if (Overrides(type, nameof(Component.OnTriggerEnter)) || Overrides(type, nameof(Component.OnTriggerStay)) || Overrides(type, nameof(Component.OnTriggerExit)))
+            f |= HookFlags.Trigger;
+        return f;
+    }
+
+    private static bool Overrides(Type type, string name)
+    {
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            if (t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly) is not null)
+                return true;
+        }
+        return false;
+    }
+}
