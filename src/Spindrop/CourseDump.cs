@@ -23,8 +23,18 @@ public static class CourseDump
         using var host = new HeadlessHost(new HostOptions { Seed = s, InMemoryPreferences = true });
         GameScene.Build(host.Scene);
         VQGlbOptions.GameLevel = level;
-        // One frame starts the player and the generator; the generator lays the level out as it starts.
-        host.Step(1);
+        try
+        {
+            // One frame starts the player and the generator; the generator lays the level out as it starts.
+            host.Step(1);
+        }
+        catch (InvalidOperationException ex)
+        {
+            // Broken content (a template the map asks for that does not load) is a message, not a stack trace.
+            output.WriteLine("course: " + ex.Message);
+            VQGlbOptions.Reset();
+            return 1;
+        }
 
         var gen = VQGlbOptions.TerGen;
         if (gen is null)
