@@ -103,6 +103,10 @@ public class TerrainGeneratorTests : GameTest
         Assert.Equal(10, gen.VQLvl.numLayer);
         Assert.Equal(11, gen.Layers.Count);
         Assert.Equal((1234, 2, 400f), (VQGlbOptions.ScopeSum, VQGlbOptions.NumLife, VQGlbOptions.WhirPower));
+        // Widths differ between layers here; each entrance is still the previous exit, as it was drawn.
+        for (var k = 1; k < 10; k++)
+            Assert.Equal((gen.Layers[k - 1].outputLeftX, gen.Layers[k - 1].outputRightX), (gen.Layers[k].inputLeftX, gen.Layers[k].inputRightX));
+        Assert.True(gen.Layers.Take(10).Select(l => l.mapW).Distinct().Count() > 1);
     }
 
     [Theory]
