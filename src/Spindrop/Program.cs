@@ -103,6 +103,7 @@ internal static class Program
         {
             headless, frames, seed, dataDir, lang, logLevel,
         };
+        Commands.AddTo(command);
         return (command, r => new RunSettings
         {
             Headless = r.GetValue(headless),
