@@ -229,4 +229,24 @@ public class VQGlbOptionsTests : GameTest
             Assert.Equal(u <= 0.5f, VQGlbOptions.RandomProbability(0.5f));
         }
     }
+
+    [Theory]
+    [InlineData(true, 0.3f, 1)]
+    [InlineData(false, 0.3f, 0)]
+    public void A_button_click_plays_its_sound_at_the_effects_volume_only_when_sound_is_on(bool audio, float volume, int plays)
+    {
+        var button = new SceneObject("Button");
+        var source = button.AddComponent<AudioSource>();
+        source.Clip = SoundSynth.Click();
+        VQGlbOptions.isAudioPlay = audio;
+        VQGlbOptions.AudioVol = volume;
+
+        VQGlbOptions.PlayButton(button, 0);
+
+        Assert.Equal(plays == 1, source.IsPlaying);
+        if (plays == 1)
+            Assert.Equal(volume, source.Volume);
+        // A button without a sound is silent, not an error.
+        VQGlbOptions.PlayButton(new SceneObject("Mute"), 0);
+    }
 }

@@ -282,7 +282,16 @@ public static class VQGlbOptions
     public static void PlayButton(SceneObject curButton, int SleepTime)
     {
         ArgumentNullException.ThrowIfNull(curButton);
-        // TODO: play curButton's audio source at AudioVol once the audio components exist.
+        if (isAudioPlay)
+        {
+            // A button made without a sound stays silent rather than failing the click.
+            var source = curButton.GetComponent<AudioSource>();
+            if (source is not null)
+            {
+                source.Volume = AudioVol;
+                source.Play();
+            }
+        }
         if (SleepTime > 0)
             Thread.Sleep(SleepTime);
     }

@@ -46,10 +46,20 @@ public class VQ_Item : Component
     public bool isBreaking;
     /// <summary>Impact the item can still take, impulse units.</summary>
     public float breakingHealth;
+    /// <summary>Played at every contact.</summary>
+    public AudioClip? CollisionAudioClip;
+    /// <summary>Played at the first contact only, then cleared.</summary>
+    public AudioClip? CollisionAudioClipOne;
     /// <summary>Impulse threshold of the no-break sound (a number, not a clip).</summary>
     public float NoBreakingHealthAudioClip;
+    /// <summary>Played when a breakable item takes a hit without breaking.</summary>
+    public AudioClip? NoBreakingAudioClip;
     /// <summary>Upward impulse threshold of the landing sound (a number, not a clip).</summary>
     public float LandingHealthAudioClip;
+    /// <summary>Played when something lands on the item hard enough.</summary>
+    public AudioClip? LandingAudioClip;
+    /// <summary>The item's own audio source when a clip is set on it; found at run time.</summary>
+    public AudioSource? AS;
     /// <summary>Material shown after a contact.</summary>
     public Material? UseMaterial;
     /// <summary>Steady turn about the item's own axes, degrees per second.</summary>
