@@ -34,13 +34,14 @@ internal static class Program
     public static int Run(string[] args)
     {
         var (command, read) = BuildCommand();
+        // The root's own action is the game; without it a command line with no subcommand would be refused.
+        command.SetAction(result => RunGame(read(result)));
         var parsed = command.Parse(args);
         if (parsed.Errors.Count > 0 && parsed.Action is not HelpAction)
         {
             Console.Error.WriteLine($"spindrop: {parsed.Errors[0].Message.TrimEnd('.')} (see --help)");
             return UsageError;
         }
-        command.SetAction(result => RunGame(read(result)));
         return parsed.Invoke();
     }
 
@@ -103,6 +104,7 @@ internal static class Program
         {
             headless, frames, seed, dataDir, lang, logLevel,
         };
+        Commands.AddTo(command);
         return (command, r => new RunSettings
         {
             Headless = r.GetValue(headless),

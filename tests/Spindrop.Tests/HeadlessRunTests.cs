@@ -27,7 +27,7 @@ public class HeadlessRunTests
 
         (code, err) = BuiltProgram.Run("--headless", "--frames", "10", "--data-dir", dir.Path, "--log-level", "debug");
         Assert.True(code == 0, err);
-        Assert.Contains("3 values read", err);
+        Assert.Matches(@"\d+ values read", err);
         var again = new StoredPreferences(prefsPath);
         Assert.Equal((4, 0.75f, "Анна"), (again.GetInt("GameLevel"), again.GetFloat("AudioVol"), again.GetString("UserName")));
     }

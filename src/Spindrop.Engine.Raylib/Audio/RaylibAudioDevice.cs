@@ -13,9 +13,13 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
 {
     private const int StreamBlockFrames = 4096;
 
+    // The longest a finished voice may keep sounding its last output block before it is freed anyway.
+    private const float MaxDrainSeconds = 1f;
+
     private readonly Dictionary<AudioClip, Sound> _clipSounds = [];
     private readonly Dictionary<AudioVoice, Playing> _playing = [];
     private readonly List<AudioVoice> _ended = [];
+    private readonly List<Playing> _draining = [];
     private readonly bool _ready;
     private bool _disposed;
 
@@ -92,19 +96,22 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
                 return;
             }
             music.Looping = voice.Loop;
-            p = new Playing { Music = music, Kind = PlayingKind.Music };
+            p = new Playing { Voice = voice, Music = music, Kind = PlayingKind.Music };
             RL.PlayMusicStream(music);
         }
         else if (clip.Stream is { } source)
         {
+            // Raylib refuses blocks larger than a stream's sub-buffer, so the sub-buffer is made one block long.
+            RL.SetAudioStreamBufferSizeDefault(StreamBlockFrames);
             var st = RL.LoadAudioStream((uint)source.SampleRate, 32, (uint)source.Channels);
+            RL.SetAudioStreamBufferSizeDefault(0);
             if (!RL.IsAudioStreamValid(st))
             {
                 Log.Warning($"sound: cannot open a stream for {clip.Name}");
                 return;
             }
             source.Rewind();
-            p = new Playing { Stream = st, Kind = PlayingKind.Stream, Buffer = new float[StreamBlockFrames * source.Channels] };
+            p = new Playing { Voice = voice, Stream = st, Kind = PlayingKind.Stream, Buffer = new float[StreamBlockFrames * source.Channels] };
             RL.PlayAudioStream(st);
         }
         else
@@ -115,17 +122,29 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
                 _clipSounds[clip] = sound;
             }
             var alias = RL.LoadSoundAlias(sound);
-            p = new Playing { Sound = alias, Kind = PlayingKind.Sound };
+            p = new Playing { Voice = voice, Sound = alias, Kind = PlayingKind.Sound };
             RL.PlaySound(alias);
         }
         _playing[voice] = p;
         Apply(voice, p);
     }
 
-    protected override void OnVoiceEnded(AudioVoice voice)
+    protected override void OnVoiceEnded(AudioVoice voice, bool reachedEnd)
     {
         if (!_playing.Remove(voice, out var p))
             return;
+        // The clock says the clip is over, but the output lags by its buffer: let the tail play out.
+        if (reachedEnd)
+        {
+            p.DrainLeft = MaxDrainSeconds;
+            _draining.Add(p);
+            return;
+        }
+        Release(p);
+    }
+
+    private static void Release(Playing p)
+    {
         switch (p.Kind)
         {
             case PlayingKind.Sound:
@@ -203,7 +222,7 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
                         _ended.Add(voice);
                     break;
                 case PlayingKind.Stream:
-                    if (Feed(voice, p))
+                    if (Feed(voice, p) && voice.Clip.FrameCount < 0)
                         _ended.Add(voice);
                     break;
                 case PlayingKind.Sound when voice.Loop && !RL.IsSoundPlaying(p.Sound):
@@ -216,6 +235,28 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
         foreach (var v in _ended)
             EndVoice(v);
         _ended.Clear();
+
+        for (var i = _draining.Count - 1; i >= 0; i--)
+        {
+            var p = _draining[i];
+            p.DrainLeft -= deltaTime;
+            var sounding = p.Kind switch
+            {
+                PlayingKind.Sound => (bool)RL.IsSoundPlaying(p.Sound),
+                PlayingKind.Music => UpdateMusic(p.Music),
+                _ => !Feed(p.Voice, p),
+            };
+            if (sounding && p.DrainLeft > 0f)
+                continue;
+            Release(p);
+            _draining.RemoveAt(i);
+        }
+    }
+
+    private static bool UpdateMusic(Music music)
+    {
+        RL.UpdateMusicStream(music);
+        return RL.IsMusicStreamPlaying(music);
     }
 
     protected override void Dispose(bool disposing)
@@ -223,6 +264,9 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
         if (_disposed)
             return;
         base.Dispose(disposing);
+        foreach (var p in _draining)
+            Release(p);
+        _draining.Clear();
         foreach (var sound in _clipSounds.Values)
             RL.UnloadSound(sound);
         _clipSounds.Clear();
@@ -270,12 +314,13 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
         }
     }
 
-    // Returns true when a source of unknown length has run dry.
+    // Returns true when the source has run dry.
     private static bool Feed(AudioVoice voice, Playing p)
     {
         var source = voice.Clip.Stream!;
         var channels = source.Channels;
-        while (RL.IsAudioStreamProcessed(p.Stream))
+        // At most the stream's two sub-buffers per frame, so a refused block cannot spin here.
+        for (var block = 0; block < 2 && RL.IsAudioStreamProcessed(p.Stream); block++)
         {
             var buffer = p.Buffer.AsSpan();
             var filled = 0;
@@ -298,7 +343,7 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
             buffer[(filled * channels)..].Clear();
             fixed (float* data = p.Buffer)
                 RL.UpdateAudioStream(p.Stream, data, StreamBlockFrames);
-            if (filled == 0 && voice.Clip.FrameCount < 0)
+            if (filled == 0)
                 return true;
             if (filled < StreamBlockFrames)
                 break;
@@ -335,7 +380,9 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
 
     private sealed class Playing
     {
+        public required AudioVoice Voice;
         public PlayingKind Kind;
+        public float DrainLeft;
         public Sound Sound;
         public Music Music;
         public AudioStream Stream;

@@ -88,6 +88,9 @@ public sealed class AudioClip
         return new AudioClip(name, channels, sampleRate, frameCount < 0 ? -1 : frameCount, [], null, filePath);
     }
 
+    /// <summary>Loads a clip from a path or a file:// URL through the current host's sound device.</summary>
+    public static AudioLoadResult Load(string pathOrUrl, bool stream = false) => Host.Current.Audio.LoadClip(pathOrUrl, stream);
+
     public override string ToString() => $"{Name} ({Length:0.###} s, {Channels} ch, {SampleRate} Hz)";
 
     private static void CheckFormat(string name, int channels, int sampleRate)

@@ -120,7 +120,7 @@ public abstract class AudioDevice : IAudioDevice, IDisposable
             else
             {
                 v.Time = length;
-                Finish(v);
+                Finish(v, reachedEnd: true);
             }
         }
         OnUpdate(dt);
@@ -154,10 +154,10 @@ public abstract class AudioDevice : IAudioDevice, IDisposable
 
     internal static float ClampPitch(float pitch) => float.IsFinite(pitch) ? Math.Clamp(pitch, 0.01f, 4f) : 1f;
 
-    internal void Finish(AudioVoice voice)
+    internal void Finish(AudioVoice voice, bool reachedEnd = false)
     {
         if (voice.MarkFinished())
-            OnVoiceEnded(voice);
+            OnVoiceEnded(voice, reachedEnd);
     }
 
     internal void VoiceChanged(AudioVoice voice)
@@ -173,13 +173,16 @@ public abstract class AudioDevice : IAudioDevice, IDisposable
     {
         ArgumentNullException.ThrowIfNull(voice);
         if (!voice.Loop)
-            Finish(voice);
+            Finish(voice, reachedEnd: true);
     }
 
     protected virtual void OnVoiceStarted(AudioVoice voice) { }
 
-    /// <summary>The voice ended, was stopped or was taken for a newer one.</summary>
-    protected virtual void OnVoiceEnded(AudioVoice voice) { }
+    /// <summary>
+    /// The voice reached its end (<paramref name="reachedEnd"/>; the output may still be playing its last
+    /// block), or was stopped or taken for a newer one (cut it now).
+    /// </summary>
+    protected virtual void OnVoiceEnded(AudioVoice voice, bool reachedEnd) { }
 
     protected virtual void OnVoicePaused(AudioVoice voice, bool paused) { }
 

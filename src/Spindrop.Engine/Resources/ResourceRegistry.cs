@@ -20,6 +20,7 @@ public sealed class ResourceRegistry
         ArgumentNullException.ThrowIfNull(contentRoot);
         ContentRoot = contentRoot;
         AddProvider("Meshes", PrimitiveMeshes.Provide);
+        AddProvider("Sounds", static (path, type) => type.IsAssignableFrom(typeof(AudioClip)) ? SoundSynth.Find(path) : null);
         AddProvider("SkyBoxs", Skies.Provide);
     }
 

@@ -1,0 +1,320 @@
+namespace Spindrop.Game;
+
+/// <summary>
+/// The one store of state the whole game shares: flow flags, settings, counters, the level-start snapshot, camera
+/// presets, the cell size, the streaming counters and the scene's main components. Loaded from the stored
+/// preferences once at start-up and saved whenever the application pauses, resumes or quits.
+/// </summary>
+public static class VQGlbOptions
+{
+    // ---- game flow ----
+
+    /// <summary>A diagnostic text is pending; the middle panel shows <see cref="ErrMsg"/> while it is set.</summary>
+    public static bool isErr;
+    public static string ErrMsg;
+    public static bool isGameLoad;
+    /// <summary>The level laid out at start-up has not been played yet: the first Play only un-pauses it.</summary>
+    public static bool isNewGame;
+    public static bool isGameOver;
+    /// <summary>On the victory screen, a save has already advanced the game to the next level.</summary>
+    public static bool isGameSave;
+    public static VQGameOverState GameOverState;
+    /// <summary>Pause state to return to when the music player window closes.</summary>
+    public static bool isGamePauseSave;
+    public static bool isShowMenu;
+    public static bool isShowInfo;
+    public static bool isShowMidlePanel;
+    public static bool IsGamePause;
+
+    // ---- settings ----
+
+    public static bool isAudioPlay;
+    /// <summary>Camera preset 1 when true, preset 2 when false.</summary>
+    public static bool isCameraOrto;
+    public static bool isMusicPlayer;
+    public static bool isMusicPlay;
+    /// <summary>Volume of sound effects, 0 to 1; the music plays at 1 − this.</summary>
+    public static float AudioVol;
+    public static VQJoystickViewType JoystickViewType;
+    /// <summary>Loaded and saved, shown nowhere.</summary>
+    public static string? UserName;
+    /// <summary>Steering by the named input axes (true) or by mouse movement (false).</summary>
+    public static bool isMouseLock;
+
+    // ---- scene references, set by the components themselves ----
+
+    public static VQ_TereinGeneration? TerGen;
+    public static SceneObject? CurPlayerGObj;
+    public static VQ_PlayerBehaviour? CurPlayer;
+    public static VQ_ItemLists VQItemLists;
+
+    // ---- counters ----
+
+    /// <summary>Share of the level's layers passed, per cent.</summary>
+    public static float PartEnd;
+    /// <summary>Seconds played in the current level.</summary>
+    public static float PlayTime;
+    public static int AdsNumRewardAddPower;
+    public static int AdsNumRewardAddLife;
+    /// <summary>Current level, from 1; 0 after loading means no game was stored.</summary>
+    public static int GameLevel;
+    /// <summary>Score of the current level.</summary>
+    public static int Scope;
+    /// <summary>Score carried from earlier levels.</summary>
+    public static int ScopeSum;
+    public static float WhirPower;
+    /// <summary>Multiplier of positive power gains.</summary>
+    public static int WhirPowerCharg;
+    public static int NumLife;
+    public static int StartLevelScope;
+    public static int StartLevelScopeSum;
+    public static float StartLevelWhirPower;
+    public static int StartLevelWhirPowerCharg;
+    public static int StartLevelNumLife;
+
+    // ---- camera presets (local pose of the player's camera and light, degrees) ----
+
+    public static Vector3 camera01Position;
+    public static Vector3 camera01Rotation;
+    public static Vector3 light01Position;
+    public static Vector3 light01Rotation;
+    public static Vector3 camera02Position;
+    public static Vector3 camera02Rotation;
+    public static Vector3 light02Position;
+    public static Vector3 light02Rotation;
+
+    // ---- level geometry and streaming ----
+
+    /// <summary>Height of the finish layer; a whirl below it has fallen off.</summary>
+    public static float finishLayerHight;
+    /// <summary>Size of one map cell: x per column, z per row; y is not used.</summary>
+    public static Vector3 GlbScale;
+    /// <summary>Last layer whose objects have been cleared; −1 = none.</summary>
+    public static int LayerNumDel;
+    public static int NumDelObjForOnStep;
+    public static int NumCreateObjMapLineForOnStep;
+    /// <summary>How many layers ahead of the checkpoint layer stay built.</summary>
+    public static int LayerNumForLook;
+    /// <summary>Last layer whose objects are complete; −1 = none.</summary>
+    public static int LayerNumCreate;
+    public static bool isStartCoroutineReBuild;
+
+    static VQGlbOptions() => Reset();
+
+    /// <summary>The game is paused; pausing stops physics and timed movement through the time scale.</summary>
+    public static bool isGamePause
+    {
+        get => IsGamePause;
+        set
+        {
+            IsGamePause = value;
+            Time.TimeScale = value ? 0f : 1f;
+        }
+    }
+
+    /// <summary>Puts every field back to its initial value (a fresh run; tests).</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(ErrMsg), nameof(VQItemLists))]
+    internal static void Reset()
+    {
+        isErr = false;
+        ErrMsg = "";
+        isGameLoad = false;
+        isNewGame = false;
+        isGameOver = false;
+        isGameSave = false;
+        GameOverState = VQGameOverState.none;
+        isGamePauseSave = true;
+        isShowMenu = false;
+        isShowInfo = true;
+        isShowMidlePanel = true;
+        IsGamePause = true;
+
+        isAudioPlay = true;
+        isCameraOrto = true;
+        isMusicPlayer = false;
+        isMusicPlay = true;
+        AudioVol = 1f;
+        JoystickViewType = VQJoystickViewType.Left;
+        UserName = null;
+        isMouseLock = true;
+
+        TerGen = null;
+        CurPlayerGObj = null;
+        CurPlayer = null;
+        VQItemLists = new VQ_ItemLists();
+
+        PartEnd = 0f;
+        PlayTime = 0f;
+        AdsNumRewardAddPower = 0;
+        AdsNumRewardAddLife = 0;
+        GameLevel = 1;
+        Scope = 0;
+        ScopeSum = 0;
+        WhirPower = 0f;
+        WhirPowerCharg = 1;
+        NumLife = 0;
+        StartLevelScope = 0;
+        StartLevelScopeSum = 0;
+        StartLevelWhirPower = 0f;
+        StartLevelWhirPowerCharg = 0;
+        StartLevelNumLife = 0;
+
+        camera01Position = new Vector3(0f, 20f, -26f);
+        camera01Rotation = new Vector3(25f, 0f, 0f);
+        light01Position = new Vector3(0f, 50f, -50f);
+        light01Rotation = new Vector3(130f, 0f, 0f);
+        camera02Position = new Vector3(0f, 50f, -40f);
+        camera02Rotation = new Vector3(45f, 0f, 0f);
+        light02Position = new Vector3(0f, 50f, -50f);
+        light02Rotation = new Vector3(130f, 0f, 0f);
+
+        finishLayerHight = 0f;
+        GlbScale = new Vector3(10f, 10f, 10f);
+        LayerNumDel = -1;
+        NumDelObjForOnStep = 40;
+        NumCreateObjMapLineForOnStep = 5;
+        LayerNumForLook = 3;
+        LayerNumCreate = -1;
+        isStartCoroutineReBuild = false;
+    }
+
+    public static void LoadGameOne()
+    {
+        if (isGameLoad)
+            return;
+        LoadGame();
+        isGameLoad = true;
+    }
+
+    public static void LoadGame()
+    {
+        VQLocale.setLanguage(VQLocale.language);
+
+        UserName = Prefs.GetString("UserName", "Anonymous");
+        // A negative stored level is as good as none: the generator starts level 1 with its start values.
+        GameLevel = Math.Max(0, Prefs.GetInt("GameLevel", 0));
+        // Counters never go below zero in play; a stored negative or non-number value is damage, read as zero.
+        Scope = Math.Max(0, Prefs.GetInt("Scope", 0));
+        ScopeSum = Math.Max(0, Prefs.GetInt("ScopeSum", 0));
+        WhirPower = NonNegative(Prefs.GetFloat("WhirPower", 0f), 0f);
+        WhirPowerCharg = Math.Max(0, Prefs.GetInt("WhirPowerCharg", 0));
+        NumLife = Math.Max(0, Prefs.GetInt("NumLife", 0));
+
+        StartLevelScope = Scope;
+        StartLevelScopeSum = ScopeSum;
+        StartLevelWhirPower = WhirPower;
+        StartLevelWhirPowerCharg = WhirPowerCharg;
+        StartLevelNumLife = NumLife;
+
+        isGamePauseSave = IsGamePause;
+
+        isShowMenu = GetBool("isShowMenu", false);
+        isShowInfo = GetBool("isShowInfo", true);
+        isAudioPlay = GetBool("isAudioPlay", true);
+        isCameraOrto = GetBool("isCameraOrto", true);
+        isMouseLock = GetBool("isMouseLock", true);
+        var vol = Prefs.GetFloat("AudioVol", 0.5f);
+        AudioVol = float.IsFinite(vol) ? Math.Clamp(vol, 0f, 1f) : 0.5f;
+
+        // The music window always starts closed.
+        isMusicPlayer = false;
+        isMusicPlay = GetBool("isMusicPlay", true);
+        isNewGame = true;
+
+        var joystick = Prefs.GetInt("JoystickViewType", 0);
+        JoystickViewType = Enum.IsDefined((VQJoystickViewType)joystick) ? (VQJoystickViewType)joystick : VQJoystickViewType.None;
+    }
+
+    public static void SaveGame()
+    {
+        // A save on the victory screen stores the next level, once.
+        if (!isGameSave && isGameOver && GameOverState == VQGameOverState.victory)
+        {
+            TerGen?.newLevel();
+            isGameSave = true;
+        }
+
+        Prefs.SetString("UserName", UserName);
+        // Counters go out from the level-start snapshot: a game saved mid-level resumes at that level's start.
+        Prefs.SetInt("Scope", StartLevelScope);
+        Prefs.SetInt("ScopeSum", StartLevelScopeSum);
+        Prefs.SetFloat("WhirPower", StartLevelWhirPower);
+        Prefs.SetInt("WhirPowerCharg", StartLevelWhirPowerCharg);
+        Prefs.SetInt("NumLife", StartLevelNumLife);
+        Prefs.SetInt("language", VQLocale.language);
+        Prefs.SetInt("GameLevel", GameLevel);
+        SetBool("isGamePause", IsGamePause);
+        SetBool("isShowMenu", isShowMenu);
+        SetBool("isShowInfo", isShowInfo);
+        SetBool("isAudioPlay", isAudioPlay);
+        SetBool("isCameraOrto", isCameraOrto);
+        SetBool("isMouseLock", isMouseLock);
+        Prefs.SetFloat("AudioVol", AudioVol);
+        SetBool("isMusicPlayer", isMusicPlayer);
+        SetBool("isMusicPlay", isMusicPlay);
+        Prefs.SetInt("JoystickViewType", (int)JoystickViewType);
+        Prefs.Save();
+    }
+
+    /// <summary>Ends the game: a victory (<paramref name="isGood"/>) adds the time bonus; a loss settles whether Continue is offered.</summary>
+    public static void gameOwer(bool isGood)
+    {
+        isGameOver = true;
+        isGamePause = true;
+        isNewGame = false;
+        if (isGood)
+        {
+            AdsNumRewardAddPower = 0;
+            AdsNumRewardAddLife = 0;
+            GameOverState = VQGameOverState.victory;
+            var norma = TerGen?.VQLvl?.normaPlayTime ?? 0f;
+            var bonus = (int)(norma - PlayTime);
+            Scope += Math.Max(0, bonus);
+        }
+        else
+        {
+            var checkpointLayer = CurPlayer?.ChekPoint.numLayer ?? -1;
+            GameOverState = NumLife <= 0 || checkpointLayer < 0 ? VQGameOverState.lose : VQGameOverState.loseContinue;
+        }
+    }
+
+    /// <summary>Plays the button's click and then, for <paramref name="SleepTime"/> &gt; 0, stalls the thread that long (ms).</summary>
+    public static void PlayButton(SceneObject curButton, int SleepTime)
+    {
+        ArgumentNullException.ThrowIfNull(curButton);
+        if (isAudioPlay)
+        {
+            // A button made without a sound stays silent rather than failing the click.
+            var source = curButton.GetComponent<AudioSource>();
+            if (source is not null)
+            {
+                source.Volume = AudioVol;
+                source.Play();
+            }
+        }
+        if (SleepTime > 0)
+            Thread.Sleep(SleepTime);
+    }
+
+    public static void SetBool(string key, bool state) => Prefs.SetInt(key, state ? 1 : 0);
+
+    public static bool GetBool(string key, bool defblval) => GetBool(key, defblval ? 1 : 0);
+
+    public static bool GetBool(string key, int defblval) => Prefs.GetInt(key, defblval) == 1;
+
+    /// <summary>True when <paramref name="ProbabilityTrue"/> ≥ 1, false when ≤ 0 (neither draws); else a uniform draw ≤ it.</summary>
+    public static bool RandomProbability(float ProbabilityTrue)
+    {
+        if (ProbabilityTrue >= 1f)
+            return true;
+        if (ProbabilityTrue <= 0f)
+            return false;
+        return Rand.Value <= ProbabilityTrue;
+    }
+
+    public static void AdsInit()
+    {
+    }
+
+    private static float NonNegative(float value, float fallback) => float.IsFinite(value) ? Math.Max(0f, value) : fallback;
+}

@@ -1,0 +1,17 @@
+namespace Spindrop.Game;
+
+/// <summary>The whirl's state at one moment on one layer; a continued game returns to it.</summary>
+public class VQ_ChekPoint
+{
+    public Vector3 position = Vector3.Zero;
+    public Vector3 velocity = Vector3.Zero;
+    /// <summary>Layer the checkpoint lies on; −1 = no checkpoint yet.</summary>
+    public int numLayer = -1;
+    public int Scope = 0;
+    public float WhirPower = 0f;
+    public int WhirPowerCharg = 1;
+    /// <summary>Recorded, never restored.</summary>
+    public int NumLife = 0;
+    /// <summary>Seconds played in the level at that moment.</summary>
+    public float PlayTime = 0f;
+}

@@ -1,0 +1,232 @@
+namespace Spindrop.Game;
+
+// The scene objects made from the layer's map: built whole or a few rows per frame, cleared whole or a few dozen
+// objects per frame, and the finish floor.
+public partial class VQ_Layer
+{
+    private const string FinishTile = "Prefabs/FloorFinish1";
+    private const string FinishBonusTile = "Prefabs/FloorFinish2";
+
+    /// <summary>Makes the objects of cell (column <paramref name="i"/>, row <paramref name="j"/>): floor, back, front, left and right walls, standing object.</summary>
+    public void makeGObjByMap(int i, int j)
+    {
+        var c = map[i, j];
+        var g = VQGlbOptions.GlbScale;
+        var s = startPositin;
+        var cx = s.X + (g.X * i);
+        var cz = s.Z + (g.Z * j);
+        var y0 = s.Y;
+
+        if (c.floorType != VQItemType.None)
+        {
+            var floor = make(c.numPrefabFloor);
+            floor.Transform.Position = new Vector3(cx, y0, cz);
+            tagLayer(floor);
+        }
+        if (c.numPrefabWallBack >= 0)
+        {
+            var wall = make(c.numPrefabWallBack);
+            var e = extents(wall);
+            wall.Transform.Position = new Vector3(cx, y0 + e.Y, cz - (g.Z / 2f) + e.Z);
+            tagLayer(wall);
+        }
+        if (c.numPrefabWallFront >= 0)
+        {
+            var wall = make(c.numPrefabWallFront);
+            var e = extents(wall);
+            wall.Transform.Position = new Vector3(cx, y0 + e.Y, cz + (g.Z / 2f) - e.Z);
+            tagLayer(wall);
+        }
+        if (c.numPrefabWallLeft >= 0)
+        {
+            var wall = make(c.numPrefabWallLeft);
+            var e = extents(wall);
+            wall.Transform.Rotate(Vector3.UnitY, 90f);
+            wall.Transform.Position = new Vector3(cx + (g.X / 2f) - e.Z, y0 + e.Y, cz);
+            tagLayer(wall);
+        }
+        if (c.numPrefabWallRight >= 0)
+        {
+            var wall = make(c.numPrefabWallRight);
+            var e = extents(wall);
+            wall.Transform.Rotate(Vector3.UnitY, 90f);
+            wall.Transform.Position = new Vector3(cx - (g.X / 2f) + e.Z, y0 + e.Y, cz);
+            tagLayer(wall);
+        }
+        if (c.bonusType != VQBonusType.None)
+            makeStanding(c, cx, y0, cz);
+    }
+
+    /// <summary>Makes every object of the layer now; a complete layer is left alone.</summary>
+    public void makeLayerObj(VQ_Level VQLvl)
+    {
+        if (isMake)
+            return;
+        for (var j = 0; j < mapZ; j++)
+        {
+            for (var i = 0; i < mapW; i++)
+                makeGObjByMap(i, j);
+        }
+        isMake = true;
+        VQGlbOptions.LayerNumCreate = numLayer;
+    }
+
+    /// <summary>One building slice: up to <c>NumCreateObjMapLineForOnStep</c> rows; the slice that finishes the layer reports it.</summary>
+    public void makeLayerObjCoroutine(VQ_Level VQLvl)
+    {
+        if (isMake)
+            return;
+        var rows = 0;
+        while (jCrt < mapZ)
+        {
+            if (rows == VQGlbOptions.NumCreateObjMapLineForOnStep)
+                return;
+            try
+            {
+                for (var i = 0; i < mapW; i++)
+                    makeGObjByMap(i, jCrt);
+            }
+            catch (Exception ex)
+            {
+                // The row is tried again on a later frame; the middle panel shows what went wrong meanwhile.
+                VQGlbOptions.isErr = true;
+                VQGlbOptions.ErrMsg = "makeLayerObjCoroutine: " + ex.Message + "\n" + ex.StackTrace;
+                return;
+            }
+            jCrt++;
+            rows++;
+        }
+        isMake = true;
+        VQGlbOptions.LayerNumCreate = numLayer;
+    }
+
+    /// <summary>Makes the finish floor, bonus tiles inside the level's finish area; sets the height below which the whirl has fallen off.</summary>
+    public void makeFinish(VQ_Level VQLvl)
+    {
+        var g = VQGlbOptions.GlbScale;
+        var s = startPositin;
+        VQGlbOptions.finishLayerHight = s.Y;
+        for (var i = 0; i < mapW; i++)
+        {
+            var inBonusColumns = VQLvl.bonusFinishStartX <= i && i < VQLvl.bonusFinishEndX;
+            for (var j = 0; j < mapZ; j++)
+            {
+                var bonus = inBonusColumns && VQLvl.bonusFinishStartZ <= j && j <= VQLvl.bonusFinishEndZ;
+                var tile = instantiate(bonus ? FinishBonusTile : FinishTile);
+                if (tile is null)
+                    continue;
+                tile.Transform.Position = new Vector3(s.X + (g.X * i), s.Y, s.Z + (g.Z * j));
+                gObjs.Add(tile);
+            }
+        }
+        isMake = true;
+    }
+
+    /// <summary>Destroys all objects now; with <paramref name="isMapClear"/> the map goes too.</summary>
+    public void clear(bool isMapClear)
+    {
+        for (var k = 0; k < gObjs.Count; k++)
+        {
+            destroy(gObjs[k]);
+            gObjs[k] = null;
+        }
+        gObjs.Clear();
+        isMake = false;
+        // Back to no objects at all, so a later slice build starts again from row 0.
+        jCrt = 0;
+        iDel = 0;
+        if (isMapClear)
+        {
+            map = new VQ_MapItem[0, 0];
+            mapW = 0;
+            mapZ = 0;
+        }
+    }
+
+    /// <summary>One clearing slice: up to <c>NumDelObjForOnStep</c> + 1 entries; the slice that empties the list reports it.</summary>
+    public void clearCoroutine()
+    {
+        var count = -1;
+        while (iDel < gObjs.Count)
+        {
+            destroy(gObjs[iDel]);
+            gObjs[iDel] = null;
+            count++;
+            if (count == VQGlbOptions.NumDelObjForOnStep)
+                return;
+            iDel++;
+        }
+        gObjs.Clear();
+        isMake = false;
+        jCrt = 0;
+        iDel = 0;
+        VQGlbOptions.LayerNumDel = numLayer;
+    }
+
+    private void makeStanding(VQ_MapItem c, float cx, float y0, float cz)
+    {
+        var obj = make(c.numPrefabBonus);
+        var e = extents(obj);
+        var item = obj.GetComponent<VQ_Item>();
+        var pivote = item?.Pivote ?? Vector3.Zero;
+        var p = obj.Transform.Position;
+        obj.Transform.Position = p + new Vector3(cx + pivote.X, y0 + e.Y + pivote.Y, cz + pivote.Z);
+        if (item is null)
+            return;
+        item.numLayer = numLayer;
+        if (c.patrolSpeed != 0f)
+            item.patrolSpeed = c.patrolSpeed;
+        if (c.PatrolStartDeley != 0f)
+            item.PatrolStartDeley = c.PatrolStartDeley;
+        if (c.PatrolPositions is { } points)
+        {
+            var world = new Vector3[points.Length];
+            for (var k = 0; k < points.Length; k++)
+                world[k] = points[k] + startPositin + pivote;
+            item.PatrolPositions = world;
+        }
+        // The object's own kind decides, not the cell's: only a real tower takes tower settings.
+        if (item.bonusType == VQBonusType.Tower && obj.GetComponent<TowerController>() is { } tower)
+        {
+            tower.Enemy = VQGlbOptions.CurPlayerGObj;
+            tower.visionRadius = c.visionRadius;
+            tower.fireRate = c.fireRate;
+            tower.TbulletSpeed = c.TbulletSpeed;
+            tower.rotationSpeed = c.rotationSpeed;
+        }
+    }
+
+    /// <summary>Makes catalogue row <paramref name="index"/> and records it in <see cref="gObjs"/>.</summary>
+    private SceneObject make(int index)
+    {
+        var rows = VQGlbOptions.VQItemLists.ItemLists.Count;
+        if ((uint)index >= (uint)rows)
+        {
+            throw new InvalidOperationException(
+                $"Layer {numLayer} names catalogue row {index}, but the catalogue has {rows} rows: a configured template the map asks for is missing.");
+        }
+        var path = VQGlbOptions.VQItemLists.getPrefabeName(index);
+        var obj = instantiate(path)
+            ?? throw new InvalidOperationException($"The object template \"{path}\" of catalogue row {index} does not load.");
+        gObjs.Add(obj);
+        return obj;
+    }
+
+    private void tagLayer(SceneObject obj)
+    {
+        if (obj.GetComponent<VQ_Item>() is { } item)
+            item.numLayer = numLayer;
+    }
+
+    private static SceneObject? instantiate(string path) =>
+        Assets.Load<ObjectTemplate>(path) is { } template ? template.Instantiate(template.Position, template.Rotation) : null;
+
+    /// <summary>Half the size of the object's collider bounds, as made (before it is turned or moved).</summary>
+    private static Vector3 extents(SceneObject obj) => obj.GetComponent<Collider>()?.Bounds.Extents ?? Vector3.Zero;
+
+    private static void destroy(SceneObject? obj)
+    {
+        if (obj is { IsDestroyed: false })
+            obj.Scene.Destroy(obj);
+    }
+}

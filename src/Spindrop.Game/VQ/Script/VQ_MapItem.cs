@@ -1,0 +1,58 @@
+namespace Spindrop.Game;
+
+/// <summary>
+/// One cell of a layer map: its floor, the walls on its four edges and the object standing on it.
+/// Catalogue indexes are rows of <see cref="VQ_ItemLists"/>; −1 means none.
+/// </summary>
+public class VQ_MapItem
+{
+    /// <summary>Floor row; read only when <see cref="floorType"/> is not None.</summary>
+    public int numPrefabFloor = -1;
+
+    /// <summary>Wall on the +z edge.</summary>
+    public int numPrefabWallFront = -1;
+
+    /// <summary>Wall on the −z edge (towards row 0).</summary>
+    public int numPrefabWallBack = -1;
+
+    /// <summary>Wall on the +x edge.</summary>
+    public int numPrefabWallLeft = -1;
+
+    /// <summary>Wall on the −x edge.</summary>
+    public int numPrefabWallRight = -1;
+
+    /// <summary>Standing object row; read only when <see cref="bonusType"/> is not None.</summary>
+    public int numPrefabBonus = -1;
+
+    /// <summary>floor, or None for a hole.</summary>
+    public VQItemType floorType = VQItemType.None;
+
+    public VQBonusType bonusType = VQBonusType.None;
+
+    /// <summary>Patrol speed of a moving object, units per second; 0 keeps the object's own.</summary>
+    public float patrolSpeed;
+
+    /// <summary>Patrol points in layer coordinates (offsets from the layer's start), scene units.</summary>
+    public Vector3[]? PatrolPositions;
+
+    /// <summary>Seconds before the patrol starts; 0 keeps the object's own.</summary>
+    public float PatrolStartDeley;
+
+    /// <summary>Tower: how far it sees, scene units.</summary>
+    public float visionRadius = 10f;
+
+    /// <summary>Tower: turning speed, degrees per second.</summary>
+    public float rotationSpeed = 90f;
+
+    /// <summary>Tower: projectile speed, units per second.</summary>
+    public float TbulletSpeed = 40f;
+
+    /// <summary>Tower: shots per second.</summary>
+    public float fireRate = 1f;
+
+    /// <summary>A short record of the cell, for diagnostics, e.g. {3;-1;1;;0}.</summary>
+    public string ToSaveString()
+    {
+        return "{" + numPrefabFloor + ";" + numPrefabWallBack + ";" + (int)floorType + ";" + ";" + (int)bonusType + "}";
+    }
+}

@@ -1,0 +1,252 @@
+using Spindrop.Game;
+
+namespace Spindrop.Game.Tests.State;
+
+public class VQGlbOptionsTests : GameTest
+{
+    private static readonly string[] StoredKeys =
+    [
+        "UserName", "Scope", "ScopeSum", "WhirPower", "WhirPowerCharg", "NumLife", "language", "GameLevel",
+        "isGamePause", "isShowMenu", "isShowInfo", "isAudioPlay", "isCameraOrto", "isMouseLock", "AudioVol",
+        "isMusicPlayer", "isMusicPlay", "JoystickViewType",
+    ];
+
+    [Fact]
+    public void First_run_with_nothing_stored_loads_the_defaults()
+    {
+        VQGlbOptions.LoadGameOne();
+
+        Assert.True(VQGlbOptions.isGameLoad);
+        Assert.Equal("Anonymous", VQGlbOptions.UserName);
+        Assert.Equal(0, VQGlbOptions.GameLevel);
+        Assert.Equal(0.5f, VQGlbOptions.AudioVol);
+        Assert.Equal(VQJoystickViewType.None, VQGlbOptions.JoystickViewType);
+        Assert.True(VQGlbOptions.isShowInfo && VQGlbOptions.isAudioPlay && VQGlbOptions.isCameraOrto
+            && VQGlbOptions.isMouseLock && VQGlbOptions.isMusicPlay);
+        Assert.False(VQGlbOptions.isShowMenu);
+        Assert.False(VQGlbOptions.isMusicPlayer);
+        Assert.True(VQGlbOptions.isNewGame);
+        Assert.True(VQGlbOptions.isGamePauseSave);
+        Assert.NotEqual(-1, VQLocale.language);
+    }
+
+    [Fact]
+    public void Load_happens_once_per_run()
+    {
+        VQGlbOptions.LoadGameOne();
+        Stored.SetInt("GameLevel", 9);
+        VQGlbOptions.LoadGameOne();
+        Assert.Equal(0, VQGlbOptions.GameLevel);
+    }
+
+    [Fact]
+    public void Save_writes_the_eighteen_keys_with_counters_from_the_level_start()
+    {
+        VQGlbOptions.UserName = "Ann";
+        VQGlbOptions.GameLevel = 5;
+        VQGlbOptions.Scope = 300;
+        VQGlbOptions.StartLevelScope = 40;
+        VQGlbOptions.StartLevelScopeSum = 1000;
+        VQGlbOptions.WhirPower = 12f;
+        VQGlbOptions.StartLevelWhirPower = 250f;
+        VQGlbOptions.StartLevelWhirPowerCharg = 2;
+        VQGlbOptions.StartLevelNumLife = 3;
+        VQGlbOptions.isAudioPlay = false;
+        VQGlbOptions.AudioVol = 0.25f;
+        VQGlbOptions.isMusicPlayer = true;
+        VQGlbOptions.JoystickViewType = VQJoystickViewType.Right;
+        VQLocale.language = 0;
+
+        VQGlbOptions.SaveGame();
+
+        Assert.All(StoredKeys, key => Assert.True(Stored.HasKey(key), key));
+        Assert.Equal("Ann", Stored.GetString("UserName"));
+        Assert.Equal((40, 1000, 250f, 2, 3), (Stored.GetInt("Scope"), Stored.GetInt("ScopeSum"), Stored.GetFloat("WhirPower"),
+            Stored.GetInt("WhirPowerCharg"), Stored.GetInt("NumLife")));
+        Assert.Equal((5, 0, 1, 0, 1), (Stored.GetInt("GameLevel"), Stored.GetInt("language"), Stored.GetInt("isGamePause"),
+            Stored.GetInt("isAudioPlay"), Stored.GetInt("isMusicPlayer")));
+        Assert.Equal(0.25f, Stored.GetFloat("AudioVol"));
+        Assert.Equal(2, Stored.GetInt("JoystickViewType"));
+    }
+
+    [Fact]
+    public void Saved_state_loads_back_except_language_pause_and_music_window()
+    {
+        VQGlbOptions.GameLevel = 5;
+        VQGlbOptions.StartLevelScope = 40;
+        VQGlbOptions.StartLevelScopeSum = 1000;
+        VQGlbOptions.StartLevelWhirPower = 321.5f;
+        VQGlbOptions.StartLevelWhirPowerCharg = 2;
+        VQGlbOptions.StartLevelNumLife = 3;
+        VQGlbOptions.isShowMenu = true;
+        VQGlbOptions.isCameraOrto = false;
+        VQGlbOptions.isMusicPlayer = true;
+        VQGlbOptions.IsGamePause = false;
+        VQLocale.language = 0;
+        VQGlbOptions.SaveGame();
+
+        VQGlbOptions.Reset();
+        VQLocale.Reset();
+        VQGlbOptions.LoadGameOne();
+
+        Assert.Equal((5, 40, 1000, 321.5f, 2, 3), (VQGlbOptions.GameLevel, VQGlbOptions.Scope, VQGlbOptions.ScopeSum,
+            VQGlbOptions.WhirPower, VQGlbOptions.WhirPowerCharg, VQGlbOptions.NumLife));
+        Assert.Equal((40, 1000, 321.5f, 2, 3), (VQGlbOptions.StartLevelScope, VQGlbOptions.StartLevelScopeSum,
+            VQGlbOptions.StartLevelWhirPower, VQGlbOptions.StartLevelWhirPowerCharg, VQGlbOptions.StartLevelNumLife));
+        Assert.True(VQGlbOptions.isShowMenu);
+        Assert.False(VQGlbOptions.isCameraOrto);
+        Assert.False(VQGlbOptions.isMusicPlayer);
+        Assert.True(VQGlbOptions.IsGamePause);
+        Assert.Equal(VQLocale.GetLangNumForLangCod(), VQLocale.language);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    [InlineData(-1, false)]
+    public void A_stored_boolean_is_true_only_for_one(int stored, bool expected)
+    {
+        Stored.SetInt("isAudioPlay", stored);
+        VQGlbOptions.LoadGame();
+        Assert.Equal(expected, VQGlbOptions.isAudioPlay);
+    }
+
+    [Theory]
+    [InlineData("GameLevel", -7, 0)]
+    [InlineData("GameLevel", int.MaxValue, int.MaxValue)]
+    [InlineData("Scope", -5, 0)]
+    [InlineData("NumLife", int.MinValue, 0)]
+    [InlineData("WhirPowerCharg", -2, 0)]
+    [InlineData("NumLife", int.MaxValue, int.MaxValue)]
+    [InlineData("JoystickViewType", 9, 0)]
+    public void Damaged_stored_numbers_load_as_safe_values(string key, int stored, int expected)
+    {
+        Stored.SetInt(key, stored);
+        VQGlbOptions.LoadGame();
+        var loaded = key switch
+        {
+            "GameLevel" => VQGlbOptions.GameLevel,
+            "Scope" => VQGlbOptions.Scope,
+            "NumLife" => VQGlbOptions.NumLife,
+            "WhirPowerCharg" => VQGlbOptions.WhirPowerCharg,
+            _ => (int)VQGlbOptions.JoystickViewType,
+        };
+        Assert.Equal(expected, loaded);
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 0f, 0.5f)]
+    [InlineData(float.PositiveInfinity, 0f, 0.5f)]
+    [InlineData(-3f, 0f, 0f)]
+    [InlineData(1e30f, 1e30f, 1f)]
+    public void Damaged_stored_power_and_volume_load_as_safe_values(float stored, float power, float volume)
+    {
+        Stored.SetFloat("WhirPower", stored);
+        Stored.SetFloat("AudioVol", stored);
+        VQGlbOptions.LoadGame();
+        Assert.Equal((power, volume), (VQGlbOptions.WhirPower, VQGlbOptions.AudioVol));
+    }
+
+    [Theory]
+    [InlineData(600f, 99.5f, 500)]
+    [InlineData(600f, 600f, 0)]
+    [InlineData(600f, 601f, 0)]
+    [InlineData(600f, 0f, 600)]
+    public void Victory_adds_the_time_left_of_the_par_time(float norma, float playTime, int bonus)
+    {
+        var gen = new SceneObject("Gen").AddComponent<VQ_TereinGeneration>();
+        gen.VQLvl.normaPlayTime = norma;
+        VQGlbOptions.TerGen = gen;
+        VQGlbOptions.Scope = 100;
+        VQGlbOptions.PlayTime = playTime;
+        VQGlbOptions.AdsNumRewardAddLife = 2;
+        VQGlbOptions.isNewGame = true;
+        VQGlbOptions.isGamePause = false;
+
+        VQGlbOptions.gameOwer(true);
+
+        Assert.Equal(100 + bonus, VQGlbOptions.Scope);
+        Assert.Equal(VQGameOverState.victory, VQGlbOptions.GameOverState);
+        Assert.True(VQGlbOptions.isGameOver && VQGlbOptions.IsGamePause);
+        Assert.False(VQGlbOptions.isNewGame);
+        Assert.Equal(0, VQGlbOptions.AdsNumRewardAddLife);
+        Assert.Equal(0f, Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(2, -1, VQGameOverState.lose)]
+    [InlineData(2, 0, VQGameOverState.loseContinue)]
+    [InlineData(0, 3, VQGameOverState.lose)]
+    [InlineData(-1, 3, VQGameOverState.lose)]
+    public void A_loss_offers_continue_only_with_lives_and_a_checkpoint(int lives, int checkpointLayer, VQGameOverState expected)
+    {
+        var player = new SceneObject("Whirl").AddComponent<VQ_PlayerBehaviour>();
+        Host.Step();
+        player.ChekPoint.numLayer = checkpointLayer;
+        VQGlbOptions.NumLife = lives;
+        VQGlbOptions.Scope = 77;
+
+        VQGlbOptions.gameOwer(false);
+
+        Assert.Equal(expected, VQGlbOptions.GameOverState);
+        Assert.Equal((77, lives), (VQGlbOptions.Scope, VQGlbOptions.NumLife));
+        Assert.True(VQGlbOptions.isGameOver && VQGlbOptions.IsGamePause);
+    }
+
+    [Fact]
+    public void Pause_property_drives_the_time_scale()
+    {
+        VQGlbOptions.isGamePause = false;
+        Assert.Equal(1f, Time.TimeScale);
+        VQGlbOptions.isGamePause = true;
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(VQGlbOptions.IsGamePause);
+    }
+
+    [Fact]
+    public void Certain_and_impossible_chances_draw_nothing()
+    {
+        var reference = new EngineRandom(5);
+        Rand.Source.Reseed(5);
+
+        Assert.True(VQGlbOptions.RandomProbability(1f));
+        Assert.True(VQGlbOptions.RandomProbability(3f));
+        Assert.False(VQGlbOptions.RandomProbability(0f));
+        Assert.False(VQGlbOptions.RandomProbability(-1f));
+
+        Assert.Equal(reference.NextUInt(), Rand.Source.NextUInt());
+    }
+
+    [Fact]
+    public void A_chance_is_true_when_the_draw_is_at_most_it()
+    {
+        var reference = new EngineRandom(11);
+        Rand.Source.Reseed(11);
+        for (var k = 0; k < 200; k++)
+        {
+            var u = reference.Value();
+            Assert.Equal(u <= 0.5f, VQGlbOptions.RandomProbability(0.5f));
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 0.3f, 1)]
+    [InlineData(false, 0.3f, 0)]
+    public void A_button_click_plays_its_sound_at_the_effects_volume_only_when_sound_is_on(bool audio, float volume, int plays)
+    {
+        var button = new SceneObject("Button");
+        var source = button.AddComponent<AudioSource>();
+        source.Clip = SoundSynth.Click();
+        VQGlbOptions.isAudioPlay = audio;
+        VQGlbOptions.AudioVol = volume;
+
+        VQGlbOptions.PlayButton(button, 0);
+
+        Assert.Equal(plays == 1, source.IsPlaying);
+        if (plays == 1)
+            Assert.Equal(volume, source.Volume);
+        // A button without a sound is silent, not an error.
+        VQGlbOptions.PlayButton(new SceneObject("Mute"), 0);
+    }
+}
