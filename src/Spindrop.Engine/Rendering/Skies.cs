@@ -97,7 +97,8 @@ public static class Skies
         }
         else
         {
-            c = Vector3.Lerp(ToV(r.Horizon), ToV(r.Ground), MathF.Min(1f, -up * 3f));
+            // Below the horizon a haze thickens into the ground colour: the course is mostly seen against it.
+            c = Vector3.Lerp(ToV(r.Horizon), ToV(r.Ground), MathF.Min(1f, -up * 2f));
         }
 
         if (r.Nebula > 0f)
@@ -215,12 +216,12 @@ public static class Skies
         public static readonly SkyRecipe[] All =
         [
             // Clear noon: deep blue, a high sun, a few small clouds.
-            new("Sky_1", new Color(0.16f, 0.36f, 0.78f), new Color(0.70f, 0.84f, 0.96f), new Color(0.45f, 0.52f, 0.58f))
+            new("Sky_1", new Color(0.16f, 0.36f, 0.78f), new Color(0.70f, 0.84f, 0.96f), new Color(0.50f, 0.60f, 0.70f))
             {
                 SunDirection = new(0.25f, 0.85f, 0.45f), SunSize = 0.035f, CloudCover = 0.22f, CloudScale = 2.2f, Seed = 11f,
             },
             // Fair-weather clouds: big white heaps on a soft blue.
-            new("Sky_2", new Color(0.30f, 0.52f, 0.85f), new Color(0.82f, 0.88f, 0.94f), new Color(0.50f, 0.55f, 0.60f))
+            new("Sky_2", new Color(0.30f, 0.52f, 0.85f), new Color(0.82f, 0.88f, 0.94f), new Color(0.58f, 0.63f, 0.68f))
             {
                 SunDirection = new(-0.5f, 0.7f, 0.5f), SunSize = 0.03f, CloudCover = 0.6f, CloudScale = 1.2f, Seed = 23f,
             },
@@ -231,13 +232,13 @@ public static class Skies
                 CloudCover = 0.35f, CloudScale = 1.6f, CloudColor = new(1f, 0.62f, 0.45f), CloudShadow = new(0.45f, 0.25f, 0.4f), Seed = 37f,
             },
             // Early morning: pale mint to gold, the sun just up on the side.
-            new("Sky_4", new Color(0.42f, 0.66f, 0.72f), new Color(0.98f, 0.90f, 0.66f), new Color(0.55f, 0.52f, 0.42f))
+            new("Sky_4", new Color(0.42f, 0.66f, 0.72f), new Color(0.98f, 0.90f, 0.66f), new Color(0.70f, 0.66f, 0.55f))
             {
                 GradientPower = 0.6f, SunDirection = new(-1f, 0.2f, 0.35f), SunSize = 0.045f, SunColor = new(1f, 0.9f, 0.6f),
                 CloudCover = 0.3f, CloudScale = 3f, CloudColor = new(1f, 0.95f, 0.85f), CloudShadow = new(0.75f, 0.72f, 0.7f), Seed = 41f,
             },
             // Storm coming: slate grey, heavy dark clouds, the sun a dull patch.
-            new("Sky_5", new Color(0.24f, 0.28f, 0.34f), new Color(0.58f, 0.62f, 0.64f), new Color(0.28f, 0.30f, 0.30f))
+            new("Sky_5", new Color(0.24f, 0.28f, 0.34f), new Color(0.58f, 0.62f, 0.64f), new Color(0.36f, 0.39f, 0.40f))
             {
                 GradientPower = 0.8f, SunDirection = new(0.4f, 0.5f, 0.8f), SunSize = 0.05f, SunColor = new(0.35f, 0.35f, 0.3f),
                 CloudCover = 0.85f, CloudScale = 0.9f, CloudColor = new(0.62f, 0.64f, 0.66f), CloudShadow = new(0.22f, 0.24f, 0.28f), Seed = 53f,
