@@ -84,6 +84,30 @@ public sealed class WindowTests : IDisposable
         Assert.True(dark > 50, "the text left no mark");
     }
 
+    [DisplayFact]
+    public void A_material_texture_is_loaded_by_path_and_multiplies_the_colour_and_a_missing_one_leaves_the_colour()
+    {
+        var png = Path.Combine(_dir, "texture.png");
+        using (var host = new WindowHost(new HostOptions { Seed = 1, InMemoryPreferences = true }, new WindowSettings { Width = 320, Height = 200 }))
+        {
+            var cam = new SceneObject(host.Scene, "Camera").AddComponent<Camera>();
+            cam.ClearColor = Color.Black;
+            cam.Fog = false;
+            var texture = new Texture(4, 4);
+            texture.Fill(new Color(0f, 1f, 1f));
+            host.Resources.Add("Textures/Cyan", texture);
+            Put(host.Scene, new Vector3(-3f, 0f, 10f), new Color(1f, 1f, 0f), texture: "Textures/Cyan");
+            Put(host.Scene, new Vector3(3f, 0f, 10f), new Color(1f, 1f, 0f), texture: "Textures/Nowhere");
+            Assert.Equal(0, host.Run(frames: 2, screenshotPath: png));
+        }
+
+        var shot = ScreenshotImage.Load(png);
+        // Yellow × cyan is green; the missing texture draws the plain yellow.
+        Assert.True(shot.CountDominant(1, 0, 160) > 300);
+        var right = shot.At(212, 100);
+        Assert.True(right.R > 200 && right.G > 200 && right.B < 60, $"expected yellow, got {right}");
+    }
+
     [Fact]
     public void Without_a_display_the_window_reports_one_clear_line_and_exit_code_1()
     {
@@ -124,13 +148,13 @@ public sealed class WindowTests : IDisposable
         Assert.True(image.DistinctColours() > 2000, $"only {image.DistinctColours()} colours");
     }
 
-    private static void Put(Engine.Scene scene, Vector3 position, Color color, Vector3? scale = null)
+    private static void Put(Engine.Scene scene, Vector3 position, Color color, Vector3? scale = null, string? texture = null)
     {
         var o = new SceneObject(scene, "Box");
         o.Transform.Position = position;
         o.Transform.LocalScale = scale ?? new Vector3(2f);
         o.AddComponent<MeshFilter>().Mesh = Cube();
-        o.AddComponent<MeshRenderer>().Material = new Material { Color = color, Unlit = true };
+        o.AddComponent<MeshRenderer>().Material = new Material { Color = color, Unlit = true, Texture = texture };
     }
 
     private static Mesh Cube()
