@@ -158,4 +158,34 @@ public sealed class DrawListTests
         Assert.Equal(3, Assert.Single(list.Opaque).WriteMerged(positions, [], []));
         Assert.Equal(bare.Transform.Position, bare.WorldBounds.Center);
     }
+
+    [Fact]
+    public void After_many_short_lived_meshes_are_forgotten_a_lasting_renderer_still_draws_its_own_mesh()
+    {
+        using var host = new HeadlessHost();
+        var cam = RenderFixtures.Camera(host.Scene);
+        var lasting = RenderFixtures.Box();
+        var stay = RenderFixtures.Put(host.Scene, lasting, new Material(), new Vector3(0f, 0f, 20f));
+        var list = new DrawList();
+        var world = RenderWorld.Of(host.Scene);
+        for (var wave = 0; wave < 3; wave++)
+        {
+            // Splinter-like waves: a hundred one-off meshes each, gone after a frame.
+            var shards = Enumerable.Range(0, 100).Select(i => RenderFixtures.Put(host.Scene, RenderFixtures.Triangle(), new Material(), new Vector3(i % 10, 1f, 25f))).ToList();
+            host.Step();
+            list.Build(world, cam, 1f);
+            foreach (var s in shards)
+                host.Scene.Destroy(s.SceneObject);
+            host.Step();
+            for (var f = 0; f < 150; f++)
+                list.Build(world, cam, 1f);
+        }
+        stay.Transform.Position = new Vector3(1f, 0f, 22f);
+
+        list.Build(world, cam, 1f);
+
+        var part = Assert.Single(Assert.Single(list.Opaque).Parts);
+        Assert.Same(lasting, part.Mesh);
+        Assert.Equal(new Vector3(1f, 0f, 22f), part.Transform.Translation);
+    }
 }
