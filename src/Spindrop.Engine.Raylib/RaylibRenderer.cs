@@ -381,7 +381,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
             var font = RL.LoadFontEx(file, FontAtlasSize, codepoints, codepoints.Length);
             if (font.GlyphCount > 0 && font.Texture.Id != 0 && font.Texture.Id != RL.GetFontDefault().Texture.Id)
             {
-                RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                // Mipmaps keep small labels, drawn from the big atlas, from shimmering.
+                RL.GenTextureMipmaps(ref font.Texture);
+                RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 FontFile = file;
                 Log.Info($"font: {file}");
                 return (font, true);
