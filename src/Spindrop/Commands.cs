@@ -8,7 +8,10 @@ namespace Spindrop;
 internal static class Commands
 {
     /// <summary>Bench scenes by name; each runs its frames and prints its figures, the summary line last.</summary>
-    internal static readonly Dictionary<string, Func<int, TextWriter, int>> BenchScenes = new(StringComparer.Ordinal);
+    internal static readonly Dictionary<string, Func<int, TextWriter, int>> BenchScenes = new(StringComparer.Ordinal)
+    {
+        ["render"] = static (frames, output) => Spindrop.Bench.RenderBench.Run(frames, output),
+    };
 
     public static void AddTo(RootCommand root)
     {

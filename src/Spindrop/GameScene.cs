@@ -47,18 +47,24 @@ public static class GameScene
 
         var model = new SceneObject(scene, "WhirlModel");
         model.Transform.SetParent(whirl.Transform, false);
+        // Until the whirl has a modelled top, a bright ball the size of its collider shows where it is.
+        model.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        model.AddComponent<MeshFilter>().Mesh = scene.Host.Resources.Load<Mesh>("Meshes/Sphere");
+        model.AddComponent<MeshRenderer>().Material = new Material { Name = "Whirl", Color = new Color(0.95f, 0.45f, 0.12f) };
         player.WhirGObj = model;
 
         var camera = new SceneObject(scene, "CameraPlayer");
         camera.Transform.SetParent(whirl.Transform, false);
         camera.Transform.LocalPosition = VQGlbOptions.camera01Position;
         camera.Transform.LocalEulerAngles = VQGlbOptions.camera01Rotation;
+        camera.AddComponent<Camera>();
         player.CameraPlayer = camera;
 
         var light = new SceneObject(scene, "LightPlayer");
         light.Transform.SetParent(whirl.Transform, false);
         light.Transform.LocalPosition = VQGlbOptions.light01Position;
         light.Transform.LocalEulerAngles = VQGlbOptions.light01Rotation;
+        light.AddComponent<DirectionalLight>();
         player.LightPlayer = light;
 
         var generator = new SceneObject(scene, "TerrainGenerator").AddComponent<VQ_TereinGeneration>();

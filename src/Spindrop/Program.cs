@@ -3,6 +3,8 @@ using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Spindrop.Demo;
+using Spindrop.Engine.Raylib;
 
 namespace Spindrop;
 
@@ -21,6 +23,15 @@ internal sealed record RunSettings
     public string? Language { get; init; }
 
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
+
+    /// <summary>The demo scene instead of the game.</summary>
+    public bool Demo { get; init; }
+
+    /// <summary>Where to save the last frame of a counted windowed run as a PNG.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>The mouse stands in for a touch screen (left button = finger 0).</summary>
+    public bool Touch { get; init; }
 }
 
 internal static class Program
@@ -100,9 +111,29 @@ internal static class Program
             },
         };
 
+        var demo = new Option<bool>("--demo")
+        {
+            Description = "Show the demo scene (layers, glass, particles, text, a sky) instead of the game.",
+        };
+        var screenshot = new Option<string?>("--screenshot")
+        {
+            Description = "Save the last frame of a --frames run in the window as a PNG file.",
+            HelpName = "FILE",
+        };
+        screenshot.Validators.Add(r =>
+        {
+            var value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (value.Trim().Length == 0 || value.AsSpan().IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+                r.AddError($"--screenshot needs a file path, not \"{value}\"");
+        });
+        var touch = new Option<bool>("--touch")
+        {
+            Description = "Emulate a touch screen with the mouse (the on-screen joystick and drag steering).",
+        };
+
         var command = new RootCommand("Spindrop: steer a spinning top down a course of stepped layers, with your own music playing beside it.")
         {
-            headless, frames, seed, dataDir, lang, logLevel,
+            headless, frames, seed, dataDir, lang, logLevel, demo, screenshot, touch,
         };
         Commands.AddTo(command);
         return (command, r => new RunSettings
@@ -113,6 +144,9 @@ internal static class Program
             DataDir = r.GetValue(dataDir),
             Language = r.GetValue(lang),
             LogLevel = r.GetValue(logLevel),
+            Demo = r.GetValue(demo),
+            Screenshot = r.GetValue(screenshot),
+            Touch = r.GetValue(touch),
         });
     }
 
@@ -129,25 +163,25 @@ internal static class Program
     internal static int RunGame(RunSettings settings, Action<Scene>? buildScene = null)
     {
         Log.MinimumLevel = settings.LogLevel;
-        if (!settings.Headless)
-        {
-            Log.Error("the window backend is not available in this build; run with --headless");
-            return 1;
-        }
-
+        buildScene ??= settings.Demo ? DemoScene.Build : GameScene.Build;
         var options = new HostOptions
         {
-            Headless = true,
+            Headless = settings.Headless,
             // A drawn seed is logged in the first line, so any run can be repeated.
             Seed = settings.Seed ?? System.Random.Shared.Next(),
             DataDir = settings.DataDir ?? DataFolder.Default(),
             Language = settings.Language,
         };
+        if (!settings.Headless)
+            return RunWindow(settings, options, buildScene);
+        if (settings.Screenshot is not null)
+            Log.Warning("--screenshot needs the window; a headless run draws nothing, so no picture is saved");
+
         using var host = new HeadlessHost(options);
         using var stop = StopOnSignals(host);
         try
         {
-            host.Scene.Builder = buildScene ?? GameScene.Build;
+            host.Scene.Builder = buildScene;
             host.Scene.Load();
             RunHeadless(host, settings.Frames);
             host.Quit();
@@ -156,6 +190,32 @@ internal static class Program
         catch (Exception e)
         {
             // A fault in the game ends the run without saving: the settings on disk stay those of the last good save.
+            Log.Error($"the game stopped on an unexpected error: {e}");
+            return 1;
+        }
+    }
+
+    private static int RunWindow(RunSettings settings, HostOptions options, Action<Scene> buildScene)
+    {
+        if (WindowHost.DisplayProblem() is { } problem)
+        {
+            Log.Error(problem);
+            return 1;
+        }
+        using var host = new WindowHost(options);
+        using var stop = StopOnSignals(host);
+        // Virtual axes live on the input device, so it is in place before the scene registers any.
+        host.Input = new RaylibInputDevice(emulateTouch: settings.Touch);
+        using var audio = RaylibAudioDevice.Open();
+        host.Audio = audio;
+        try
+        {
+            host.Scene.Builder = buildScene;
+            host.Scene.Load();
+            return host.Run(settings.Frames, settings.Screenshot);
+        }
+        catch (Exception e)
+        {
             Log.Error($"the game stopped on an unexpected error: {e}");
             return 1;
         }

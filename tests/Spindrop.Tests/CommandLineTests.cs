@@ -41,13 +41,25 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Without_headless_the_run_says_there_is_no_window_yet_and_fails()
+    public void Without_a_display_a_window_run_is_one_line_suggesting_headless_and_exit_1()
     {
         using var dir = new TempFolder();
-        var (code, _, err) = ConsoleCapture.Run(() => Program.Run(["--frames", "1", "--data-dir", dir.Path]));
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+        try
+        {
+            var (code, _, err) = ConsoleCapture.Run(() => Program.Run(["--frames", "1", "--data-dir", dir.Path]));
 
-        Assert.Equal(1, code);
-        Assert.Contains("window", Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+            Assert.Equal(1, code);
+            Assert.Contains("--headless", Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
     }
 
     [Fact]

@@ -218,7 +218,8 @@ public class VQ_TereinGeneration : Component
     private void setSky(string path)
     {
         var material = Scene.Host.Resources.Load<Material>(path);
-        // TODO: hand the material to the player camera's sky once cameras exist.
-        _ = material;
+        // A scene without the player's camera (tests, the course dump) simply shows no sky.
+        if (VQGlbOptions.CurPlayer?.CameraPlayer?.GetComponent<Camera>() is { } camera)
+            camera.SkyMaterial = material;
     }
 }
