@@ -66,13 +66,13 @@ internal static class Program
         {
             Description = "Run N frames, then quit the way closing the window does (quit hooks, settings saved).",
             HelpName = "N",
-            CustomParser = r => ParseInt(r, "--frames", min: 0, "a whole number of frames, 0 or more"),
+            CustomParser = r => Commands.ParseInt(r, "--frames", min: 0, "a whole number of frames, 0 or more"),
         };
         var seed = new Option<int?>("--seed")
         {
             Description = "Seed of the random source: the same seed lays out the same courses. Default: a new seed, logged at start.",
             HelpName = "N",
-            CustomParser = r => ParseInt(r, "--seed", min: int.MinValue, "a whole number"),
+            CustomParser = r => Commands.ParseInt(r, "--seed", min: int.MinValue, "a whole number"),
         };
         var dataDir = new Option<string?>("--data-dir")
         {
@@ -148,15 +148,6 @@ internal static class Program
             Screenshot = r.GetValue(screenshot),
             Touch = r.GetValue(touch),
         });
-    }
-
-    private static int? ParseInt(ArgumentResult r, string option, int min, string what)
-    {
-        var value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= min)
-            return n;
-        r.AddError($"{option} needs {what}, not \"{value}\"");
-        return null;
     }
 
     /// <summary>Runs the game until it quits; 0 when it ended normally. <paramref name="buildScene"/> replaces the game's scene (tests).</summary>
