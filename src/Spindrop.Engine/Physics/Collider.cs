@@ -109,6 +109,7 @@ public sealed class BoxCollider : Collider
         shape.Rotation = RotationOf(localToWorld);
         shape.HalfExtents = _size * 0.5f * AbsScale(localToWorld);
         shape.Radius = 0f;
+        WorldShape.SetBoxFrame(ref shape);
     }
 }
 

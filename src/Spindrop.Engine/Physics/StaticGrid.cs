@@ -10,7 +10,6 @@ internal sealed class StaticGrid
     private readonly Dictionary<long, List<ColliderProxy>> _cells = [];
     private readonly List<ColliderProxy> _large = [];
     private readonly float _inv;
-    private int _stamp;
 
     public StaticGrid(float cellSize)
     {
@@ -87,18 +86,20 @@ internal sealed class StaticGrid
         }
     }
 
-    /// <summary>Adds every static proxy whose bounds overlap <paramref name="min"/>–<paramref name="max"/>, once each, sorted by id.</summary>
+    /// <summary>
+    /// Adds every static proxy whose bounds overlap <paramref name="min"/>–<paramref name="max"/>, once each, sorted
+    /// by id. Reads only, so moving colliders may query from several threads at once.
+    /// </summary>
     public void Query(Vector3 min, Vector3 max, List<ColliderProxy> result)
     {
         var start = result.Count;
-        var stamp = ++_stamp;
         int x0 = Cell(min.X), y0 = Cell(min.Y), z0 = Cell(min.Z);
         int x1 = Cell(max.X), y1 = Cell(max.Y), z1 = Cell(max.Z);
         if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > 4096)
         {
             // A huge query: walking the occupied cells is cheaper than the empty ones.
             foreach (var list in _cells.Values)
-                Collect(list, min, max, stamp, result);
+                Collect(list, min, max, result);
         }
         else
         {
@@ -109,24 +110,53 @@ internal sealed class StaticGrid
                     for (var z = z0; z <= z1; z++)
                     {
                         if (_cells.TryGetValue(Key(x, y, z), out var list))
-                            Collect(list, min, max, stamp, result);
+                            Collect(list, min, max, result);
                     }
                 }
             }
         }
-        Collect(_large, min, max, stamp, result);
-        if (result.Count - start > 1)
-            result.Sort(start, result.Count - start, ProxyIdComparer.Instance);
+        Collect(_large, min, max, result);
+        var n = result.Count - start;
+        if (n <= 1)
+            return;
+        SortById(result, start);
+        // A proxy spanning several cells was met once per cell.
+        var w = start + 1;
+        for (var r = start + 1; r < result.Count; r++)
+        {
+            if (result[r] != result[w - 1])
+                result[w++] = result[r];
+        }
+        result.RemoveRange(w, result.Count - w);
     }
 
-    private static void Collect(List<ColliderProxy> list, Vector3 min, Vector3 max, int stamp, List<ColliderProxy> result)
+    /// <summary>Insertion sort by id: results are short, and List.Sort with a comparer allocates a delegate per call.</summary>
+    internal static void SortById(List<ColliderProxy> list, int start)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)[start..];
+        if (span.Length > 32)
+        {
+            span.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+            return;
+        }
+        for (var i = 1; i < span.Length; i++)
+        {
+            var x = span[i];
+            var j = i - 1;
+            while (j >= 0 && span[j].Id > x.Id)
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+            span[j + 1] = x;
+        }
+    }
+
+    private static void Collect(List<ColliderProxy> list, Vector3 min, Vector3 max, List<ColliderProxy> result)
     {
         for (var i = 0; i < list.Count; i++)
         {
             var p = list[i];
-            if (p.Stamp == stamp)
-                continue;
-            p.Stamp = stamp;
             var a = p.Aabb;
             var amin = a.Center - a.Extents;
             var amax = a.Center + a.Extents;

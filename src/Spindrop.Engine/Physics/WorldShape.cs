@@ -23,13 +23,46 @@ internal struct WorldShape
     public Vector3 P0;
     public Vector3 P1;
 
-    // Convex hull in world space.
+    // Box axes in world space (unit), for cheap local coordinates.
+    public Vector3 AxisX;
+    public Vector3 AxisY;
+    public Vector3 AxisZ;
+
+    // Convex hull (or box corners) in world space.
     public Vector3[]? Vertices;
     public Vector4[]? Planes;
     public int VertexCount;
     public int PlaneCount;
 
     public readonly bool IsRound => Kind <= ShapeKind.Capsule;
+
+    public readonly Vector3 ToLocal(Vector3 p)
+    {
+        var d = p - Center;
+        return new Vector3(Vector3.Dot(d, AxisX), Vector3.Dot(d, AxisY), Vector3.Dot(d, AxisZ));
+    }
+
+    public readonly Vector3 ToWorld(Vector3 local) => Center + (AxisX * local.X) + (AxisY * local.Y) + (AxisZ * local.Z);
+
+    public readonly Vector3 DirToWorld(Vector3 local) => (AxisX * local.X) + (AxisY * local.Y) + (AxisZ * local.Z);
+
+    /// <summary>Axes and corners of a box shape from its centre, rotation and half sizes.</summary>
+    public static void SetBoxFrame(ref WorldShape s)
+    {
+        s.AxisX = Vector3.Transform(Vector3.UnitX, s.Rotation);
+        s.AxisY = Vector3.Transform(Vector3.UnitY, s.Rotation);
+        s.AxisZ = Vector3.Transform(Vector3.UnitZ, s.Rotation);
+        if (s.Vertices is null || s.Vertices.Length < 8)
+            s.Vertices = new Vector3[8];
+        var e = s.HalfExtents;
+        for (var i = 0; i < 8; i++)
+        {
+            var l = new Vector3((i & 1) != 0 ? e.X : -e.X, (i & 2) != 0 ? e.Y : -e.Y, (i & 4) != 0 ? e.Z : -e.Z);
+            s.Vertices[i] = s.ToWorld(l);
+        }
+        s.VertexCount = 8;
+        s.PlaneCount = 0;
+    }
 }
 
 /// <summary>Vertices and outward face planes of the hull of a few points, found once per point set.</summary>

@@ -267,6 +267,6 @@ public class SolverTests
 
         var first = Run();
         Assert.Equal(first, Run());
-        Assert.Equal(0UL, first);
+        Assert.Equal(3965831141763234995UL, first);
     }
 }
