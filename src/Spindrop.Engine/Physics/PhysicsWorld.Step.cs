@@ -289,7 +289,7 @@ public sealed partial class PhysicsWorld
         for (var k = 0; k < _contactCount; k++)
         {
             ref var c = ref _contacts[k];
-            if (c.B == 0 || !_sims[c.B].Dynamic)
+            if (!_sims[c.A].Dynamic || !_sims[c.B].Dynamic)
                 continue;
             var ra = Find(c.A);
             var rb = Find(c.B);
@@ -324,12 +324,12 @@ public sealed partial class PhysicsWorld
 
         Array.Clear(counts, 0, n + 1);
         for (var k = 0; k < _contactCount; k++)
-            counts[_islandOfBody[_contacts[k].A] + 1]++;
+            counts[ContactIsland(k) + 1]++;
         for (var i = 1; i <= n; i++)
             counts[i] += counts[i - 1];
         var contactStart = new Span<int>(counts, 0, n + 1).ToArray();
         for (var k = 0; k < _contactCount; k++)
-            _orderedContacts[counts[_islandOfBody[_contacts[k].A]]++] = k;
+            _orderedContacts[counts[ContactIsland(k)]++] = k;
 
         // Cut the island sequence into chunks of similar work, only at island boundaries.
         _chunks.Clear();
@@ -355,12 +355,28 @@ public sealed partial class PhysicsWorld
             _chunks.Add((b0, dynamicCount, c0, _contactCount));
     }
 
+    /// <summary>The island of a contact's moving body (a body that just woke stands still this step and may be either side).</summary>
+    private int ContactIsland(int k)
+    {
+        ref var c = ref _contacts[k];
+        return _sims[c.A].Dynamic ? _islandOfBody[c.A] : _sims[c.B].Dynamic ? _islandOfBody[c.B] : 0;
+    }
+
     private void RunChunks(Action<int> phase)
     {
-        if (_chunks.Count == 1)
+        if (SingleThreaded)
+        {
+            for (var i = 0; i < _chunks.Count; i++)
+                phase(i);
+        }
+        else if (_chunks.Count == 1)
+        {
             phase(0);
+        }
         else if (_chunks.Count > 1)
+        {
             Parallel.For(0, _chunks.Count, phase);
+        }
     }
 
     private void SolvePhase(int chunk)
@@ -466,7 +482,7 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _work, Math.Max(count, _work.Length * 2));
         for (var i = 0; i < count; i++)
             _work[i] ??= new ProxyWork();
-        if (count >= ParallelThreshold)
+        if (count >= ParallelThreshold && !SingleThreaded)
         {
             var chunks = Math.Min(Environment.ProcessorCount * 2, (count + 31) / 32);
             Parallel.For(0, chunks, c =>
@@ -547,6 +563,9 @@ public sealed partial class PhysicsWorld
     }
 
     private const int ParallelThreshold = 64;
+
+    /// <summary>Runs every phase on the calling thread (results are the same either way).</summary>
+    public bool SingleThreaded { get; set; }
     private readonly Dictionary<ColliderProxy, List<PairState>> _sleepingPairs = [];
 
     /// <summary>A sleeping collider's pairs stay as they were: no narrow phase, no solve, no hooks.</summary>
@@ -755,8 +774,11 @@ public sealed partial class PhysicsWorld
             return;
         var p = (c.Ln * c.N) + (c.Lt1 * c.T1) + (c.Lt2 * c.T2);
         ref var a = ref _sims[c.A];
-        a.V -= c.MassA * p;
-        a.W -= (c.Ln * c.InA) + (c.Lt1 * c.I1A) + (c.Lt2 * c.I2A);
+        if (a.Dynamic)
+        {
+            a.V -= c.MassA * p;
+            a.W -= (c.Ln * c.InA) + (c.Lt1 * c.I1A) + (c.Lt2 * c.I2A);
+        }
         ref var b = ref _sims[c.B];
         if (b.Dynamic)
         {
@@ -825,8 +847,11 @@ public sealed partial class PhysicsWorld
         wa -= (d1 * c.I1A) + (d2 * c.I2A);
         vb += c.MassB * pt;
         wb += (d1 * c.I1B) + (d2 * c.I2B);
-        a.V = va;
-        a.W = wa;
+        if (a.Dynamic)
+        {
+            a.V = va;
+            a.W = wa;
+        }
         if (b.Dynamic)
         {
             b.V = vb;
@@ -850,8 +875,11 @@ public sealed partial class PhysicsWorld
             impulse = newLn - c.Ln;
             c.Ln = newLn;
             c.TotalN += impulse;
-            a.V -= (c.MassA * impulse) * c.N;
-            a.W -= impulse * c.InA;
+            if (a.Dynamic)
+            {
+                a.V -= (c.MassA * impulse) * c.N;
+                a.W -= impulse * c.InA;
+            }
             if (b.Dynamic)
             {
                 b.V += (c.MassB * impulse) * c.N;
