@@ -284,7 +284,7 @@ public sealed class ConvexCollider : Collider
     {
         var hull = GetHull();
         shape.Kind = ShapeKind.Convex;
-        shape.Rotation = RotationOf(localToWorld);
+        shape.Rotation = Quaternion.Identity;
         shape.Radius = 0f;
         hull.Transform(localToWorld, ref shape);
     }

@@ -258,7 +258,8 @@ public sealed partial class PhysicsWorld
                     lo = Set(lo, axis, face - Pad);
                     hi = Set(hi, axis, face + Pad);
                     var inside = side == 0 ? Get(nmin, axis) < face : Get(nmax, axis) > face;
-                    if (!inside || nmin.X > hi.X || nmax.X < lo.X || nmin.Y > hi.Y || nmax.Y < lo.Y || nmin.Z > hi.Z || nmax.Z < lo.Z)
+                    // Touching along a line or a corner is no cover: the overlap across the face needs an area.
+                    if (!inside || !Overlaps(nmin, nmax, lo, hi, axis))
                         continue;
                     var bit = (axis * 2) + side;
                     mask |= 1 << bit;
@@ -282,16 +283,28 @@ public sealed partial class PhysicsWorld
         }
         return mask;
 
+        static bool Overlaps(Vector3 nmin, Vector3 nmax, Vector3 lo, Vector3 hi, int axis)
+        {
+            const float Area = 1e-3f;
+            for (var i = 0; i < 3; i++)
+            {
+                var need = i == axis ? 0f : Area;
+                if (Get(nmin, i) > Get(hi, i) - need || Get(nmax, i) < Get(lo, i) + need)
+                    return false;
+            }
+            return true;
+        }
+
         static float Get(Vector3 v, int i) => i == 0 ? v.X : i == 1 ? v.Y : v.Z;
         static Vector3 Set(Vector3 v, int i, float x) => i == 0 ? new Vector3(x, v.Y, v.Z) : i == 1 ? new Vector3(v.X, x, v.Z) : new Vector3(v.X, v.Y, x);
     }
 
     private static void RefreshDynamicShape(ColliderProxy p)
     {
-        var t = p.Collider.Transform;
+        var t = p.Transform;
         var m = t.LocalToWorldMatrix;
         p.Collider.BuildShape(m, ref p.Shape);
-        p.Aabb = p.Collider.ComputeWorldBounds(m);
+        p.Aabb = p.Shape.Bounds();
         p.Version = t.Version;
     }
 

@@ -334,7 +334,7 @@ public sealed partial class PhysicsWorld
         // Cut the island sequence into chunks of similar work, only at island boundaries.
         _chunks.Clear();
         var work = dynamicCount + (2 * _contactCount);
-        var parts = work < 512 ? 1 : Math.Min(Environment.ProcessorCount * 2, work / 256);
+        var parts = work < 512 ? 1 : Math.Min(Workers * 2, work / 256);
         var target = Math.Max(1, work / parts);
         int b0 = 0, c0 = 0, acc = 0;
         for (var r = 1; r < n; r++)
@@ -375,7 +375,7 @@ public sealed partial class PhysicsWorld
         }
         else if (_chunks.Count > 1)
         {
-            Parallel.For(0, _chunks.Count, phase);
+            Parallel.For(0, _chunks.Count, ParallelOpts, phase);
         }
     }
 
@@ -467,7 +467,8 @@ public sealed partial class PhysicsWorld
         {
             var body = p.Body!;
             ref var s = ref _sims[body.Index + 1];
-            var m = MotionMargin(body, dt) + SpeculativeBase;
+            // The sweep covers the straight move; only turning and speeding up widen it on every side.
+            var m = SpeculativeBase + ((s.W.Length() * body.BoundRadius) + (s.Dynamic ? s.Accel.Length() * dt : 0f)) * dt;
             var move = s.V * dt;
             var min = p.Aabb.Min;
             var max = p.Aabb.Max;
@@ -484,8 +485,8 @@ public sealed partial class PhysicsWorld
             _work[i] ??= new ProxyWork();
         if (count >= ParallelThreshold && !SingleThreaded)
         {
-            var chunks = Math.Min(Environment.ProcessorCount * 2, (count + 31) / 32);
-            Parallel.For(0, chunks, c =>
+            var chunks = Math.Min(Workers * 2, (count + 31) / 32);
+            Parallel.For(0, chunks, ParallelOpts, c =>
             {
                 var narrow = new Narrowphase(this);
                 var end = (int)((long)count * (c + 1) / chunks);
@@ -563,6 +564,8 @@ public sealed partial class PhysicsWorld
     }
 
     private const int ParallelThreshold = 64;
+    private static readonly int Workers = Environment.ProcessorCount;
+    private static readonly ParallelOptions ParallelOpts = new() { MaxDegreeOfParallelism = Workers };
 
     /// <summary>Runs every phase on the calling thread (results are the same either way).</summary>
     public bool SingleThreaded { get; set; }

@@ -7,8 +7,8 @@ namespace Spindrop.Engine;
 internal sealed class StaticGrid
 {
     private const int MaxCellsPerProxy = 256;
-    private readonly Dictionary<long, List<ColliderProxy>> _cells = [];
-    private readonly List<ColliderProxy> _large = [];
+    private readonly Dictionary<long, List<GridEntry>> _cells = [];
+    private readonly List<GridEntry> _large = [];
     private readonly float _inv;
 
     public StaticGrid(float cellSize)
@@ -39,10 +39,11 @@ internal sealed class StaticGrid
         if (count > MaxCellsPerProxy)
         {
             p.Large = true;
-            _large.Add(p);
+            _large.Add(new GridEntry(p.Aabb.Min, p.Aabb.Max, p));
             return;
         }
         p.Large = false;
+        var entry = new GridEntry(min, max, p);
         for (var x = p.CellMinX; x <= p.CellMaxX; x++)
         {
             for (var y = p.CellMinY; y <= p.CellMaxY; y++)
@@ -51,8 +52,8 @@ internal sealed class StaticGrid
                 {
                     var key = Key(x, y, z);
                     if (!_cells.TryGetValue(key, out var list))
-                        _cells[key] = list = new List<ColliderProxy>(4);
-                    list.Add(p);
+                        _cells[key] = list = new List<GridEntry>(4);
+                    list.Add(entry);
                 }
             }
         }
@@ -65,7 +66,7 @@ internal sealed class StaticGrid
         p.InGrid = false;
         if (p.Large)
         {
-            _large.Remove(p);
+            RemoveFrom(_large, p);
             return;
         }
         for (var x = p.CellMinX; x <= p.CellMaxX; x++)
@@ -77,7 +78,7 @@ internal sealed class StaticGrid
                     var key = Key(x, y, z);
                     if (_cells.TryGetValue(key, out var list))
                     {
-                        list.Remove(p);
+                        RemoveFrom(list, p);
                         if (list.Count == 0)
                             _cells.Remove(key);
                     }
@@ -152,19 +153,30 @@ internal sealed class StaticGrid
         }
     }
 
-    private static void Collect(List<ColliderProxy> list, Vector3 min, Vector3 max, List<ColliderProxy> result)
+    private static void RemoveFrom(List<GridEntry> list, ColliderProxy p)
     {
         for (var i = 0; i < list.Count; i++)
         {
-            var p = list[i];
-            var a = p.Aabb;
-            var amin = a.Center - a.Extents;
-            var amax = a.Center + a.Extents;
-            if (amin.X <= max.X && amax.X >= min.X && amin.Y <= max.Y && amax.Y >= min.Y && amin.Z <= max.Z && amax.Z >= min.Z)
-                result.Add(p);
+            if (list[i].Proxy == p)
+            {
+                list.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
+    private static void Collect(List<GridEntry> list, Vector3 min, Vector3 max, List<ColliderProxy> result)
+    {
+        foreach (ref readonly var e in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list))
+        {
+            if (e.Min.X <= max.X && e.Max.X >= min.X && e.Min.Y <= max.Y && e.Max.Y >= min.Y && e.Min.Z <= max.Z && e.Max.Z >= min.Z)
+                result.Add(e.Proxy);
         }
     }
 }
+
+/// <summary>A static proxy's bounds kept in the cell itself, so a query reads one contiguous list.</summary>
+internal readonly record struct GridEntry(Vector3 Min, Vector3 Max, ColliderProxy Proxy);
 
 internal sealed class ProxyIdComparer : IComparer<ColliderProxy>
 {

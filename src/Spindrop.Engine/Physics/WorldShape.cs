@@ -36,6 +36,15 @@ internal struct WorldShape
 
     public readonly bool IsRound => Kind <= ShapeKind.Capsule;
 
+    /// <summary>World bounds of the placed shape.</summary>
+    public readonly Bounds Bounds()
+    {
+        if (Kind != ShapeKind.Box)
+            return new Bounds(Center, HalfExtents);
+        var e = (Vector3.Abs(AxisX) * HalfExtents.X) + (Vector3.Abs(AxisY) * HalfExtents.Y) + (Vector3.Abs(AxisZ) * HalfExtents.Z);
+        return new Bounds(Center, e);
+    }
+
     public readonly Vector3 ToLocal(Vector3 p)
     {
         var d = p - Center;
@@ -162,26 +171,33 @@ internal sealed class ConvexHull
             shape.Planes = new Vector4[Planes.Length];
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        var c = Vector3.Zero;
         for (var i = 0; i < Vertices.Length; i++)
         {
             var w = Vector3.Transform(Vertices[i], m);
             shape.Vertices[i] = w;
             min = Vector3.Min(min, w);
             max = Vector3.Max(max, w);
-            c += w;
         }
         shape.VertexCount = Vertices.Length;
-        shape.Center = Vertices.Length > 0 ? c / Vertices.Length : m.Translation;
+        shape.Center = Vertices.Length > 0 ? (min + max) * 0.5f : m.Translation;
         shape.HalfExtents = Vertices.Length > 0 ? (max - min) * 0.5f : Vector3.Zero;
-        // Planes go through the inverse transpose; with uneven scale the normal must be renormalised.
-        Matrix4x4.Invert(m, out var inv);
-        var it = Matrix4x4.Transpose(inv);
+        var sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        var sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        var sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        var uniform = MathF.Abs(sx - sy) <= 1e-5f * sx && MathF.Abs(sx - sz) <= 1e-5f * sx;
+        var it = m;
+        if (!uniform)
+        {
+            // Uneven scale: normals go through the inverse transpose.
+            Matrix4x4.Invert(m, out var inv);
+            it = Matrix4x4.Transpose(inv);
+        }
         for (var i = 0; i < Planes.Length; i++)
         {
             var p = Planes[i];
-            var n = Vector3.Normalize(Vector3.TransformNormal(new Vector3(p.X, p.Y, p.Z), it));
-            var onFace = Vector3.Transform(new Vector3(p.X, p.Y, p.Z) * p.W, m);
+            var ln = new Vector3(p.X, p.Y, p.Z);
+            var n = Vector3.Normalize(Vector3.TransformNormal(ln, it));
+            var onFace = Vector3.Transform(ln * p.W, m);
             shape.Planes[i] = new Vector4(n, Vector3.Dot(n, onFace));
         }
         shape.PlaneCount = Planes.Length;
