@@ -31,6 +31,8 @@ internal sealed class ColliderProxy
 
     public bool InGrid;
 
+    public int StaticIndex = -1;
+
     public bool Dirty;
 
     // Index in the grid's cell lists while static.

@@ -2,7 +2,10 @@ namespace Spindrop.Engine;
 
 public sealed partial class PhysicsWorld
 {
+    // Static proxies with their transforms and the versions they were indexed at, side by side for a cheap scan.
     private readonly List<ColliderProxy> _statics = [];
+    private readonly List<Transform> _staticTransforms = [];
+    private readonly List<int> _staticVersions = [];
     private readonly List<ColliderProxy> _dynamics = [];
     private readonly List<RigidBody> _bodies = [];
     private readonly List<ColliderProxy> _dirty = [];
@@ -120,7 +123,10 @@ public sealed partial class PhysicsWorld
     {
         if (proxy.Body is null)
         {
+            proxy.StaticIndex = _statics.Count;
             _statics.Add(proxy);
+            _staticTransforms.Add(proxy.Transform);
+            _staticVersions.Add(int.MinValue);
             RefreshStatic(proxy);
         }
         else
@@ -141,7 +147,20 @@ public sealed partial class PhysicsWorld
             InvalidateNeighbours(proxy);
             _changedStatics.Add((proxy.Aabb.Min, proxy.Aabb.Max));
             _grid.Remove(proxy);
-            _statics.Remove(proxy);
+            // Swap-remove: layers leave a few dozen statics a frame out of thousands.
+            var i = proxy.StaticIndex;
+            var last = _statics.Count - 1;
+            if (i != last)
+            {
+                _statics[i] = _statics[last];
+                _staticTransforms[i] = _staticTransforms[last];
+                _staticVersions[i] = _staticVersions[last];
+                _statics[i].StaticIndex = i;
+            }
+            _statics.RemoveAt(last);
+            _staticTransforms.RemoveAt(last);
+            _staticVersions.RemoveAt(last);
+            proxy.StaticIndex = -1;
         }
         else
         {
@@ -186,6 +205,8 @@ public sealed partial class PhysicsWorld
         var t = p.Transform;
         var m = t.LocalToWorldMatrix;
         p.Version = t.Version;
+        if (p.StaticIndex >= 0)
+            _staticVersions[p.StaticIndex] = t.Version;
         if (p.InGrid)
         {
             InvalidateNeighbours(p);
@@ -312,12 +333,12 @@ public sealed partial class PhysicsWorld
     private void RefreshMovedStatics()
     {
         FlushDirty();
-        var list = _statics;
-        for (var i = 0; i < list.Count; i++)
+        var transforms = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_staticTransforms);
+        var versions = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_staticVersions);
+        for (var i = 0; i < transforms.Length; i++)
         {
-            var p = list[i];
-            if (p.Transform.Version != p.Version)
-                RefreshStatic(p);
+            if (transforms[i].Version != versions[i])
+                RefreshStatic(_statics[i]);
         }
     }
 

@@ -17,8 +17,6 @@ public static class PhysicsBench
     private const int Bullets = 20;
     private const int SplinterLayer = 12;
 
-    internal static double[]? LastTimes;
-
     public static int Run(int frames, TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(output);
@@ -65,7 +63,6 @@ public static class PhysicsBench
         allocated = GC.GetTotalAllocatedBytes(true) - allocated;
         gen0 = GC.CollectionCount(0) - gen0;
         gen2 = GC.CollectionCount(2) - gen2;
-        LastTimes = (double[])times.Clone();
         Array.Sort(times);
         double P(double q) => times[Math.Min(times.Length - 1, (int)Math.Floor(q * (times.Length - 1)))];
         var mean = times.Average();
