@@ -109,6 +109,7 @@ public sealed class BoxCollider : Collider
         shape.Rotation = RotationOf(localToWorld);
         shape.HalfExtents = _size * 0.5f * AbsScale(localToWorld);
         shape.Radius = 0f;
+        WorldShape.SetBoxFrame(ref shape);
     }
 }
 
@@ -283,7 +284,7 @@ public sealed class ConvexCollider : Collider
     {
         var hull = GetHull();
         shape.Kind = ShapeKind.Convex;
-        shape.Rotation = RotationOf(localToWorld);
+        shape.Rotation = Quaternion.Identity;
         shape.Radius = 0f;
         hull.Transform(localToWorld, ref shape);
     }

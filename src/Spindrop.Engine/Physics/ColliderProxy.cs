@@ -8,7 +8,10 @@ internal sealed class ColliderProxy
         World = world;
         Collider = collider;
         Id = id;
+        Transform = collider.Transform;
     }
+
+    public Transform Transform { get; }
 
     public PhysicsWorld World { get; }
 
@@ -28,6 +31,8 @@ internal sealed class ColliderProxy
 
     public bool InGrid;
 
+    public int StaticIndex = -1;
+
     public bool Dirty;
 
     // Index in the grid's cell lists while static.
@@ -35,14 +40,26 @@ internal sealed class ColliderProxy
 
     public bool Large;
 
-    // Query stamp to visit each proxy once per query.
-    public int Stamp;
-
     public Vector3 SweptMin;
     public Vector3 SweptMax;
 
     /// <summary>Left the world; its pairs end at the next step.</summary>
     public bool Removed;
 
+    /// <summary>Static colliders touching this static one (for the seam rule); null until asked for or after a neighbour changes.</summary>
+    public NeighbourInfo? Neighbours;
+
     public bool IsStatic => Body is null;
+}
+
+/// <summary>The statics around a static box, published as one object so parallel readers see it whole.</summary>
+internal sealed class NeighbourInfo(List<ColliderProxy> list, int faceMask, ColliderProxy?[]? fullCover)
+{
+    public List<ColliderProxy> List { get; } = list;
+
+    /// <summary>Bits (axis·2 + side) of box faces some neighbour lies flush against.</summary>
+    public int FaceMask { get; } = faceMask;
+
+    /// <summary>Per face, a neighbour box that covers the whole face, if one does.</summary>
+    public ColliderProxy?[]? FullCover { get; } = fullCover;
 }

@@ -17,20 +17,17 @@ internal sealed class Narrowphase
 {
     public const int MaxPoints = 8;
 
+    // Polyhedron pairs keep their deepest few points: enough to rest on a face, cheap to solve.
+    private const int MaxPolyPoints = 4;
+
     // How far from a covered edge a point may lie and still count as on the face (see Closest).
     private const float SeamTolerance = 0.02f;
     private const float CoverStep = 0.01f;
 
-    private static readonly Vector3[] BoxSigns =
-    [
-        new(-1, -1, -1), new(1, -1, -1), new(-1, 1, -1), new(1, 1, -1),
-        new(-1, -1, 1), new(1, -1, 1), new(-1, 1, 1), new(1, 1, 1),
-    ];
-
     private readonly PhysicsWorld _world;
-    private readonly List<ColliderProxy> _coverCandidates = [];
-    private readonly Vector3[] _boxVerts = new Vector3[8];
-    private readonly Vector3[] _boxVerts2 = new Vector3[8];
+
+    /// <summary>Room for one pair's points, so callers need no stack buffer.</summary>
+    public readonly NarrowPoint[] Scratch = new NarrowPoint[MaxPoints];
 
     public Narrowphase(PhysicsWorld world)
     {
@@ -90,11 +87,12 @@ internal sealed class Narrowphase
         };
     }
 
-    private int CollidePoly(ref WorldShape a, ref WorldShape b, float margin, Span<NarrowPoint> result)
+    private int CollidePoly(ref WorldShape a, ref WorldShape b, float margin, Span<NarrowPoint> all)
     {
         var count = 0;
-        var av = Vertices(ref a, _boxVerts, out var an);
-        var bv = Vertices(ref b, _boxVerts2, out var bn);
+        var result = all[..Math.Min(all.Length, MaxPolyPoints)];
+        var av = Vertices(ref a, out var an);
+        var bv = Vertices(ref b, out var bn);
         var staticB = _coverOwner;
         for (var i = 0; i < an; i++)
         {
@@ -103,9 +101,21 @@ internal sealed class Narrowphase
             Keep(result, ref count, new NarrowPoint { Point = q, Normal = -nOut, Separation = d, Id = i });
         }
         _coverOwner = null;
+        var aMin = a.Center - a.HalfExtents - new Vector3(margin);
+        var aMax = a.Center + a.HalfExtents + new Vector3(margin);
+        if (a.Kind == ShapeKind.Box)
+        {
+            // A turned box reaches out to its half diagonal.
+            var r = a.HalfExtents.Length() + margin;
+            aMin = a.Center - new Vector3(r);
+            aMax = a.Center + new Vector3(r);
+        }
         for (var i = 0; i < bn; i++)
         {
-            if (!Closest(ref a, bv[i], out _, out var nOut, out var d) || d >= margin)
+            var v = bv[i];
+            if (v.X < aMin.X || v.Y < aMin.Y || v.Z < aMin.Z || v.X > aMax.X || v.Y > aMax.Y || v.Z > aMax.Z)
+                continue;
+            if (!Closest(ref a, v, out _, out var nOut, out var d) || d >= margin)
                 continue;
             Keep(result, ref count, new NarrowPoint { Point = bv[i], Normal = nOut, Separation = d, Id = 64 + i });
         }
@@ -131,17 +141,10 @@ internal sealed class Narrowphase
             result[worst] = p;
     }
 
-    private static Vector3[] Vertices(ref WorldShape s, Vector3[] scratch, out int n)
+    private static Vector3[] Vertices(ref WorldShape s, out int n)
     {
-        if (s.Kind == ShapeKind.Convex)
-        {
-            n = s.VertexCount;
-            return s.Vertices!;
-        }
-        for (var i = 0; i < 8; i++)
-            scratch[i] = s.Center + Vector3.Transform(BoxSigns[i] * s.HalfExtents, s.Rotation);
-        n = 8;
-        return scratch;
+        n = s.VertexCount;
+        return s.Vertices!;
     }
 
     /// <summary>The point on the segment nearest the shape (alternating projections for boxes).</summary>
@@ -156,13 +159,11 @@ internal sealed class Narrowphase
                 return onA;
             case ShapeKind.Box:
             {
-                var inv = Quaternion.Conjugate(b.Rotation);
                 var x = (p0 + p1) * 0.5f;
                 for (var i = 0; i < 6; i++)
                 {
-                    var local = Vector3.Transform(x - b.Center, inv);
-                    var clamped = Vector3.Clamp(local, -b.HalfExtents, b.HalfExtents);
-                    x = ClosestOnSegment(p0, p1, b.Center + Vector3.Transform(clamped, b.Rotation));
+                    var clamped = Vector3.Clamp(b.ToLocal(x), -b.HalfExtents, b.HalfExtents);
+                    x = ClosestOnSegment(p0, p1, b.ToWorld(clamped));
                 }
                 return x;
             }
@@ -236,8 +237,7 @@ internal sealed class Narrowphase
 
     private bool BoxClosest(ref WorldShape s, Vector3 p, out Vector3 q, out Vector3 nOut, out float d)
     {
-        var inv = Quaternion.Conjugate(s.Rotation);
-        var local = Vector3.Transform(p - s.Center, inv);
+        var local = s.ToLocal(p);
         var e = s.HalfExtents;
         var clamped = Vector3.Clamp(local, -e, e);
         var diff = local - clamped;
@@ -274,9 +274,9 @@ internal sealed class Narrowphase
                 clamped = local - diff;
             }
             var len = diff.Length();
-            nOut = Vector3.Transform(diff / len, s.Rotation);
+            nOut = s.DirToWorld(diff / len);
             d = len;
-            q = s.Center + Vector3.Transform(clamped, s.Rotation);
+            q = s.ToWorld(clamped);
             return true;
         }
 
@@ -303,9 +303,9 @@ internal sealed class Narrowphase
             }
         }
         var sign = Get(local, bestAxis) >= 0f ? 1f : -1f;
-        nOut = Vector3.Transform(Set(Vector3.Zero, bestAxis, sign), s.Rotation);
+        nOut = s.DirToWorld(Set(Vector3.Zero, bestAxis, sign));
         d = -depth[bestAxis];
-        q = s.Center + Vector3.Transform(Set(local, bestAxis, sign * Get(e, bestAxis)), s.Rotation);
+        q = s.ToWorld(Set(local, bestAxis, sign * Get(e, bestAxis)));
         return true;
     }
 
@@ -322,8 +322,13 @@ internal sealed class Narrowphase
             var step = i == axis ? CoverStep : -CoverStep;
             probe = Set(probe, i, Get(clampedLocal, i) + (sign * step));
         }
-        var world = s.Center + Vector3.Transform(probe, s.Rotation);
-        return _world.SolidStaticAt(world, _coverOwner!, _moverLayer, _coverCandidates);
+        var face = (axis * 2) + (Get(diff, axis) > 0f ? 1 : 0);
+        var info = _world.NeighboursOf(_coverOwner!);
+        if ((info.FaceMask & (1 << face)) == 0)
+            return false;
+        if (info.FullCover?[face] is { } cover && _world.LayersCollide(_moverLayer, cover.Collider.SceneObject.Layer))
+            return true;
+        return _world.SolidStaticAt(s.ToWorld(probe), info, _moverLayer);
     }
 
     private static float Get(Vector3 v, int i) => i == 0 ? v.X : i == 1 ? v.Y : v.Z;
@@ -401,7 +406,7 @@ internal sealed class Narrowphase
                 return Vector3.DistanceSquared(p, ClosestOnSegment(s.P0, s.P1, p)) <= (s.Radius + tolerance) * (s.Radius + tolerance);
             case ShapeKind.Box:
             {
-                var local = Vector3.Abs(Vector3.Transform(p - s.Center, Quaternion.Conjugate(s.Rotation)));
+                var local = Vector3.Abs(s.ToLocal(p));
                 var e = s.HalfExtents + new Vector3(tolerance);
                 return local.X <= e.X && local.Y <= e.Y && local.Z <= e.Z;
             }

@@ -12,7 +12,7 @@ public sealed partial class PhysicsWorld
         Span<NarrowPoint> pts = stackalloc NarrowPoint[Narrowphase.MaxPoints];
         foreach (var pair in _pairs)
         {
-            if (!pair.Trigger)
+            if (!pair.Trigger || pair.Frozen)
                 continue;
             var overlap = TriggerOverlap(pair, pts);
             if (overlap)

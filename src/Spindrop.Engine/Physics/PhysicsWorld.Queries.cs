@@ -262,24 +262,16 @@ public sealed partial class PhysicsWorld
             throw new ArgumentException($"{name} must be finite, got {v}.", name);
     }
 
-    /// <summary>Is a solid static collider (other than <paramref name="except"/>, on a layer the mover meets) at this point?</summary>
-    internal bool SolidStaticAt(Vector3 p, ColliderProxy except, int moverLayer, List<ColliderProxy> scratch)
+    /// <summary>Is one of these static neighbours solid at this point, on a layer the mover meets?</summary>
+    internal bool SolidStaticAt(Vector3 p, NeighbourInfo around, int moverLayer)
     {
-        scratch.Clear();
-        var e = new Vector3(1e-3f);
-        _grid.Query(p - e, p + e, scratch);
-        var found = false;
-        foreach (var s in scratch)
+        foreach (var s in around.List)
         {
-            if (s == except || s.Collider.IsTrigger || !LayersCollide(moverLayer, s.Collider.SceneObject.Layer))
+            if (s.Collider.IsTrigger || !LayersCollide(moverLayer, s.Collider.SceneObject.Layer))
                 continue;
             if (Narrowphase.Contains(ref s.Shape, p, 1e-4f))
-            {
-                found = true;
-                break;
-            }
+                return true;
         }
-        scratch.Clear();
-        return found;
+        return false;
     }
 }

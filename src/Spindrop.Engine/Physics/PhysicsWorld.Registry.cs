@@ -2,7 +2,10 @@ namespace Spindrop.Engine;
 
 public sealed partial class PhysicsWorld
 {
+    // Static proxies with their transforms and the versions they were indexed at, side by side for a cheap scan.
     private readonly List<ColliderProxy> _statics = [];
+    private readonly List<Transform> _staticTransforms = [];
+    private readonly List<int> _staticVersions = [];
     private readonly List<ColliderProxy> _dynamics = [];
     private readonly List<RigidBody> _bodies = [];
     private readonly List<ColliderProxy> _dirty = [];
@@ -17,7 +20,7 @@ public sealed partial class PhysicsWorld
 
     private void InitState()
     {
-        _grid = new StaticGrid(4f);
+        _grid = new StaticGrid(2f);
         foreach (var o in Scene.Objects)
         {
             if (!o.ActiveInHierarchy)
@@ -58,6 +61,8 @@ public sealed partial class PhysicsWorld
         Detach(proxy);
         collider.Proxy = null;
         proxy.Removed = true;
+        _sleepingPairs.Remove(proxy);
+        proxy.Body?.WakeUp();
     }
 
     internal void RegisterBody(RigidBody body)
@@ -118,7 +123,10 @@ public sealed partial class PhysicsWorld
     {
         if (proxy.Body is null)
         {
+            proxy.StaticIndex = _statics.Count;
             _statics.Add(proxy);
+            _staticTransforms.Add(proxy.Transform);
+            _staticVersions.Add(int.MinValue);
             RefreshStatic(proxy);
         }
         else
@@ -136,8 +144,23 @@ public sealed partial class PhysicsWorld
     {
         if (proxy.Body is null)
         {
+            InvalidateNeighbours(proxy);
+            _changedStatics.Add((proxy.Aabb.Min, proxy.Aabb.Max));
             _grid.Remove(proxy);
-            _statics.Remove(proxy);
+            // Swap-remove: layers leave a few dozen statics a frame out of thousands.
+            var i = proxy.StaticIndex;
+            var last = _statics.Count - 1;
+            if (i != last)
+            {
+                _statics[i] = _statics[last];
+                _staticTransforms[i] = _staticTransforms[last];
+                _staticVersions[i] = _staticVersions[last];
+                _statics[i].StaticIndex = i;
+            }
+            _statics.RemoveAt(last);
+            _staticTransforms.RemoveAt(last);
+            _staticVersions.RemoveAt(last);
+            proxy.StaticIndex = -1;
         }
         else
         {
@@ -153,7 +176,10 @@ public sealed partial class PhysicsWorld
         proxy.Dirty = true;
         _dirty.Add(proxy);
         if (proxy.Body is not null)
+        {
+            proxy.Body.WakeUp();
             MarkBodyChanged(proxy.Body);
+        }
     }
 
     internal void MarkBodyChanged(RigidBody body) => body.MassDirty = true;
@@ -176,21 +202,130 @@ public sealed partial class PhysicsWorld
     /// <summary>Rebuilds a static proxy's shape and grid cells from its transform.</summary>
     private void RefreshStatic(ColliderProxy p)
     {
-        var t = p.Collider.Transform;
+        var t = p.Transform;
         var m = t.LocalToWorldMatrix;
+        p.Version = t.Version;
+        if (p.StaticIndex >= 0)
+            _staticVersions[p.StaticIndex] = t.Version;
+        if (p.InGrid)
+        {
+            InvalidateNeighbours(p);
+            _changedStatics.Add((p.Aabb.Min, p.Aabb.Max));
+        }
         p.Collider.BuildShape(m, ref p.Shape);
         p.Aabb = p.Collider.ComputeWorldBounds(m);
-        p.Version = t.Version;
         _grid.Remove(p);
         _grid.Insert(p);
+        _changedStatics.Add((p.Aabb.Min, p.Aabb.Max));
+        InvalidateNeighbours(p);
+    }
+
+    private readonly List<ColliderProxy> _neighbourScratch = [];
+
+    /// <summary>A static collider arrived, moved or left: the statics around it forget their neighbour lists.</summary>
+    private void InvalidateNeighbours(ColliderProxy p)
+    {
+        p.Neighbours = null;
+        _neighbourScratch.Clear();
+        var pad = new Vector3(NeighbourPad);
+        _grid.Query(p.Aabb.Min - pad, p.Aabb.Max + pad, _neighbourScratch);
+        foreach (var n in _neighbourScratch)
+            n.Neighbours = null;
+        _neighbourScratch.Clear();
+    }
+
+    private const float NeighbourPad = 0.05f;
+
+    internal NeighbourInfo NeighboursOf(ColliderProxy p)
+    {
+        var info = Volatile.Read(ref p.Neighbours);
+        if (info is not null)
+            return info;
+        var list = new List<ColliderProxy>();
+        var pad = new Vector3(NeighbourPad);
+        _grid.Query(p.Aabb.Min - pad, p.Aabb.Max + pad, list);
+        list.Remove(p);
+        var mask = ComputeFaceMask(p, list, out var full);
+        info = new NeighbourInfo(list, mask, full);
+        Volatile.Write(ref p.Neighbours, info);
+        return info;
+    }
+
+    /// <summary>Which faces of an axis-aligned box have a neighbour's bounds lying flush against them; a turned box may have any.</summary>
+    private static int ComputeFaceMask(ColliderProxy p, List<ColliderProxy> neighbours, out ColliderProxy?[]? fullCover)
+    {
+        fullCover = null;
+        ref var s = ref p.Shape;
+        if (s.Kind != ShapeKind.Box || MathF.Abs(s.AxisX.X) < 0.9999f || MathF.Abs(s.AxisY.Y) < 0.9999f)
+            return 0x3F;
+        var mask = 0;
+        var min = p.Aabb.Min;
+        var max = p.Aabb.Max;
+        const float Pad = 0.02f;
+        const float Tol = 1e-3f;
+        foreach (var n in neighbours)
+        {
+            var full = n.Shape.Kind == ShapeKind.Box && MathF.Abs(n.Shape.AxisX.X) >= 0.9999f && MathF.Abs(n.Shape.AxisY.Y) >= 0.9999f;
+            var nmin = n.Aabb.Min;
+            var nmax = n.Aabb.Max;
+            for (var axis = 0; axis < 3; axis++)
+            {
+                for (var side = 0; side < 2; side++)
+                {
+                    // The slab just outside this face, as wide as the face.
+                    var lo = min;
+                    var hi = max;
+                    var face = side == 0 ? Get(min, axis) : Get(max, axis);
+                    lo = Set(lo, axis, face - Pad);
+                    hi = Set(hi, axis, face + Pad);
+                    var inside = side == 0 ? Get(nmin, axis) < face : Get(nmax, axis) > face;
+                    // Touching along a line or a corner is no cover: the overlap across the face needs an area.
+                    if (!inside || !Overlaps(nmin, nmax, lo, hi, axis))
+                        continue;
+                    var bit = (axis * 2) + side;
+                    mask |= 1 << bit;
+                    // Whole-face cover: flush at the face, reaching past it, and spanning the face in the other two axes.
+                    if (!full || n.Collider.IsTrigger)
+                        continue;
+                    var flush = side == 0 ? MathF.Abs(Get(nmax, axis) - face) <= Tol : MathF.Abs(Get(nmin, axis) - face) <= Tol;
+                    var spans = true;
+                    for (var o = 0; o < 3 && spans; o++)
+                    {
+                        if (o != axis)
+                            spans = Get(nmin, o) <= Get(min, o) + Tol && Get(nmax, o) >= Get(max, o) - Tol;
+                    }
+                    if (flush && spans)
+                    {
+                        fullCover ??= new ColliderProxy?[6];
+                        fullCover[bit] ??= n;
+                    }
+                }
+            }
+        }
+        return mask;
+
+        static bool Overlaps(Vector3 nmin, Vector3 nmax, Vector3 lo, Vector3 hi, int axis)
+        {
+            const float Area = 1e-3f;
+            for (var i = 0; i < 3; i++)
+            {
+                var need = i == axis ? 0f : Area;
+                if (Get(nmin, i) > Get(hi, i) - need || Get(nmax, i) < Get(lo, i) + need)
+                    return false;
+            }
+            return true;
+        }
+
+        static float Get(Vector3 v, int i) => i == 0 ? v.X : i == 1 ? v.Y : v.Z;
+        static Vector3 Set(Vector3 v, int i, float x) => i == 0 ? new Vector3(x, v.Y, v.Z) : i == 1 ? new Vector3(v.X, x, v.Z) : new Vector3(v.X, v.Y, x);
     }
 
     private static void RefreshDynamicShape(ColliderProxy p)
     {
-        var t = p.Collider.Transform;
+        var t = p.Transform;
         var m = t.LocalToWorldMatrix;
         p.Collider.BuildShape(m, ref p.Shape);
-        p.Aabb = p.Collider.ComputeWorldBounds(m);
+        p.Aabb = p.Shape.Bounds();
         p.Version = t.Version;
     }
 
@@ -198,12 +333,12 @@ public sealed partial class PhysicsWorld
     private void RefreshMovedStatics()
     {
         FlushDirty();
-        var list = _statics;
-        for (var i = 0; i < list.Count; i++)
+        var transforms = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_staticTransforms);
+        var versions = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_staticVersions);
+        for (var i = 0; i < transforms.Length; i++)
         {
-            var p = list[i];
-            if (p.Collider.Transform.Version != p.Version)
-                RefreshStatic(p);
+            if (transforms[i].Version != versions[i])
+                RefreshStatic(_statics[i]);
         }
     }
 

@@ -46,24 +46,24 @@ public sealed partial class PhysicsWorld
             _dynamics.Sort(ProxyIdComparer.Instance);
             _dynamicsSorted = true;
         }
+        WakeNearChangedStatics();
         PrepareBodies(dt);
         FindPairs(dt);
         var substeps = Math.Max(1, Substeps);
         var h = dt / substeps;
         PrepareContacts(h);
+        BuildIslands();
         for (var i = 0; i < substeps; i++)
         {
-            IntegrateVelocities(h);
-            WarmStart();
-            SolveContacts(h, true);
-            IntegratePositions(h);
-            SolveContacts(h, false);
-            AccumulateTotals();
+            RunChunks(_solvePhase ??= SolvePhase);
+            IntegrateKinematic(h);
+            RunChunks(_relaxPhase ??= RelaxPhase);
         }
         ApplyRestitution();
         FinishBodies();
         UpdateTriggers();
         StoreContacts();
+        UpdateSleep(dt);
         CollectEnds();
     }
 
@@ -74,6 +74,7 @@ public sealed partial class PhysicsWorld
         var t = body.Transform;
         if (!force && t.Version == body.SyncedVersion)
             return;
+        body.WakeUp();
         if (body.MassDirty)
             UpdateMass(body);
         body.BodyRotation = t.Rotation;
@@ -142,7 +143,7 @@ public sealed partial class PhysicsWorld
         var n = _bodies.Count + 1;
         if (_sims.Length < n)
             Array.Resize(ref _sims, Math.Max(n, _sims.Length * 2));
-        _sims[0] = new BodySim { Q = Quaternion.Identity, Q0 = Quaternion.Identity, DQ = Quaternion.Identity };
+        _sims[0] = new BodySim { Q = Quaternion.Identity, Q0 = Quaternion.Identity };
         var g = _gravity;
         for (var i = 0; i < _bodies.Count; i++)
         {
@@ -157,11 +158,19 @@ public sealed partial class PhysicsWorld
             s.X0 = b.ComPosition;
             s.Q0 = b.BodyRotation;
             s.Q = s.Q0;
-            s.DQ = Quaternion.Identity;
             s.Dp = Vector3.Zero;
+            s.DTheta = Vector3.Zero;
             b.StepStartPosition = b.Transform.Position;
             b.StepStartRotation = s.Q0;
-            if (b.IsKinematic)
+            if (b.Asleep && !b.IsKinematic)
+            {
+                s.Dynamic = false;
+                s.Moves = false;
+                s.InvMass = 0f;
+                s.InvI = default;
+                s.V = s.W = s.Accel = s.AngAccel = Vector3.Zero;
+            }
+            else if (b.IsKinematic)
             {
                 s.Dynamic = false;
                 s.InvMass = 0f;
@@ -203,44 +212,198 @@ public sealed partial class PhysicsWorld
         return new Vector3(dq.X, dq.Y, dq.Z) / sinHalf * (angle / dt);
     }
 
-    private void IntegrateVelocities(float h)
+    private void IntegrateVelocity(ref BodySim s, float h)
     {
-        var sims = _sims;
-        for (var i = 1; i <= _bodies.Count; i++)
+        var v = (s.V + (h * s.Accel)) / (1f + (h * s.LinDamp));
+        var w = (s.W + (h * s.AngAccel)) / (1f + (h * s.AngDamp));
+        var vl = v.LengthSquared();
+        if (vl > MaxLinearSpeed * MaxLinearSpeed)
+            v *= MaxLinearSpeed / MathF.Sqrt(vl);
+        var wl = w.LengthSquared();
+        if (wl > s.MaxW * s.MaxW)
+            w *= s.MaxW / MathF.Sqrt(wl);
+        s.V = v;
+        s.W = w;
+    }
+
+    private static void IntegratePosition(ref BodySim s, float h)
+    {
+        s.Dp += h * s.V;
+        var w = s.W;
+        if (w.LengthSquared() > 0f)
         {
-            ref var s = ref sims[i];
-            if (!s.Dynamic)
-                continue;
-            var v = (s.V + (h * s.Accel)) / (1f + (h * s.LinDamp));
-            var w = (s.W + (h * s.AngAccel)) / (1f + (h * s.AngDamp));
-            var vl = v.LengthSquared();
-            if (vl > MaxLinearSpeed * MaxLinearSpeed)
-                v *= MaxLinearSpeed / MathF.Sqrt(vl);
-            var wl = w.LengthSquared();
-            if (wl > s.MaxW * s.MaxW)
-                w *= s.MaxW / MathF.Sqrt(wl);
-            s.V = v;
-            s.W = w;
+            s.DTheta += h * w;
+            var q = s.Q;
+            var spin = new Quaternion(w * (0.5f * h), 0f) * q;
+            s.Q = Quaternion.Normalize(new Quaternion(q.X + spin.X, q.Y + spin.Y, q.Z + spin.Z, q.W + spin.W));
         }
     }
 
-    private void IntegratePositions(float h)
+    private void IntegrateKinematic(float h)
     {
-        var sims = _sims;
         for (var i = 1; i <= _bodies.Count; i++)
         {
-            ref var s = ref sims[i];
-            if (!s.Moves)
+            ref var s = ref _sims[i];
+            if (!s.Dynamic && s.Moves)
+                IntegratePosition(ref s, h);
+        }
+    }
+
+    // ---- islands: bodies linked by contacts between two moving bodies solve together; islands run in parallel ----
+
+    private int[] _islandParent = [];
+    private int[] _orderedBodies = [];
+    private int[] _orderedContacts = [];
+    private int[] _islandOfBody = [];
+    private int[] _counts = [];
+    private readonly List<(int BodyStart, int BodyEnd, int ContactStart, int ContactEnd)> _chunks = [];
+    private Action<int>? _solvePhase;
+    private Action<int>? _relaxPhase;
+
+    private int Find(int i)
+    {
+        var p = _islandParent;
+        while (p[i] != i)
+        {
+            p[i] = p[p[i]];
+            i = p[i];
+        }
+        return i;
+    }
+
+    private void BuildIslands()
+    {
+        var n = _bodies.Count + 1;
+        if (_islandParent.Length < n)
+        {
+            _islandParent = new int[n * 2];
+            _islandOfBody = new int[n * 2];
+            _counts = new int[(n * 2) + 1];
+        }
+        if (_orderedBodies.Length < n)
+            _orderedBodies = new int[n * 2];
+        if (_orderedContacts.Length < _contactCount)
+            _orderedContacts = new int[Math.Max(_contactCount, 16) * 2];
+        for (var i = 0; i < n; i++)
+            _islandParent[i] = i;
+        for (var k = 0; k < _contactCount; k++)
+        {
+            ref var c = ref _contacts[k];
+            if (!_sims[c.A].Dynamic || !_sims[c.B].Dynamic)
                 continue;
-            s.Dp += h * s.V;
-            var w = s.W;
-            if (w.LengthSquared() > 0f)
+            var ra = Find(c.A);
+            var rb = Find(c.B);
+            // The smaller slot is the root, so island order follows body order.
+            if (ra < rb)
+                _islandParent[rb] = ra;
+            else if (rb < ra)
+                _islandParent[ra] = rb;
+        }
+
+        // Counting sort of bodies and contacts by island root keeps their order inside each island.
+        var counts = _counts;
+        Array.Clear(counts, 0, n + 1);
+        var dynamicCount = 0;
+        for (var i = 1; i < n; i++)
+        {
+            if (!_sims[i].Dynamic)
+                continue;
+            var r = Find(i);
+            _islandOfBody[i] = r;
+            counts[r + 1]++;
+            dynamicCount++;
+        }
+        for (var i = 1; i <= n; i++)
+            counts[i] += counts[i - 1];
+        var bodyStart = new Span<int>(counts, 0, n + 1).ToArray();
+        for (var i = 1; i < n; i++)
+        {
+            if (_sims[i].Dynamic)
+                _orderedBodies[counts[_islandOfBody[i]]++] = i;
+        }
+
+        Array.Clear(counts, 0, n + 1);
+        for (var k = 0; k < _contactCount; k++)
+            counts[ContactIsland(k) + 1]++;
+        for (var i = 1; i <= n; i++)
+            counts[i] += counts[i - 1];
+        var contactStart = new Span<int>(counts, 0, n + 1).ToArray();
+        for (var k = 0; k < _contactCount; k++)
+            _orderedContacts[counts[ContactIsland(k)]++] = k;
+
+        // Cut the island sequence into chunks of similar work, only at island boundaries.
+        _chunks.Clear();
+        var work = dynamicCount + (2 * _contactCount);
+        var parts = work < 512 ? 1 : Math.Min(Workers * 2, work / 256);
+        var target = Math.Max(1, work / parts);
+        int b0 = 0, c0 = 0, acc = 0;
+        for (var r = 1; r < n; r++)
+        {
+            var islandWork = (bodyStart[r + 1] - bodyStart[r]) + (2 * (contactStart[r + 1] - contactStart[r]));
+            if (islandWork == 0)
+                continue;
+            acc += islandWork;
+            if (acc >= target)
             {
-                var q = s.Q;
-                var spin = new Quaternion(w * (0.5f * h), 0f) * q;
-                s.Q = Quaternion.Normalize(new Quaternion(q.X + spin.X, q.Y + spin.Y, q.Z + spin.Z, q.W + spin.W));
-                s.DQ = s.Q * Quaternion.Conjugate(s.Q0);
+                _chunks.Add((b0, bodyStart[r + 1], c0, contactStart[r + 1]));
+                b0 = bodyStart[r + 1];
+                c0 = contactStart[r + 1];
+                acc = 0;
             }
+        }
+        if (b0 < dynamicCount || c0 < _contactCount)
+            _chunks.Add((b0, dynamicCount, c0, _contactCount));
+    }
+
+    /// <summary>The island of a contact's moving body (a body that just woke stands still this step and may be either side).</summary>
+    private int ContactIsland(int k)
+    {
+        ref var c = ref _contacts[k];
+        return _sims[c.A].Dynamic ? _islandOfBody[c.A] : _sims[c.B].Dynamic ? _islandOfBody[c.B] : 0;
+    }
+
+    private void RunChunks(Action<int> phase)
+    {
+        if (SingleThreaded)
+        {
+            for (var i = 0; i < _chunks.Count; i++)
+                phase(i);
+        }
+        else if (_chunks.Count == 1)
+        {
+            phase(0);
+        }
+        else if (_chunks.Count > 1)
+        {
+            Parallel.For(0, _chunks.Count, ParallelOpts, phase);
+        }
+    }
+
+    private void SolvePhase(int chunk)
+    {
+        var (b0, b1, c0, c1) = _chunks[chunk];
+        var h = _h;
+        for (var i = b0; i < b1; i++)
+            IntegrateVelocity(ref _sims[_orderedBodies[i]], h);
+        for (var i = c0; i < c1; i++)
+            WarmStart(ref _contacts[_orderedContacts[i]]);
+        for (var i = c0; i < c1; i++)
+            SolveContact(ref _contacts[_orderedContacts[i]], h, true);
+        for (var i = b0; i < b1; i++)
+            IntegratePosition(ref _sims[_orderedBodies[i]], h);
+    }
+
+    private void RelaxPhase(int chunk)
+    {
+        var (_, _, c0, c1) = _chunks[chunk];
+        var h = _h;
+        for (var i = c0; i < c1; i++)
+        {
+            ref var c = ref _contacts[_orderedContacts[i]];
+            SolveContact(ref c, h, false);
+            c.TotalN += c.Ln;
+            c.TotalT1 += c.Lt1;
+            c.TotalT2 += c.Lt2;
         }
     }
 
@@ -304,7 +467,8 @@ public sealed partial class PhysicsWorld
         {
             var body = p.Body!;
             ref var s = ref _sims[body.Index + 1];
-            var m = MotionMargin(body, dt) + SpeculativeBase;
+            // The sweep covers the straight move; only turning and speeding up widen it on every side.
+            var m = SpeculativeBase + ((s.W.Length() * body.BoundRadius) + (s.Dynamic ? s.Accel.Length() * dt : 0f)) * dt;
             var move = s.V * dt;
             var min = p.Aabb.Min;
             var max = p.Aabb.Max;
@@ -312,28 +476,44 @@ public sealed partial class PhysicsWorld
             p.SweptMax = Vector3.Max(max, max + move) + new Vector3(m);
         }
 
-        // Moving against static.
-        var layerMover = 0;
-        foreach (var p in _dynamics)
+        // Moving against static: the narrow phase runs in parallel per moving collider, each into its own
+        // buffer; the buffers are then merged in collider order, so the result does not depend on threads.
+        var count = _dynamics.Count;
+        if (_work.Length < count)
+            Array.Resize(ref _work, Math.Max(count, _work.Length * 2));
+        for (var i = 0; i < count; i++)
+            _work[i] ??= new ProxyWork();
+        if (count >= ParallelThreshold && !SingleThreaded)
         {
-            var col = p.Collider;
-            layerMover = col.SceneObject.Layer;
-            _candidates.Clear();
-            _grid.Query(p.SweptMin, p.SweptMax, _candidates);
-            var kinematic = p.Body!.IsKinematic;
-            foreach (var st in _candidates)
+            var chunks = Math.Min(Workers * 2, (count + 31) / 32);
+            Parallel.For(0, chunks, ParallelOpts, c =>
             {
-                var other = st.Collider;
-                if (!LayersCollide(layerMover, other.SceneObject.Layer))
-                    continue;
-                var trigger = col.IsTrigger || other.IsTrigger;
-                if (!trigger && kinematic)
-                    continue;
-                AddPair(p, st, trigger, dt);
+                var narrow = new Narrowphase(this);
+                var end = (int)((long)count * (c + 1) / chunks);
+                for (var i = (int)((long)count * c / chunks); i < end; i++)
+                    CollideWithStatics(_dynamics[i], _work[i], narrow, dt);
+            });
+        }
+        else
+        {
+            for (var i = 0; i < count; i++)
+                CollideWithStatics(_dynamics[i], _work[i], Narrow, dt);
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var p = _dynamics[i];
+            if (p.Body!.Asleep)
+            {
+                KeepSleepingPairs(p);
+                continue;
             }
+            var w = _work[i];
+            foreach (var e in w.Entries)
+                AddPair(p, e.Other, e.Trigger, w.Points.AsSpan(e.First, e.Count));
         }
 
         // Moving against moving: sweep and prune along x over the swept bounds.
+        Span<NarrowPoint> pts = stackalloc NarrowPoint[Narrowphase.MaxPoints];
         _sweep.Clear();
         _sweep.AddRange(_dynamics);
         _sweep.Sort(static (a, b) =>
@@ -358,19 +538,107 @@ public sealed partial class PhysicsWorld
                 var trigger = a.Collider.IsTrigger || b.Collider.IsTrigger;
                 if (!trigger && a.Body!.IsKinematic && b.Body!.IsKinematic)
                     continue;
+                var sleepA = a.Body!.Asleep;
+                var sleepB = b.Body!.Asleep;
+                if (sleepA && sleepB)
+                    continue;
+                // An awake body reaching a sleeping one wakes it for the next step; now it stands still.
+                if (sleepA)
+                    a.Body.WakeUp();
+                if (sleepB)
+                    b.Body.WakeUp();
                 var (first, second) = a.Id < b.Id ? (a, b) : (b, a);
                 // The solver wants a moving body first; a kinematic one goes second.
                 if (!trigger && first.Body!.IsKinematic)
                     (first, second) = (second, first);
-                AddPair(first, second, trigger, dt);
+                if (trigger)
+                {
+                    AddPair(first, second, true, default);
+                    continue;
+                }
+                var margin = MotionMargin(first.Body, dt) + MotionMargin(second.Body, dt) + SpeculativeBase;
+                var n = Narrow.Collide(ref first.Shape, ref second.Shape, null, first.Collider.SceneObject.Layer, margin, pts);
+                AddPair(first, second, false, pts[..n]);
             }
+        }
+    }
+
+    private const int ParallelThreshold = 64;
+    private static readonly int Workers = Environment.ProcessorCount;
+    private static readonly ParallelOptions ParallelOpts = new() { MaxDegreeOfParallelism = Workers };
+
+    /// <summary>Runs every phase on the calling thread (results are the same either way).</summary>
+    public bool SingleThreaded { get; set; }
+    private readonly Dictionary<ColliderProxy, List<PairState>> _sleepingPairs = [];
+
+    /// <summary>A sleeping collider's pairs stay as they were: no narrow phase, no solve, no hooks.</summary>
+    private void KeepSleepingPairs(ColliderProxy p)
+    {
+        if (!_sleepingPairs.TryGetValue(p, out var list))
+            return;
+        foreach (var pair in list)
+        {
+            if (pair.SeenStep == _stepIndex || pair.A.Removed || pair.B.Removed)
+                continue;
+            if (!_pairMap.TryGetValue(pair.Key, out var cur) || cur != pair)
+                continue;
+            pair.SeenStep = _stepIndex;
+            pair.First = _contactCount;
+            pair.Count = 0;
+            pair.Frozen = true;
+            _pairs.Add(pair);
+        }
+    }
+    private ProxyWork[] _work = [];
+
+    /// <summary>One moving collider's candidate static pairs and their contact points for this step.</summary>
+    private sealed class ProxyWork
+    {
+        public readonly List<ColliderProxy> Candidates = [];
+        public readonly List<(ColliderProxy Other, bool Trigger, int First, int Count)> Entries = [];
+        public NarrowPoint[] Points = new NarrowPoint[32];
+        public int PointCount;
+    }
+
+    private void CollideWithStatics(ColliderProxy p, ProxyWork w, Narrowphase narrow, float dt)
+    {
+        w.Entries.Clear();
+        w.Candidates.Clear();
+        w.PointCount = 0;
+        if (p.Body!.Asleep)
+            return;
+        var col = p.Collider;
+        var layer = col.SceneObject.Layer;
+        _grid.Query(p.SweptMin, p.SweptMax, w.Candidates);
+        var kinematic = p.Body!.IsKinematic;
+        var margin = MotionMargin(p.Body, dt) + SpeculativeBase;
+        var pts = narrow.Scratch.AsSpan();
+        foreach (var st in w.Candidates)
+        {
+            var other = st.Collider;
+            if (!LayersCollide(layer, other.SceneObject.Layer))
+                continue;
+            var trigger = col.IsTrigger || other.IsTrigger;
+            if (!trigger && kinematic)
+                continue;
+            if (trigger)
+            {
+                w.Entries.Add((st, true, 0, 0));
+                continue;
+            }
+            var n = narrow.Collide(ref p.Shape, ref st.Shape, st, layer, margin, pts);
+            if (w.Points.Length < w.PointCount + n)
+                Array.Resize(ref w.Points, w.Points.Length * 2);
+            pts[..n].CopyTo(w.Points.AsSpan(w.PointCount));
+            w.Entries.Add((st, false, w.PointCount, n));
+            w.PointCount += n;
         }
     }
 
     private static long PairKey(ColliderProxy a, ColliderProxy b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 
-    private void AddPair(ColliderProxy a, ColliderProxy b, bool trigger, float dt)
+    private void AddPair(ColliderProxy a, ColliderProxy b, bool trigger, ReadOnlySpan<NarrowPoint> pts)
     {
         var key = PairKey(a, b);
         if (!_pairMap.TryGetValue(key, out var pair) || pair.A != a || pair.Trigger != trigger)
@@ -386,15 +654,14 @@ public sealed partial class PhysicsWorld
         if (pair.SeenStep == _stepIndex)
             return;
         pair.SeenStep = _stepIndex;
+        pair.Frozen = false;
         pair.First = _contactCount;
         pair.Count = 0;
         _pairs.Add(pair);
         if (trigger)
             return;
 
-        var margin = MotionMargin(a.Body, dt) + MotionMargin(b.Body, dt) + SpeculativeBase;
-        Span<NarrowPoint> pts = stackalloc NarrowPoint[Narrowphase.MaxPoints];
-        var n = Narrow.Collide(ref a.Shape, ref b.Shape, b.IsStatic ? b : null, a.Collider.SceneObject.Layer, margin, pts);
+        var n = pts.Length;
         if (n == 0)
             return;
         if (_contacts.Length < _contactCount + n)
@@ -479,9 +746,24 @@ public sealed partial class PhysicsWorld
             var t2 = Vector3.Cross(n, t1);
             c.T1 = t1;
             c.T2 = t2;
-            c.NormalMass = Inv(EffectiveMass(ref a, ref b, c.RA, c.RB, n));
-            c.TangentMass1 = Inv(EffectiveMass(ref a, ref b, c.RA, c.RB, t1));
-            c.TangentMass2 = Inv(EffectiveMass(ref a, ref b, c.RA, c.RB, t2));
+            c.MassA = a.InvMass;
+            c.MassB = b.InvMass;
+            c.RnA = Vector3.Cross(c.RA, n);
+            c.RnB = Vector3.Cross(c.RB, n);
+            c.InA = a.InvI.Mul(c.RnA);
+            c.InB = b.InvI.Mul(c.RnB);
+            c.R1A = Vector3.Cross(c.RA, t1);
+            c.R1B = Vector3.Cross(c.RB, t1);
+            c.I1A = a.InvI.Mul(c.R1A);
+            c.I1B = b.InvI.Mul(c.R1B);
+            c.R2A = Vector3.Cross(c.RA, t2);
+            c.R2B = Vector3.Cross(c.RB, t2);
+            c.I2A = a.InvI.Mul(c.R2A);
+            c.I2B = b.InvI.Mul(c.R2B);
+            var m = a.InvMass + b.InvMass;
+            c.NormalMass = Inv(m + Vector3.Dot(c.RnA, c.InA) + Vector3.Dot(c.RnB, c.InB));
+            c.TangentMass1 = Inv(m + Vector3.Dot(c.R1A, c.I1A) + Vector3.Dot(c.R1B, c.I1B));
+            c.TangentMass2 = Inv(m + Vector3.Dot(c.R2A, c.I2A) + Vector3.Dot(c.R2B, c.I2B));
             var dv = b.V + Vector3.Cross(b.W, c.RB) - a.V - Vector3.Cross(a.W, c.RA);
             c.Vn0 = Vector3.Dot(dv, n);
         }
@@ -489,36 +771,22 @@ public sealed partial class PhysicsWorld
 
     private static float Inv(float k) => k > 0f ? 1f / k : 0f;
 
-    private static float EffectiveMass(ref BodySim a, ref BodySim b, Vector3 ra, Vector3 rb, Vector3 n)
+    private void WarmStart(ref ContactSim c)
     {
-        var rna = Vector3.Cross(ra, n);
-        var rnb = Vector3.Cross(rb, n);
-        return a.InvMass + b.InvMass + Vector3.Dot(rna, a.InvI.Mul(rna)) + Vector3.Dot(rnb, b.InvI.Mul(rnb));
-    }
-
-    private static void Apply(ref BodySim a, ref BodySim b, Vector3 ra, Vector3 rb, Vector3 impulse)
-    {
+        if (c.Ln == 0f && c.Lt1 == 0f && c.Lt2 == 0f)
+            return;
+        var p = (c.Ln * c.N) + (c.Lt1 * c.T1) + (c.Lt2 * c.T2);
+        ref var a = ref _sims[c.A];
         if (a.Dynamic)
         {
-            a.V -= a.InvMass * impulse;
-            a.W -= a.InvI.Mul(Vector3.Cross(ra, impulse));
+            a.V -= c.MassA * p;
+            a.W -= (c.Ln * c.InA) + (c.Lt1 * c.I1A) + (c.Lt2 * c.I2A);
         }
+        ref var b = ref _sims[c.B];
         if (b.Dynamic)
         {
-            b.V += b.InvMass * impulse;
-            b.W += b.InvI.Mul(Vector3.Cross(rb, impulse));
-        }
-    }
-
-    private void WarmStart()
-    {
-        var sims = _sims;
-        for (var i = 0; i < _contactCount; i++)
-        {
-            ref var c = ref _contacts[i];
-            var p = (c.Ln * c.N) + (c.Lt1 * c.T1) + (c.Lt2 * c.T2);
-            if (p != Vector3.Zero)
-                Apply(ref sims[c.A], ref sims[c.B], c.RA, c.RB, p);
+            b.V += c.MassB * p;
+            b.W += (c.Ln * c.InB) + (c.Lt1 * c.I1B) + (c.Lt2 * c.I2B);
         }
     }
 
@@ -526,69 +794,71 @@ public sealed partial class PhysicsWorld
     {
         ref var a = ref _sims[c.A];
         ref var b = ref _sims[c.B];
-        var pa = a.Dp + Vector3.Transform(c.TurnA, a.DQ) + (c.RA - c.TurnA);
-        var pb = b.Dp + Vector3.Transform(c.TurnB, b.DQ) + (c.RB - c.TurnB);
+        var pa = a.Dp + Vector3.Cross(a.DTheta, c.TurnA) + c.RA;
+        var pb = b.Dp + Vector3.Cross(b.DTheta, c.TurnB) + c.RB;
         return Vector3.Dot(pb - pa, c.N) + c.AdjustedSeparation;
     }
 
-    private void SolveContacts(float h, bool useBias)
+    private void SolveContact(ref ContactSim c, float h, bool useBias)
     {
-        var sims = _sims;
-        var invH = 1f / h;
-        for (var i = 0; i < _contactCount; i++)
+        ref var a = ref _sims[c.A];
+        ref var b = ref _sims[c.B];
+        var s = Vector3.Dot(b.Dp + Vector3.Cross(b.DTheta, c.TurnB) + c.RB - (a.Dp + Vector3.Cross(a.DTheta, c.TurnA) + c.RA), c.N) + c.AdjustedSeparation;
+        float bias = 0f, massScale = 1f, impulseScale = 0f;
+        if (s > 0f)
         {
-            ref var c = ref _contacts[i];
-            ref var a = ref sims[c.A];
-            ref var b = ref sims[c.B];
-            var s = CurrentSeparation(ref c);
-            float bias = 0f, massScale = 1f, impulseScale = 0f;
-            if (s > 0f)
-            {
-                // Speculative: allow the approach that just closes the gap this substep.
-                bias = s * invH;
-            }
-            else if (useBias)
-            {
-                var (rate, ms, isc) = c.Stiff ? (_stiffBias, _stiffMass, _stiffImpulse) : (_softBias, _softMass, _softImpulse);
-                bias = MathF.Max(rate * s, -MaxPushVelocity);
-                massScale = ms;
-                impulseScale = isc;
-            }
-
-            var dv = b.V + Vector3.Cross(b.W, c.RB) - a.V - Vector3.Cross(a.W, c.RA);
-            var vn = Vector3.Dot(dv, c.N);
-            var impulse = (-c.NormalMass * massScale * (vn + bias)) - (impulseScale * c.Ln);
-            var newLn = MathF.Max(c.Ln + impulse, 0f);
-            impulse = newLn - c.Ln;
-            c.Ln = newLn;
-            c.MaxLn = MathF.Max(c.MaxLn, impulse);
-            if (impulse != 0f)
-                Apply(ref a, ref b, c.RA, c.RB, impulse * c.N);
-
-            // Friction against the updated velocity, bounded by this point's normal impulse.
-            var limit = c.Friction * c.Ln;
-            dv = b.V + Vector3.Cross(b.W, c.RB) - a.V - Vector3.Cross(a.W, c.RA);
-            var vt1 = Vector3.Dot(dv, c.T1);
-            var vt2 = Vector3.Dot(dv, c.T2);
-            var l1 = Math.Clamp(c.Lt1 - (c.TangentMass1 * vt1), -limit, limit);
-            var l2 = Math.Clamp(c.Lt2 - (c.TangentMass2 * vt2), -limit, limit);
-            var d1 = l1 - c.Lt1;
-            var d2 = l2 - c.Lt2;
-            c.Lt1 = l1;
-            c.Lt2 = l2;
-            if (d1 != 0f || d2 != 0f)
-                Apply(ref a, ref b, c.RA, c.RB, (d1 * c.T1) + (d2 * c.T2));
+            // Speculative: allow the approach that just closes the gap this substep.
+            bias = s / h;
         }
-    }
-
-    private void AccumulateTotals()
-    {
-        for (var i = 0; i < _contactCount; i++)
+        else if (useBias)
         {
-            ref var c = ref _contacts[i];
-            c.TotalN += c.Ln;
-            c.TotalT1 += c.Lt1;
-            c.TotalT2 += c.Lt2;
+            var (rate, ms, isc) = c.Stiff ? (_stiffBias, _stiffMass, _stiffImpulse) : (_softBias, _softMass, _softImpulse);
+            bias = MathF.Max(rate * s, -MaxPushVelocity);
+            massScale = ms;
+            impulseScale = isc;
+        }
+
+        var va = a.V;
+        var wa = a.W;
+        var vb = b.V;
+        var wb = b.W;
+        var dv = vb - va;
+        var vn = Vector3.Dot(dv, c.N) + Vector3.Dot(wb, c.RnB) - Vector3.Dot(wa, c.RnA);
+        var impulse = (-c.NormalMass * massScale * (vn + bias)) - (impulseScale * c.Ln);
+        var newLn = MathF.Max(c.Ln + impulse, 0f);
+        impulse = newLn - c.Ln;
+        c.Ln = newLn;
+        c.MaxLn = MathF.Max(c.MaxLn, impulse);
+        va -= (c.MassA * impulse) * c.N;
+        wa -= impulse * c.InA;
+        vb += (c.MassB * impulse) * c.N;
+        wb += impulse * c.InB;
+
+        // Friction against the updated velocity, bounded by this point's normal impulse.
+        var limit = c.Friction * c.Ln;
+        dv = vb - va;
+        var vt1 = Vector3.Dot(dv, c.T1) + Vector3.Dot(wb, c.R1B) - Vector3.Dot(wa, c.R1A);
+        var vt2 = Vector3.Dot(dv, c.T2) + Vector3.Dot(wb, c.R2B) - Vector3.Dot(wa, c.R2A);
+        var l1 = Math.Clamp(c.Lt1 - (c.TangentMass1 * vt1), -limit, limit);
+        var l2 = Math.Clamp(c.Lt2 - (c.TangentMass2 * vt2), -limit, limit);
+        var d1 = l1 - c.Lt1;
+        var d2 = l2 - c.Lt2;
+        c.Lt1 = l1;
+        c.Lt2 = l2;
+        var pt = (d1 * c.T1) + (d2 * c.T2);
+        va -= c.MassA * pt;
+        wa -= (d1 * c.I1A) + (d2 * c.I2A);
+        vb += c.MassB * pt;
+        wb += (d1 * c.I1B) + (d2 * c.I2B);
+        if (a.Dynamic)
+        {
+            a.V = va;
+            a.W = wa;
+        }
+        if (b.Dynamic)
+        {
+            b.V = vb;
+            b.W = wb;
         }
     }
 
@@ -602,15 +872,22 @@ public sealed partial class PhysicsWorld
                 continue;
             ref var a = ref sims[c.A];
             ref var b = ref sims[c.B];
-            var dv = b.V + Vector3.Cross(b.W, c.RB) - a.V - Vector3.Cross(a.W, c.RA);
-            var vn = Vector3.Dot(dv, c.N);
+            var vn = Vector3.Dot(b.V - a.V, c.N) + Vector3.Dot(b.W, c.RnB) - Vector3.Dot(a.W, c.RnA);
             var impulse = -c.NormalMass * (vn + (c.Restitution * c.Vn0));
             var newLn = MathF.Max(c.Ln + impulse, 0f);
             impulse = newLn - c.Ln;
             c.Ln = newLn;
             c.TotalN += impulse;
-            if (impulse != 0f)
-                Apply(ref a, ref b, c.RA, c.RB, impulse * c.N);
+            if (a.Dynamic)
+            {
+                a.V -= (c.MassA * impulse) * c.N;
+                a.W -= impulse * c.InA;
+            }
+            if (b.Dynamic)
+            {
+                b.V += (c.MassB * impulse) * c.N;
+                b.W += impulse * c.InB;
+            }
         }
     }
 
@@ -618,10 +895,12 @@ public sealed partial class PhysicsWorld
 
     private void StoreContacts()
     {
+        foreach (var b in _bodies)
+            b.Touching = false;
         for (var pi = 0; pi < _pairs.Count; pi++)
         {
             var pair = _pairs[pi];
-            if (pair.Trigger)
+            if (pair.Trigger || pair.Frozen)
                 continue;
             var touching = false;
             var impulse = Vector3.Zero;
@@ -643,7 +922,7 @@ public sealed partial class PhysicsWorld
                 var j = pair.PointCount++;
                 ref var sa = ref _sims[c.A];
                 // Where A's anchor ended up, moved onto B's surface.
-                var anchor = sa.X0 + sa.Dp + Vector3.Transform(c.TurnA, sa.DQ) + (c.RA - c.TurnA);
+                var anchor = sa.X0 + sa.Dp + Vector3.Cross(sa.DTheta, c.TurnA) + c.RA;
                 pair.Points[j] = anchor + (c.N * (sep - c.StartSeparation));
                 pair.Normals[j] = c.N;
                 pair.Separations[j] = sep;
@@ -656,6 +935,12 @@ public sealed partial class PhysicsWorld
                 pair.RelativeVelocity = b.V - a.V;
             }
             pair.ImpulseOnB = impulse;
+            if (touching)
+            {
+                pair.A.Body!.Touching = true;
+                if (pair.B.Body is { } bb)
+                    bb.Touching = true;
+            }
             var kind = touching
                 ? pair.Touching ? PhysicsEventKind.Continue : PhysicsEventKind.Begin
                 : PhysicsEventKind.End;
@@ -663,6 +948,85 @@ public sealed partial class PhysicsWorld
                 _events.Add(new PhysicsEvent(pair, kind));
             pair.Touching = touching;
         }
+    }
+
+    // A body at rest on something for this long falls asleep.
+    private const float SleepDelay = 0.5f;
+    private const float SleepLinear = 0.05f;
+    private const float SleepAngular = 0.05f;
+    private readonly List<(Vector3 Min, Vector3 Max)> _changedStatics = [];
+
+    private void UpdateSleep(float dt)
+    {
+        var any = false;
+        foreach (var b in _bodies)
+        {
+            if (b.Asleep || b.IsKinematic)
+                continue;
+            if (b.Touching && b.LinearVelocity.LengthSquared() < SleepLinear * SleepLinear && b.AngularVel.LengthSquared() < SleepAngular * SleepAngular)
+            {
+                b.SleepTime += dt;
+                if (b.SleepTime >= SleepDelay)
+                {
+                    b.Asleep = true;
+                    b.LinearVelocity = b.AngularVel = Vector3.Zero;
+                    any = true;
+                }
+            }
+            else
+            {
+                b.SleepTime = 0f;
+            }
+        }
+        if (!any)
+            return;
+        // Remember the pairs of the bodies that just fell asleep, to keep them unchanged while they sleep.
+        foreach (var p in _dynamics)
+        {
+            if (p.Body!.Asleep && p.Body.SleepTime >= SleepDelay && !p.Body.SleptBefore)
+            {
+                if (_sleepingPairs.TryGetValue(p, out var list))
+                    list.Clear();
+                else
+                    _sleepingPairs[p] = [];
+            }
+        }
+        foreach (var pair in _pairs)
+        {
+            if (pair.A.Body is { Asleep: true, SleptBefore: false } && _sleepingPairs.TryGetValue(pair.A, out var la))
+                la.Add(pair);
+            if (pair.B.Body is { Asleep: true, SleptBefore: false } && _sleepingPairs.TryGetValue(pair.B, out var lb))
+                lb.Add(pair);
+        }
+        foreach (var b in _bodies)
+        {
+            if (b.Asleep)
+                b.SleptBefore = true;
+        }
+    }
+
+    /// <summary>Sleeping bodies near a static collider that appeared, moved or left wake up.</summary>
+    private void WakeNearChangedStatics()
+    {
+        if (_changedStatics.Count == 0)
+            return;
+        foreach (var p in _dynamics)
+        {
+            var body = p.Body!;
+            if (!body.Asleep)
+                continue;
+            var min = p.Aabb.Min - new Vector3(0.05f);
+            var max = p.Aabb.Max + new Vector3(0.05f);
+            foreach (var (cmin, cmax) in _changedStatics)
+            {
+                if (min.X <= cmax.X && max.X >= cmin.X && min.Y <= cmax.Y && max.Y >= cmin.Y && min.Z <= cmax.Z && max.Z >= cmin.Z)
+                {
+                    body.WakeUp();
+                    break;
+                }
+            }
+        }
+        _changedStatics.Clear();
     }
 
     /// <summary>Pairs of the last step not met again: their contacts end.</summary>

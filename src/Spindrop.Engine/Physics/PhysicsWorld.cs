@@ -28,6 +28,8 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
             if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
                 throw new ArgumentException($"PhysicsWorld.Gravity must be finite, got {value}.", nameof(value));
             _gravity = value;
+            foreach (var b in _bodies)
+                b.WakeUp();
         }
     }
 

@@ -52,6 +52,10 @@ public sealed class RigidBody : Component
     internal Vector3 StepStartPosition;
     internal Quaternion StepStartRotation = Quaternion.Identity;
     internal float BoundRadius;
+    internal float SleepTime;
+    internal bool Asleep;
+    internal bool Touching;
+    internal bool SleptBefore;
 
     public float Mass
     {
@@ -61,6 +65,7 @@ public sealed class RigidBody : Component
             if (!float.IsFinite(value) || value <= 0f)
                 throw new ArgumentException($"RigidBody.Mass on '{SceneObject?.Name}' must be finite and above 0, got {value}.", nameof(value));
             _mass = value;
+            WakeUp();
             World?.MarkBodyChanged(this);
         }
     }
@@ -89,6 +94,7 @@ public sealed class RigidBody : Component
             if (_isKinematic == value)
                 return;
             _isKinematic = value;
+            WakeUp();
             if (value)
             {
                 LinearVelocity = Vector3.Zero;
@@ -109,14 +115,35 @@ public sealed class RigidBody : Component
     public Vector3 Velocity
     {
         get => LinearVelocity;
-        set => LinearVelocity = PhysicsChecks.Finite(value, this, nameof(Velocity));
+        set
+        {
+            LinearVelocity = PhysicsChecks.Finite(value, this, nameof(Velocity));
+            WakeUp();
+        }
     }
 
     /// <summary>World angular velocity, rad/s.</summary>
     public Vector3 AngularVelocity
     {
         get => AngularVel;
-        set => AngularVel = PhysicsChecks.Finite(value, this, nameof(AngularVelocity));
+        set
+        {
+            AngularVel = PhysicsChecks.Finite(value, this, nameof(AngularVelocity));
+            WakeUp();
+        }
+    }
+
+    /// <summary>
+    /// A body that has rested for a while sleeps: it costs nothing and sends no contact-continue hooks until
+    /// something wakes it (a force, a velocity, a move of its transform, a moving body touching it).
+    /// </summary>
+    public bool IsSleeping => Asleep;
+
+    public void WakeUp()
+    {
+        Asleep = false;
+        SleptBefore = false;
+        SleepTime = 0f;
     }
 
     /// <summary>Local centre of mass; until set, the centre of the body's first collider.</summary>
@@ -141,6 +168,7 @@ public sealed class RigidBody : Component
         PhysicsChecks.Finite(force, this, "force");
         if (_isKinematic)
             return;
+        WakeUp();
         switch (mode)
         {
             case ForceMode.Force:
@@ -174,6 +202,7 @@ public sealed class RigidBody : Component
         PhysicsChecks.Finite(torque, this, "torque");
         if (_isKinematic)
             return;
+        WakeUp();
         switch (mode)
         {
             case ForceMode.Force:
@@ -194,9 +223,17 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>Moves the body to a world position during the next physics step, sweeping what is in the way.</summary>
-    public void MovePosition(Vector3 position) => TargetPosition = PhysicsChecks.Finite(position, this, nameof(position));
+    public void MovePosition(Vector3 position)
+    {
+        TargetPosition = PhysicsChecks.Finite(position, this, nameof(position));
+        WakeUp();
+    }
 
-    public void MoveRotation(Quaternion rotation) => TargetRotation = Quaternion.Normalize(PhysicsChecks.Finite(rotation, this, nameof(rotation)));
+    public void MoveRotation(Quaternion rotation)
+    {
+        TargetRotation = Quaternion.Normalize(PhysicsChecks.Finite(rotation, this, nameof(rotation)));
+        WakeUp();
+    }
 
     protected internal override void OnEnable() => PhysicsWorld.Of(Scene)?.RegisterBody(this);
 

@@ -40,7 +40,9 @@ internal struct BodySim
     public Vector3 Dp;
     public Quaternion Q0;
     public Quaternion Q;
-    public Quaternion DQ;
+
+    // Rotation of this step so far as a small angle vector (cheap to apply to contact anchors).
+    public Vector3 DTheta;
     public Vector3 Accel;
     public Vector3 AngAccel;
     public float LinDamp;
@@ -67,6 +69,21 @@ internal struct ContactSim
     public Vector3 TurnA;
     public Vector3 TurnB;
     public Vector3 Point;
+    // Angular rows: r×axis, and the inverse inertia applied to it, per body and axis.
+    public Vector3 RnA;
+    public Vector3 RnB;
+    public Vector3 InA;
+    public Vector3 InB;
+    public Vector3 R1A;
+    public Vector3 R1B;
+    public Vector3 I1A;
+    public Vector3 I1B;
+    public Vector3 R2A;
+    public Vector3 R2B;
+    public Vector3 I2A;
+    public Vector3 I2B;
+    public float MassA;
+    public float MassB;
     public float AdjustedSeparation;
     public float StartSeparation;
     public float NormalMass;
@@ -116,6 +133,9 @@ internal sealed class PairState
 
     public bool Trigger;
     public bool Touching;
+
+    /// <summary>Kept unchanged this step because its moving collider sleeps.</summary>
+    public bool Frozen;
     public int SeenStep;
     public int First;
     public int Count;

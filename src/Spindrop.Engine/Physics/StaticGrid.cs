@@ -7,10 +7,9 @@ namespace Spindrop.Engine;
 internal sealed class StaticGrid
 {
     private const int MaxCellsPerProxy = 256;
-    private readonly Dictionary<long, List<ColliderProxy>> _cells = [];
-    private readonly List<ColliderProxy> _large = [];
+    private readonly Dictionary<long, List<GridEntry>> _cells = [];
+    private readonly List<GridEntry> _large = [];
     private readonly float _inv;
-    private int _stamp;
 
     public StaticGrid(float cellSize)
     {
@@ -40,10 +39,11 @@ internal sealed class StaticGrid
         if (count > MaxCellsPerProxy)
         {
             p.Large = true;
-            _large.Add(p);
+            _large.Add(new GridEntry(p.Aabb.Min, p.Aabb.Max, p));
             return;
         }
         p.Large = false;
+        var entry = new GridEntry(min, max, p);
         for (var x = p.CellMinX; x <= p.CellMaxX; x++)
         {
             for (var y = p.CellMinY; y <= p.CellMaxY; y++)
@@ -52,8 +52,8 @@ internal sealed class StaticGrid
                 {
                     var key = Key(x, y, z);
                     if (!_cells.TryGetValue(key, out var list))
-                        _cells[key] = list = new List<ColliderProxy>(4);
-                    list.Add(p);
+                        _cells[key] = list = new List<GridEntry>(4);
+                    list.Add(entry);
                 }
             }
         }
@@ -66,7 +66,7 @@ internal sealed class StaticGrid
         p.InGrid = false;
         if (p.Large)
         {
-            _large.Remove(p);
+            RemoveFrom(_large, p);
             return;
         }
         for (var x = p.CellMinX; x <= p.CellMaxX; x++)
@@ -78,7 +78,7 @@ internal sealed class StaticGrid
                     var key = Key(x, y, z);
                     if (_cells.TryGetValue(key, out var list))
                     {
-                        list.Remove(p);
+                        RemoveFrom(list, p);
                         if (list.Count == 0)
                             _cells.Remove(key);
                     }
@@ -87,18 +87,20 @@ internal sealed class StaticGrid
         }
     }
 
-    /// <summary>Adds every static proxy whose bounds overlap <paramref name="min"/>–<paramref name="max"/>, once each, sorted by id.</summary>
+    /// <summary>
+    /// Adds every static proxy whose bounds overlap <paramref name="min"/>–<paramref name="max"/>, once each, sorted
+    /// by id. Reads only, so moving colliders may query from several threads at once.
+    /// </summary>
     public void Query(Vector3 min, Vector3 max, List<ColliderProxy> result)
     {
         var start = result.Count;
-        var stamp = ++_stamp;
         int x0 = Cell(min.X), y0 = Cell(min.Y), z0 = Cell(min.Z);
         int x1 = Cell(max.X), y1 = Cell(max.Y), z1 = Cell(max.Z);
         if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > 4096)
         {
             // A huge query: walking the occupied cells is cheaper than the empty ones.
             foreach (var list in _cells.Values)
-                Collect(list, min, max, stamp, result);
+                Collect(list, min, max, result);
         }
         else
         {
@@ -109,32 +111,72 @@ internal sealed class StaticGrid
                     for (var z = z0; z <= z1; z++)
                     {
                         if (_cells.TryGetValue(Key(x, y, z), out var list))
-                            Collect(list, min, max, stamp, result);
+                            Collect(list, min, max, result);
                     }
                 }
             }
         }
-        Collect(_large, min, max, stamp, result);
-        if (result.Count - start > 1)
-            result.Sort(start, result.Count - start, ProxyIdComparer.Instance);
+        Collect(_large, min, max, result);
+        var n = result.Count - start;
+        if (n <= 1)
+            return;
+        SortById(result, start);
+        // A proxy spanning several cells was met once per cell.
+        var w = start + 1;
+        for (var r = start + 1; r < result.Count; r++)
+        {
+            if (result[r] != result[w - 1])
+                result[w++] = result[r];
+        }
+        result.RemoveRange(w, result.Count - w);
     }
 
-    private static void Collect(List<ColliderProxy> list, Vector3 min, Vector3 max, int stamp, List<ColliderProxy> result)
+    /// <summary>Insertion sort by id: results are short, and List.Sort with a comparer allocates a delegate per call.</summary>
+    internal static void SortById(List<ColliderProxy> list, int start)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)[start..];
+        if (span.Length > 32)
+        {
+            span.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+            return;
+        }
+        for (var i = 1; i < span.Length; i++)
+        {
+            var x = span[i];
+            var j = i - 1;
+            while (j >= 0 && span[j].Id > x.Id)
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+            span[j + 1] = x;
+        }
+    }
+
+    private static void RemoveFrom(List<GridEntry> list, ColliderProxy p)
     {
         for (var i = 0; i < list.Count; i++)
         {
-            var p = list[i];
-            if (p.Stamp == stamp)
-                continue;
-            p.Stamp = stamp;
-            var a = p.Aabb;
-            var amin = a.Center - a.Extents;
-            var amax = a.Center + a.Extents;
-            if (amin.X <= max.X && amax.X >= min.X && amin.Y <= max.Y && amax.Y >= min.Y && amin.Z <= max.Z && amax.Z >= min.Z)
-                result.Add(p);
+            if (list[i].Proxy == p)
+            {
+                list.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
+    private static void Collect(List<GridEntry> list, Vector3 min, Vector3 max, List<ColliderProxy> result)
+    {
+        foreach (ref readonly var e in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list))
+        {
+            if (e.Min.X <= max.X && e.Max.X >= min.X && e.Min.Y <= max.Y && e.Max.Y >= min.Y && e.Min.Z <= max.Z && e.Max.Z >= min.Z)
+                result.Add(e.Proxy);
         }
     }
 }
+
+/// <summary>A static proxy's bounds kept in the cell itself, so a query reads one contiguous list.</summary>
+internal readonly record struct GridEntry(Vector3 Min, Vector3 Max, ColliderProxy Proxy);
 
 internal sealed class ProxyIdComparer : IComparer<ColliderProxy>
 {

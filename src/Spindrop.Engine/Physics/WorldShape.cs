@@ -23,13 +23,55 @@ internal struct WorldShape
     public Vector3 P0;
     public Vector3 P1;
 
-    // Convex hull in world space.
+    // Box axes in world space (unit), for cheap local coordinates.
+    public Vector3 AxisX;
+    public Vector3 AxisY;
+    public Vector3 AxisZ;
+
+    // Convex hull (or box corners) in world space.
     public Vector3[]? Vertices;
     public Vector4[]? Planes;
     public int VertexCount;
     public int PlaneCount;
 
     public readonly bool IsRound => Kind <= ShapeKind.Capsule;
+
+    /// <summary>World bounds of the placed shape.</summary>
+    public readonly Bounds Bounds()
+    {
+        if (Kind != ShapeKind.Box)
+            return new Bounds(Center, HalfExtents);
+        var e = (Vector3.Abs(AxisX) * HalfExtents.X) + (Vector3.Abs(AxisY) * HalfExtents.Y) + (Vector3.Abs(AxisZ) * HalfExtents.Z);
+        return new Bounds(Center, e);
+    }
+
+    public readonly Vector3 ToLocal(Vector3 p)
+    {
+        var d = p - Center;
+        return new Vector3(Vector3.Dot(d, AxisX), Vector3.Dot(d, AxisY), Vector3.Dot(d, AxisZ));
+    }
+
+    public readonly Vector3 ToWorld(Vector3 local) => Center + (AxisX * local.X) + (AxisY * local.Y) + (AxisZ * local.Z);
+
+    public readonly Vector3 DirToWorld(Vector3 local) => (AxisX * local.X) + (AxisY * local.Y) + (AxisZ * local.Z);
+
+    /// <summary>Axes and corners of a box shape from its centre, rotation and half sizes.</summary>
+    public static void SetBoxFrame(ref WorldShape s)
+    {
+        s.AxisX = Vector3.Transform(Vector3.UnitX, s.Rotation);
+        s.AxisY = Vector3.Transform(Vector3.UnitY, s.Rotation);
+        s.AxisZ = Vector3.Transform(Vector3.UnitZ, s.Rotation);
+        if (s.Vertices is null || s.Vertices.Length < 8)
+            s.Vertices = new Vector3[8];
+        var e = s.HalfExtents;
+        for (var i = 0; i < 8; i++)
+        {
+            var l = new Vector3((i & 1) != 0 ? e.X : -e.X, (i & 2) != 0 ? e.Y : -e.Y, (i & 4) != 0 ? e.Z : -e.Z);
+            s.Vertices[i] = s.ToWorld(l);
+        }
+        s.VertexCount = 8;
+        s.PlaneCount = 0;
+    }
 }
 
 /// <summary>Vertices and outward face planes of the hull of a few points, found once per point set.</summary>
@@ -129,26 +171,33 @@ internal sealed class ConvexHull
             shape.Planes = new Vector4[Planes.Length];
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        var c = Vector3.Zero;
         for (var i = 0; i < Vertices.Length; i++)
         {
             var w = Vector3.Transform(Vertices[i], m);
             shape.Vertices[i] = w;
             min = Vector3.Min(min, w);
             max = Vector3.Max(max, w);
-            c += w;
         }
         shape.VertexCount = Vertices.Length;
-        shape.Center = Vertices.Length > 0 ? c / Vertices.Length : m.Translation;
+        shape.Center = Vertices.Length > 0 ? (min + max) * 0.5f : m.Translation;
         shape.HalfExtents = Vertices.Length > 0 ? (max - min) * 0.5f : Vector3.Zero;
-        // Planes go through the inverse transpose; with uneven scale the normal must be renormalised.
-        Matrix4x4.Invert(m, out var inv);
-        var it = Matrix4x4.Transpose(inv);
+        var sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        var sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        var sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        var uniform = MathF.Abs(sx - sy) <= 1e-5f * sx && MathF.Abs(sx - sz) <= 1e-5f * sx;
+        var it = m;
+        if (!uniform)
+        {
+            // Uneven scale: normals go through the inverse transpose.
+            Matrix4x4.Invert(m, out var inv);
+            it = Matrix4x4.Transpose(inv);
+        }
         for (var i = 0; i < Planes.Length; i++)
         {
             var p = Planes[i];
-            var n = Vector3.Normalize(Vector3.TransformNormal(new Vector3(p.X, p.Y, p.Z), it));
-            var onFace = Vector3.Transform(new Vector3(p.X, p.Y, p.Z) * p.W, m);
+            var ln = new Vector3(p.X, p.Y, p.Z);
+            var n = Vector3.Normalize(Vector3.TransformNormal(ln, it));
+            var onFace = Vector3.Transform(ln * p.W, m);
             shape.Planes[i] = new Vector4(n, Vector3.Dot(n, onFace));
         }
         shape.PlaneCount = Planes.Length;

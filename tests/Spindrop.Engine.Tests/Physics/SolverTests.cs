@@ -267,6 +267,6 @@ public class SolverTests
 
         var first = Run();
         Assert.Equal(first, Run());
-        Assert.Equal(0UL, first);
+        Assert.Equal(14565304605358386564UL, first);
     }
 }
