@@ -10,6 +10,7 @@ internal static class Commands
     /// <summary>Bench scenes by name; each runs its frames and prints its figures, the summary line last.</summary>
     internal static readonly Dictionary<string, Func<int, TextWriter, int>> BenchScenes = new(StringComparer.Ordinal)
     {
+        ["physics"] = static (frames, output) => Spindrop.Bench.PhysicsBench.Run(frames, output),
         ["render"] = static (frames, output) => Spindrop.Bench.RenderBench.Run(frames, output),
     };
 
