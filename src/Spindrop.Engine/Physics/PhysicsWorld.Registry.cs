@@ -127,7 +127,10 @@ public sealed partial class PhysicsWorld
             _statics.Add(proxy);
             _staticTransforms.Add(proxy.Transform);
             _staticVersions.Add(int.MinValue);
-            RefreshStatic(proxy);
+            // Indexed at the next step or query: content is made and then moved into place, and a layer adds
+            // thousands of statics at once, so indexing each where it was born would redo the work (and pile
+            // them all into the cells around the origin).
+            MarkShapeChanged(proxy);
         }
         else
         {
@@ -144,8 +147,11 @@ public sealed partial class PhysicsWorld
     {
         if (proxy.Body is null)
         {
-            InvalidateNeighbours(proxy);
-            _changedStatics.Add((proxy.Aabb.Min, proxy.Aabb.Max));
+            if (proxy.InGrid)
+            {
+                InvalidateNeighbours(proxy);
+                _changedStatics.Add((proxy.Aabb.Min, proxy.Aabb.Max));
+            }
             _grid.Remove(proxy);
             // Swap-remove: layers leave a few dozen statics a frame out of thousands.
             var i = proxy.StaticIndex;
