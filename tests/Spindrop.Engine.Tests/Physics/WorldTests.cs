@@ -152,6 +152,23 @@ public class WorldTests
     }
 
     [Fact]
+    public void A_static_made_and_then_moved_is_found_and_felt_only_where_it_was_moved()
+    {
+        using var host = new HeadlessHost();
+        var world = host.World();
+        // Content is made at its template's pose and moved into place before any step, many at the same spot.
+        var tiles = Enumerable.Range(0, 50).Select(i => host.StaticBox(Vector3.Zero, new Vector3(1, 1, 1), $"Tile{i}")).ToList();
+        for (var i = 0; i < tiles.Count; i++)
+            tiles[i].Transform.Position = new Vector3(i * 1f, -0.5f, 20f);
+
+        Assert.Empty(world.OverlapSphere(Vector3.Zero, 0.4f));
+        Assert.Same(tiles[7], Assert.Single(world.OverlapSphere(new Vector3(7, -0.5f, 20f), 0.3f)));
+        var ball = host.Ball(new Vector3(3, 0.5f, 20f));
+        host.Step(20);
+        Assert.Equal(0.5f, ball.Transform.Position.Y, 1);
+    }
+
+    [Fact]
     public void Removing_a_body_leaves_its_collider_as_static_and_a_removed_collider_ends_its_contact()
     {
         using var host = new HeadlessHost();
