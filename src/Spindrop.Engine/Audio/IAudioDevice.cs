@@ -40,7 +40,6 @@ public abstract class AudioDevice : IAudioDevice, IDisposable
 
     private readonly List<AudioVoice> _voices = [];
     private float _masterVolume = 1f;
-    private long _order;
 
     public IReadOnlyList<AudioVoice> Voices => _voices;
 
@@ -82,7 +81,7 @@ public abstract class AudioDevice : IAudioDevice, IDisposable
     public AudioVoice Play(AudioClip clip, float volume = 1f, float pitch = 1f, bool looping = false)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        var voice = new AudioVoice(this, clip, volume, pitch, looping, _order++) { StartFrame = CurrentFrame(-1) };
+        var voice = new AudioVoice(this, clip, volume, pitch, looping) { StartFrame = CurrentFrame(-1) };
         if (clip.FrameCount == 0)
         {
             voice.MarkFinished();
