@@ -195,13 +195,6 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
             Apply(voice, p);
     }
 
-    protected override void OnVoiceLooped(AudioVoice voice)
-    {
-        // Sounds do not loop in raylib: start the alias again if it has already run out.
-        if (_playing.TryGetValue(voice, out var p) && p.Kind == PlayingKind.Sound && !RL.IsSoundPlaying(p.Sound))
-            RL.PlaySound(p.Sound);
-    }
-
     protected override void OnMasterVolumeChanged(float volume)
     {
         if (IsOutputReady)
@@ -225,6 +218,7 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
                     if (Feed(voice, p) && voice.Clip.FrameCount < 0)
                         _ended.Add(voice);
                     break;
+                // Sounds do not loop in raylib: start the alias again once it has run out.
                 case PlayingKind.Sound when voice.Loop && !RL.IsSoundPlaying(p.Sound):
                     RL.PlaySound(p.Sound);
                     break;
