@@ -111,7 +111,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
 
         if (_drawList.Transparent.Count > 0)
         {
-            Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             Rlgl.DisableBackfaceCulling();
             foreach (var batch in _drawList.Transparent)
