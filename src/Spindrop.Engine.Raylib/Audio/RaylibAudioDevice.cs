@@ -43,11 +43,9 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
 
     public override AudioLoadResult LoadClip(string pathOrUrl, bool stream = false)
     {
-        var path = AudioFiles.ToPath(pathOrUrl, out var error);
+        var path = AudioFiles.ToExistingFile(pathOrUrl, out var error);
         if (path is null)
             return AudioLoadResult.Failed(error!);
-        if (!File.Exists(path))
-            return AudioLoadResult.Failed($"There is no file {path}.");
         var name = Path.GetFileNameWithoutExtension(path);
         var ext = Path.GetExtension(path).ToLowerInvariant();
         // Tracker modules exist only as streams in raylib.

@@ -128,11 +128,9 @@ public abstract class AudioDevice : IAudioDevice, IDisposable
 
     public virtual AudioLoadResult LoadClip(string pathOrUrl, bool stream = false)
     {
-        var path = AudioFiles.ToPath(pathOrUrl, out var error);
+        var path = AudioFiles.ToExistingFile(pathOrUrl, out var error);
         if (path is null)
             return AudioLoadResult.Failed(error!);
-        if (!File.Exists(path))
-            return AudioLoadResult.Failed($"There is no file {path}.");
         if (!string.Equals(Path.GetExtension(path), ".wav", StringComparison.OrdinalIgnoreCase))
             return AudioLoadResult.Failed($"Without a sound device only WAV files can be read, not {path}.");
         return WavFile.Load(path);
