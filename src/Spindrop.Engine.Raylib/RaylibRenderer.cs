@@ -34,6 +34,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
     private readonly int _skyRight, _skyUp, _skyForward;
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
     private int _drawCalls;
+    private int _mergedDraws;
     private int _uiBatches;
     private uint _uiTexture = uint.MaxValue;
     private FrameLight _frameLight;
@@ -70,6 +71,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
     public void BeginFrame()
     {
         _drawCalls = 0;
+        _mergedDraws = 0;
         _uiBatches = 0;
         _uiTexture = uint.MaxValue;
         _gpu.NextFrame();
@@ -111,7 +113,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
 
         if (_drawList.Transparent.Count > 0)
         {
-            Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             Rlgl.DisableBackfaceCulling();
             foreach (var batch in _drawList.Transparent)
@@ -233,7 +234,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         {
             if (batch.WriteMerged(_mergedPositions, _mergedNormals, _mergedUvs) < 3)
                 return;
-            var slot = _drawCalls;
+            // One buffer per merged batch of the frame, not per draw call: only merged batches fill one.
+            var slot = _mergedDraws++;
             while (_dynamicMeshes.Count <= slot)
                 _dynamicMeshes.Add(new DynamicMesh());
             var mesh = _dynamicMeshes[slot].Fill(_mergedPositions, _mergedNormals, _mergedUvs);

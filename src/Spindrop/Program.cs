@@ -79,12 +79,7 @@ internal static class Program
             Description = "Folder for the settings (preferences.json) and the log (spindrop.log). Default: the user's config folder.",
             HelpName = "DIR",
         };
-        dataDir.Validators.Add(r =>
-        {
-            var value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-            if (value.Trim().Length == 0 || value.AsSpan().IndexOfAny(Path.GetInvalidPathChars()) >= 0)
-                r.AddError($"--data-dir needs a folder path, not \"{value}\"");
-        });
+        dataDir.Validators.Add(r => CheckPath(r, "--data-dir", "a folder path"));
         var lang = new Option<string?>("--lang")
         {
             Description = "Language instead of the system's: a code such as en or ru, or an English name such as Russian.",
@@ -120,12 +115,7 @@ internal static class Program
             Description = "Save the last frame of a --frames run in the window as a PNG file.",
             HelpName = "FILE",
         };
-        screenshot.Validators.Add(r =>
-        {
-            var value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-            if (value.Trim().Length == 0 || value.AsSpan().IndexOfAny(Path.GetInvalidPathChars()) >= 0)
-                r.AddError($"--screenshot needs a file path, not \"{value}\"");
-        });
+        screenshot.Validators.Add(r => CheckPath(r, "--screenshot", "a file path"));
         var touch = new Option<bool>("--touch")
         {
             Description = "Emulate a touch screen with the mouse (the on-screen joystick and drag steering).",
@@ -148,6 +138,13 @@ internal static class Program
             Screenshot = r.GetValue(screenshot),
             Touch = r.GetValue(touch),
         });
+    }
+
+    private static void CheckPath(OptionResult r, string option, string what)
+    {
+        var value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (value.Trim().Length == 0 || value.AsSpan().IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+            r.AddError($"{option} needs {what}, not \"{value}\"");
     }
 
     /// <summary>Runs the game until it quits; 0 when it ended normally. <paramref name="buildScene"/> replaces the game's scene (tests).</summary>

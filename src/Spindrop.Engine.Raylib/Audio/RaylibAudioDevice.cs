@@ -43,11 +43,9 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
 
     public override AudioLoadResult LoadClip(string pathOrUrl, bool stream = false)
     {
-        var path = AudioFiles.ToPath(pathOrUrl, out var error);
+        var path = AudioFiles.ToExistingFile(pathOrUrl, out var error);
         if (path is null)
             return AudioLoadResult.Failed(error!);
-        if (!File.Exists(path))
-            return AudioLoadResult.Failed($"There is no file {path}.");
         var name = Path.GetFileNameWithoutExtension(path);
         var ext = Path.GetExtension(path).ToLowerInvariant();
         // Tracker modules exist only as streams in raylib.
@@ -195,13 +193,6 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
             Apply(voice, p);
     }
 
-    protected override void OnVoiceLooped(AudioVoice voice)
-    {
-        // Sounds do not loop in raylib: start the alias again if it has already run out.
-        if (_playing.TryGetValue(voice, out var p) && p.Kind == PlayingKind.Sound && !RL.IsSoundPlaying(p.Sound))
-            RL.PlaySound(p.Sound);
-    }
-
     protected override void OnMasterVolumeChanged(float volume)
     {
         if (IsOutputReady)
@@ -225,6 +216,7 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
                     if (Feed(voice, p) && voice.Clip.FrameCount < 0)
                         _ended.Add(voice);
                     break;
+                // Sounds do not loop in raylib: start the alias again once it has run out.
                 case PlayingKind.Sound when voice.Loop && !RL.IsSoundPlaying(p.Sound):
                     RL.PlaySound(p.Sound);
                     break;

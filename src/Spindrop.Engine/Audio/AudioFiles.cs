@@ -42,4 +42,16 @@ public static class AudioFiles
         }
         return path;
     }
+
+    /// <summary>As <see cref="ToPath"/>, and the file must exist.</summary>
+    public static string? ToExistingFile(string pathOrUrl, out string? error)
+    {
+        var path = ToPath(pathOrUrl, out error);
+        if (path is not null && !File.Exists(path))
+        {
+            error = $"There is no file {path}.";
+            return null;
+        }
+        return path;
+    }
 }

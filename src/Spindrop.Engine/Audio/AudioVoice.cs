@@ -11,14 +11,13 @@ public sealed class AudioVoice
     private float _pitch;
     private bool _loop;
 
-    internal AudioVoice(AudioDevice device, AudioClip clip, float volume, float pitch, bool loop, long order)
+    internal AudioVoice(AudioDevice device, AudioClip clip, float volume, float pitch, bool loop)
     {
         _device = device;
         Clip = clip;
         _volume = AudioDevice.CheckVolume(volume);
         _pitch = AudioDevice.ClampPitch(pitch);
         _loop = loop;
-        Order = order;
     }
 
     public AudioClip Clip { get; }
@@ -72,9 +71,6 @@ public sealed class AudioVoice
     public bool IsFinished { get; private set; }
 
     public bool IsPlaying => !IsFinished && !IsPaused;
-
-    /// <summary>Start order on its device: a higher number started later.</summary>
-    internal long Order { get; }
 
     /// <summary>The host's frame in which the voice started.</summary>
     internal long StartFrame { get; init; }

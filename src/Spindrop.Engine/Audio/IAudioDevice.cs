@@ -40,7 +40,6 @@ public abstract class AudioDevice : IAudioDevice, IDisposable
 
     private readonly List<AudioVoice> _voices = [];
     private float _masterVolume = 1f;
-    private long _order;
 
     public IReadOnlyList<AudioVoice> Voices => _voices;
 
@@ -82,7 +81,7 @@ public abstract class AudioDevice : IAudioDevice, IDisposable
     public AudioVoice Play(AudioClip clip, float volume = 1f, float pitch = 1f, bool looping = false)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        var voice = new AudioVoice(this, clip, volume, pitch, looping, _order++) { StartFrame = CurrentFrame(-1) };
+        var voice = new AudioVoice(this, clip, volume, pitch, looping) { StartFrame = CurrentFrame(-1) };
         if (clip.FrameCount == 0)
         {
             voice.MarkFinished();
@@ -129,11 +128,9 @@ public abstract class AudioDevice : IAudioDevice, IDisposable
 
     public virtual AudioLoadResult LoadClip(string pathOrUrl, bool stream = false)
     {
-        var path = AudioFiles.ToPath(pathOrUrl, out var error);
+        var path = AudioFiles.ToExistingFile(pathOrUrl, out var error);
         if (path is null)
             return AudioLoadResult.Failed(error!);
-        if (!File.Exists(path))
-            return AudioLoadResult.Failed($"There is no file {path}.");
         if (!string.Equals(Path.GetExtension(path), ".wav", StringComparison.OrdinalIgnoreCase))
             return AudioLoadResult.Failed($"Without a sound device only WAV files can be read, not {path}.");
         return WavFile.Load(path);

@@ -232,12 +232,9 @@ public sealed class AppFacts
         var fromEnvironment = Environment.GetEnvironmentVariable("XDG_MUSIC_DIR");
         if (!string.IsNullOrEmpty(fromEnvironment) && Path.IsPathRooted(fromEnvironment))
             return fromEnvironment;
-        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (string.IsNullOrEmpty(config) || !Path.IsPathRooted(config))
-            config = Path.Combine(home, ".config");
         try
         {
-            var dirs = Path.Combine(config, "user-dirs.dirs");
+            var dirs = Path.Combine(Engine.DataFolder.XdgConfigHome(Environment.GetEnvironmentVariable, home), "user-dirs.dirs");
             if (File.Exists(dirs) && MusicDirFromUserDirs(File.ReadAllText(dirs), home) is { } found)
                 return found;
         }

@@ -129,23 +129,7 @@ public sealed class InputAxes
         public void Update(InputState s, float dt)
         {
             var d = definition;
-            var target = 0f;
-            foreach (var k in d.PositiveKeys)
-            {
-                if (s.GetKey(k))
-                {
-                    target += 1f;
-                    break;
-                }
-            }
-            foreach (var k in d.NegativeKeys)
-            {
-                if (s.GetKey(k))
-                {
-                    target -= 1f;
-                    break;
-                }
-            }
+            var target = (AnyHeld(s, d.PositiveKeys) ? 1f : 0f) - (AnyHeld(s, d.NegativeKeys) ? 1f : 0f);
 
             var stick = 0f;
             if (d.Gamepad != GamepadAxis.None && s.GamepadConnected)
@@ -178,6 +162,17 @@ public sealed class InputAxes
 
             Value = Larger(Larger(Smoothed, stick), mouse);
             Raw = Larger(Larger(target, stick), mouse);
+        }
+
+        // Indexed, because a foreach over the interface would allocate an enumerator every frame.
+        private static bool AnyHeld(InputState s, IReadOnlyList<Key> keys)
+        {
+            for (var i = 0; i < keys.Count; i++)
+            {
+                if (s.GetKey(keys[i]))
+                    return true;
+            }
+            return false;
         }
     }
 }

@@ -116,10 +116,17 @@ public sealed class ParticleSystem : Component
     /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
     public void Emit(int count)
     {
+        if (count <= 0 || _count >= MaxParticles)
+            return;
         var origin = Transform.Position;
-        var rotation = Transform.Rotation;
+        var axis = MathX.NormalizedOrZero(Vector3.Transform(Direction, Transform.Rotation));
+        if (axis == Vector3.Zero)
+            axis = Vector3.UnitY;
+        // The cone is the same for every particle of this call: turn it once, not per particle.
+        var toAxis = Rotation.FromToRotation(Vector3.UnitZ, axis);
+        var cosSpread = MathF.Cos(Math.Clamp(Spread, 0f, 180f) * MathX.Deg2Rad);
         for (var i = 0; i < count && _count < MaxParticles; i++)
-            Spawn(origin, rotation);
+            Spawn(origin, toAxis, cosSpread);
     }
 
     /// <summary>Advances the particles by <paramref name="dt"/> seconds (the frame update calls it with the frame's game time).</summary>
@@ -187,27 +194,22 @@ public sealed class ParticleSystem : Component
     private ParticleSystem[] Systems(bool withChildren) =>
         withChildren ? GetComponentsInChildren<ParticleSystem>(includeInactive: true) : [this];
 
-    private void Spawn(Vector3 origin, Quaternion rotation)
+    private void Spawn(Vector3 origin, Quaternion toAxis, float cosSpread)
     {
         if (_count == _particles.Length)
             Array.Resize(ref _particles, _particles.Length * 2);
-        var axis = MathX.NormalizedOrZero(Vector3.Transform(Direction, rotation));
-        if (axis == Vector3.Zero)
-            axis = Vector3.UnitY;
-        var dir = RandomInCone(axis, Math.Clamp(Spread, 0f, 180f) * MathX.Deg2Rad);
+        var dir = RandomInCone(toAxis, cosSpread);
         var speed = Speed * (1f + (SpeedVariation * ((float)_random.NextDouble() * 2f - 1f)));
         _particles[_count++] = new Particle { Position = origin, Velocity = dir * speed, Age = 0f, Lifetime = MathF.Max(0.001f, Lifetime) };
     }
 
-    private Vector3 RandomInCone(Vector3 axis, float halfAngle)
+    private Vector3 RandomInCone(Quaternion toAxis, float cosSpread)
     {
         // Uniform over the spherical cap: cos θ uniform in [cos α, 1].
-        var cosA = MathF.Cos(halfAngle);
-        var z = 1f - ((float)_random.NextDouble() * (1f - cosA));
+        var z = 1f - ((float)_random.NextDouble() * (1f - cosSpread));
         var phi = (float)_random.NextDouble() * MathF.Tau;
         var s = MathF.Sqrt(MathF.Max(0f, 1f - (z * z)));
         var local = new Vector3(s * MathF.Cos(phi), s * MathF.Sin(phi), z);
-        var q = Rotation.FromToRotation(Vector3.UnitZ, axis);
-        return Vector3.Transform(local, q);
+        return Vector3.Transform(local, toAxis);
     }
 }

@@ -82,12 +82,23 @@ public abstract class ScreenOverlay : Component
         var list = RenderWorld.Of(scene).Overlays;
         if (list.Count == 0)
             return;
-        var sorted = list.Count == 1 ? list : list.OrderBy(static o => o.Order).ToList();
+        // Overlays are nearly always in order already (most keep order 0); only a real reorder pays for a sorted copy.
+        var sorted = InOrder(list) ? list : list.OrderBy(static o => o.Order).ToList();
         foreach (var o in sorted)
         {
             if (o.IsActiveAndEnabled)
                 o.Paint(painter);
         }
+    }
+
+    private static bool InOrder(IReadOnlyList<ScreenOverlay> list)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            if (list[i].Order < list[i - 1].Order)
+                return false;
+        }
+        return true;
     }
 
     protected internal override void OnEnable() => RenderWorld.Of(Scene).OverlayList.Add(this);

@@ -190,11 +190,17 @@ public sealed class ResourceRegistry
             p = p[..^5];
         if (p.StartsWith('/') || Path.IsPathRooted(p) || p.Contains(':', StringComparison.Ordinal))
             return null;
-        foreach (var part in p.Split('/'))
+        // Walked as spans: the layer builder loads a template for every object it makes.
+        var rest = p.AsSpan();
+        while (true)
         {
-            if (part.Length == 0 || part == "." || part == "..")
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            if (part.Length == 0 || part is "." or "..")
                 return null;
+            if (slash < 0)
+                return p;
+            rest = rest[(slash + 1)..];
         }
-        return p;
     }
 }

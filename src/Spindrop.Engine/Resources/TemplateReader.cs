@@ -79,22 +79,22 @@ internal sealed class TemplateReader
                     node.Tag = ExpectString(p.Value, at);
                     break;
                 case "layer":
-                    var layer = (int)Compile(p.Value, typeof(int), at).Make([], [])!;
+                    var layer = Constant<int>(p.Value, at);
                     if ((uint)layer > 31)
                         throw new ContentException(at, $"a layer is a number from 0 to 31, got {layer}");
                     node.Layer = layer;
                     break;
                 case "active":
-                    node.Active = (bool)Compile(p.Value, typeof(bool), at).Make([], [])!;
+                    node.Active = Constant<bool>(p.Value, at);
                     break;
                 case "position":
-                    node.Position = (Vector3)Compile(p.Value, typeof(Vector3), at).Make([], [])!;
+                    node.Position = Constant<Vector3>(p.Value, at);
                     break;
                 case "rotation":
-                    node.Rotation = (Quaternion)Compile(p.Value, typeof(Quaternion), at).Make([], [])!;
+                    node.Rotation = Constant<Quaternion>(p.Value, at);
                     break;
                 case "scale":
-                    node.Scale = (Vector3)Compile(p.Value, typeof(Vector3), at).Make([], [])!;
+                    node.Scale = Constant<Vector3>(p.Value, at);
                     break;
                 case "components":
                     node.Components = ReadComponents(p.Value, at, pending);
@@ -171,6 +171,9 @@ internal sealed class TemplateReader
         }
         return [.. list];
     }
+
+    // A node's own fields (layer, pose) are plain values, made once while the file is read.
+    private T Constant<T>(JsonElement json, string path) => (T)Compile(json, typeof(T), path).Make([], [])!;
 
     private ValuePlan Compile(JsonElement json, Type type, string path)
     {

@@ -19,12 +19,16 @@ public static class DataFolder
             case AppPlatform.OSXPlayer:
                 return Path.Combine(home, "Library", "Application Support", "Spindrop");
             default:
-                // The XDG rules ignore a relative value.
-                var config = environment("XDG_CONFIG_HOME");
-                if (string.IsNullOrEmpty(config) || !Path.IsPathRooted(config))
-                    config = Path.Combine(home, ".config");
-                return Path.Combine(config, "spindrop");
+                return Path.Combine(XdgConfigHome(environment, home), "spindrop");
         }
+    }
+
+    /// <summary>$XDG_CONFIG_HOME, or ~/.config when it is unset.</summary>
+    internal static string XdgConfigHome(Func<string, string?> environment, string home)
+    {
+        // The XDG rules ignore a relative value.
+        var config = environment("XDG_CONFIG_HOME");
+        return string.IsNullOrEmpty(config) || !Path.IsPathRooted(config) ? Path.Combine(home, ".config") : config;
     }
 
     internal static string UserHome()

@@ -125,11 +125,8 @@ public partial class VQ_Layer
     /// <summary>Destroys all objects now; with <paramref name="isMapClear"/> the map goes too.</summary>
     public void clear(bool isMapClear)
     {
-        for (var k = 0; k < gObjs.Count; k++)
-        {
-            destroy(gObjs[k]);
-            gObjs[k] = null;
-        }
+        foreach (var obj in gObjs)
+            destroy(obj);
         gObjs.Clear();
         isMake = false;
         // Back to no objects at all, so a later slice build starts again from row 0.

@@ -26,12 +26,7 @@ public class VQ_TereinGeneration : Component
 
     protected override void Update()
     {
-        if (VQGlbOptions.isStartCoroutineReBuild)
-            return;
-        var n = VQLvl.numLayer;
-        var c = VQGlbOptions.LayerNumCreate;
-        var cp = CheckpointLayer;
-        if (VQGlbOptions.LayerNumDel < cp - 2 || (c < n - 1 && c < cp + VQGlbOptions.LayerNumForLook))
+        if (!VQGlbOptions.isStartCoroutineReBuild)
             reBuildLayer();
     }
 
