@@ -106,6 +106,8 @@ public class LayerSliceBenchmarks : GeneratorBenchmarkBase
         ClearAll();
         _layer = FullLayer(11, 16);
         _layer.makeLayerObj(_lvl);
+        // Physics indexes new colliders at its next step; that belongs to building, not to the clearing measured here.
+        _host!.Step(1);
     }
 
     [Benchmark(OperationsPerInvoke = ClearSlices)]
