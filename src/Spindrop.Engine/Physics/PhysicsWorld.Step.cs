@@ -256,6 +256,8 @@ public sealed partial class PhysicsWorld
     private int[] _orderedContacts = [];
     private int[] _islandOfBody = [];
     private int[] _counts = [];
+    private int[] _bodyStart = [];
+    private int[] _contactStart = [];
     private readonly List<(int BodyStart, int BodyEnd, int ContactStart, int ContactEnd)> _chunks = [];
     private Action<int>? _solvePhase;
     private Action<int>? _relaxPhase;
@@ -315,7 +317,13 @@ public sealed partial class PhysicsWorld
         }
         for (var i = 1; i <= n; i++)
             counts[i] += counts[i - 1];
-        var bodyStart = new Span<int>(counts, 0, n + 1).ToArray();
+        if (_bodyStart.Length < n + 1)
+        {
+            _bodyStart = new int[counts.Length];
+            _contactStart = new int[counts.Length];
+        }
+        var bodyStart = _bodyStart;
+        Array.Copy(counts, bodyStart, n + 1);
         for (var i = 1; i < n; i++)
         {
             if (_sims[i].Dynamic)
@@ -327,7 +335,8 @@ public sealed partial class PhysicsWorld
             counts[ContactIsland(k) + 1]++;
         for (var i = 1; i <= n; i++)
             counts[i] += counts[i - 1];
-        var contactStart = new Span<int>(counts, 0, n + 1).ToArray();
+        var contactStart = _contactStart;
+        Array.Copy(counts, contactStart, n + 1);
         for (var k = 0; k < _contactCount; k++)
             _orderedContacts[counts[ContactIsland(k)]++] = k;
 
@@ -486,13 +495,11 @@ public sealed partial class PhysicsWorld
         if (count >= ParallelThreshold && !SingleThreaded)
         {
             var chunks = Math.Min(Workers * 2, (count + 31) / 32);
-            Parallel.For(0, chunks, ParallelOpts, c =>
-            {
-                var narrow = new Narrowphase(this);
-                var end = (int)((long)count * (c + 1) / chunks);
-                for (var i = (int)((long)count * c / chunks); i < end; i++)
-                    CollideWithStatics(_dynamics[i], _work[i], narrow, dt);
-            });
+            if (_chunkNarrow.Length < chunks)
+                Array.Resize(ref _chunkNarrow, chunks);
+            _staticChunks = chunks;
+            _staticDt = dt;
+            Parallel.For(0, chunks, ParallelOpts, _staticPhase ??= CollideChunkWithStatics);
         }
         else
         {
@@ -561,6 +568,22 @@ public sealed partial class PhysicsWorld
                 AddPair(first, second, false, pts[..n]);
             }
         }
+    }
+
+    // One narrow phase per chunk, kept across steps: a chunk runs on one thread at a time.
+    private Narrowphase[] _chunkNarrow = [];
+    private Action<int>? _staticPhase;
+    private int _staticChunks;
+    private float _staticDt;
+
+    private void CollideChunkWithStatics(int c)
+    {
+        var narrow = _chunkNarrow[c] ??= new Narrowphase(this);
+        var count = _dynamics.Count;
+        var chunks = _staticChunks;
+        var end = (int)((long)count * (c + 1) / chunks);
+        for (var i = (int)((long)count * c / chunks); i < end; i++)
+            CollideWithStatics(_dynamics[i], _work[i], narrow, _staticDt);
     }
 
     private const int ParallelThreshold = 64;
