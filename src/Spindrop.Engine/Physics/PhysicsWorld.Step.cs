@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Spindrop.Engine;
 
 public sealed partial class PhysicsWorld
@@ -35,6 +37,8 @@ public sealed partial class PhysicsWorld
 
     private Narrowphase Narrow => _narrow ??= new Narrowphase(this);
 
+    // Step code is compiled optimised from the first call (here and below), so early steps do not run unoptimised.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Simulate(float dt)
     {
         if (!float.IsFinite(dt) || dt <= 0f)
@@ -69,6 +73,7 @@ public sealed partial class PhysicsWorld
 
     // ---- bodies ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SyncBodyFromTransform(RigidBody body, bool force)
     {
         var t = body.Transform;
@@ -87,6 +92,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateMass(RigidBody body)
     {
         body.MassDirty = false;
@@ -131,6 +137,7 @@ public sealed partial class PhysicsWorld
         body.ComPosition = t.TransformPoint(body.LocalCom);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal Vector3 ApplyInverseInertia(RigidBody body, Vector3 torque)
     {
         if (body.MassDirty)
@@ -138,6 +145,7 @@ public sealed partial class PhysicsWorld
         return Mat3.Rotated(body.Transform.Rotation, body.InvInertiaLocal).Mul(torque);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PrepareBodies(float dt)
     {
         var n = _bodies.Count + 1;
@@ -200,6 +208,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
     {
         var dq = Quaternion.Normalize(to * Quaternion.Conjugate(from));
@@ -212,6 +221,7 @@ public sealed partial class PhysicsWorld
         return new Vector3(dq.X, dq.Y, dq.Z) / sinHalf * (angle / dt);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void IntegrateVelocity(ref BodySim s, float h)
     {
         var v = (s.V + (h * s.Accel)) / (1f + (h * s.LinDamp));
@@ -226,6 +236,7 @@ public sealed partial class PhysicsWorld
         s.W = w;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void IntegratePosition(ref BodySim s, float h)
     {
         s.Dp += h * s.V;
@@ -239,6 +250,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void IntegrateKinematic(float h)
     {
         for (var i = 1; i <= _bodies.Count; i++)
@@ -262,6 +274,7 @@ public sealed partial class PhysicsWorld
     private Action<int>? _solvePhase;
     private Action<int>? _relaxPhase;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Find(int i)
     {
         var p = _islandParent;
@@ -273,6 +286,7 @@ public sealed partial class PhysicsWorld
         return i;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildIslands()
     {
         var n = _bodies.Count + 1;
@@ -365,12 +379,14 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The island of a contact's moving body (a body that just woke stands still this step and may be either side).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int ContactIsland(int k)
     {
         ref var c = ref _contacts[k];
         return _sims[c.A].Dynamic ? _islandOfBody[c.A] : _sims[c.B].Dynamic ? _islandOfBody[c.B] : 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RunChunks(Action<int> phase)
     {
         if (SingleThreaded)
@@ -388,6 +404,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SolvePhase(int chunk)
     {
         var (b0, b1, c0, c1) = _chunks[chunk];
@@ -402,6 +419,7 @@ public sealed partial class PhysicsWorld
             IntegratePosition(ref _sims[_orderedBodies[i]], h);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RelaxPhase(int chunk)
     {
         var (_, _, c0, c1) = _chunks[chunk];
@@ -416,6 +434,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FinishBodies()
     {
         for (var i = 0; i < _bodies.Count; i++)
@@ -457,6 +476,7 @@ public sealed partial class PhysicsWorld
 
     // ---- pairs ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float MotionMargin(RigidBody? body, float dt)
     {
         if (body is null)
@@ -468,6 +488,7 @@ public sealed partial class PhysicsWorld
         return speed * dt;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindPairs(float dt)
     {
         _pairs.Clear();
@@ -576,6 +597,7 @@ public sealed partial class PhysicsWorld
     private int _staticChunks;
     private float _staticDt;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollideChunkWithStatics(int c)
     {
         var narrow = _chunkNarrow[c] ??= new Narrowphase(this);
@@ -595,6 +617,7 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<ColliderProxy, List<PairState>> _sleepingPairs = [];
 
     /// <summary>A sleeping collider's pairs stay as they were: no narrow phase, no solve, no hooks.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void KeepSleepingPairs(ColliderProxy p)
     {
         if (!_sleepingPairs.TryGetValue(p, out var list))
@@ -623,6 +646,7 @@ public sealed partial class PhysicsWorld
         public int PointCount;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollideWithStatics(ColliderProxy p, ProxyWork w, Narrowphase narrow, float dt)
     {
         w.Entries.Clear();
@@ -661,6 +685,7 @@ public sealed partial class PhysicsWorld
     private static long PairKey(ColliderProxy a, ColliderProxy b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddPair(ColliderProxy a, ColliderProxy b, bool trigger, ReadOnlySpan<NarrowPoint> pts)
     {
         var key = PairKey(a, b);
@@ -737,6 +762,7 @@ public sealed partial class PhysicsWorld
 
     // ---- contact solver ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Soft(float hertz, float h, out float biasRate, out float massScale, out float impulseScale)
     {
         var omega = 2f * MathF.PI * hertz;
@@ -751,6 +777,7 @@ public sealed partial class PhysicsWorld
     private float _h;
     private float _softBias, _softMass, _softImpulse, _stiffBias, _stiffMass, _stiffImpulse;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PrepareContacts(float h)
     {
         _h = h;
@@ -794,6 +821,7 @@ public sealed partial class PhysicsWorld
 
     private static float Inv(float k) => k > 0f ? 1f / k : 0f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WarmStart(ref ContactSim c)
     {
         if (c.Ln == 0f && c.Lt1 == 0f && c.Lt2 == 0f)
@@ -813,6 +841,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float CurrentSeparation(ref ContactSim c)
     {
         ref var a = ref _sims[c.A];
@@ -822,6 +851,7 @@ public sealed partial class PhysicsWorld
         return Vector3.Dot(pb - pa, c.N) + c.AdjustedSeparation;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SolveContact(ref ContactSim c, float h, bool useBias)
     {
         ref var a = ref _sims[c.A];
@@ -885,6 +915,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ApplyRestitution()
     {
         var sims = _sims;
@@ -916,6 +947,7 @@ public sealed partial class PhysicsWorld
 
     // ---- results ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void StoreContacts()
     {
         foreach (var b in _bodies)
@@ -979,6 +1011,7 @@ public sealed partial class PhysicsWorld
     private const float SleepAngular = 0.05f;
     private readonly List<(Vector3 Min, Vector3 Max)> _changedStatics = [];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateSleep(float dt)
     {
         var any = false;
@@ -1029,6 +1062,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Sleeping bodies near a static collider that appeared, moved or left wake up.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WakeNearChangedStatics()
     {
         if (_changedStatics.Count == 0)
@@ -1053,6 +1087,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Pairs of the last step not met again: their contacts end.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollectEnds()
     {
         foreach (var pair in _lastPairs)
