@@ -400,7 +400,7 @@ public sealed partial class PhysicsWorld
         }
         else if (_chunks.Count > 1)
         {
-            Parallel.For(0, _chunks.Count, ParallelOpts, phase);
+            StepWorkers.Shared.Run(_chunks.Count, phase);
         }
     }
 
@@ -520,7 +520,7 @@ public sealed partial class PhysicsWorld
                 Array.Resize(ref _chunkNarrow, chunks);
             _staticChunks = chunks;
             _staticDt = dt;
-            Parallel.For(0, chunks, ParallelOpts, _staticPhase ??= CollideChunkWithStatics);
+            StepWorkers.Shared.Run(chunks, _staticPhase ??= CollideChunkWithStatics);
         }
         else
         {
@@ -610,7 +610,6 @@ public sealed partial class PhysicsWorld
 
     private const int ParallelThreshold = 64;
     private static readonly int Workers = Environment.ProcessorCount;
-    private static readonly ParallelOptions ParallelOpts = new() { MaxDegreeOfParallelism = Workers };
 
     /// <summary>Runs every phase on the calling thread (results are the same either way).</summary>
     public bool SingleThreaded { get; set; }
