@@ -728,27 +728,37 @@ public sealed partial class PhysicsWorld
             c.Id = np.Id;
             c.N = np.Normal;
             c.Point = np.Point;
-            c.RA = np.Point - _sims[ia].X0;
-            c.RB = ib == 0 ? Vector3.Zero : np.Point - _sims[ib].X0;
-            c.TurnA = TurningPart(ref a.Shape, np.Point, _sims[ia].X0);
-            c.TurnB = ib == 0 ? Vector3.Zero : TurningPart(ref b.Shape, np.Point, _sims[ib].X0);
             c.StartSeparation = np.Separation;
-            c.AdjustedSeparation = np.Separation - Vector3.Dot(c.RB - c.RA, c.N);
             c.Friction = friction;
             c.Restitution = restitution;
-            c.Stiff = !_sims[ia].Dynamic || !_sims[ib].Dynamic;
-            for (var j = 0; j < pair.CacheCount; j++)
-            {
-                if (pair.CacheIds[j] == np.Id)
-                {
-                    c.Ln = pair.CacheLn[j];
-                    c.Lt1 = pair.CacheLt1[j];
-                    c.Lt2 = pair.CacheLt2[j];
-                    break;
-                }
-            }
         }
         pair.Count = n;
+    }
+
+    /// <summary>The rest of a new contact's set-up, which reads only its own pair and bodies (run in parallel).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void FillContact(ref ContactSim c)
+    {
+        var pair = _pairs[c.Pair];
+        var ia = c.A;
+        var ib = c.B;
+        var point = c.Point;
+        c.RA = point - _sims[ia].X0;
+        c.RB = ib == 0 ? Vector3.Zero : point - _sims[ib].X0;
+        c.TurnA = TurningPart(ref pair.A.Shape, point, _sims[ia].X0);
+        c.TurnB = ib == 0 ? Vector3.Zero : TurningPart(ref pair.B.Shape, point, _sims[ib].X0);
+        c.AdjustedSeparation = c.StartSeparation - Vector3.Dot(c.RB - c.RA, c.N);
+        c.Stiff = !_sims[ia].Dynamic || !_sims[ib].Dynamic;
+        for (var j = 0; j < pair.CacheCount; j++)
+        {
+            if (pair.CacheIds[j] == c.Id)
+            {
+                c.Ln = pair.CacheLn[j];
+                c.Lt1 = pair.CacheLt1[j];
+                c.Lt2 = pair.CacheLt2[j];
+                break;
+            }
+        }
     }
 
     /// <summary>Offset from the centre of mass that turns with the body: all of it for polyhedra, only the core point for round shapes.</summary>
@@ -783,10 +793,27 @@ public sealed partial class PhysicsWorld
         var hertz = MathF.Min(ContactHertz, 0.25f / h);
         Soft(hertz, h, out _softBias, out _softMass, out _softImpulse);
         Soft(2f * hertz, h, out _stiffBias, out _stiffMass, out _stiffImpulse);
+        var total = _contactCount;
+        _contactChunks = SingleThreaded || total < 512 ? 1 : Math.Min(Workers * 2, total / 256);
+        if (_contactChunks == 1)
+            PrepareContactChunk(0);
+        else
+            StepWorkers.Shared.Run(_contactChunks, _prepareChunk ??= PrepareContactChunk);
+    }
+
+    private int _contactChunks;
+    private Action<int>? _prepareChunk;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void PrepareContactChunk(int chunk)
+    {
+        var total = _contactCount;
+        var end = (int)((long)total * (chunk + 1) / _contactChunks);
         var sims = _sims;
-        for (var i = 0; i < _contactCount; i++)
+        for (var i = (int)((long)total * chunk / _contactChunks); i < end; i++)
         {
             ref var c = ref _contacts[i];
+            FillContact(ref c);
             ref var a = ref sims[c.A];
             ref var b = ref sims[c.B];
             var n = c.N;
