@@ -69,6 +69,8 @@ public sealed partial class PhysicsWorld
         StoreContacts();
         UpdateSleep(dt);
         CollectEnds();
+        if (!SingleThreaded)
+            StepWorkers.Shared.Rest();
     }
 
     // ---- bodies ----

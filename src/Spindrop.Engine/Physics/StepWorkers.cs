@@ -16,8 +16,8 @@ internal sealed class StepWorkers
     private const long Mask24 = (1L << 24) - 1;
     private const int MaxItems = (1 << 23) - 1;
 
-    // How long an idle worker spins for the next phase before it sleeps.
-    private static readonly long SpinTicks = Stopwatch.Frequency / 5000;
+    // How long an idle worker spins for the next phase of a step before it sleeps; a step ends with Rest.
+    private static readonly long SpinTicks = Stopwatch.Frequency / 500;
 
     public static readonly StepWorkers Shared = new(Math.Clamp(Environment.ProcessorCount - 1, 0, 15));
 
@@ -26,6 +26,7 @@ internal sealed class StepWorkers
     private long _state;
     private int _done;
     private int _sleepers;
+    private long _restRound = -1;
     private Action<int>? _work;
     private Exception? _error;
 
@@ -74,6 +75,13 @@ internal sealed class StepWorkers
         }
     }
 
+    /// <summary>The step is over: idle workers sleep now instead of spinning for a next phase.</summary>
+    public void Rest()
+    {
+        if (ThreadCount > 0)
+            Volatile.Write(ref _restRound, Volatile.Read(ref _state) >> RoundShift);
+    }
+
     /// <summary>Takes items until none are left; reports the round it last saw.</summary>
     private void Drain(out long round)
     {
@@ -105,7 +113,7 @@ internal sealed class StepWorkers
             var start = Stopwatch.GetTimestamp();
             while (Volatile.Read(ref _state) >> RoundShift == seen)
             {
-                if (Stopwatch.GetTimestamp() - start < SpinTicks)
+                if (Stopwatch.GetTimestamp() - start < SpinTicks && Volatile.Read(ref _restRound) != seen)
                 {
                     Thread.SpinWait(20);
                     continue;
