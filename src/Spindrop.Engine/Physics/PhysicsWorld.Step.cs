@@ -544,13 +544,7 @@ public sealed partial class PhysicsWorld
 
         // Moving against moving: sweep and prune along x over the swept bounds.
         Span<NarrowPoint> pts = stackalloc NarrowPoint[Narrowphase.MaxPoints];
-        _sweep.Clear();
-        _sweep.AddRange(_dynamics);
-        _sweep.Sort(static (a, b) =>
-        {
-            var c = a.SweptMin.X.CompareTo(b.SweptMin.X);
-            return c != 0 ? c : a.Id.CompareTo(b.Id);
-        });
+        SortSweep();
         for (var i = 0; i < _sweep.Count; i++)
         {
             var a = _sweep[i];
@@ -608,6 +602,49 @@ public sealed partial class PhysicsWorld
         var end = (int)((long)count * (c + 1) / chunks);
         for (var i = (int)((long)count * c / chunks); i < end; i++)
             CollideWithStatics(_dynamics[i], _work[i], narrow, _staticDt);
+    }
+
+    private ulong[] _sweepKeys = [];
+    private ColliderProxy[] _sweepItems = [];
+
+    /// <summary>Moving colliders by the low x of their swept bounds, then by id, sorted on packed integer keys.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void SortSweep()
+    {
+        var n = _dynamics.Count;
+        if (_sweepKeys.Length < n)
+        {
+            _sweepKeys = new ulong[n * 2];
+            _sweepItems = new ColliderProxy[n * 2];
+        }
+        _sweep.Clear();
+        for (var i = 0; i < n; i++)
+        {
+            var p = _dynamics[i];
+            var x = p.SweptMin.X;
+            if (float.IsNaN(x))
+            {
+                _sweep.AddRange(_dynamics);
+                _sweep.Sort(static (a, b) =>
+                {
+                    var c = a.SweptMin.X.CompareTo(b.SweptMin.X);
+                    return c != 0 ? c : a.Id.CompareTo(b.Id);
+                });
+                return;
+            }
+            // -0 and +0 compare equal, so they share a key and the id decides.
+            if (x == 0f)
+                x = 0f;
+            var bits = BitConverter.SingleToUInt32Bits(x);
+            var ordered = (bits & 0x80000000u) != 0 ? ~bits : bits | 0x80000000u;
+            _sweepKeys[i] = ((ulong)ordered << 32) | ((uint)p.Id ^ 0x80000000u);
+            _sweepItems[i] = p;
+        }
+        Array.Sort(_sweepKeys, _sweepItems, 0, n);
+        for (var i = 0; i < n; i++)
+            _sweep.Add(_sweepItems[i]);
+        // Removed colliders must not stay reachable from the scratch array.
+        Array.Clear(_sweepItems, 0, n);
     }
 
     private const int ParallelThreshold = 64;
