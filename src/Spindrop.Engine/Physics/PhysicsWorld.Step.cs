@@ -539,7 +539,7 @@ public sealed partial class PhysicsWorld
             }
             var w = _work[i];
             foreach (var e in w.Entries)
-                AddPair(p, e.Other, e.Trigger, w.Points.AsSpan(e.First, e.Count));
+                AddPair(p, e.Other, e.Trigger, w.Points.AsSpan(e.First, e.Count), e.Known);
         }
 
         // Moving against moving: sweep and prune along x over the swept bounds.
@@ -679,7 +679,8 @@ public sealed partial class PhysicsWorld
     private sealed class ProxyWork
     {
         public readonly List<ColliderProxy> Candidates = [];
-        public readonly List<(ColliderProxy Other, bool Trigger, int First, int Count)> Entries = [];
+        // Known: the pair already in the map, looked up in the parallel pass (the map is only read there).
+        public readonly List<(ColliderProxy Other, bool Trigger, int First, int Count, PairState? Known)> Entries = [];
         public NarrowPoint[] Points = new NarrowPoint[32];
         public int PointCount;
     }
@@ -708,14 +709,14 @@ public sealed partial class PhysicsWorld
                 continue;
             if (trigger)
             {
-                w.Entries.Add((st, true, 0, 0));
+                w.Entries.Add((st, true, 0, 0, _pairMap.GetValueOrDefault(PairKey(p, st))));
                 continue;
             }
             var n = narrow.Collide(ref p.Shape, ref st.Shape, st, layer, margin, pts);
             if (w.Points.Length < w.PointCount + n)
                 Array.Resize(ref w.Points, w.Points.Length * 2);
             pts[..n].CopyTo(w.Points.AsSpan(w.PointCount));
-            w.Entries.Add((st, false, w.PointCount, n));
+            w.Entries.Add((st, false, w.PointCount, n, _pairMap.GetValueOrDefault(PairKey(p, st))));
             w.PointCount += n;
         }
     }
@@ -724,10 +725,15 @@ public sealed partial class PhysicsWorld
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void AddPair(ColliderProxy a, ColliderProxy b, bool trigger, ReadOnlySpan<NarrowPoint> pts)
+    private void AddPair(ColliderProxy a, ColliderProxy b, bool trigger, ReadOnlySpan<NarrowPoint> pts) =>
+        AddPair(a, b, trigger, pts, _pairMap.GetValueOrDefault(PairKey(a, b)));
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void AddPair(ColliderProxy a, ColliderProxy b, bool trigger, ReadOnlySpan<NarrowPoint> pts, PairState? known)
     {
         var key = PairKey(a, b);
-        if (!_pairMap.TryGetValue(key, out var pair) || pair.A != a || pair.Trigger != trigger)
+        var pair = known;
+        if (pair is null || pair.A != a || pair.Trigger != trigger)
         {
             if (pair is not null && pair.SeenStep == _stepIndex)
                 return;
