@@ -23,6 +23,8 @@ public sealed partial class PhysicsWorld
     private Narrowphase? _narrow;
     private BodySim[] _sims = new BodySim[16];
     private ContactSim[] _contacts = new ContactSim[256];
+    // What the serial pair merge records per contact; the parallel preparation builds the contact from it.
+    private ContactSeed[] _seeds = new ContactSeed[256];
     private int _contactCount;
     private int _stepIndex;
 
@@ -758,33 +760,44 @@ public sealed partial class PhysicsWorld
             return;
         if (_contacts.Length < _contactCount + n)
             Array.Resize(ref _contacts, Math.Max(_contactCount + n, _contacts.Length * 2));
+        if (_seeds.Length < _contacts.Length)
+            Array.Resize(ref _seeds, _contacts.Length);
         var ia = a.Body!.Index + 1;
         var ib = b.Body is null ? 0 : b.Body.Index + 1;
-        var friction = (a.Collider.Friction + b.Collider.Friction) * 0.5f;
-        var restitution = (a.Collider.Bounciness + b.Collider.Bounciness) * 0.5f;
         for (var k = 0; k < n; k++)
         {
-            ref var c = ref _contacts[_contactCount++];
-            ref readonly var np = ref pts[k];
-            c = default;
-            c.A = ia;
-            c.B = ib;
-            c.Pair = _pairs.Count - 1;
-            c.Id = np.Id;
-            c.N = np.Normal;
-            c.Point = np.Point;
-            c.StartSeparation = np.Separation;
-            c.Friction = friction;
-            c.Restitution = restitution;
+            ref var seed = ref _seeds[_contactCount++];
+            seed.A = ia;
+            seed.B = ib;
+            seed.Pair = _pairs.Count - 1;
+            seed.Point = pts[k];
         }
         pair.Count = n;
     }
 
+    private struct ContactSeed
+    {
+        public int A;
+        public int B;
+        public int Pair;
+        public NarrowPoint Point;
+    }
+
     /// <summary>The rest of a new contact's set-up, which reads only its own pair and bodies (run in parallel).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void FillContact(ref ContactSim c)
+    private void FillContact(ref ContactSim c, in ContactSeed seed)
     {
-        var pair = _pairs[c.Pair];
+        var pair = _pairs[seed.Pair];
+        c = default;
+        c.A = seed.A;
+        c.B = seed.B;
+        c.Pair = seed.Pair;
+        c.Id = seed.Point.Id;
+        c.N = seed.Point.Normal;
+        c.Point = seed.Point.Point;
+        c.StartSeparation = seed.Point.Separation;
+        c.Friction = (pair.A.Collider.Friction + pair.B.Collider.Friction) * 0.5f;
+        c.Restitution = (pair.A.Collider.Bounciness + pair.B.Collider.Bounciness) * 0.5f;
         var ia = c.A;
         var ib = c.B;
         var point = c.Point;
@@ -858,7 +871,7 @@ public sealed partial class PhysicsWorld
         for (var i = (int)((long)total * chunk / _contactChunks); i < end; i++)
         {
             ref var c = ref _contacts[i];
-            FillContact(ref c);
+            FillContact(ref c, in _seeds[i]);
             ref var a = ref sims[c.A];
             ref var b = ref sims[c.B];
             var n = c.N;
