@@ -1036,7 +1036,43 @@ public sealed partial class PhysicsWorld
     {
         foreach (var b in _bodies)
             b.Touching = false;
-        for (var pi = 0; pi < _pairs.Count; pi++)
+        var total = _pairs.Count;
+        _pairChunks = SingleThreaded || total < 512 ? 1 : Math.Min(Workers * 2, total / 128);
+        if (_pairChunks == 1)
+            StorePairChunk(0);
+        else
+            StepWorkers.Shared.Run(_pairChunks, _storeChunk ??= StorePairChunk);
+        for (var pi = 0; pi < total; pi++)
+        {
+            var pair = _pairs[pi];
+            if (pair.Trigger || pair.Frozen)
+                continue;
+            var touching = pair.NowTouching;
+            if (touching)
+            {
+                pair.A.Body!.Touching = true;
+                if (pair.B.Body is { } bb)
+                    bb.Touching = true;
+            }
+            var kind = touching
+                ? pair.Touching ? PhysicsEventKind.Continue : PhysicsEventKind.Begin
+                : PhysicsEventKind.End;
+            if (touching || pair.Touching)
+                _events.Add(new PhysicsEvent(pair, kind));
+            pair.Touching = touching;
+        }
+    }
+
+    private int _pairChunks;
+    private Action<int>? _storeChunk;
+
+    /// <summary>A pair's points, impulse and warm-start cache from its solved contacts; pairs are independent.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void StorePairChunk(int chunk)
+    {
+        var total = _pairs.Count;
+        var end = (int)((long)total * (chunk + 1) / _pairChunks);
+        for (var pi = (int)((long)total * chunk / _pairChunks); pi < end; pi++)
         {
             var pair = _pairs[pi];
             if (pair.Trigger || pair.Frozen)
@@ -1074,18 +1110,7 @@ public sealed partial class PhysicsWorld
                 pair.RelativeVelocity = b.V - a.V;
             }
             pair.ImpulseOnB = impulse;
-            if (touching)
-            {
-                pair.A.Body!.Touching = true;
-                if (pair.B.Body is { } bb)
-                    bb.Touching = true;
-            }
-            var kind = touching
-                ? pair.Touching ? PhysicsEventKind.Continue : PhysicsEventKind.Begin
-                : PhysicsEventKind.End;
-            if (touching || pair.Touching)
-                _events.Add(new PhysicsEvent(pair, kind));
-            pair.Touching = touching;
+            pair.NowTouching = touching;
         }
     }
 

@@ -134,6 +134,9 @@ internal sealed class PairState
     public bool Trigger;
     public bool Touching;
 
+    /// <summary>Touching after this step's solve, before the events compare it with <see cref="Touching"/>.</summary>
+    public bool NowTouching;
+
     /// <summary>Kept unchanged this step because its moving collider sleeps.</summary>
     public bool Frozen;
     public int SeenStep;
