@@ -471,10 +471,52 @@ public sealed partial class PhysicsWorld
             b.TargetPosition = null;
             b.TargetRotation = null;
         }
+        // Matrices come from the transforms here; the shapes are rebuilt from them in parallel.
+        var moved = 0;
+        if (_moved.Length < _dynamics.Count)
+        {
+            _moved = new ColliderProxy[_dynamics.Count * 2];
+            _movedMatrix = new Matrix4x4[_dynamics.Count * 2];
+            _movedVersion = new int[_dynamics.Count * 2];
+        }
         foreach (var p in _dynamics)
         {
             if (p.Body is { } body && _sims[body.Index + 1].Moves)
-                RefreshDynamicShape(p);
+            {
+                var t = p.Transform;
+                _moved[moved] = p;
+                _movedMatrix[moved] = t.LocalToWorldMatrix;
+                _movedVersion[moved] = t.Version;
+                moved++;
+            }
+        }
+        _movedCount = moved;
+        _movedChunks = SingleThreaded || moved < 256 ? 1 : Math.Min(Workers * 2, moved / 64);
+        if (_movedChunks == 1)
+            RebuildMovedChunk(0);
+        else
+            StepWorkers.Shared.Run(_movedChunks, _rebuildChunk ??= RebuildMovedChunk);
+        Array.Clear(_moved, 0, moved);
+    }
+
+    private ColliderProxy[] _moved = [];
+    private Matrix4x4[] _movedMatrix = [];
+    private int[] _movedVersion = [];
+    private int _movedCount;
+    private int _movedChunks;
+    private Action<int>? _rebuildChunk;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void RebuildMovedChunk(int chunk)
+    {
+        var total = _movedCount;
+        var end = (int)((long)total * (chunk + 1) / _movedChunks);
+        for (var i = (int)((long)total * chunk / _movedChunks); i < end; i++)
+        {
+            var p = _moved[i];
+            p.Collider.BuildShape(_movedMatrix[i], ref p.Shape);
+            p.Aabb = p.Shape.Bounds();
+            p.Version = _movedVersion[i];
         }
     }
 
