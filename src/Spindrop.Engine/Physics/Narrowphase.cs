@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Spindrop.Engine;
 
 /// <summary>One contact point from the narrow phase: normal from shape A to shape B, signed separation.</summary>
@@ -38,7 +40,9 @@ internal sealed class Narrowphase
     private ColliderProxy? _coverOwner;
     private int _moverLayer;
 
+    // Step code is compiled optimised from the first call (here and below), so early steps do not run unoptimised.
     /// <summary>Contact points between A and B closer than <paramref name="margin"/>; B may be static (then seams between flush static boxes are smoothed).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Collide(ref WorldShape a, ref WorldShape b, ColliderProxy? staticB, int moverLayer, float margin, Span<NarrowPoint> result)
     {
         _coverOwner = staticB;
@@ -54,6 +58,7 @@ internal sealed class Narrowphase
         return CollidePoly(ref a, ref b, margin, result);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int CollideRound(ref WorldShape a, ref WorldShape b, float margin, Span<NarrowPoint> result, bool flip)
     {
         var count = 0;
@@ -71,6 +76,7 @@ internal sealed class Narrowphase
         return count;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddRound(ref WorldShape b, Vector3 c, float r, int id, float margin, Span<NarrowPoint> result, ref int count, bool flip)
     {
         if (!Closest(ref b, c, out var q, out var nOut, out var d))
@@ -87,6 +93,7 @@ internal sealed class Narrowphase
         };
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int CollidePoly(ref WorldShape a, ref WorldShape b, float margin, Span<NarrowPoint> all)
     {
         var count = 0;
@@ -124,6 +131,7 @@ internal sealed class Narrowphase
     }
 
     /// <summary>Keeps the deepest points when there are more than fit.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Keep(Span<NarrowPoint> result, ref int count, NarrowPoint p)
     {
         if (count < result.Length)
@@ -141,6 +149,7 @@ internal sealed class Narrowphase
             result[worst] = p;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3[] Vertices(ref WorldShape s, out int n)
     {
         n = s.VertexCount;
@@ -148,6 +157,7 @@ internal sealed class Narrowphase
     }
 
     /// <summary>The point on the segment nearest the shape (alternating projections for boxes).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 ClosestOnSegmentTo(ref WorldShape b, Vector3 p0, Vector3 p1)
     {
         switch (b.Kind)
@@ -177,6 +187,7 @@ internal sealed class Narrowphase
     /// distance (negative inside). Returns false when the point only touches an edge that a flush static
     /// neighbour covers: the neighbour's face carries that contact, so the seam gives no ghost normal.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Closest(ref WorldShape s, Vector3 p, out Vector3 q, out Vector3 nOut, out float d)
     {
         switch (s.Kind)
@@ -196,6 +207,7 @@ internal sealed class Narrowphase
     }
 
     /// <summary>Signed distance from a point to the shape, without the seam rule.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float ClosestPlain(ref WorldShape s, Vector3 p)
     {
         var owner = _coverOwner;
@@ -205,6 +217,7 @@ internal sealed class Narrowphase
         return d;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void RoundClosest(Vector3 c, float r, Vector3 p, out Vector3 q, out Vector3 nOut, out float d)
     {
         var dir = p - c;
@@ -214,6 +227,7 @@ internal sealed class Narrowphase
         q = c + (nOut * r);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ConvexClosest(ref WorldShape s, Vector3 p, out Vector3 q, out Vector3 nOut, out float d)
     {
         var best = float.MinValue;
@@ -235,6 +249,7 @@ internal sealed class Narrowphase
         q = p - (bestN * best);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool BoxClosest(ref WorldShape s, Vector3 p, out Vector3 q, out Vector3 nOut, out float d)
     {
         var local = s.ToLocal(p);
@@ -310,6 +325,7 @@ internal sealed class Narrowphase
     }
 
     /// <summary>Is the box face on <paramref name="axis"/> (side given by <paramref name="diff"/>) flush against another solid static collider here?</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool FaceCovered(ref WorldShape s, Vector3 clampedLocal, Vector3 diff, int axis)
     {
         var probe = clampedLocal;
@@ -335,6 +351,7 @@ internal sealed class Narrowphase
 
     private static Vector3 Set(Vector3 v, int i, float x) => i == 0 ? new Vector3(x, v.Y, v.Z) : i == 1 ? new Vector3(v.X, x, v.Z) : new Vector3(v.X, v.Y, x);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 p)
     {
         var ab = b - a;
@@ -345,6 +362,7 @@ internal sealed class Narrowphase
         return a + (ab * t);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SegmentSegment(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
     {
         var d1 = q1 - p1;
@@ -396,6 +414,7 @@ internal sealed class Narrowphase
     }
 
     /// <summary>Does a point lie inside (or on) this shape?</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Contains(ref WorldShape s, Vector3 p, float tolerance)
     {
         switch (s.Kind)

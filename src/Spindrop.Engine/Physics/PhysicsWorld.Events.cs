@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 using System.Collections.Concurrent;
 using System.Reflection;
 
@@ -7,6 +9,8 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<Component> _receivers = [];
 
+    // Step code is compiled optimised from the first call (here and below), so early steps do not run unoptimised.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateTriggers()
     {
         Span<NarrowPoint> pts = stackalloc NarrowPoint[Narrowphase.MaxPoints];
@@ -23,6 +27,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool TriggerOverlap(PairState pair, Span<NarrowPoint> pts)
     {
         var a = pair.A;
@@ -53,6 +58,7 @@ public sealed partial class PhysicsWorld
         p.Body is { } body ? body.Transform.Position - body.StepStartPosition : Vector3.Zero;
 
     /// <summary>Runs the contact and trigger hooks of the last step, in the order the step met them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void DispatchCallbacks()
     {
         if (_events.Count == 0)
@@ -104,6 +110,7 @@ public sealed partial class PhysicsWorld
         _dispatching.Clear();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Contact MakeContact(PairState pair, bool sideA, Collider self, Collider other)
     {
         var points = new ContactPoint[pair.PointCount];
@@ -114,6 +121,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The components that hear a collider's hooks: those on its object, then on its body's object.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollectReceivers(ColliderProxy self, HookFlags want)
     {
         _receivers.Clear();
@@ -126,6 +134,7 @@ public sealed partial class PhysicsWorld
             Visit(body.SceneObject, want);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Visit(SceneObject obj, HookFlags want)
     {
         var comps = obj.Components;
@@ -153,6 +162,7 @@ internal static class ContactHookTable
 
     public static HookFlags For(Type type) => Cache.GetOrAdd(type, Compute);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static HookFlags Compute(Type type)
     {
         var f = HookFlags.None;
@@ -163,6 +173,7 @@ internal static class ContactHookTable
         return f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Overrides(Type type, string name)
     {
         for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Spindrop.Engine;
 
 public sealed partial class PhysicsWorld
@@ -18,6 +20,8 @@ public sealed partial class PhysicsWorld
 
     public int BodyCount => _bodies.Count;
 
+    // Step code is compiled optimised from the first call (here and below), so early steps do not run unoptimised.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void InitState()
     {
         _grid = new StaticGrid(2f);
@@ -43,6 +47,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Register(Collider collider)
     {
         if (collider.Proxy is not null)
@@ -53,6 +58,7 @@ public sealed partial class PhysicsWorld
         Attach(proxy);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Unregister(Collider collider)
     {
         var proxy = collider.Proxy;
@@ -65,6 +71,7 @@ public sealed partial class PhysicsWorld
         proxy.Body?.WakeUp();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void RegisterBody(RigidBody body)
     {
         if (body.World is not null)
@@ -76,6 +83,7 @@ public sealed partial class PhysicsWorld
         RebindColliders(body.SceneObject);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void UnregisterBody(RigidBody body)
     {
         if (body.World != this)
@@ -90,6 +98,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A body appeared or left: the colliders below it may change owner (or become static).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RebindColliders(SceneObject root)
     {
         foreach (var col in root.GetComponentsInChildren<Collider>())
@@ -106,6 +115,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private RigidBody? FindBody(Collider collider)
     {
         for (var t = collider.Transform; t is not null; t = t.Parent)
@@ -119,6 +129,7 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Attach(ColliderProxy proxy)
     {
         if (proxy.Body is null)
@@ -143,6 +154,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Detach(ColliderProxy proxy)
     {
         if (proxy.Body is null)
@@ -175,6 +187,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void MarkShapeChanged(ColliderProxy proxy)
     {
         if (proxy.Dirty)
@@ -190,6 +203,7 @@ public sealed partial class PhysicsWorld
 
     internal void MarkBodyChanged(RigidBody body) => body.MassDirty = true;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FlushDirty()
     {
         foreach (var p in _dirty)
@@ -206,6 +220,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Rebuilds a static proxy's shape and grid cells from its transform.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RefreshStatic(ColliderProxy p)
     {
         var t = p.Transform;
@@ -229,6 +244,7 @@ public sealed partial class PhysicsWorld
     private readonly List<ColliderProxy> _neighbourScratch = [];
 
     /// <summary>A static collider arrived, moved or left: the statics around it forget their neighbour lists.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void InvalidateNeighbours(ColliderProxy p)
     {
         p.Neighbours = null;
@@ -242,6 +258,7 @@ public sealed partial class PhysicsWorld
 
     private const float NeighbourPad = 0.05f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal NeighbourInfo NeighboursOf(ColliderProxy p)
     {
         var info = Volatile.Read(ref p.Neighbours);
@@ -258,6 +275,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Which faces of an axis-aligned box have a neighbour's bounds lying flush against them; a turned box may have any.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int ComputeFaceMask(ColliderProxy p, List<ColliderProxy> neighbours, out ColliderProxy?[]? fullCover)
     {
         fullCover = null;
@@ -326,6 +344,7 @@ public sealed partial class PhysicsWorld
         static Vector3 Set(Vector3 v, int i, float x) => i == 0 ? new Vector3(x, v.Y, v.Z) : i == 1 ? new Vector3(v.X, x, v.Z) : new Vector3(v.X, v.Y, x);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void RefreshDynamicShape(ColliderProxy p)
     {
         var t = p.Transform;
@@ -336,6 +355,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Scripts may move static colliders (patrols, sliding doors); only those get re-indexed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RefreshMovedStatics()
     {
         FlushDirty();
@@ -348,6 +368,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal Vector3 AutoCenterOfMass(RigidBody body)
     {
         foreach (var p in _dynamics)
@@ -370,6 +391,7 @@ public sealed partial class PhysicsWorld
         return Vector3.Zero;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 HullCentre(ConvexCollider v)
     {
         var verts = v.GetHull().Vertices;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Spindrop.Engine;
 
 public sealed partial class PhysicsWorld
@@ -21,6 +23,8 @@ public sealed partial class PhysicsWorld
     private Narrowphase? _narrow;
     private BodySim[] _sims = new BodySim[16];
     private ContactSim[] _contacts = new ContactSim[256];
+    // What the serial pair merge records per contact; the parallel preparation builds the contact from it.
+    private ContactSeed[] _seeds = new ContactSeed[256];
     private int _contactCount;
     private int _stepIndex;
 
@@ -35,6 +39,8 @@ public sealed partial class PhysicsWorld
 
     private Narrowphase Narrow => _narrow ??= new Narrowphase(this);
 
+    // Step code is compiled optimised from the first call (here and below), so early steps do not run unoptimised.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Simulate(float dt)
     {
         if (!float.IsFinite(dt) || dt <= 0f)
@@ -65,10 +71,13 @@ public sealed partial class PhysicsWorld
         StoreContacts();
         UpdateSleep(dt);
         CollectEnds();
+        if (!SingleThreaded)
+            StepWorkers.Shared.Rest();
     }
 
     // ---- bodies ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SyncBodyFromTransform(RigidBody body, bool force)
     {
         var t = body.Transform;
@@ -87,6 +96,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateMass(RigidBody body)
     {
         body.MassDirty = false;
@@ -131,6 +141,7 @@ public sealed partial class PhysicsWorld
         body.ComPosition = t.TransformPoint(body.LocalCom);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal Vector3 ApplyInverseInertia(RigidBody body, Vector3 torque)
     {
         if (body.MassDirty)
@@ -138,6 +149,7 @@ public sealed partial class PhysicsWorld
         return Mat3.Rotated(body.Transform.Rotation, body.InvInertiaLocal).Mul(torque);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PrepareBodies(float dt)
     {
         var n = _bodies.Count + 1;
@@ -200,6 +212,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
     {
         var dq = Quaternion.Normalize(to * Quaternion.Conjugate(from));
@@ -212,6 +225,7 @@ public sealed partial class PhysicsWorld
         return new Vector3(dq.X, dq.Y, dq.Z) / sinHalf * (angle / dt);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void IntegrateVelocity(ref BodySim s, float h)
     {
         var v = (s.V + (h * s.Accel)) / (1f + (h * s.LinDamp));
@@ -226,6 +240,7 @@ public sealed partial class PhysicsWorld
         s.W = w;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void IntegratePosition(ref BodySim s, float h)
     {
         s.Dp += h * s.V;
@@ -239,6 +254,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void IntegrateKinematic(float h)
     {
         for (var i = 1; i <= _bodies.Count; i++)
@@ -256,10 +272,13 @@ public sealed partial class PhysicsWorld
     private int[] _orderedContacts = [];
     private int[] _islandOfBody = [];
     private int[] _counts = [];
+    private int[] _bodyStart = [];
+    private int[] _contactStart = [];
     private readonly List<(int BodyStart, int BodyEnd, int ContactStart, int ContactEnd)> _chunks = [];
     private Action<int>? _solvePhase;
     private Action<int>? _relaxPhase;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Find(int i)
     {
         var p = _islandParent;
@@ -271,6 +290,7 @@ public sealed partial class PhysicsWorld
         return i;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildIslands()
     {
         var n = _bodies.Count + 1;
@@ -315,7 +335,13 @@ public sealed partial class PhysicsWorld
         }
         for (var i = 1; i <= n; i++)
             counts[i] += counts[i - 1];
-        var bodyStart = new Span<int>(counts, 0, n + 1).ToArray();
+        if (_bodyStart.Length < n + 1)
+        {
+            _bodyStart = new int[counts.Length];
+            _contactStart = new int[counts.Length];
+        }
+        var bodyStart = _bodyStart;
+        Array.Copy(counts, bodyStart, n + 1);
         for (var i = 1; i < n; i++)
         {
             if (_sims[i].Dynamic)
@@ -327,7 +353,8 @@ public sealed partial class PhysicsWorld
             counts[ContactIsland(k) + 1]++;
         for (var i = 1; i <= n; i++)
             counts[i] += counts[i - 1];
-        var contactStart = new Span<int>(counts, 0, n + 1).ToArray();
+        var contactStart = _contactStart;
+        Array.Copy(counts, contactStart, n + 1);
         for (var k = 0; k < _contactCount; k++)
             _orderedContacts[counts[ContactIsland(k)]++] = k;
 
@@ -356,12 +383,14 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The island of a contact's moving body (a body that just woke stands still this step and may be either side).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int ContactIsland(int k)
     {
         ref var c = ref _contacts[k];
         return _sims[c.A].Dynamic ? _islandOfBody[c.A] : _sims[c.B].Dynamic ? _islandOfBody[c.B] : 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RunChunks(Action<int> phase)
     {
         if (SingleThreaded)
@@ -375,10 +404,11 @@ public sealed partial class PhysicsWorld
         }
         else if (_chunks.Count > 1)
         {
-            Parallel.For(0, _chunks.Count, ParallelOpts, phase);
+            StepWorkers.Shared.Run(_chunks.Count, phase);
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SolvePhase(int chunk)
     {
         var (b0, b1, c0, c1) = _chunks[chunk];
@@ -393,6 +423,7 @@ public sealed partial class PhysicsWorld
             IntegratePosition(ref _sims[_orderedBodies[i]], h);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RelaxPhase(int chunk)
     {
         var (_, _, c0, c1) = _chunks[chunk];
@@ -407,6 +438,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FinishBodies()
     {
         for (var i = 0; i < _bodies.Count; i++)
@@ -439,15 +471,58 @@ public sealed partial class PhysicsWorld
             b.TargetPosition = null;
             b.TargetRotation = null;
         }
+        // Matrices come from the transforms here; the shapes are rebuilt from them in parallel.
+        var moved = 0;
+        if (_moved.Length < _dynamics.Count)
+        {
+            _moved = new ColliderProxy[_dynamics.Count * 2];
+            _movedMatrix = new Matrix4x4[_dynamics.Count * 2];
+            _movedVersion = new int[_dynamics.Count * 2];
+        }
         foreach (var p in _dynamics)
         {
             if (p.Body is { } body && _sims[body.Index + 1].Moves)
-                RefreshDynamicShape(p);
+            {
+                var t = p.Transform;
+                _moved[moved] = p;
+                _movedMatrix[moved] = t.LocalToWorldMatrix;
+                _movedVersion[moved] = t.Version;
+                moved++;
+            }
+        }
+        _movedCount = moved;
+        _movedChunks = SingleThreaded || moved < 256 ? 1 : Math.Min(Workers * 2, moved / 64);
+        if (_movedChunks == 1)
+            RebuildMovedChunk(0);
+        else
+            StepWorkers.Shared.Run(_movedChunks, _rebuildChunk ??= RebuildMovedChunk);
+        Array.Clear(_moved, 0, moved);
+    }
+
+    private ColliderProxy[] _moved = [];
+    private Matrix4x4[] _movedMatrix = [];
+    private int[] _movedVersion = [];
+    private int _movedCount;
+    private int _movedChunks;
+    private Action<int>? _rebuildChunk;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void RebuildMovedChunk(int chunk)
+    {
+        var total = _movedCount;
+        var end = (int)((long)total * (chunk + 1) / _movedChunks);
+        for (var i = (int)((long)total * chunk / _movedChunks); i < end; i++)
+        {
+            var p = _moved[i];
+            p.Collider.BuildShape(_movedMatrix[i], ref p.Shape);
+            p.Aabb = p.Shape.Bounds();
+            p.Version = _movedVersion[i];
         }
     }
 
     // ---- pairs ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float MotionMargin(RigidBody? body, float dt)
     {
         if (body is null)
@@ -459,6 +534,7 @@ public sealed partial class PhysicsWorld
         return speed * dt;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindPairs(float dt)
     {
         _pairs.Clear();
@@ -486,13 +562,11 @@ public sealed partial class PhysicsWorld
         if (count >= ParallelThreshold && !SingleThreaded)
         {
             var chunks = Math.Min(Workers * 2, (count + 31) / 32);
-            Parallel.For(0, chunks, ParallelOpts, c =>
-            {
-                var narrow = new Narrowphase(this);
-                var end = (int)((long)count * (c + 1) / chunks);
-                for (var i = (int)((long)count * c / chunks); i < end; i++)
-                    CollideWithStatics(_dynamics[i], _work[i], narrow, dt);
-            });
+            if (_chunkNarrow.Length < chunks)
+                Array.Resize(ref _chunkNarrow, chunks);
+            _staticChunks = chunks;
+            _staticDt = dt;
+            StepWorkers.Shared.Run(chunks, _staticPhase ??= CollideChunkWithStatics);
         }
         else
         {
@@ -509,18 +583,12 @@ public sealed partial class PhysicsWorld
             }
             var w = _work[i];
             foreach (var e in w.Entries)
-                AddPair(p, e.Other, e.Trigger, w.Points.AsSpan(e.First, e.Count));
+                AddPair(p, e.Other, e.Trigger, w.Points.AsSpan(e.First, e.Count), e.Known);
         }
 
         // Moving against moving: sweep and prune along x over the swept bounds.
         Span<NarrowPoint> pts = stackalloc NarrowPoint[Narrowphase.MaxPoints];
-        _sweep.Clear();
-        _sweep.AddRange(_dynamics);
-        _sweep.Sort(static (a, b) =>
-        {
-            var c = a.SweptMin.X.CompareTo(b.SweptMin.X);
-            return c != 0 ? c : a.Id.CompareTo(b.Id);
-        });
+        SortSweep();
         for (var i = 0; i < _sweep.Count; i++)
         {
             var a = _sweep[i];
@@ -563,15 +631,75 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // One narrow phase per chunk, kept across steps: a chunk runs on one thread at a time.
+    private Narrowphase[] _chunkNarrow = [];
+    private Action<int>? _staticPhase;
+    private int _staticChunks;
+    private float _staticDt;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void CollideChunkWithStatics(int c)
+    {
+        var narrow = _chunkNarrow[c] ??= new Narrowphase(this);
+        var count = _dynamics.Count;
+        var chunks = _staticChunks;
+        var end = (int)((long)count * (c + 1) / chunks);
+        for (var i = (int)((long)count * c / chunks); i < end; i++)
+            CollideWithStatics(_dynamics[i], _work[i], narrow, _staticDt);
+    }
+
+    private ulong[] _sweepKeys = [];
+    private ColliderProxy[] _sweepItems = [];
+
+    /// <summary>Moving colliders by the low x of their swept bounds, then by id, sorted on packed integer keys.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void SortSweep()
+    {
+        var n = _dynamics.Count;
+        if (_sweepKeys.Length < n)
+        {
+            _sweepKeys = new ulong[n * 2];
+            _sweepItems = new ColliderProxy[n * 2];
+        }
+        _sweep.Clear();
+        for (var i = 0; i < n; i++)
+        {
+            var p = _dynamics[i];
+            var x = p.SweptMin.X;
+            if (float.IsNaN(x))
+            {
+                _sweep.AddRange(_dynamics);
+                _sweep.Sort(static (a, b) =>
+                {
+                    var c = a.SweptMin.X.CompareTo(b.SweptMin.X);
+                    return c != 0 ? c : a.Id.CompareTo(b.Id);
+                });
+                return;
+            }
+            // -0 and +0 compare equal, so they share a key and the id decides.
+            if (x == 0f)
+                x = 0f;
+            var bits = BitConverter.SingleToUInt32Bits(x);
+            var ordered = (bits & 0x80000000u) != 0 ? ~bits : bits | 0x80000000u;
+            _sweepKeys[i] = ((ulong)ordered << 32) | ((uint)p.Id ^ 0x80000000u);
+            _sweepItems[i] = p;
+        }
+        Array.Sort(_sweepKeys, _sweepItems, 0, n);
+        for (var i = 0; i < n; i++)
+            _sweep.Add(_sweepItems[i]);
+        // Removed colliders must not stay reachable from the scratch array.
+        Array.Clear(_sweepItems, 0, n);
+    }
+
     private const int ParallelThreshold = 64;
     private static readonly int Workers = Environment.ProcessorCount;
-    private static readonly ParallelOptions ParallelOpts = new() { MaxDegreeOfParallelism = Workers };
 
     /// <summary>Runs every phase on the calling thread (results are the same either way).</summary>
     public bool SingleThreaded { get; set; }
     private readonly Dictionary<ColliderProxy, List<PairState>> _sleepingPairs = [];
 
     /// <summary>A sleeping collider's pairs stay as they were: no narrow phase, no solve, no hooks.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void KeepSleepingPairs(ColliderProxy p)
     {
         if (!_sleepingPairs.TryGetValue(p, out var list))
@@ -595,11 +723,13 @@ public sealed partial class PhysicsWorld
     private sealed class ProxyWork
     {
         public readonly List<ColliderProxy> Candidates = [];
-        public readonly List<(ColliderProxy Other, bool Trigger, int First, int Count)> Entries = [];
+        // Known: the pair already in the map, looked up in the parallel pass (the map is only read there).
+        public readonly List<(ColliderProxy Other, bool Trigger, int First, int Count, PairState? Known)> Entries = [];
         public NarrowPoint[] Points = new NarrowPoint[32];
         public int PointCount;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollideWithStatics(ColliderProxy p, ProxyWork w, Narrowphase narrow, float dt)
     {
         w.Entries.Clear();
@@ -623,14 +753,14 @@ public sealed partial class PhysicsWorld
                 continue;
             if (trigger)
             {
-                w.Entries.Add((st, true, 0, 0));
+                w.Entries.Add((st, true, 0, 0, _pairMap.GetValueOrDefault(PairKey(p, st))));
                 continue;
             }
             var n = narrow.Collide(ref p.Shape, ref st.Shape, st, layer, margin, pts);
             if (w.Points.Length < w.PointCount + n)
                 Array.Resize(ref w.Points, w.Points.Length * 2);
             pts[..n].CopyTo(w.Points.AsSpan(w.PointCount));
-            w.Entries.Add((st, false, w.PointCount, n));
+            w.Entries.Add((st, false, w.PointCount, n, _pairMap.GetValueOrDefault(PairKey(p, st))));
             w.PointCount += n;
         }
     }
@@ -638,10 +768,16 @@ public sealed partial class PhysicsWorld
     private static long PairKey(ColliderProxy a, ColliderProxy b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 
-    private void AddPair(ColliderProxy a, ColliderProxy b, bool trigger, ReadOnlySpan<NarrowPoint> pts)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void AddPair(ColliderProxy a, ColliderProxy b, bool trigger, ReadOnlySpan<NarrowPoint> pts) =>
+        AddPair(a, b, trigger, pts, _pairMap.GetValueOrDefault(PairKey(a, b)));
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void AddPair(ColliderProxy a, ColliderProxy b, bool trigger, ReadOnlySpan<NarrowPoint> pts, PairState? known)
     {
         var key = PairKey(a, b);
-        if (!_pairMap.TryGetValue(key, out var pair) || pair.A != a || pair.Trigger != trigger)
+        var pair = known;
+        if (pair is null || pair.A != a || pair.Trigger != trigger)
         {
             if (pair is not null && pair.SeenStep == _stepIndex)
                 return;
@@ -666,42 +802,63 @@ public sealed partial class PhysicsWorld
             return;
         if (_contacts.Length < _contactCount + n)
             Array.Resize(ref _contacts, Math.Max(_contactCount + n, _contacts.Length * 2));
+        if (_seeds.Length < _contacts.Length)
+            Array.Resize(ref _seeds, _contacts.Length);
         var ia = a.Body!.Index + 1;
         var ib = b.Body is null ? 0 : b.Body.Index + 1;
-        var friction = (a.Collider.Friction + b.Collider.Friction) * 0.5f;
-        var restitution = (a.Collider.Bounciness + b.Collider.Bounciness) * 0.5f;
         for (var k = 0; k < n; k++)
         {
-            ref var c = ref _contacts[_contactCount++];
-            ref readonly var np = ref pts[k];
-            c = default;
-            c.A = ia;
-            c.B = ib;
-            c.Pair = _pairs.Count - 1;
-            c.Id = np.Id;
-            c.N = np.Normal;
-            c.Point = np.Point;
-            c.RA = np.Point - _sims[ia].X0;
-            c.RB = ib == 0 ? Vector3.Zero : np.Point - _sims[ib].X0;
-            c.TurnA = TurningPart(ref a.Shape, np.Point, _sims[ia].X0);
-            c.TurnB = ib == 0 ? Vector3.Zero : TurningPart(ref b.Shape, np.Point, _sims[ib].X0);
-            c.StartSeparation = np.Separation;
-            c.AdjustedSeparation = np.Separation - Vector3.Dot(c.RB - c.RA, c.N);
-            c.Friction = friction;
-            c.Restitution = restitution;
-            c.Stiff = !_sims[ia].Dynamic || !_sims[ib].Dynamic;
-            for (var j = 0; j < pair.CacheCount; j++)
-            {
-                if (pair.CacheIds[j] == np.Id)
-                {
-                    c.Ln = pair.CacheLn[j];
-                    c.Lt1 = pair.CacheLt1[j];
-                    c.Lt2 = pair.CacheLt2[j];
-                    break;
-                }
-            }
+            ref var seed = ref _seeds[_contactCount++];
+            seed.A = ia;
+            seed.B = ib;
+            seed.Pair = _pairs.Count - 1;
+            seed.Point = pts[k];
         }
         pair.Count = n;
+    }
+
+    private struct ContactSeed
+    {
+        public int A;
+        public int B;
+        public int Pair;
+        public NarrowPoint Point;
+    }
+
+    /// <summary>The rest of a new contact's set-up, which reads only its own pair and bodies (run in parallel).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void FillContact(ref ContactSim c, in ContactSeed seed)
+    {
+        var pair = _pairs[seed.Pair];
+        c = default;
+        c.A = seed.A;
+        c.B = seed.B;
+        c.Pair = seed.Pair;
+        c.Id = seed.Point.Id;
+        c.N = seed.Point.Normal;
+        c.Point = seed.Point.Point;
+        c.StartSeparation = seed.Point.Separation;
+        c.Friction = (pair.A.Collider.Friction + pair.B.Collider.Friction) * 0.5f;
+        c.Restitution = (pair.A.Collider.Bounciness + pair.B.Collider.Bounciness) * 0.5f;
+        var ia = c.A;
+        var ib = c.B;
+        var point = c.Point;
+        c.RA = point - _sims[ia].X0;
+        c.RB = ib == 0 ? Vector3.Zero : point - _sims[ib].X0;
+        c.TurnA = TurningPart(ref pair.A.Shape, point, _sims[ia].X0);
+        c.TurnB = ib == 0 ? Vector3.Zero : TurningPart(ref pair.B.Shape, point, _sims[ib].X0);
+        c.AdjustedSeparation = c.StartSeparation - Vector3.Dot(c.RB - c.RA, c.N);
+        c.Stiff = !_sims[ia].Dynamic || !_sims[ib].Dynamic;
+        for (var j = 0; j < pair.CacheCount; j++)
+        {
+            if (pair.CacheIds[j] == c.Id)
+            {
+                c.Ln = pair.CacheLn[j];
+                c.Lt1 = pair.CacheLt1[j];
+                c.Lt2 = pair.CacheLt2[j];
+                break;
+            }
+        }
     }
 
     /// <summary>Offset from the centre of mass that turns with the body: all of it for polyhedra, only the core point for round shapes.</summary>
@@ -714,6 +871,7 @@ public sealed partial class PhysicsWorld
 
     // ---- contact solver ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Soft(float hertz, float h, out float biasRate, out float massScale, out float impulseScale)
     {
         var omega = 2f * MathF.PI * hertz;
@@ -728,16 +886,34 @@ public sealed partial class PhysicsWorld
     private float _h;
     private float _softBias, _softMass, _softImpulse, _stiffBias, _stiffMass, _stiffImpulse;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PrepareContacts(float h)
     {
         _h = h;
         var hertz = MathF.Min(ContactHertz, 0.25f / h);
         Soft(hertz, h, out _softBias, out _softMass, out _softImpulse);
         Soft(2f * hertz, h, out _stiffBias, out _stiffMass, out _stiffImpulse);
+        var total = _contactCount;
+        _contactChunks = SingleThreaded || total < 512 ? 1 : Math.Min(Workers * 2, total / 256);
+        if (_contactChunks == 1)
+            PrepareContactChunk(0);
+        else
+            StepWorkers.Shared.Run(_contactChunks, _prepareChunk ??= PrepareContactChunk);
+    }
+
+    private int _contactChunks;
+    private Action<int>? _prepareChunk;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void PrepareContactChunk(int chunk)
+    {
+        var total = _contactCount;
+        var end = (int)((long)total * (chunk + 1) / _contactChunks);
         var sims = _sims;
-        for (var i = 0; i < _contactCount; i++)
+        for (var i = (int)((long)total * chunk / _contactChunks); i < end; i++)
         {
             ref var c = ref _contacts[i];
+            FillContact(ref c, in _seeds[i]);
             ref var a = ref sims[c.A];
             ref var b = ref sims[c.B];
             var n = c.N;
@@ -771,6 +947,7 @@ public sealed partial class PhysicsWorld
 
     private static float Inv(float k) => k > 0f ? 1f / k : 0f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WarmStart(ref ContactSim c)
     {
         if (c.Ln == 0f && c.Lt1 == 0f && c.Lt2 == 0f)
@@ -790,6 +967,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float CurrentSeparation(ref ContactSim c)
     {
         ref var a = ref _sims[c.A];
@@ -799,6 +977,7 @@ public sealed partial class PhysicsWorld
         return Vector3.Dot(pb - pa, c.N) + c.AdjustedSeparation;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SolveContact(ref ContactSim c, float h, bool useBias)
     {
         ref var a = ref _sims[c.A];
@@ -862,6 +1041,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ApplyRestitution()
     {
         var sims = _sims;
@@ -893,11 +1073,48 @@ public sealed partial class PhysicsWorld
 
     // ---- results ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void StoreContacts()
     {
         foreach (var b in _bodies)
             b.Touching = false;
-        for (var pi = 0; pi < _pairs.Count; pi++)
+        var total = _pairs.Count;
+        _pairChunks = SingleThreaded || total < 512 ? 1 : Math.Min(Workers * 2, total / 128);
+        if (_pairChunks == 1)
+            StorePairChunk(0);
+        else
+            StepWorkers.Shared.Run(_pairChunks, _storeChunk ??= StorePairChunk);
+        for (var pi = 0; pi < total; pi++)
+        {
+            var pair = _pairs[pi];
+            if (pair.Trigger || pair.Frozen)
+                continue;
+            var touching = pair.NowTouching;
+            if (touching)
+            {
+                pair.A.Body!.Touching = true;
+                if (pair.B.Body is { } bb)
+                    bb.Touching = true;
+            }
+            var kind = touching
+                ? pair.Touching ? PhysicsEventKind.Continue : PhysicsEventKind.Begin
+                : PhysicsEventKind.End;
+            if (touching || pair.Touching)
+                _events.Add(new PhysicsEvent(pair, kind));
+            pair.Touching = touching;
+        }
+    }
+
+    private int _pairChunks;
+    private Action<int>? _storeChunk;
+
+    /// <summary>A pair's points, impulse and warm-start cache from its solved contacts; pairs are independent.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void StorePairChunk(int chunk)
+    {
+        var total = _pairs.Count;
+        var end = (int)((long)total * (chunk + 1) / _pairChunks);
+        for (var pi = (int)((long)total * chunk / _pairChunks); pi < end; pi++)
         {
             var pair = _pairs[pi];
             if (pair.Trigger || pair.Frozen)
@@ -935,18 +1152,7 @@ public sealed partial class PhysicsWorld
                 pair.RelativeVelocity = b.V - a.V;
             }
             pair.ImpulseOnB = impulse;
-            if (touching)
-            {
-                pair.A.Body!.Touching = true;
-                if (pair.B.Body is { } bb)
-                    bb.Touching = true;
-            }
-            var kind = touching
-                ? pair.Touching ? PhysicsEventKind.Continue : PhysicsEventKind.Begin
-                : PhysicsEventKind.End;
-            if (touching || pair.Touching)
-                _events.Add(new PhysicsEvent(pair, kind));
-            pair.Touching = touching;
+            pair.NowTouching = touching;
         }
     }
 
@@ -956,6 +1162,7 @@ public sealed partial class PhysicsWorld
     private const float SleepAngular = 0.05f;
     private readonly List<(Vector3 Min, Vector3 Max)> _changedStatics = [];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateSleep(float dt)
     {
         var any = false;
@@ -1006,6 +1213,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Sleeping bodies near a static collider that appeared, moved or left wake up.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WakeNearChangedStatics()
     {
         if (_changedStatics.Count == 0)
@@ -1030,6 +1238,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Pairs of the last step not met again: their contacts end.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollectEnds()
     {
         foreach (var pair in _lastPairs)

@@ -134,6 +134,9 @@ internal sealed class PairState
     public bool Trigger;
     public bool Touching;
 
+    /// <summary>Touching after this step's solve, before the events compare it with <see cref="Touching"/>.</summary>
+    public bool NowTouching;
+
     /// <summary>Kept unchanged this step because its moving collider sleeps.</summary>
     public bool Frozen;
     public int SeenStep;
@@ -141,16 +144,16 @@ internal sealed class PairState
     public int Count;
 
     // Warm-start cache by feature id.
-    public readonly int[] CacheIds = new int[Narrowphase.MaxPoints];
-    public readonly float[] CacheLn = new float[Narrowphase.MaxPoints];
-    public readonly float[] CacheLt1 = new float[Narrowphase.MaxPoints];
-    public readonly float[] CacheLt2 = new float[Narrowphase.MaxPoints];
+    public PointBuffer<int> CacheIds;
+    public PointBuffer<float> CacheLn;
+    public PointBuffer<float> CacheLt1;
+    public PointBuffer<float> CacheLt2;
     public int CacheCount;
 
     // Touching points of the last step, for the hooks (normal from A to B).
-    public readonly Vector3[] Points = new Vector3[Narrowphase.MaxPoints];
-    public readonly Vector3[] Normals = new Vector3[Narrowphase.MaxPoints];
-    public readonly float[] Separations = new float[Narrowphase.MaxPoints];
+    public PointBuffer<Vector3> Points;
+    public PointBuffer<Vector3> Normals;
+    public PointBuffer<float> Separations;
     public int PointCount;
 
     /// <summary>Total impulse on B in the last step.</summary>
@@ -158,4 +161,11 @@ internal sealed class PairState
 
     /// <summary>Velocity of B relative to A at the contact, start of the last step.</summary>
     public Vector3 RelativeVelocity;
+}
+
+/// <summary>One pair's per-point values kept inside the pair, so a new pair is a single allocation.</summary>
+[System.Runtime.CompilerServices.InlineArray(Narrowphase.MaxPoints)]
+internal struct PointBuffer<T>
+{
+    private T _first;
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Spindrop.Engine;
 
 /// <summary>
@@ -24,6 +26,8 @@ internal sealed class StaticGrid
 
     private int Cell(float v) => (int)MathF.Floor(Math.Clamp(v * _inv, -1e6f, 1e6f));
 
+    // Step code is compiled optimised from the first call (here and below), so early steps do not run unoptimised.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Insert(ColliderProxy p)
     {
         var min = p.Aabb.Min;
@@ -59,6 +63,7 @@ internal sealed class StaticGrid
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Remove(ColliderProxy p)
     {
         if (!p.InGrid)
@@ -91,6 +96,7 @@ internal sealed class StaticGrid
     /// Adds every static proxy whose bounds overlap <paramref name="min"/>–<paramref name="max"/>, once each, sorted
     /// by id. Reads only, so moving colliders may query from several threads at once.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Query(Vector3 min, Vector3 max, List<ColliderProxy> result)
     {
         var start = result.Count;
@@ -132,6 +138,7 @@ internal sealed class StaticGrid
     }
 
     /// <summary>Insertion sort by id: results are short, and List.Sort with a comparer allocates a delegate per call.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void SortById(List<ColliderProxy> list, int start)
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)[start..];
@@ -153,6 +160,7 @@ internal sealed class StaticGrid
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void RemoveFrom(List<GridEntry> list, ColliderProxy p)
     {
         for (var i = 0; i < list.Count; i++)
@@ -165,6 +173,7 @@ internal sealed class StaticGrid
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Collect(List<GridEntry> list, Vector3 min, Vector3 max, List<ColliderProxy> result)
     {
         foreach (ref readonly var e in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list))

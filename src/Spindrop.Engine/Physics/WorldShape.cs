@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Spindrop.Engine;
 
 internal enum ShapeKind : byte
@@ -36,7 +38,9 @@ internal struct WorldShape
 
     public readonly bool IsRound => Kind <= ShapeKind.Capsule;
 
+    // Step code is compiled optimised from the first call (here and below), so early steps do not run unoptimised.
     /// <summary>World bounds of the placed shape.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public readonly Bounds Bounds()
     {
         if (Kind != ShapeKind.Box)
@@ -45,6 +49,7 @@ internal struct WorldShape
         return new Bounds(Center, e);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public readonly Vector3 ToLocal(Vector3 p)
     {
         var d = p - Center;
@@ -56,6 +61,7 @@ internal struct WorldShape
     public readonly Vector3 DirToWorld(Vector3 local) => (AxisX * local.X) + (AxisY * local.Y) + (AxisZ * local.Z);
 
     /// <summary>Axes and corners of a box shape from its centre, rotation and half sizes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void SetBoxFrame(ref WorldShape s)
     {
         s.AxisX = Vector3.Transform(Vector3.UnitX, s.Rotation);
@@ -90,6 +96,7 @@ internal sealed class ConvexHull
     /// <summary>Planes as (normal, d) with normal·x = d on the face, normal pointing out.</summary>
     public Vector4[] Planes { get; }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ConvexHull Build(Vector3[] points)
     {
         var pts = new List<Vector3>();
@@ -163,6 +170,7 @@ internal sealed class ConvexHull
         return new ConvexHull([.. pts], [.. planes]);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Transform(Matrix4x4 m, ref WorldShape shape)
     {
         if (shape.Vertices is null || shape.Vertices.Length < Vertices.Length)
