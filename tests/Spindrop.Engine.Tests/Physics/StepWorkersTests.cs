@@ -1,0 +1,38 @@
+namespace Spindrop.Engine.Tests.Physics;
+
+public class StepWorkersTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(5000)]
+    public void Every_item_runs_exactly_once_round_after_round(int count)
+    {
+        var workers = StepWorkers.Shared;
+        for (var round = 0; round < 200; round++)
+        {
+            var hits = new int[count];
+            workers.Run(count, i => Interlocked.Increment(ref hits[i]));
+            Assert.All(hits, h => Assert.Equal(1, h));
+            // Alternate resting and spinning rounds, as steps and their phases do.
+            if (round % 3 == 0)
+                workers.Rest();
+        }
+    }
+
+    [Fact]
+    public void A_failing_item_is_rethrown_on_the_caller_and_the_next_round_runs_clean()
+    {
+        var workers = StepWorkers.Shared;
+        var e = Assert.Throws<InvalidOperationException>(() =>
+            workers.Run(100, i =>
+            {
+                if (i == 42)
+                    throw new InvalidOperationException("item 42");
+            }));
+        Assert.Equal("item 42", e.Message);
+        var done = 0;
+        workers.Run(100, _ => Interlocked.Increment(ref done));
+        Assert.Equal(100, done);
+    }
+}
