@@ -80,15 +80,27 @@ public sealed partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SyncBodyFromTransform(RigidBody body, bool force)
     {
+        if (SyncBodyPose(body, force))
+            RefreshBodyShapes(body);
+    }
+
+    /// <summary>Takes a script move into the body's pose; true when it moved and its shapes need rebuilding.</summary>
+    private bool SyncBodyPose(RigidBody body, bool force)
+    {
         var t = body.Transform;
         if (!force && t.Version == body.SyncedVersion)
-            return;
+            return false;
         body.WakeUp();
         if (body.MassDirty)
             UpdateMass(body);
         body.BodyRotation = t.Rotation;
         body.ComPosition = t.TransformPoint(body.LocalCom);
         body.SyncedVersion = t.Version;
+        return true;
+    }
+
+    private void RefreshBodyShapes(RigidBody body)
+    {
         foreach (var p in _dynamics)
         {
             if (p.Body == body)
@@ -157,6 +169,7 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _sims, Math.Max(n, _sims.Length * 2));
         _sims[0] = new BodySim { Q = Quaternion.Identity, Q0 = Quaternion.Identity };
         var g = _gravity;
+        var stale = 0;
         for (var i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
@@ -165,7 +178,11 @@ public sealed partial class PhysicsWorld
                 UpdateMass(b);
                 b.SyncedVersion = int.MinValue;
             }
-            SyncBodyFromTransform(b, false);
+            if (SyncBodyPose(b, false))
+            {
+                b.ShapesStale = true;
+                stale++;
+            }
             ref var s = ref _sims[i + 1];
             s.X0 = b.ComPosition;
             s.Q0 = b.BodyRotation;
@@ -209,6 +226,17 @@ public sealed partial class PhysicsWorld
                 s.MaxW = b.MaxAngularVelocity;
             }
             b.ForceAccum = b.AccelAccum = b.TorqueAccum = b.AngularAccelAccum = Vector3.Zero;
+        }
+        // Scripts move a handful of bodies each step; one pass over the proxies serves them all.
+        if (stale > 0)
+        {
+            foreach (var p in _dynamics)
+            {
+                if (p.Body is { ShapesStale: true })
+                    RefreshDynamicShape(p);
+            }
+            foreach (var b in _bodies)
+                b.ShapesStale = false;
         }
     }
 

@@ -56,6 +56,7 @@ public sealed class RigidBody : Component
     internal bool Asleep;
     internal bool Touching;
     internal bool SleptBefore;
+    internal bool ShapesStale;
 
     public float Mass
     {
