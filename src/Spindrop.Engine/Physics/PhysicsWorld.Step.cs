@@ -46,6 +46,8 @@ public sealed partial class PhysicsWorld
         if (!float.IsFinite(dt) || dt <= 0f)
             throw new ArgumentOutOfRangeException(nameof(dt), dt, "A physics step must be a finite time above 0.");
         _stepIndex++;
+        if (!SingleThreaded)
+            StepWorkers.Shared.Wake();
         RefreshMovedStatics();
         if (!_dynamicsSorted)
         {

@@ -75,6 +75,19 @@ internal sealed class StepWorkers
         }
     }
 
+    /// <summary>A step begins: sleeping workers wake and spin, so their wake-up overlaps the step's serial start.</summary>
+    public void Wake()
+    {
+        if (ThreadCount == 0)
+            return;
+        Volatile.Write(ref _restRound, -1);
+        if (Volatile.Read(ref _sleepers) > 0)
+        {
+            lock (_sleep)
+                Monitor.PulseAll(_sleep);
+        }
+    }
+
     /// <summary>The step is over: idle workers sleep now instead of spinning for a next phase.</summary>
     public void Rest()
     {
