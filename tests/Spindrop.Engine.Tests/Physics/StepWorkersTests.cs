@@ -21,6 +21,23 @@ public class StepWorkersTests
     }
 
     [Fact]
+    public void Waking_sleeping_workers_ahead_of_a_round_still_runs_every_item_once()
+    {
+        var workers = StepWorkers.Shared;
+        for (var round = 0; round < 20; round++)
+        {
+            workers.Rest();
+            // Long enough for the workers to stop spinning and sleep, as they do between steps.
+            if (round % 2 == 0)
+                Thread.Sleep(5);
+            workers.Wake();
+            var hits = new int[300];
+            workers.Run(hits.Length, i => Interlocked.Increment(ref hits[i]));
+            Assert.All(hits, h => Assert.Equal(1, h));
+        }
+    }
+
+    [Fact]
     public void A_failing_item_is_rethrown_on_the_caller_and_the_next_round_runs_clean()
     {
         var workers = StepWorkers.Shared;
