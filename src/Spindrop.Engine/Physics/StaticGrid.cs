@@ -19,6 +19,11 @@ internal sealed class StaticGrid
 
     public float CellSize { get; }
 
+    /// <summary>Bounds of everything ever inserted (they only grow); rays are clipped to them.</summary>
+    public Vector3 EverMin { get; private set; } = new(float.MaxValue);
+
+    public Vector3 EverMax { get; private set; } = new(float.MinValue);
+
     private static long Key(int x, int y, int z) =>
         ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
 
@@ -28,6 +33,8 @@ internal sealed class StaticGrid
     {
         var min = p.Aabb.Min;
         var max = p.Aabb.Max;
+        EverMin = Vector3.Min(EverMin, min);
+        EverMax = Vector3.Max(EverMax, max);
         p.CellMinX = Cell(min.X);
         p.CellMinY = Cell(min.Y);
         p.CellMinZ = Cell(min.Z);
