@@ -5,7 +5,7 @@ namespace Spindrop.Benchmarks;
 
 /// <summary>One physics step of a settled scene and of a scene full of falling splinters, on one thread and on many.</summary>
 [MemoryDiagnoser]
-public sealed class PhysicsBenchmarks : IDisposable
+public class PhysicsBenchmarks : IDisposable
 {
     private HeadlessHost _host = null!;
     private PhysicsWorld _world = null!;
@@ -51,7 +51,11 @@ public sealed class PhysicsBenchmarks : IDisposable
     }
 
     [GlobalCleanup]
-    public void Dispose() => _host?.Dispose();
+    public void Dispose()
+    {
+        _host?.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     private void Drop(RigidBody rb)
     {
