@@ -137,6 +137,7 @@ public class SolverTests
         var expected = mass * MathF.Sqrt(2f * G * height);
         Assert.InRange(begin.Contact.Impulse.Y, expected * 0.98f, (expected * 1.02f) + (mass * G * 0.02f));
         Assert.True(MathF.Abs(begin.Contact.Impulse.X) + MathF.Abs(begin.Contact.Impulse.Z) < 1e-3f);
+        Assert.InRange(begin.Contact.RelativeVelocity.Y, expected / mass * 0.97f, expected / mass * 1.03f);
         var point = Assert.Single(begin.Contact.Points);
         Assert.Equal("Floor", point.OtherCollider.Name);
         Assert.True(point.Normal.Y > 0.999f);
