@@ -13,7 +13,7 @@ public class PhysicsBenchmarks : IDisposable
     private Random _rng = null!;
     private int _next;
 
-    [Params(false, true)]
+    [Params(true, false)]
     public bool SingleThreaded { get; set; }
 
     [GlobalSetup]

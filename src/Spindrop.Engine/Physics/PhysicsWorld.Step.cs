@@ -566,8 +566,11 @@ public sealed partial class PhysicsWorld
     private static readonly int Workers = Environment.ProcessorCount;
     private static readonly ParallelOptions ParallelOpts = new() { MaxDegreeOfParallelism = Workers };
 
-    /// <summary>Runs every phase on the calling thread (results are the same either way).</summary>
-    public bool SingleThreaded { get; set; }
+    /// <summary>
+    /// Runs every phase on the calling thread. Results are bit-equal either way; on by default because the
+    /// parallel narrow phase and island solve measured no faster here, and they allocate a little per step.
+    /// </summary>
+    public bool SingleThreaded { get; set; } = true;
     private readonly Dictionary<ColliderProxy, List<PairState>> _sleepingPairs = [];
 
     /// <summary>A sleeping collider's pairs stay as they were: no narrow phase, no solve, no hooks.</summary>
