@@ -38,9 +38,10 @@ internal sealed class StaticGrid
         p.CellMinX = Cell(min.X);
         p.CellMinY = Cell(min.Y);
         p.CellMinZ = Cell(min.Z);
-        p.CellMaxX = Cell(max.X);
-        p.CellMaxY = Cell(max.Y);
-        p.CellMaxZ = Cell(max.Z);
+        // A box ending exactly on a cell border (tiles do) stays out of the next cell.
+        p.CellMaxX = Math.Max(p.CellMinX, Cell(MathF.BitDecrement(max.X)));
+        p.CellMaxY = Math.Max(p.CellMinY, Cell(MathF.BitDecrement(max.Y)));
+        p.CellMaxZ = Math.Max(p.CellMinZ, Cell(MathF.BitDecrement(max.Z)));
         p.InGrid = true;
         long count = (long)(p.CellMaxX - p.CellMinX + 1) * (p.CellMaxY - p.CellMinY + 1) * (p.CellMaxZ - p.CellMinZ + 1);
         if (count > MaxCellsPerProxy)
