@@ -26,8 +26,9 @@ public sealed class Contact
 
     public IReadOnlyList<ContactPoint> Points { get; }
 
-    /// <summary>Total impulse of the contact in the step (N·s), summed over substeps.</summary>
+    /// <summary>Total impulse the contact gave this object's body in the step (N·s, normal and friction), summed over substeps.</summary>
     public Vector3 Impulse { get; }
 
+    /// <summary>Velocity of the other body minus this one's at the start of the step (a ball falling on the floor sees it pointing up).</summary>
     public Vector3 RelativeVelocity { get; }
 }

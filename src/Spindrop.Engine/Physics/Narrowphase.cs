@@ -93,6 +93,11 @@ internal sealed class Narrowphase
         };
     }
 
+    /// <summary>
+    /// Polyhedron pairs: the face axis (of either shape) with the most separation gives one normal for the
+    /// whole pair, then the vertices of each shape near the other's face, and over it, become the points.
+    /// Faces of a static box that a flush neighbour covers are no candidates, so a seam never shows a side.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int CollidePoly(ref WorldShape a, ref WorldShape b, float margin, Span<NarrowPoint> all)
     {
@@ -100,34 +105,100 @@ internal sealed class Narrowphase
         var result = all[..Math.Min(all.Length, MaxPolyPoints)];
         var av = Vertices(ref a, out var an);
         var bv = Vertices(ref b, out var bn);
-        var staticB = _coverOwner;
+        var best = float.MinValue;
+        var bestN = Vector3.UnitY;
+        var faces = FaceCount(ref b);
+        for (var f = 0; f < faces; f++)
+        {
+            var nb = FaceNormal(ref b, f);
+            if (_coverOwner is not null && b.Kind == ShapeKind.Box && FaceFullyCovered(f))
+                continue;
+            var sep = Separation(-nb, av, an, bv, bn);
+            if (sep > best)
+            {
+                best = sep;
+                bestN = -nb;
+            }
+        }
+        faces = FaceCount(ref a);
+        for (var f = 0; f < faces; f++)
+        {
+            var na = FaceNormal(ref a, f);
+            // Prefer the other shape's face on a tie: static faces are the ones the seam rule vetted.
+            var sep = Separation(na, av, an, bv, bn);
+            if (sep > best + 1e-5f)
+            {
+                best = sep;
+                bestN = na;
+            }
+        }
+        if (best >= margin)
+            return 0;
+
+        var n = bestN;
+        var dB = float.MaxValue;
+        for (var i = 0; i < bn; i++)
+            dB = MathF.Min(dB, Vector3.Dot(n, bv[i]));
+        var dA = float.MinValue;
+        for (var i = 0; i < an; i++)
+            dA = MathF.Max(dA, Vector3.Dot(n, av[i]));
+        const float Lateral = 0.02f;
         for (var i = 0; i < an; i++)
         {
-            if (!Closest(ref b, av[i], out var q, out var nOut, out var d) || d >= margin)
+            var u = av[i];
+            var su = dB - Vector3.Dot(n, u);
+            if (su >= margin)
                 continue;
-            Keep(result, ref count, new NarrowPoint { Point = q, Normal = -nOut, Separation = d, Id = i });
-        }
-        _coverOwner = null;
-        var aMin = a.Center - a.HalfExtents - new Vector3(margin);
-        var aMax = a.Center + a.HalfExtents + new Vector3(margin);
-        if (a.Kind == ShapeKind.Box)
-        {
-            // A turned box reaches out to its half diagonal.
-            var r = a.HalfExtents.Length() + margin;
-            aMin = a.Center - new Vector3(r);
-            aMax = a.Center + new Vector3(r);
+            // Only vertices over the other shape's face: the point on that face must lie inside it.
+            var q = u + (n * su);
+            if (!Contains(ref b, q + (n * 1e-3f), Lateral))
+                continue;
+            Keep(result, ref count, new NarrowPoint { Point = q, Normal = n, Separation = su, Id = i });
         }
         for (var i = 0; i < bn; i++)
         {
             var v = bv[i];
-            if (v.X < aMin.X || v.Y < aMin.Y || v.Z < aMin.Z || v.X > aMax.X || v.Y > aMax.Y || v.Z > aMax.Z)
+            var sv = Vector3.Dot(n, v) - dA;
+            if (sv >= margin)
                 continue;
-            if (!Closest(ref a, v, out _, out var nOut, out var d) || d >= margin)
+            var q = v - (n * sv);
+            if (!Contains(ref a, q - (n * 1e-3f), Lateral))
                 continue;
-            Keep(result, ref count, new NarrowPoint { Point = bv[i], Normal = nOut, Separation = d, Id = 64 + i });
+            Keep(result, ref count, new NarrowPoint { Point = v, Normal = n, Separation = sv, Id = 64 + i });
         }
-        _coverOwner = staticB;
         return count;
+    }
+
+    private static int FaceCount(ref WorldShape s) => s.Kind == ShapeKind.Box ? 6 : s.PlaneCount;
+
+    /// <summary>Outward normal of face <paramref name="f"/>; for a box, face = axis·2 + side.</summary>
+    private static Vector3 FaceNormal(ref WorldShape s, int f)
+    {
+        if (s.Kind != ShapeKind.Box)
+        {
+            var pl = s.Planes![f];
+            return new Vector3(pl.X, pl.Y, pl.Z);
+        }
+        var axis = (f >> 1) switch { 0 => s.AxisX, 1 => s.AxisY, _ => s.AxisZ };
+        return (f & 1) != 0 ? axis : -axis;
+    }
+
+    /// <summary>Gap between the shapes along <paramref name="n"/> (from A to B); negative when they overlap along it.</summary>
+    private static float Separation(Vector3 n, Vector3[] av, int an, Vector3[] bv, int bn)
+    {
+        var maxA = float.MinValue;
+        for (var i = 0; i < an; i++)
+            maxA = MathF.Max(maxA, Vector3.Dot(n, av[i]));
+        var minB = float.MaxValue;
+        for (var i = 0; i < bn; i++)
+            minB = MathF.Min(minB, Vector3.Dot(n, bv[i]));
+        return minB - maxA;
+    }
+
+    private bool FaceFullyCovered(int face)
+    {
+        var info = _world.NeighboursOf(_coverOwner!);
+        return info.FullCover?[face] is { } cover && _world.LayersCollide(_moverLayer, cover.Collider.SceneObject.Layer);
     }
 
     /// <summary>Keeps the deepest points when there are more than fit.</summary>

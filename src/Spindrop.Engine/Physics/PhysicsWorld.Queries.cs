@@ -58,11 +58,15 @@ public sealed partial class PhysicsWorld
             FreshDynamic(p);
             TryRay(p, origin, dir, maxD, layerMask, ref best, ref bestP, ref bestN);
         }
-        // Walk the static grid in slices along the ray; stop at the first slice that holds a nearer hit.
+        // Walk the static grid in slices along the ray, inside the statics' bounds; stop at the first slice that holds a nearer hit.
         var slice = _grid.CellSize * 8f;
-        for (var t0 = 0f; t0 < maxD && t0 < best; t0 += slice)
+        var start = 0f;
+        var end = maxD;
+        if (!ClipToBounds(origin, dir, _grid.EverMin - Vector3.One, _grid.EverMax + Vector3.One, ref start, ref end))
+            end = -1f;
+        for (var t0 = start; t0 < end && t0 < best; t0 += slice)
         {
-            var t1 = MathF.Min(t0 + slice, maxD);
+            var t1 = MathF.Min(t0 + slice, end);
             var a = origin + (dir * t0);
             var b = origin + (dir * t1);
             _queryList.Clear();
@@ -75,6 +79,32 @@ public sealed partial class PhysicsWorld
             return false;
         hit = new RaycastHit(bestP.Collider, origin + (dir * best), bestN, best);
         return true;
+    }
+
+    private static bool ClipToBounds(Vector3 o, Vector3 d, Vector3 min, Vector3 max, ref float t0, ref float t1)
+    {
+        if (min.X > max.X)
+            return false;
+        for (var i = 0; i < 3; i++)
+        {
+            var oi = i == 0 ? o.X : i == 1 ? o.Y : o.Z;
+            var di = i == 0 ? d.X : i == 1 ? d.Y : d.Z;
+            var lo = i == 0 ? min.X : i == 1 ? min.Y : min.Z;
+            var hi = i == 0 ? max.X : i == 1 ? max.Y : max.Z;
+            if (MathF.Abs(di) < 1e-12f)
+            {
+                if (oi < lo || oi > hi)
+                    return false;
+                continue;
+            }
+            var ta = (lo - oi) / di;
+            var tb = (hi - oi) / di;
+            if (ta > tb)
+                (ta, tb) = (tb, ta);
+            t0 = MathF.Max(t0, ta);
+            t1 = MathF.Min(t1, tb);
+        }
+        return t0 <= t1;
     }
 
     private static void TryRay(ColliderProxy p, Vector3 o, Vector3 d, float maxD, int mask, ref float best, ref ColliderProxy? bestP, ref Vector3 bestN)

@@ -50,8 +50,13 @@ public sealed partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Register(Collider collider)
     {
-        if (collider.Proxy is not null)
-            return;
+        if (collider.Proxy is { } old)
+        {
+            if (old.World == this)
+                return;
+            // The host got a new world: the collider moves over.
+            old.World.Unregister(collider);
+        }
         var proxy = new ColliderProxy(this, collider, _nextId++);
         collider.Proxy = proxy;
         proxy.Body = FindBody(collider);
@@ -74,8 +79,9 @@ public sealed partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void RegisterBody(RigidBody body)
     {
-        if (body.World is not null)
+        if (body.World == this)
             return;
+        body.World?.UnregisterBody(body);
         body.World = this;
         body.Index = _bodies.Count;
         _bodies.Add(body);

@@ -97,6 +97,7 @@ internal struct ContactSim
     public float TotalT2;
     public float MaxLn;
     public float Vn0;
+    public Vector3 Dv0;
     public float Friction;
     public float Restitution;
     public float FinalSeparation;

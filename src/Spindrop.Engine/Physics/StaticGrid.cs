@@ -21,6 +21,11 @@ internal sealed class StaticGrid
 
     public float CellSize { get; }
 
+    /// <summary>Bounds of everything ever inserted (they only grow); rays are clipped to them.</summary>
+    public Vector3 EverMin { get; private set; } = new(float.MaxValue);
+
+    public Vector3 EverMax { get; private set; } = new(float.MinValue);
+
     private static long Key(int x, int y, int z) =>
         ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
 
@@ -32,12 +37,15 @@ internal sealed class StaticGrid
     {
         var min = p.Aabb.Min;
         var max = p.Aabb.Max;
+        EverMin = Vector3.Min(EverMin, min);
+        EverMax = Vector3.Max(EverMax, max);
         p.CellMinX = Cell(min.X);
         p.CellMinY = Cell(min.Y);
         p.CellMinZ = Cell(min.Z);
-        p.CellMaxX = Cell(max.X);
-        p.CellMaxY = Cell(max.Y);
-        p.CellMaxZ = Cell(max.Z);
+        // A box ending exactly on a cell border (tiles do) stays out of the next cell.
+        p.CellMaxX = Math.Max(p.CellMinX, Cell(MathF.BitDecrement(max.X)));
+        p.CellMaxY = Math.Max(p.CellMinY, Cell(MathF.BitDecrement(max.Y)));
+        p.CellMaxZ = Math.Max(p.CellMinZ, Cell(MathF.BitDecrement(max.Z)));
         p.InGrid = true;
         long count = (long)(p.CellMaxX - p.CellMinX + 1) * (p.CellMaxY - p.CellMinY + 1) * (p.CellMaxZ - p.CellMinZ + 1);
         if (count > MaxCellsPerProxy)

@@ -137,6 +137,7 @@ public class SolverTests
         var expected = mass * MathF.Sqrt(2f * G * height);
         Assert.InRange(begin.Contact.Impulse.Y, expected * 0.98f, (expected * 1.02f) + (mass * G * 0.02f));
         Assert.True(MathF.Abs(begin.Contact.Impulse.X) + MathF.Abs(begin.Contact.Impulse.Z) < 1e-3f);
+        Assert.InRange(begin.Contact.RelativeVelocity.Y, expected / mass * 0.97f, expected / mass * 1.03f);
         var point = Assert.Single(begin.Contact.Points);
         Assert.Equal("Floor", point.OtherCollider.Name);
         Assert.True(point.Normal.Y > 0.999f);
@@ -254,6 +255,8 @@ public class SolverTests
                 bodies.Add(splinter);
             }
             host.Step(300);
+            // Crates and splinters came to rest on the floor (the balls roll on, some off the edge): a sane end state.
+            Assert.All(bodies.Where(b => b.Name != "Ball"), b => Assert.True(b.Transform.Position.Y > -0.05f && b.Velocity.Length() < 0.1f, $"{b.Name} at {b.Transform.Position}, {b.Velocity}"));
             var hash = 14695981039346656037UL;
             foreach (var b in bodies)
             {
@@ -267,6 +270,6 @@ public class SolverTests
 
         var first = Run();
         Assert.Equal(first, Run());
-        Assert.Equal(14565304605358386564UL, first);
+        Assert.Equal(1108783502871400503UL, first);
     }
 }

@@ -268,6 +268,27 @@ public class WorldTests
     }
 
     [Fact]
+    public void A_new_world_on_the_host_takes_over_the_scene_and_long_rays_stay_exact()
+    {
+        using var host = new HeadlessHost();
+        host.StaticBox(new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), "Floor");
+        var far = host.StaticBox(new Vector3(0, 0, 900), Vector3.One, "Far");
+        var ball = host.Ball(new Vector3(0, 2, 0));
+        var fresh = new PhysicsWorld(host.Scene);
+        host.Physics = fresh;
+        Assert.Equal(3, fresh.ColliderCount);
+        Assert.Equal(1, fresh.BodyCount);
+        host.Step(60);
+        Assert.Equal(0.5f, ball.Transform.Position.Y, 1);
+
+        Assert.True(fresh.Raycast(new Vector3(0, 0, 5), Vector3.UnitZ, out var hit));
+        Assert.Same(far, hit.Collider);
+        Assert.Equal(894.5f, hit.Distance, 2);
+        Assert.False(fresh.Raycast(new Vector3(3, 0.5f, 5), -Vector3.UnitZ, out _));
+        Assert.False(fresh.Raycast(new Vector3(0, 50, 0), Vector3.UnitY, out _));
+    }
+
+    [Fact]
     public void Hooks_run_after_the_step_and_may_destroy_what_they_touch()
     {
         using var host = new HeadlessHost();
