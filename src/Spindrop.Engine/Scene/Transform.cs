@@ -165,10 +165,22 @@ public sealed class Transform
 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
+    /// <summary>Sets the world pose in one change: children are marked and the version grows once, not twice.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        Check(position, nameof(Position));
+        var q = Engine.Rotation.Normalize(rotation);
+        if (Parent is null)
+        {
+            _localPosition = position;
+            _localRotation = q;
+        }
+        else
+        {
+            _localPosition = Parent.InverseTransformPoint(position);
+            _localRotation = Engine.Rotation.Normalize(Quaternion.Inverse(Parent.Rotation) * q);
+        }
+        MarkDirty();
     }
 
     /// <summary>

@@ -57,6 +57,30 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
+    public void SetPositionAndRotation_under_a_turned_parent_matches_the_two_setters_in_one_change()
+    {
+        var parent = new SceneObject("p").Transform;
+        parent.Position = new Vector3(3, 1, 0);
+        parent.Rotation = Rotation.Euler(0, 90, 0);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        var a = new SceneObject("a").Transform;
+        var b = new SceneObject("b").Transform;
+        a.SetParent(parent);
+        b.SetParent(parent);
+        var pos = new Vector3(-1, 4, 7);
+        var rot = Rotation.Euler(10, 20, 30);
+
+        a.Position = pos;
+        a.Rotation = rot;
+        var v = b.Version;
+        b.SetPositionAndRotation(pos, rot);
+
+        Near(a.Position, b.Position);
+        Assert.True(Rotation.Angle(a.Rotation, b.Rotation) < 0.01f);
+        Assert.Equal(v + 1, b.Version);
+    }
+
+    [Fact]
     public void RotateAround_moves_and_turns()
     {
         var t = new SceneObject("t").Transform;
