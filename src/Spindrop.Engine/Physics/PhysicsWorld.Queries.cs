@@ -10,7 +10,7 @@ public sealed partial class PhysicsWorld
         CheckFinite(center, nameof(center));
         if (!float.IsFinite(radius) || radius < 0f)
             throw new ArgumentOutOfRangeException(nameof(radius), radius, "The sphere radius must be finite and 0 or more.");
-        FlushDirty();
+        RefreshMovedStatics();
         _queryList.Clear();
         var r = new Vector3(radius);
         _grid.Query(center - r, center + r, _queryList);
@@ -49,7 +49,7 @@ public sealed partial class PhysicsWorld
             return false;
         var dir = direction / len;
         var maxD = MathF.Min(maxDistance, 1e5f);
-        FlushDirty();
+        RefreshMovedStatics();
         var best = float.MaxValue;
         ColliderProxy? bestP = null;
         var bestN = Vector3.Zero;

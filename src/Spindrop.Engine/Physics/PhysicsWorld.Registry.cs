@@ -4,10 +4,9 @@ namespace Spindrop.Engine;
 
 public sealed partial class PhysicsWorld
 {
-    // Static proxies with their transforms and the versions they were indexed at, side by side for a cheap scan.
     private readonly List<ColliderProxy> _statics = [];
-    private readonly List<Transform> _staticTransforms = [];
-    private readonly List<int> _staticVersions = [];
+    // Transforms carrying static colliders that moved since the last step (they report themselves).
+    private readonly List<Transform> _movedStaticTransforms = [];
     private readonly List<ColliderProxy> _dynamics = [];
     private readonly List<RigidBody> _bodies = [];
     private readonly List<ColliderProxy> _dirty = [];
@@ -142,8 +141,9 @@ public sealed partial class PhysicsWorld
         {
             proxy.StaticIndex = _statics.Count;
             _statics.Add(proxy);
-            _staticTransforms.Add(proxy.Transform);
-            _staticVersions.Add(int.MinValue);
+            var t = proxy.Transform;
+            t.StaticWatcher = this;
+            t.StaticWatchCount++;
             // Indexed at the next step or query: content is made and then moved into place, and a layer adds
             // thousands of statics at once, so indexing each where it was born would redo the work (and pile
             // them all into the cells around the origin).
@@ -177,14 +177,16 @@ public sealed partial class PhysicsWorld
             if (i != last)
             {
                 _statics[i] = _statics[last];
-                _staticTransforms[i] = _staticTransforms[last];
-                _staticVersions[i] = _staticVersions[last];
                 _statics[i].StaticIndex = i;
             }
             _statics.RemoveAt(last);
-            _staticTransforms.RemoveAt(last);
-            _staticVersions.RemoveAt(last);
             proxy.StaticIndex = -1;
+            var t = proxy.Transform;
+            if (t.StaticWatcher == this && --t.StaticWatchCount <= 0)
+            {
+                t.StaticWatchCount = 0;
+                t.StaticWatcher = null;
+            }
         }
         else
         {
@@ -232,8 +234,6 @@ public sealed partial class PhysicsWorld
         var t = p.Transform;
         var m = t.LocalToWorldMatrix;
         p.Version = t.Version;
-        if (p.StaticIndex >= 0)
-            _staticVersions[p.StaticIndex] = t.Version;
         if (p.InGrid)
         {
             InvalidateNeighbours(p);
@@ -365,14 +365,22 @@ public sealed partial class PhysicsWorld
     private void RefreshMovedStatics()
     {
         FlushDirty();
-        var transforms = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_staticTransforms);
-        var versions = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_staticVersions);
-        for (var i = 0; i < transforms.Length; i++)
+        if (_movedStaticTransforms.Count == 0)
+            return;
+        foreach (var t in _movedStaticTransforms)
         {
-            if (transforms[i].Version != versions[i])
-                RefreshStatic(_statics[i]);
+            t.MoveHandled();
+            var comps = t.SceneObject.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Collider { Proxy: { } p } && p.World == this && p.StaticIndex >= 0 && p.Version != t.Version)
+                    RefreshStatic(p);
+            }
         }
+        _movedStaticTransforms.Clear();
     }
+
+    internal void StaticTransformMoved(Transform t) => _movedStaticTransforms.Add(t);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal Vector3 AutoCenterOfMass(RigidBody body)

@@ -17,6 +17,11 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
 
+    // A physics world holding static colliders on this transform hears when it moves, instead of scanning them all.
+    internal PhysicsWorld? StaticWatcher;
+    internal int StaticWatchCount;
+    private PhysicsWorld? _moveReportedTo;
+
     internal Transform(SceneObject owner)
     {
         SceneObject = owner;
@@ -282,6 +287,8 @@ public sealed class Transform
     {
         _dirty = true;
         Version++;
+        if (StaticWatcher is not null)
+            ReportMove();
         foreach (var c in _children)
         {
             if (!c._dirty)
@@ -294,9 +301,22 @@ public sealed class Transform
     private void BumpVersions()
     {
         Version++;
+        if (StaticWatcher is not null)
+            ReportMove();
         foreach (var c in _children)
             c.BumpVersions();
     }
+
+    private void ReportMove()
+    {
+        if (_moveReportedTo == StaticWatcher)
+            return;
+        _moveReportedTo = StaticWatcher;
+        StaticWatcher!.StaticTransformMoved(this);
+    }
+
+    /// <summary>The watching world has handled the move; the next one is reported again.</summary>
+    internal void MoveHandled() => _moveReportedTo = null;
 
     private void Refresh()
     {

@@ -169,6 +169,33 @@ public class WorldTests
     }
 
     [Fact]
+    public void A_static_moves_with_its_parent_and_a_second_move_before_the_step_still_counts()
+    {
+        using var host = new HeadlessHost();
+        var world = host.World();
+        var parent = new SceneObject(host.Scene, "Layer");
+        var tile = host.StaticBox(new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), "Tile");
+        tile.Transform.SetParent(parent.Transform);
+        host.Step(2);
+        Assert.Same(tile, Assert.Single(world.OverlapSphere(new Vector3(0, -0.5f, 0), 0.3f)));
+
+        // Only the parent moves, twice between two steps; the tile is felt where the last move put it.
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.Position = new Vector3(20, 0, 0);
+        Assert.Same(tile, Assert.Single(world.OverlapSphere(new Vector3(20, -0.5f, 0), 0.3f)));
+        var ball = host.Ball(new Vector3(20, 0.5f, 0));
+        host.Step(20);
+        Assert.Equal(0.5f, ball.Transform.Position.Y, 1);
+        Assert.Empty(world.OverlapSphere(new Vector3(0, -0.5f, 0), 0.3f));
+        Assert.Empty(world.OverlapSphere(new Vector3(10, -0.5f, 0), 0.3f));
+
+        // And again after that step: each move is heard, not just the first.
+        parent.Transform.Position = new Vector3(20, -3, 0);
+        host.Step(60);
+        Assert.Equal(-2.5f, ball.Transform.Position.Y, 1);
+    }
+
+    [Fact]
     public void Removing_a_body_leaves_its_collider_as_static_and_a_removed_collider_ends_its_contact()
     {
         using var host = new HeadlessHost();
