@@ -40,6 +40,9 @@ internal sealed class ColliderProxy
 
     public bool Large;
 
+    // Place in the step's moving list, set as each step begins.
+    public int DynamicIndex = -1;
+
     public Vector3 SweptMin;
     public Vector3 SweptMax;
 

@@ -45,6 +45,7 @@ public sealed partial class PhysicsWorld
         if (!float.IsFinite(dt) || dt <= 0f)
             throw new ArgumentOutOfRangeException(nameof(dt), dt, "A physics step must be a finite time above 0.");
         _stepIndex++;
+        var t = System.Diagnostics.Stopwatch.GetTimestamp();
         if (!SingleThreaded)
             StepWorkers.Shared.Wake();
         RefreshMovedStatics();
@@ -54,12 +55,17 @@ public sealed partial class PhysicsWorld
             _dynamicsSorted = true;
         }
         WakeNearChangedStatics();
+        Lap(StepPhase.Statics, ref t);
         PrepareBodies(dt);
+        Lap(StepPhase.Bodies, ref t);
         FindPairs(dt);
+        Lap(StepPhase.Pairs, ref t);
         var substeps = Math.Max(1, Substeps);
         var h = dt / substeps;
         PrepareContacts(h);
+        Lap(StepPhase.Contacts, ref t);
         BuildIslands();
+        Lap(StepPhase.Islands, ref t);
         for (var i = 0; i < substeps; i++)
         {
             RunChunks(_solvePhase ??= SolvePhase);
@@ -67,13 +73,55 @@ public sealed partial class PhysicsWorld
             RunChunks(_relaxPhase ??= RelaxPhase);
         }
         ApplyRestitution();
+        Lap(StepPhase.Solve, ref t);
         FinishBodies();
+        Lap(StepPhase.Finish, ref t);
         UpdateTriggers();
         StoreContacts();
         UpdateSleep(dt);
         CollectEnds();
         if (!SingleThreaded)
             StepWorkers.Shared.Rest();
+        Lap(StepPhase.Store, ref t);
+        _phaseSteps++;
+    }
+
+    /// <summary>Parts of the step, timed for the bench run.</summary>
+    public enum StepPhase
+    {
+        Statics,
+        Bodies,
+        Pairs,
+        Contacts,
+        Islands,
+        Solve,
+        Finish,
+        Store,
+    }
+
+    private readonly long[] _phaseTicks = new long[8];
+
+    /// <summary>Milliseconds spent in a part of the step, summed over every step so far.</summary>
+    public double PhaseMilliseconds(StepPhase phase) =>
+        _phaseTicks[(int)phase] * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
+    /// <summary>Starts the step-part timings afresh (the bench leaves out its warm-up steps).</summary>
+    public void ResetPhaseTimes()
+    {
+        Array.Clear(_phaseTicks);
+        _phaseSteps = 0;
+    }
+
+    private int _phaseSteps;
+
+    /// <summary>Steps timed since the last <see cref="ResetPhaseTimes"/>.</summary>
+    public int PhaseSteps => _phaseSteps;
+
+    private void Lap(StepPhase phase, ref long t)
+    {
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        _phaseTicks[(int)phase] += now - t;
+        t = now;
     }
 
     // ---- bodies ----
@@ -162,83 +210,175 @@ public sealed partial class PhysicsWorld
         return Mat3.Rotated(body.Transform.Rotation, body.InvInertiaLocal).Mul(torque);
     }
 
+    // Bodies whose transform has no parent, no children and no static collider touch nothing but themselves
+    // when their pose is read or written, so the step handles them in parallel; the rest go one by one.
+    private static bool Independent(RigidBody b) => b.Transform.IsLoneRoot && !b.MassDirty;
+
+    private float _bodyDt;
+    private int _bodyChunks;
+    private bool[] _bodyLater = [];
+    private int[] _staleInChunk = [];
+    private Action<int>? _prepareBodyChunk;
+    private Action<int>? _refreshStaleChunk;
+    private Action<int>? _finishBodyChunk;
+    private Action<int>? _rebuildShapeChunk;
+
+    /// <summary>Start and end of a chunk when <paramref name="total"/> items split into <paramref name="chunks"/>.</summary>
+    private static (int Start, int End) ChunkRange(int chunk, int chunks, int total) =>
+        ((int)((long)total * chunk / chunks), (int)((long)total * (chunk + 1) / chunks));
+
+    private int ChunksFor(int total) => SingleThreaded || total < 256 ? 1 : Math.Min(Workers * 2, total / 64);
+
+    private void RunChunked(int chunks, Action<int> work)
+    {
+        if (chunks == 1)
+            work(0);
+        else
+            StepWorkers.Shared.Run(chunks, work);
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PrepareBodies(float dt)
     {
         var n = _bodies.Count + 1;
         if (_sims.Length < n)
             Array.Resize(ref _sims, Math.Max(n, _sims.Length * 2));
+        if (_bodyLater.Length < n)
+            _bodyLater = new bool[n * 2];
         _sims[0] = new BodySim { Q = Quaternion.Identity, Q0 = Quaternion.Identity };
-        var g = _gravity;
+        _bodyDt = dt;
+        _bodyChunks = ChunksFor(_bodies.Count);
+        if (_staleInChunk.Length < _bodyChunks)
+            _staleInChunk = new int[_bodyChunks];
+        RunChunked(_bodyChunks, _prepareBodyChunk ??= PrepareBodyChunk);
         var stale = 0;
+        for (var c = 0; c < _bodyChunks; c++)
+            stale += _staleInChunk[c];
         for (var i = 0; i < _bodies.Count; i++)
         {
-            var b = _bodies[i];
-            if (b.MassDirty)
-            {
-                UpdateMass(b);
-                b.SyncedVersion = int.MinValue;
-            }
-            if (SyncBodyPose(b, false))
-            {
-                b.ShapesStale = true;
+            if (!_bodyLater[i])
+                continue;
+            _bodyLater[i] = false;
+            if (PrepareBody(i))
                 stale++;
-            }
-            ref var s = ref _sims[i + 1];
-            s.X0 = b.ComPosition;
-            s.Q0 = b.BodyRotation;
-            s.Q = s.Q0;
-            s.Dp = Vector3.Zero;
-            s.DTheta = Vector3.Zero;
-            b.StepStartPosition = b.Transform.Position;
-            b.StepStartRotation = s.Q0;
-            if (b.Asleep && !b.IsKinematic)
-            {
-                s.Dynamic = false;
-                s.Moves = false;
-                s.InvMass = 0f;
-                s.InvI = default;
-                s.V = s.W = s.Accel = s.AngAccel = Vector3.Zero;
-            }
-            else if (b.IsKinematic)
-            {
-                s.Dynamic = false;
-                s.InvMass = 0f;
-                s.InvI = default;
-                s.V = b.TargetPosition is { } tp ? (tp - b.Transform.Position) / dt : Vector3.Zero;
-                s.W = b.TargetRotation is { } tr ? AngularVelocityBetween(s.Q0, tr, dt) : Vector3.Zero;
-                s.Moves = b.TargetPosition is not null || b.TargetRotation is not null;
-                s.Accel = s.AngAccel = Vector3.Zero;
-                b.LinearVelocity = s.V;
-                b.AngularVel = s.W;
-            }
-            else
-            {
-                s.Dynamic = true;
-                s.Moves = true;
-                s.InvMass = 1f / b.Mass;
-                s.InvI = Mat3.Rotated(s.Q0, b.InvInertiaLocal);
-                s.V = b.LinearVelocity;
-                s.W = b.AngularVel;
-                s.Accel = (b.UseGravity ? g : Vector3.Zero) + b.AccelAccum + (b.ForceAccum * s.InvMass);
-                s.AngAccel = b.AngularAccelAccum + s.InvI.Mul(b.TorqueAccum);
-                s.LinDamp = b.Drag;
-                s.AngDamp = b.AngularDrag;
-                s.MaxW = b.MaxAngularVelocity;
-            }
-            b.ForceAccum = b.AccelAccum = b.TorqueAccum = b.AngularAccelAccum = Vector3.Zero;
         }
         // Scripts move a handful of bodies each step; one pass over the proxies serves them all.
-        if (stale > 0)
+        if (stale == 0)
+            return;
+        _shapeLaterCount = 0;
+        RunChunked(ChunksFor(_dynamics.Count), _refreshStaleChunk ??= RefreshStaleChunk);
+        for (var i = 0; i < _shapeLaterCount; i++)
+            RefreshDynamicShape(_shapeLater[i]);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void PrepareBodyChunk(int chunk)
+    {
+        var (start, end) = ChunkRange(chunk, _bodyChunks, _bodies.Count);
+        var stale = 0;
+        for (var i = start; i < end; i++)
         {
-            foreach (var p in _dynamics)
-            {
-                if (p.Body is { ShapesStale: true })
-                    RefreshDynamicShape(p);
-            }
-            foreach (var b in _bodies)
-                b.ShapesStale = false;
+            if (!Independent(_bodies[i]))
+                _bodyLater[i] = true;
+            else if (PrepareBody(i))
+                stale++;
         }
+        _staleInChunk[chunk] = stale;
+    }
+
+    private ColliderProxy[] _shapeLater = new ColliderProxy[16];
+    private int _shapeLaterCount;
+    private readonly Lock _shapeLaterLock = new();
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void RefreshStaleChunk(int chunk)
+    {
+        var chunks = ChunksFor(_dynamics.Count);
+        var (start, end) = ChunkRange(chunk, chunks, _dynamics.Count);
+        for (var i = start; i < end; i++)
+        {
+            var p = _dynamics[i];
+            if (p.Body!.ShapesStaleStep != _stepIndex)
+                continue;
+            if (p.Transform.PoseCurrent)
+                RefreshDynamicShape(p);
+            else
+                ShapeLater(p);
+        }
+    }
+
+    /// <summary>A collider whose transform still has to work out its pose: done on the stepping thread, in order.</summary>
+    private void ShapeLater(ColliderProxy p)
+    {
+        lock (_shapeLaterLock)
+        {
+            if (_shapeLaterCount == _shapeLater.Length)
+                Array.Resize(ref _shapeLater, _shapeLater.Length * 2);
+            _shapeLater[_shapeLaterCount++] = p;
+        }
+    }
+
+    /// <summary>One body's solver state for the step; true when a script moved it and its shapes need rebuilding.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool PrepareBody(int i)
+    {
+        var b = _bodies[i];
+        var dt = _bodyDt;
+        var stale = false;
+        if (b.MassDirty)
+        {
+            UpdateMass(b);
+            b.SyncedVersion = int.MinValue;
+        }
+        if (SyncBodyPose(b, false))
+        {
+            b.ShapesStaleStep = _stepIndex;
+            stale = true;
+        }
+        ref var s = ref _sims[i + 1];
+        s.X0 = b.ComPosition;
+        s.Q0 = b.BodyRotation;
+        s.Q = s.Q0;
+        s.Dp = Vector3.Zero;
+        s.DTheta = Vector3.Zero;
+        b.StepStartPosition = b.Transform.Position;
+        b.StepStartRotation = s.Q0;
+        if (b.Asleep && !b.IsKinematic)
+        {
+            s.Dynamic = false;
+            s.Moves = false;
+            s.InvMass = 0f;
+            s.InvI = default;
+            s.V = s.W = s.Accel = s.AngAccel = Vector3.Zero;
+        }
+        else if (b.IsKinematic)
+        {
+            s.Dynamic = false;
+            s.InvMass = 0f;
+            s.InvI = default;
+            s.V = b.TargetPosition is { } tp ? (tp - b.Transform.Position) / dt : Vector3.Zero;
+            s.W = b.TargetRotation is { } tr ? AngularVelocityBetween(s.Q0, tr, dt) : Vector3.Zero;
+            s.Moves = b.TargetPosition is not null || b.TargetRotation is not null;
+            s.Accel = s.AngAccel = Vector3.Zero;
+            b.LinearVelocity = s.V;
+            b.AngularVel = s.W;
+        }
+        else
+        {
+            s.Dynamic = true;
+            s.Moves = true;
+            s.InvMass = 1f / b.Mass;
+            s.InvI = Mat3.Rotated(s.Q0, b.InvInertiaLocal);
+            s.V = b.LinearVelocity;
+            s.W = b.AngularVel;
+            s.Accel = (b.UseGravity ? _gravity : Vector3.Zero) + b.AccelAccum + (b.ForceAccum * s.InvMass);
+            s.AngAccel = b.AngularAccelAccum + s.InvI.Mul(b.TorqueAccum);
+            s.LinDamp = b.Drag;
+            s.AngDamp = b.AngularDrag;
+            s.MaxW = b.MaxAngularVelocity;
+        }
+        b.ForceAccum = b.AccelAccum = b.TorqueAccum = b.AngularAccelAccum = Vector3.Zero;
+        return stale;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -470,83 +610,95 @@ public sealed partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FinishBodies()
     {
+        _bodyChunks = ChunksFor(_bodies.Count);
+        RunChunked(_bodyChunks, _finishBodyChunk ??= FinishBodyChunk);
         for (var i = 0; i < _bodies.Count; i++)
         {
-            var b = _bodies[i];
-            ref var s = ref _sims[i + 1];
-            var t = b.Transform;
-            if (!b.IsKinematic)
-            {
-                b.LinearVelocity = s.V;
-                b.AngularVel = s.W;
-            }
-            if (s.Moves)
-            {
-                var q = s.Q;
-                var com = s.X0 + s.Dp;
-                if (b.IsKinematic)
-                {
-                    q = b.TargetRotation ?? s.Q0;
-                }
-                var scale = t.LossyScale;
-                var pivot = com - Vector3.Transform(b.LocalCom * scale, q);
-                if (b.IsKinematic && b.TargetPosition is { } tp)
-                    pivot = tp;
-                t.SetPositionAndRotation(pivot, q);
-                b.BodyRotation = t.Rotation;
-                b.ComPosition = t.TransformPoint(b.LocalCom);
-                b.SyncedVersion = t.Version;
-            }
-            b.TargetPosition = null;
-            b.TargetRotation = null;
+            if (!_bodyLater[i])
+                continue;
+            _bodyLater[i] = false;
+            FinishBody(i);
         }
-        // Matrices come from the transforms here; the shapes are rebuilt from them in parallel.
-        var moved = 0;
-        if (_moved.Length < _dynamics.Count)
+        // Shapes are rebuilt from the new poses in parallel; a collider whose transform has yet to work out
+        // its pose (a child of a moved body) has it worked out here first, one at a time.
+        _shapeLaterCount = 0;
+        RunChunked(ChunksFor(_dynamics.Count), _rebuildShapeChunk ??= RebuildShapeChunk);
+        for (var i = 0; i < _shapeLaterCount; i++)
         {
-            _moved = new ColliderProxy[_dynamics.Count * 2];
-            _movedMatrix = new Matrix4x4[_dynamics.Count * 2];
-            _movedVersion = new int[_dynamics.Count * 2];
+            var p = _shapeLater[i];
+            RebuildShape(p, p.Transform.LocalToWorldMatrix);
+            _shapeLater[i] = null!;
         }
-        foreach (var p in _dynamics)
-        {
-            if (p.Body is { } body && _sims[body.Index + 1].Moves)
-            {
-                var t = p.Transform;
-                _moved[moved] = p;
-                _movedMatrix[moved] = t.LocalToWorldMatrix;
-                _movedVersion[moved] = t.Version;
-                moved++;
-            }
-        }
-        _movedCount = moved;
-        _movedChunks = SingleThreaded || moved < 256 ? 1 : Math.Min(Workers * 2, moved / 64);
-        if (_movedChunks == 1)
-            RebuildMovedChunk(0);
-        else
-            StepWorkers.Shared.Run(_movedChunks, _rebuildChunk ??= RebuildMovedChunk);
-        Array.Clear(_moved, 0, moved);
     }
 
-    private ColliderProxy[] _moved = [];
-    private Matrix4x4[] _movedMatrix = [];
-    private int[] _movedVersion = [];
-    private int _movedCount;
-    private int _movedChunks;
-    private Action<int>? _rebuildChunk;
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void FinishBodyChunk(int chunk)
+    {
+        var (start, end) = ChunkRange(chunk, _bodyChunks, _bodies.Count);
+        for (var i = start; i < end; i++)
+        {
+            if (_bodies[i].Transform.IsLoneRoot)
+                FinishBody(i);
+            else
+                _bodyLater[i] = true;
+        }
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void RebuildMovedChunk(int chunk)
+    private void RebuildShapeChunk(int chunk)
     {
-        var total = _movedCount;
-        var end = (int)((long)total * (chunk + 1) / _movedChunks);
-        for (var i = (int)((long)total * chunk / _movedChunks); i < end; i++)
+        var chunks = ChunksFor(_dynamics.Count);
+        var (start, end) = ChunkRange(chunk, chunks, _dynamics.Count);
+        for (var i = start; i < end; i++)
         {
-            var p = _moved[i];
-            p.Collider.BuildShape(_movedMatrix[i], ref p.Shape);
-            p.Aabb = p.Shape.Bounds();
-            p.Version = _movedVersion[i];
+            var p = _dynamics[i];
+            if (!_sims[p.Body!.Index + 1].Moves)
+                continue;
+            var t = p.Transform;
+            if (t.PoseCurrent)
+                RebuildShape(p, t.LocalToWorldMatrix);
+            else
+                ShapeLater(p);
         }
+    }
+
+    private static void RebuildShape(ColliderProxy p, in Matrix4x4 m)
+    {
+        p.Collider.BuildShape(m, ref p.Shape);
+        p.Aabb = p.Shape.Bounds();
+        p.Version = p.Transform.Version;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void FinishBody(int i)
+    {
+        var b = _bodies[i];
+        ref var s = ref _sims[i + 1];
+        var t = b.Transform;
+        if (!b.IsKinematic)
+        {
+            b.LinearVelocity = s.V;
+            b.AngularVel = s.W;
+        }
+        if (s.Moves)
+        {
+            var q = s.Q;
+            var com = s.X0 + s.Dp;
+            if (b.IsKinematic)
+            {
+                q = b.TargetRotation ?? s.Q0;
+            }
+            var scale = t.LossyScale;
+            var pivot = com - Vector3.Transform(b.LocalCom * scale, q);
+            if (b.IsKinematic && b.TargetPosition is { } tp)
+                pivot = tp;
+            t.SetPositionAndRotation(pivot, q);
+            b.BodyRotation = t.Rotation;
+            b.ComPosition = t.TransformPoint(b.LocalCom);
+            b.SyncedVersion = t.Version;
+        }
+        b.TargetPosition = null;
+        b.TargetRotation = null;
     }
 
     // ---- pairs ----
@@ -568,8 +720,10 @@ public sealed partial class PhysicsWorld
     {
         _pairs.Clear();
         _contactCount = 0;
-        foreach (var p in _dynamics)
+        for (var i = 0; i < _dynamics.Count; i++)
         {
+            var p = _dynamics[i];
+            p.DynamicIndex = i;
             var body = p.Body!;
             ref var s = ref _sims[body.Index + 1];
             // The sweep covers the straight move; only turning and speeding up widen it on every side.
@@ -602,19 +756,7 @@ public sealed partial class PhysicsWorld
             for (var i = 0; i < count; i++)
                 CollideWithStatics(_dynamics[i], _work[i], Narrow, dt);
         }
-        for (var i = 0; i < count; i++)
-        {
-            var p = _dynamics[i];
-            if (p.Body!.Asleep)
-            {
-                KeepSleepingPairs(p);
-                continue;
-            }
-            var w = _work[i];
-            foreach (var e in w.Entries)
-                AddPair(p, e.Other, e.Trigger, w.Points.AsSpan(e.First, e.Count), e.Known);
-        }
-
+        MergeStaticPairs(count);
         // Moving against moving: sweep and prune along x over the swept bounds.
         Span<NarrowPoint> pts = stackalloc NarrowPoint[Narrowphase.MaxPoints];
         SortSweep();
@@ -678,7 +820,6 @@ public sealed partial class PhysicsWorld
     }
 
     private ulong[] _sweepKeys = [];
-    private ColliderProxy[] _sweepItems = [];
 
     /// <summary>Moving colliders by the low x of their swept bounds, then by id, sorted on packed integer keys.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -686,10 +827,7 @@ public sealed partial class PhysicsWorld
     {
         var n = _dynamics.Count;
         if (_sweepKeys.Length < n)
-        {
             _sweepKeys = new ulong[n * 2];
-            _sweepItems = new ColliderProxy[n * 2];
-        }
         _sweep.Clear();
         for (var i = 0; i < n; i++)
         {
@@ -705,23 +843,21 @@ public sealed partial class PhysicsWorld
                 });
                 return;
             }
-            // -0 and +0 compare equal, so they share a key and the id decides.
+            // -0 and +0 compare equal, so they share a key and the index decides; the moving list is in id
+            // order, so the index orders ties as the id would, and the keys alone carry the whole sort.
             if (x == 0f)
                 x = 0f;
             var bits = BitConverter.SingleToUInt32Bits(x);
             var ordered = (bits & 0x80000000u) != 0 ? ~bits : bits | 0x80000000u;
-            _sweepKeys[i] = ((ulong)ordered << 32) | ((uint)p.Id ^ 0x80000000u);
-            _sweepItems[i] = p;
+            _sweepKeys[i] = ((ulong)ordered << 32) | (uint)i;
         }
-        Array.Sort(_sweepKeys, _sweepItems, 0, n);
+        Array.Sort(_sweepKeys, 0, n);
         for (var i = 0; i < n; i++)
-            _sweep.Add(_sweepItems[i]);
-        // Removed colliders must not stay reachable from the scratch array.
-        Array.Clear(_sweepItems, 0, n);
+            _sweep.Add(_dynamics[(int)(uint)_sweepKeys[i]]);
     }
 
     private const int ParallelThreshold = 64;
-    private static readonly int Workers = Environment.ProcessorCount;
+    private static readonly int Workers = StepWorkers.Shared.ThreadCount + 1;
 
     /// <summary>
     /// Runs every phase on the calling thread. Results are bit-equal either way; off by default, since the step
@@ -730,25 +866,146 @@ public sealed partial class PhysicsWorld
     public bool SingleThreaded { get; set; }
     private readonly Dictionary<ColliderProxy, List<PairState>> _sleepingPairs = [];
 
-    /// <summary>A sleeping collider's pairs stay as they were: no narrow phase, no solve, no hooks.</summary>
+    /// <summary>
+    /// A sleeping collider's pairs stay as they were: no narrow phase, no solve, no hooks. A pair between two
+    /// sleeping colliders is kept by the one that comes first. Reads only, so it runs in the parallel pass.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void KeepSleepingPairs(ColliderProxy p)
+    private void SelectSleepingPairs(ColliderProxy p, ProxyWork w)
     {
         if (!_sleepingPairs.TryGetValue(p, out var list))
             return;
         foreach (var pair in list)
         {
-            if (pair.SeenStep == _stepIndex || pair.A.Removed || pair.B.Removed)
+            if (pair.A.Removed || pair.B.Removed || !pair.InMap)
                 continue;
-            if (!_pairMap.TryGetValue(pair.Key, out var cur) || cur != pair)
+            var q = pair.A == p ? pair.B : pair.A;
+            if (q.Body is { Asleep: true } && q.DynamicIndex < p.DynamicIndex && q.DynamicIndex >= 0
+                && _sleepingPairs.TryGetValue(q, out var other) && other.Contains(pair))
                 continue;
-            pair.SeenStep = _stepIndex;
-            pair.First = _contactCount;
-            pair.Count = 0;
-            pair.Frozen = true;
-            _pairs.Add(pair);
+            if (!w.Kept.Contains(pair))
+                w.Kept.Add(pair);
         }
     }
+
+    private int[] _mergePairStart = [];
+    private int[] _mergeContactStart = [];
+    private List<PairState>[] _mergeNew = [];
+    private int _mergeChunks;
+    private Action<int>? _mergePhase;
+
+    /// <summary>
+    /// Moving-against-static pairs into the pair and contact lists in collider order: offsets first, then each
+    /// collider writes its own slots in parallel; only the few new pairs go into the map one by one.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void MergeStaticPairs(int count)
+    {
+        if (_mergePairStart.Length < count + 1)
+        {
+            _mergePairStart = new int[(count * 2) + 1];
+            _mergeContactStart = new int[(count * 2) + 1];
+        }
+        var pairs = _pairs.Count;
+        var contacts = _contactCount;
+        for (var i = 0; i < count; i++)
+        {
+            _mergePairStart[i] = pairs;
+            _mergeContactStart[i] = contacts;
+            var w = _work[i];
+            pairs += w.PairCount;
+            contacts += w.PointCount;
+        }
+        _mergePairStart[count] = pairs;
+        _mergeContactStart[count] = contacts;
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(_pairs, pairs);
+        if (_contacts.Length < contacts)
+            Array.Resize(ref _contacts, Math.Max(contacts, _contacts.Length * 2));
+        if (_seeds.Length < _contacts.Length)
+            Array.Resize(ref _seeds, _contacts.Length);
+        _contactCount = contacts;
+
+        _mergeChunks = SingleThreaded || count < ParallelThreshold ? 1 : Math.Min(Workers * 2, (count + 31) / 32);
+        if (_mergeNew.Length < _mergeChunks)
+            Array.Resize(ref _mergeNew, _mergeChunks);
+        if (_mergeChunks == 1)
+            MergeChunk(0);
+        else
+            StepWorkers.Shared.Run(_mergeChunks, _mergePhase ??= MergeChunk);
+        for (var c = 0; c < _mergeChunks; c++)
+        {
+            foreach (var pair in _mergeNew[c])
+                PutInMap(pair);
+            _mergeNew[c].Clear();
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void MergeChunk(int c)
+    {
+        var made = _mergeNew[c] ??= [];
+        var count = _dynamics.Count;
+        var end = (int)((long)count * (c + 1) / _mergeChunks);
+        var pairs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pairs);
+        for (var i = (int)((long)count * c / _mergeChunks); i < end; i++)
+        {
+            var p = _dynamics[i];
+            var w = _work[i];
+            var slot = _mergePairStart[i];
+            var contact = _mergeContactStart[i];
+            if (p.Body!.Asleep)
+            {
+                foreach (var pair in w.Kept)
+                {
+                    pair.SeenStep = _stepIndex;
+                    pair.First = contact;
+                    pair.Count = 0;
+                    pair.Frozen = true;
+                    pairs[slot++] = pair;
+                }
+                continue;
+            }
+            var ia = p.Body.Index + 1;
+            foreach (var e in w.Entries)
+            {
+                var pair = e.Known;
+                if (pair is null || pair.A != p || pair.Trigger != e.Trigger)
+                {
+                    var was = pair is not null && pair.Touching && pair.Trigger == e.Trigger;
+                    if (pair is not null)
+                        pair.Touching = false;
+                    pair = new PairState(p, e.Other, PairKey(p, e.Other), e.Trigger) { Touching = was };
+                    made.Add(pair);
+                }
+                pair.SeenStep = _stepIndex;
+                pair.Frozen = false;
+                pair.First = contact;
+                pair.Count = e.Trigger ? 0 : e.Count;
+                var index = slot++;
+                pairs[index] = pair;
+                if (e.Trigger)
+                    continue;
+                for (var k = 0; k < e.Count; k++)
+                {
+                    ref var seed = ref _seeds[contact++];
+                    seed.A = ia;
+                    seed.B = 0;
+                    seed.Pair = index;
+                    seed.Point = w.Points[e.First + k];
+                }
+            }
+        }
+    }
+
+    /// <summary>The pair becomes the map's record for its key; one it replaces is no longer current.</summary>
+    private void PutInMap(PairState pair)
+    {
+        if (_pairMap.TryGetValue(pair.Key, out var old))
+            old.InMap = false;
+        _pairMap[pair.Key] = pair;
+        pair.InMap = true;
+    }
+
     private ProxyWork[] _work = [];
 
     /// <summary>One moving collider's candidate static pairs and their contact points for this step.</summary>
@@ -759,6 +1016,9 @@ public sealed partial class PhysicsWorld
         public readonly List<(ColliderProxy Other, bool Trigger, int First, int Count, PairState? Known)> Entries = [];
         public NarrowPoint[] Points = new NarrowPoint[32];
         public int PointCount;
+        // A sleeping collider's pairs kept unchanged this step.
+        public readonly List<PairState> Kept = [];
+        public int PairCount;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -766,9 +1026,15 @@ public sealed partial class PhysicsWorld
     {
         w.Entries.Clear();
         w.Candidates.Clear();
+        w.Kept.Clear();
         w.PointCount = 0;
+        w.PairCount = 0;
         if (p.Body!.Asleep)
+        {
+            SelectSleepingPairs(p, w);
+            w.PairCount = w.Kept.Count;
             return;
+        }
         var col = p.Collider;
         var layer = col.SceneObject.Layer;
         _grid.Query(p.SweptMin, p.SweptMax, w.Candidates);
@@ -795,6 +1061,7 @@ public sealed partial class PhysicsWorld
             w.Entries.Add((st, false, w.PointCount, n, _pairMap.GetValueOrDefault(PairKey(p, st))));
             w.PointCount += n;
         }
+        w.PairCount = w.Entries.Count;
     }
 
     private static long PairKey(ColliderProxy a, ColliderProxy b) =>
@@ -817,7 +1084,7 @@ public sealed partial class PhysicsWorld
             if (pair is not null)
                 pair.Touching = false;
             pair = new PairState(a, b, key, trigger) { Touching = was };
-            _pairMap[key] = pair;
+            PutInMap(pair);
         }
         if (pair.SeenStep == _stepIndex)
             return;
@@ -1273,10 +1540,13 @@ public sealed partial class PhysicsWorld
     {
         foreach (var pair in _lastPairs)
         {
-            if (pair.SeenStep == _stepIndex && _pairMap.TryGetValue(pair.Key, out var now) && now == pair)
+            if (pair.SeenStep == _stepIndex && pair.InMap)
                 continue;
-            if (_pairMap.TryGetValue(pair.Key, out var cur) && cur == pair)
+            if (pair.InMap)
+            {
                 _pairMap.Remove(pair.Key);
+                pair.InMap = false;
+            }
             if (pair.Touching)
             {
                 pair.Touching = false;

@@ -56,7 +56,8 @@ public sealed class RigidBody : Component
     internal bool Asleep;
     internal bool Touching;
     internal bool SleptBefore;
-    internal bool ShapesStale;
+    // The step in which a script move left this body's shapes to rebuild.
+    internal int ShapesStaleStep = -1;
 
     public float Mass
     {

@@ -135,6 +135,9 @@ internal sealed class PairState
     public bool Trigger;
     public bool Touching;
 
+    /// <summary>The world's pair map holds this pair for its key (set and cleared with every map change).</summary>
+    public bool InMap;
+
     /// <summary>Touching after this step's solve, before the events compare it with <see cref="Touching"/>.</summary>
     public bool NowTouching;
 

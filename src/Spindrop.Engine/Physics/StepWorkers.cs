@@ -22,10 +22,12 @@ internal sealed class StepWorkers
     public static readonly StepWorkers Shared = new(Math.Clamp(Environment.ProcessorCount - 1, 0, 15));
 
     private readonly object _gate = new();
-    private readonly object _sleep = new();
+    // One signal per worker, so waking them is one wake each and no shared lock that they queue on.
+    private readonly SemaphoreSlim[] _signal;
+    private readonly int[] _asleep;
     private long _state;
     private int _done;
-    private int _sleepers;
+    private int _wakeEpoch;
     private long _restRound = -1;
     private Action<int>? _work;
     private Exception? _error;
@@ -33,9 +35,13 @@ internal sealed class StepWorkers
     private StepWorkers(int threads)
     {
         ThreadCount = threads;
+        _signal = new SemaphoreSlim[threads];
+        _asleep = new int[threads];
         for (var i = 0; i < threads; i++)
         {
-            var t = new Thread(WorkerLoop) { IsBackground = true, Name = "physics worker " + i };
+            _signal[i] = new SemaphoreSlim(0);
+            var id = i;
+            var t = new Thread(() => WorkerLoop(id)) { IsBackground = true, Name = "physics worker " + i };
             t.Start();
         }
     }
@@ -59,13 +65,9 @@ internal sealed class StepWorkers
             Volatile.Write(ref _done, 0);
             var round = ((Volatile.Read(ref _state) >> RoundShift) + 1) & 0xFFFF;
             Interlocked.Exchange(ref _state, (round << RoundShift) | ((long)count << CountShift));
-            var sleepers = Volatile.Read(ref _sleepers);
-            if (sleepers > 0)
-            {
-                lock (_sleep)
-                    Monitor.PulseAll(_sleep);
-            }
-            Drain(out _);
+            // The caller takes items while sleepers wake, so no round waits for a worker to come.
+            WakeSleepers(1);
+            _ = Drain(out _);
             var spin = default(SpinWait);
             while (Volatile.Read(ref _done) < count)
                 spin.SpinOnce(-1);
@@ -81,10 +83,23 @@ internal sealed class StepWorkers
         if (ThreadCount == 0)
             return;
         Volatile.Write(ref _restRound, -1);
-        if (Volatile.Read(ref _sleepers) > 0)
+        Interlocked.Increment(ref _wakeEpoch);
+        WakeSleepers(2);
+    }
+
+    /// <summary>
+    /// Wakes up to <paramref name="most"/> sleeping workers. The caller wakes one and goes on with its work;
+    /// each woken worker wakes the rest, so the caller pays for one wake-up instead of one per worker.
+    /// </summary>
+    private void WakeSleepers(int most)
+    {
+        for (var i = 0; i < _asleep.Length && most > 0; i++)
         {
-            lock (_sleep)
-                Monitor.PulseAll(_sleep);
+            if (Volatile.Read(ref _asleep[i]) == 1 && Interlocked.CompareExchange(ref _asleep[i], 0, 1) == 1)
+            {
+                _signal[i].Release();
+                most--;
+            }
         }
     }
 
@@ -96,8 +111,9 @@ internal sealed class StepWorkers
     }
 
     /// <summary>Takes items until none are left; reports the round it last saw.</summary>
-    private void Drain(out long round)
+    private int Drain(out long round)
     {
+        var mine = 0;
         while (true)
         {
             var s = Interlocked.Increment(ref _state);
@@ -105,7 +121,8 @@ internal sealed class StepWorkers
             var count = (int)((s >> CountShift) & Mask24);
             var index = (int)(s & Mask24) - 1;
             if (index >= count)
-                return;
+                return mine;
+            mine++;
             try
             {
                 _work!(index);
@@ -118,7 +135,7 @@ internal sealed class StepWorkers
         }
     }
 
-    private void WorkerLoop()
+    private void WorkerLoop(int id)
     {
         var seen = Volatile.Read(ref _state) >> RoundShift;
         while (true)
@@ -126,21 +143,26 @@ internal sealed class StepWorkers
             var start = Stopwatch.GetTimestamp();
             while (Volatile.Read(ref _state) >> RoundShift == seen)
             {
+                var epoch = Volatile.Read(ref _wakeEpoch);
                 if (Stopwatch.GetTimestamp() - start < SpinTicks && Volatile.Read(ref _restRound) != seen)
                 {
                     Thread.SpinWait(20);
                     continue;
                 }
-                Interlocked.Increment(ref _sleepers);
-                lock (_sleep)
+                // Announce the sleep, then look once more: a round or wake-up that came meanwhile is not missed.
+                Interlocked.Exchange(ref _asleep[id], 1);
+                if (Volatile.Read(ref _state) >> RoundShift == seen && Volatile.Read(ref _wakeEpoch) == epoch)
                 {
-                    if (Volatile.Read(ref _state) >> RoundShift == seen)
-                        Monitor.Wait(_sleep);
+                    _signal[id].Wait();
+                    // Woken for a new step or round (not by a left-over count): pass it on to the other sleepers.
+                    if (Volatile.Read(ref _wakeEpoch) != epoch || Volatile.Read(ref _state) >> RoundShift != seen)
+                        WakeSleepers(int.MaxValue);
                 }
-                Interlocked.Decrement(ref _sleepers);
+                // A wake-up that found this worker awake leaves a count behind; it only costs one extra look.
+                Interlocked.Exchange(ref _asleep[id], 0);
                 start = Stopwatch.GetTimestamp();
             }
-            Drain(out seen);
+            _ = Drain(out seen);
         }
     }
 }

@@ -48,6 +48,12 @@ public sealed class Transform
         }
     }
 
+    /// <summary>No parent, no children and no static collider: reading or setting its pose touches nothing else.</summary>
+    internal bool IsLoneRoot => Parent is null && _children.Count == 0 && StaticWatcher is null;
+
+    /// <summary>The world pose is worked out, so reading it writes nothing.</summary>
+    internal bool PoseCurrent => !_dirty;
+
     /// <summary>Grows whenever this transform's world pose may have changed (its own or a parent's change).</summary>
     public int Version { get; private set; }
 

@@ -16,6 +16,8 @@ public static class PhysicsBench
     private const int Splinters = 1000;
     private const int Bullets = 20;
     private const int SplinterLayer = 12;
+    // Steps left out of the step-part means: the first indexes the course, the next ones compile code.
+    private const int WarmUp = 30;
 
     public static int Run(int frames, TextWriter output)
     {
@@ -58,6 +60,8 @@ public static class PhysicsBench
             host.Step();
             sw.Stop();
             times[f] = sw.Elapsed.TotalMilliseconds;
+            if (f == Math.Min(WarmUp, frames / 2) - 1)
+                world.ResetPhaseTimes();
         }
 
         allocated = GC.GetTotalAllocatedBytes(true) - allocated;
@@ -72,6 +76,9 @@ public static class PhysicsBench
             $"allocated per step: {allocated / frames / 1024.0:F1} KiB, collections: gen0 {gen0}, gen2 {gen2}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"step time ms: min={times[0]:F3} p50={P(0.5):F3} p90={P(0.9):F3} p99={P(0.99):F3} max={times[^1]:F3} mean={mean:F3}"));
+        var phases = string.Join(' ', Enum.GetValues<PhysicsWorld.StepPhase>().Select(ph =>
+            string.Create(CultureInfo.InvariantCulture, $"{ph.ToString().ToLowerInvariant()}={world.PhaseMilliseconds(ph) / world.PhaseSteps:F3}")));
+        output.WriteLine($"step parts after {WarmUp} warm-up steps, mean ms: {phases}");
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"physics p50={P(0.5):F3} ms p99={P(0.99):F3} ms"));
         return 0;
     }

@@ -21,7 +21,7 @@ public class SleepAndThreadsTests
     [Fact]
     public void Many_bodies_give_bit_equal_results_on_one_thread_and_on_many()
     {
-        static List<Vector3> Run(bool singleThreaded)
+        static (List<Vector3> Poses, List<string> Events) Run(bool singleThreaded)
         {
             using var host = new HeadlessHost();
             var world = host.World();
@@ -32,6 +32,8 @@ public class SleepAndThreadsTests
                 for (var z = -6; z < 6; z++)
                     host.StaticBox(new Vector3(x, -0.5f, z), Vector3.One);
             }
+            // A static trigger the balls roll through.
+            host.StaticBox(new Vector3(0, 0.5f, 3), new Vector3(12, 1, 0.2f), "Gate").IsTrigger = true;
             var rng = new Random(3);
             var bodies = new List<RigidBody>();
             for (var i = 0; i < 300; i++)
@@ -42,20 +44,49 @@ public class SleepAndThreadsTests
                 bodies.Add(b);
             }
             // A few balls that do collide with the splinters, so some islands hold several bodies.
+            var logs = new List<ContactLog>();
             for (var i = 0; i < 10; i++)
             {
                 var ball = host.Ball(new Vector3(i - 5, 3, 0), radius: 0.3f, mass: 0.5f);
                 ball.Velocity = new Vector3(0, 0, 2);
+                logs.Add(ball.Add<ContactLog>());
                 bodies.Add(ball);
             }
-            host.Step(120);
-            return bodies.Select(b => b.Transform.Position).ToList();
+            // Bodies the step handles one by one: a collider on a child object, and a body under a parent.
+            var compound = host.Ball(new Vector3(2, 2, -2), radius: 0.3f);
+            var arm = new SceneObject(host.Scene, "Arm");
+            arm.Transform.SetParent(compound.Transform, false);
+            arm.Transform.LocalPosition = new Vector3(0.5f, 0, 0);
+            arm.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.2f, 0.2f);
+            bodies.Add(compound);
+            var holder = new SceneObject(host.Scene, "Holder");
+            holder.Transform.Position = new Vector3(-2, 0, -2);
+            var held = host.Ball(new Vector3(-2, 1.5f, -2), radius: 0.3f);
+            held.Transform.SetParent(holder.Transform);
+            bodies.Add(held);
+
+            for (var step = 0; step < 240; step++)
+            {
+                // Scripts throw a few bodies up again now and then, some of them asleep by then.
+                if (step % 40 == 39)
+                {
+                    for (var k = 0; k < 30; k++)
+                        bodies[((step * 7) + k) % bodies.Count].Transform.Position += new Vector3(0, 1.5f, 0);
+                }
+                host.Step();
+            }
+            var events = logs.SelectMany(l => l.Contacts.Select(c => $"{c.Kind} {c.Step} {c.Contact.OtherCollider.SceneObject.Name} {c.Contact.Impulse}")
+                .Concat(l.Triggers.Select(t => $"{t.Kind} {t.Other.SceneObject.Name}"))).ToList();
+            Assert.Contains(bodies, b => b.IsSleeping);
+            Assert.Contains(logs, l => l.Triggers.Count > 0);
+            return (bodies.Select(b => b.Transform.Position).ToList(), events);
         }
 
         var one = Run(true);
         var many = Run(false);
-        Assert.Equal(one, many);
-        Assert.All(one, p => Assert.InRange(p.Y, -0.05f, 4f));
+        Assert.Equal(one.Poses, many.Poses);
+        Assert.Equal(one.Events, many.Events);
+        Assert.All(one.Poses, p => Assert.InRange(p.Y, -0.05f, 6f));
     }
 
     [Fact]
