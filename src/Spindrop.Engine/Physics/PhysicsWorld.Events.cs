@@ -63,6 +63,7 @@ public sealed partial class PhysicsWorld
     {
         if (_events.Count == 0)
             return;
+        var t = System.Diagnostics.Stopwatch.GetTimestamp();
         _dispatching.Clear();
         _dispatching.AddRange(_events);
         _events.Clear();
@@ -108,6 +109,7 @@ public sealed partial class PhysicsWorld
             }
         }
         _dispatching.Clear();
+        Lap(StepPhase.Hooks, ref t);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -137,11 +139,13 @@ public sealed partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Visit(SceneObject obj, HookFlags want)
     {
+        if ((obj.PhysicsHooks & want) == 0)
+            return;
         var comps = obj.Components;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if ((ContactHookTable.For(c.GetType()) & want) != 0 && c.IsActiveAndEnabled)
+            if ((c.PhysicsHooks & want) != 0 && c.IsActiveAndEnabled)
                 _receivers.Add(c);
         }
     }

@@ -155,6 +155,7 @@ public sealed partial class PhysicsWorld
             if (_dynamics.Count > 0 && _dynamics[^1].Id > proxy.Id)
                 _dynamicsSorted = false;
             _dynamics.Add(proxy);
+            _dynamicIndexStale = true;
             RefreshDynamicShape(proxy);
             MarkBodyChanged(proxy.Body);
         }
@@ -191,6 +192,7 @@ public sealed partial class PhysicsWorld
         else
         {
             _dynamics.Remove(proxy);
+            _dynamicIndexStale = true;
             MarkBodyChanged(proxy.Body);
         }
     }

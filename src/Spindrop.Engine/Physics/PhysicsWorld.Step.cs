@@ -18,7 +18,6 @@ public sealed partial class PhysicsWorld
     private readonly List<PairState> _lastPairs = [];
     private readonly List<PhysicsEvent> _events = [];
     private readonly List<PhysicsEvent> _dispatching = [];
-    private readonly List<ColliderProxy> _sweep = [];
     private Narrowphase? _narrow;
     private BodySim[] _sims = new BodySim[16];
     private ContactSim[] _contacts = new ContactSim[256];
@@ -53,6 +52,7 @@ public sealed partial class PhysicsWorld
         {
             _dynamics.Sort(ProxyIdComparer.Instance);
             _dynamicsSorted = true;
+            _dynamicIndexStale = true;
         }
         WakeNearChangedStatics();
         Lap(StepPhase.Statics, ref t);
@@ -97,9 +97,10 @@ public sealed partial class PhysicsWorld
         Solve,
         Finish,
         Store,
+        Hooks,
     }
 
-    private readonly long[] _phaseTicks = new long[8];
+    private readonly long[] _phaseTicks = new long[9];
 
     /// <summary>Milliseconds spent in a part of the step, summed over every step so far.</summary>
     public double PhaseMilliseconds(StepPhase phase) =>
@@ -720,24 +721,27 @@ public sealed partial class PhysicsWorld
     {
         _pairs.Clear();
         _contactCount = 0;
-        for (var i = 0; i < _dynamics.Count; i++)
+        var count = _dynamics.Count;
+        if (_dynamicIndexStale)
         {
-            var p = _dynamics[i];
-            p.DynamicIndex = i;
-            var body = p.Body!;
-            ref var s = ref _sims[body.Index + 1];
-            // The sweep covers the straight move; only turning and speeding up widen it on every side.
-            var m = SpeculativeBase + ((s.W.Length() * body.BoundRadius) + (s.Dynamic ? s.Accel.Length() * dt : 0f)) * dt;
-            var move = s.V * dt;
-            var min = p.Aabb.Min;
-            var max = p.Aabb.Max;
-            p.SweptMin = Vector3.Min(min, min + move) - new Vector3(m);
-            p.SweptMax = Vector3.Max(max, max + move) + new Vector3(m);
+            for (var i = 0; i < count; i++)
+                _dynamics[i].DynamicIndex = i;
+            _dynamicIndexStale = false;
         }
+        if (_sweepKeys.Length < count)
+        {
+            var size = count * 2;
+            _sweepKeys = new ulong[size];
+            _sweepMin = new Vector3[size];
+            _sweepMax = new Vector3[size];
+            _sweepLayer = new int[size];
+            _sweepBody = new int[size];
+            _sweepOrder = new int[size];
+        }
+        _sweepHasNaN = false;
 
         // Moving against static: the narrow phase runs in parallel per moving collider, each into its own
         // buffer; the buffers are then merged in collider order, so the result does not depend on threads.
-        var count = _dynamics.Count;
         if (_work.Length < count)
             Array.Resize(ref _work, Math.Max(count, _work.Length * 2));
         for (var i = 0; i < count; i++)
@@ -754,26 +758,35 @@ public sealed partial class PhysicsWorld
         else
         {
             for (var i = 0; i < count; i++)
-                CollideWithStatics(_dynamics[i], _work[i], Narrow, dt);
+                CollideWithStatics(i, Narrow, dt);
         }
         MergeStaticPairs(count);
-        // Moving against moving: sweep and prune along x over the swept bounds.
+        // Moving against moving: sweep and prune along x over the swept bounds, read from packed arrays.
         Span<NarrowPoint> pts = stackalloc NarrowPoint[Narrowphase.MaxPoints];
         SortSweep();
-        for (var i = 0; i < _sweep.Count; i++)
+        var order = _sweepOrder;
+        var sMin = _sweepMin;
+        var sMax = _sweepMax;
+        for (var i = 0; i < count; i++)
         {
-            var a = _sweep[i];
-            for (var j = i + 1; j < _sweep.Count; j++)
+            var ia = order[i];
+            var aMin = sMin[ia];
+            var aMax = sMax[ia];
+            for (var j = i + 1; j < count; j++)
             {
-                var b = _sweep[j];
-                if (b.SweptMin.X > a.SweptMax.X)
+                var ib = order[j];
+                var bMin = sMin[ib];
+                if (bMin.X > aMax.X)
                     break;
-                if (a.Body == b.Body)
+                if (_sweepBody[ia] == _sweepBody[ib])
                     continue;
-                if (a.SweptMin.Y > b.SweptMax.Y || b.SweptMin.Y > a.SweptMax.Y || a.SweptMin.Z > b.SweptMax.Z || b.SweptMin.Z > a.SweptMax.Z)
+                var bMax = sMax[ib];
+                if (aMin.Y > bMax.Y || bMin.Y > aMax.Y || aMin.Z > bMax.Z || bMin.Z > aMax.Z)
                     continue;
-                if (!LayersCollide(a.Collider.SceneObject.Layer, b.Collider.SceneObject.Layer))
+                if (!LayersCollide(_sweepLayer[ia], _sweepLayer[ib]))
                     continue;
+                var a = _dynamics[ia];
+                var b = _dynamics[ib];
                 var trigger = a.Collider.IsTrigger || b.Collider.IsTrigger;
                 if (!trigger && a.Body!.IsKinematic && b.Body!.IsKinematic)
                     continue;
@@ -816,44 +829,72 @@ public sealed partial class PhysicsWorld
         var chunks = _staticChunks;
         var end = (int)((long)count * (c + 1) / chunks);
         for (var i = (int)((long)count * c / chunks); i < end; i++)
-            CollideWithStatics(_dynamics[i], _work[i], narrow, _staticDt);
+            CollideWithStatics(i, narrow, _staticDt);
     }
 
+    // The sweep's per-collider values by place in the moving list, written by the parallel pass.
     private ulong[] _sweepKeys = [];
+    private Vector3[] _sweepMin = [];
+    private Vector3[] _sweepMax = [];
+    private int[] _sweepLayer = [];
+    private int[] _sweepBody = [];
+    private int[] _sweepOrder = [];
+    private bool _sweepHasNaN;
+    private bool _dynamicIndexStale = true;
 
-    /// <summary>Moving colliders by the low x of their swept bounds, then by id, sorted on packed integer keys.</summary>
+    /// <summary>A moving collider's swept bounds for this step, and its sort key by low x, then id.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void SweepBounds(int i, ColliderProxy p, float dt)
+    {
+        var body = p.Body!;
+        ref var s = ref _sims[body.Index + 1];
+        // The sweep covers the straight move; only turning and speeding up widen it on every side.
+        var m = SpeculativeBase + ((s.W.Length() * body.BoundRadius) + (s.Dynamic ? s.Accel.Length() * dt : 0f)) * dt;
+        var move = s.V * dt;
+        var min = p.Aabb.Min;
+        var max = p.Aabb.Max;
+        var sweptMin = Vector3.Min(min, min + move) - new Vector3(m);
+        var sweptMax = Vector3.Max(max, max + move) + new Vector3(m);
+        p.SweptMin = sweptMin;
+        p.SweptMax = sweptMax;
+        _sweepMin[i] = sweptMin;
+        _sweepMax[i] = sweptMax;
+        _sweepLayer[i] = p.Collider.SceneObject.Layer;
+        _sweepBody[i] = body.Index;
+        var x = sweptMin.X;
+        if (float.IsNaN(x))
+        {
+            _sweepHasNaN = true;
+            return;
+        }
+        // -0 and +0 compare equal, so they share a key and the index decides; the moving list is in id
+        // order, so the index orders ties as the id would, and the keys alone carry the whole sort.
+        if (x == 0f)
+            x = 0f;
+        var bits = BitConverter.SingleToUInt32Bits(x);
+        var ordered = (bits & 0x80000000u) != 0 ? ~bits : bits | 0x80000000u;
+        _sweepKeys[i] = ((ulong)ordered << 32) | (uint)i;
+    }
+
+    /// <summary>Places in the moving list by the low x of their swept bounds, then by id.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SortSweep()
     {
         var n = _dynamics.Count;
-        if (_sweepKeys.Length < n)
-            _sweepKeys = new ulong[n * 2];
-        _sweep.Clear();
-        for (var i = 0; i < n; i++)
+        if (_sweepHasNaN)
         {
-            var p = _dynamics[i];
-            var x = p.SweptMin.X;
-            if (float.IsNaN(x))
+            var order = Enumerable.Range(0, n).ToArray();
+            Array.Sort(order, (a, b) =>
             {
-                _sweep.AddRange(_dynamics);
-                _sweep.Sort(static (a, b) =>
-                {
-                    var c = a.SweptMin.X.CompareTo(b.SweptMin.X);
-                    return c != 0 ? c : a.Id.CompareTo(b.Id);
-                });
-                return;
-            }
-            // -0 and +0 compare equal, so they share a key and the index decides; the moving list is in id
-            // order, so the index orders ties as the id would, and the keys alone carry the whole sort.
-            if (x == 0f)
-                x = 0f;
-            var bits = BitConverter.SingleToUInt32Bits(x);
-            var ordered = (bits & 0x80000000u) != 0 ? ~bits : bits | 0x80000000u;
-            _sweepKeys[i] = ((ulong)ordered << 32) | (uint)i;
+                var c = _sweepMin[a].X.CompareTo(_sweepMin[b].X);
+                return c != 0 ? c : a.CompareTo(b);
+            });
+            order.CopyTo(_sweepOrder, 0);
+            return;
         }
         Array.Sort(_sweepKeys, 0, n);
         for (var i = 0; i < n; i++)
-            _sweep.Add(_dynamics[(int)(uint)_sweepKeys[i]]);
+            _sweepOrder[i] = (int)(uint)_sweepKeys[i];
     }
 
     private const int ParallelThreshold = 64;
@@ -1022,8 +1063,11 @@ public sealed partial class PhysicsWorld
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void CollideWithStatics(ColliderProxy p, ProxyWork w, Narrowphase narrow, float dt)
+    private void CollideWithStatics(int i, Narrowphase narrow, float dt)
     {
+        var p = _dynamics[i];
+        var w = _work[i];
+        SweepBounds(i, p, dt);
         w.Entries.Clear();
         w.Candidates.Clear();
         w.Kept.Clear();

@@ -16,6 +16,8 @@ public abstract class Component
     internal bool DestroyedFlag;
     internal HookSet Hooks;
 
+    internal HookFlags PhysicsHooks;
+
     /// <summary>The object this component is attached to; set before <see cref="Awake"/>.</summary>
     public SceneObject SceneObject { get; internal set; } = null!;
 

@@ -92,12 +92,23 @@ public sealed class SceneObject
             throw new InvalidOperationException($"{component.GetType().Name} is already attached to '{component.SceneObject.Name}'.");
         component.SceneObject = this;
         component.Hooks = HookTable.For(component.GetType());
+        component.PhysicsHooks = ContactHookTable.For(component.GetType());
+        PhysicsHooks |= component.PhysicsHooks;
         _components.Add(component);
         Scene.OnComponentAdded(component);
         return component;
     }
 
-    internal void RemoveComponentEntry(Component component) => _components.Remove(component);
+    internal void RemoveComponentEntry(Component component)
+    {
+        _components.Remove(component);
+        PhysicsHooks = HookFlags.None;
+        foreach (var c in _components)
+            PhysicsHooks |= c.PhysicsHooks;
+    }
+
+    /// <summary>The contact and trigger hooks some component of this object overrides, so contacts skip deaf objects.</summary>
+    internal HookFlags PhysicsHooks { get; private set; }
 
     public T? GetComponent<T>() where T : class
     {
