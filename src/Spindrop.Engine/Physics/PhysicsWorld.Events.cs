@@ -11,13 +11,13 @@ public sealed partial class PhysicsWorld
 
     // Step code is compiled optimised from the first call (here and below), so early steps do not run unoptimised.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void UpdateTriggers()
+    private void UpdateTriggers(List<PairState> triggers)
     {
+        if (triggers.Count == 0)
+            return;
         Span<NarrowPoint> pts = stackalloc NarrowPoint[Narrowphase.MaxPoints];
-        foreach (var pair in _pairs)
+        foreach (var pair in triggers)
         {
-            if (!pair.Trigger || pair.Frozen)
-                continue;
             var overlap = TriggerOverlap(pair, pts);
             if (overlap)
                 _events.Add(new PhysicsEvent(pair, pair.Touching ? PhysicsEventKind.TriggerStay : PhysicsEventKind.TriggerEnter));

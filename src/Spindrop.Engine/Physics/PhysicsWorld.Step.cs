@@ -76,7 +76,6 @@ public sealed partial class PhysicsWorld
         Lap(StepPhase.Solve, ref t);
         FinishBodies();
         Lap(StepPhase.Finish, ref t);
-        UpdateTriggers();
         StoreContacts();
         UpdateSleep(dt);
         CollectEnds();
@@ -1417,35 +1416,33 @@ public sealed partial class PhysicsWorld
 
     // ---- results ----
 
+    private List<PhysicsEvent>[] _chunkEvents = [];
+    private List<PairState>[] _chunkTriggers = [];
+
+    /// <summary>
+    /// Results of the solve into the pairs and the step's events, in pair order: trigger events first (worked
+    /// out on this thread, since they read transforms), then contact events from the parallel pass.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void StoreContacts()
     {
-        foreach (var b in _bodies)
-            b.Touching = false;
         var total = _pairs.Count;
         _pairChunks = SingleThreaded || total < 512 ? 1 : Math.Min(Workers * 2, total / 128);
-        if (_pairChunks == 1)
-            StorePairChunk(0);
-        else
-            StepWorkers.Shared.Run(_pairChunks, _storeChunk ??= StorePairChunk);
-        for (var pi = 0; pi < total; pi++)
+        if (_chunkEvents.Length < _pairChunks)
         {
-            var pair = _pairs[pi];
-            if (pair.Trigger || pair.Frozen)
-                continue;
-            var touching = pair.NowTouching;
-            if (touching)
-            {
-                pair.A.Body!.Touching = true;
-                if (pair.B.Body is { } bb)
-                    bb.Touching = true;
-            }
-            var kind = touching
-                ? pair.Touching ? PhysicsEventKind.Continue : PhysicsEventKind.Begin
-                : PhysicsEventKind.End;
-            if (touching || pair.Touching)
-                _events.Add(new PhysicsEvent(pair, kind));
-            pair.Touching = touching;
+            Array.Resize(ref _chunkEvents, _pairChunks);
+            Array.Resize(ref _chunkTriggers, _pairChunks);
+        }
+        RunChunked(_pairChunks, _storeChunk ??= StorePairChunk);
+        for (var c = 0; c < _pairChunks; c++)
+        {
+            UpdateTriggers(_chunkTriggers[c]);
+            _chunkTriggers[c].Clear();
+        }
+        for (var c = 0; c < _pairChunks; c++)
+        {
+            _events.AddRange(_chunkEvents[c]);
+            _chunkEvents[c].Clear();
         }
     }
 
@@ -1456,13 +1453,20 @@ public sealed partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void StorePairChunk(int chunk)
     {
-        var total = _pairs.Count;
-        var end = (int)((long)total * (chunk + 1) / _pairChunks);
-        for (var pi = (int)((long)total * chunk / _pairChunks); pi < end; pi++)
+        var (start, end) = ChunkRange(chunk, _pairChunks, _pairs.Count);
+        var events = _chunkEvents[chunk] ??= [];
+        var triggers = _chunkTriggers[chunk] ??= [];
+        var step = _stepIndex;
+        for (var pi = start; pi < end; pi++)
         {
             var pair = _pairs[pi];
-            if (pair.Trigger || pair.Frozen)
+            if (pair.Frozen)
                 continue;
+            if (pair.Trigger)
+            {
+                triggers.Add(pair);
+                continue;
+            }
             var touching = false;
             var impulse = Vector3.Zero;
             pair.PointCount = 0;
@@ -1493,7 +1497,19 @@ public sealed partial class PhysicsWorld
                 pair.RelativeVelocity = _contacts[pair.First].Dv0;
             }
             pair.ImpulseOnB = impulse;
-            pair.NowTouching = touching;
+            if (touching)
+            {
+                // Bodies share pairs across chunks; each writes the same step number, so the order is no matter.
+                pair.A.Body!.TouchStep = step;
+                if (pair.B.Body is { } bb)
+                    bb.TouchStep = step;
+            }
+            var kind = touching
+                ? pair.Touching ? PhysicsEventKind.Continue : PhysicsEventKind.Begin
+                : PhysicsEventKind.End;
+            if (touching || pair.Touching)
+                events.Add(new PhysicsEvent(pair, kind));
+            pair.Touching = touching;
         }
     }
 
@@ -1511,7 +1527,7 @@ public sealed partial class PhysicsWorld
         {
             if (b.Asleep || b.IsKinematic)
                 continue;
-            if (b.Touching && b.LinearVelocity.LengthSquared() < SleepLinear * SleepLinear && b.AngularVel.LengthSquared() < SleepAngular * SleepAngular)
+            if (b.TouchStep == _stepIndex && b.LinearVelocity.LengthSquared() < SleepLinear * SleepLinear && b.AngularVel.LengthSquared() < SleepAngular * SleepAngular)
             {
                 b.SleepTime += dt;
                 if (b.SleepTime >= SleepDelay)

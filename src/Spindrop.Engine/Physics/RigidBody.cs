@@ -54,7 +54,8 @@ public sealed class RigidBody : Component
     internal float BoundRadius;
     internal float SleepTime;
     internal bool Asleep;
-    internal bool Touching;
+    // The last step in which something touched this body.
+    internal int TouchStep = -1;
     internal bool SleptBefore;
     // The step in which a script move left this body's shapes to rebuild.
     internal int ShapesStaleStep = -1;

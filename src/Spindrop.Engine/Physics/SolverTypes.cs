@@ -138,9 +138,6 @@ internal sealed class PairState
     /// <summary>The world's pair map holds this pair for its key (set and cleared with every map change).</summary>
     public bool InMap;
 
-    /// <summary>Touching after this step's solve, before the events compare it with <see cref="Touching"/>.</summary>
-    public bool NowTouching;
-
     /// <summary>Kept unchanged this step because its moving collider sleeps.</summary>
     public bool Frozen;
     public int SeenStep;
