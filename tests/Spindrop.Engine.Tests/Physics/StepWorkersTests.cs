@@ -38,6 +38,31 @@ public class StepWorkersTests
     }
 
     [Fact]
+    public void Workers_that_slept_between_steps_come_back_and_share_the_work()
+    {
+        var workers = StepWorkers.Shared;
+        if (workers.ThreadCount == 0)
+            return;
+        for (var round = 0; round < 10; round++)
+        {
+            workers.Rest();
+            Thread.Sleep(5);
+            if (round % 2 == 0)
+                workers.Wake();
+            // The first item waits for a second thread to take an item: on the caller alone it would time out.
+            var threads = new System.Collections.Concurrent.ConcurrentDictionary<int, bool>();
+            var shared = true;
+            workers.Run(workers.ThreadCount + 1, _ =>
+            {
+                threads.TryAdd(Environment.CurrentManagedThreadId, true);
+                if (!SpinWait.SpinUntil(() => threads.Count >= 2, TimeSpan.FromSeconds(5)))
+                    shared = false;
+            });
+            Assert.True(shared, $"round {round}: no worker joined the caller");
+        }
+    }
+
+    [Fact]
     public void A_failing_item_is_rethrown_on_the_caller_and_the_next_round_runs_clean()
     {
         var workers = StepWorkers.Shared;
