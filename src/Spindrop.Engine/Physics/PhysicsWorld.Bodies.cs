@@ -1,0 +1,396 @@
+using System.Runtime.CompilerServices;
+
+namespace Spindrop.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    // Bodies: their solver state from the scene before a step, and their poses and shapes back after it.
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void SyncBodyFromTransform(RigidBody body, bool force)
+    {
+        if (SyncBodyPose(body, force))
+            RefreshBodyShapes(body);
+    }
+
+    /// <summary>Takes a script move into the body's pose; true when it moved and its shapes need rebuilding.</summary>
+    private bool SyncBodyPose(RigidBody body, bool force)
+    {
+        var t = body.Transform;
+        if (!force && t.Version == body.SyncedVersion)
+            return false;
+        body.WakeUp();
+        if (body.MassDirty)
+            UpdateMass(body);
+        body.BodyRotation = t.Rotation;
+        body.ComPosition = t.TransformPoint(body.LocalCom);
+        body.SyncedVersion = t.Version;
+        return true;
+    }
+
+    private void RefreshBodyShapes(RigidBody body)
+    {
+        foreach (var p in _dynamics)
+        {
+            if (p.Body == body)
+                RefreshDynamicShape(p);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void UpdateMass(RigidBody body)
+    {
+        body.MassDirty = false;
+        var t = body.Transform;
+        var toBody = Matrix4x4.CreateTranslation(-t.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(t.Rotation));
+        var have = false;
+        var box = default(Bounds);
+        var onlySphere = 0f;
+        var count = 0;
+        foreach (var p in _dynamics)
+        {
+            if (p.Body != body)
+                continue;
+            var m = p.Collider.Transform.LocalToWorldMatrix * toBody;
+            var b = p.Collider.ComputeWorldBounds(m);
+            box = have ? box.Encapsulate(b) : b;
+            have = true;
+            count++;
+            onlySphere = p.Collider is SphereCollider ? b.Extents.X : -1f;
+        }
+        var scale = t.LossyScale;
+        if (!have)
+            box = new Bounds(Vector3.Zero, new Vector3(0.25f));
+        body.LocalCom = body.CenterOfMassSet ? body.ExplicitCenterOfMass : have ? AutoCenterOfMass(body) : Vector3.Zero;
+        var mass = body.Mass;
+        Vector3 inertia;
+        if (count == 1 && onlySphere > 0f)
+        {
+            inertia = new Vector3(0.4f * mass * onlySphere * onlySphere);
+        }
+        else
+        {
+            var s = box.Size;
+            inertia = mass / 12f * new Vector3((s.Y * s.Y) + (s.Z * s.Z), (s.X * s.X) + (s.Z * s.Z), (s.X * s.X) + (s.Y * s.Y));
+        }
+        // Parallel axes from the shape centre to a centre of mass set elsewhere.
+        var off = box.Center - (body.LocalCom * scale);
+        inertia += mass * new Vector3((off.Y * off.Y) + (off.Z * off.Z), (off.X * off.X) + (off.Z * off.Z), (off.X * off.X) + (off.Y * off.Y));
+        inertia = Vector3.Max(inertia, new Vector3(1e-6f * mass));
+        body.InvInertiaLocal = Vector3.One / inertia;
+        body.BoundRadius = (Vector3.Abs(box.Center - (body.LocalCom * scale)) + box.Extents).Length();
+        body.ComPosition = t.TransformPoint(body.LocalCom);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal Vector3 ApplyInverseInertia(RigidBody body, Vector3 torque)
+    {
+        if (body.MassDirty)
+            UpdateMass(body);
+        return Mat3.Rotated(body.Transform.Rotation, body.InvInertiaLocal).Mul(torque);
+    }
+
+    // Bodies whose transform has no parent, no children and no static collider touch nothing but themselves
+    // when their pose is read or written, so the step handles them in parallel; the rest go one by one.
+    private static bool Independent(RigidBody b) => b.Transform.IsLoneRoot && !b.MassDirty;
+
+    private float _bodyDt;
+    private int _bodyChunks;
+    private bool[] _bodyLater = [];
+    private int[] _staleInChunk = [];
+    private Action<int>? _prepareBodyChunk;
+    private Action<int>? _refreshStaleChunk;
+    private Action<int>? _finishBodyChunk;
+    private Action<int>? _rebuildShapeChunk;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void PrepareBodies(float dt)
+    {
+        var n = _bodies.Count + 1;
+        if (_sims.Length < n)
+            Array.Resize(ref _sims, Math.Max(n, _sims.Length * 2));
+        if (_bodyLater.Length < n)
+            _bodyLater = new bool[n * 2];
+        _sims[0] = new BodySim { Q = Quaternion.Identity, Q0 = Quaternion.Identity };
+        _bodyDt = dt;
+        _bodyChunks = ChunksFor(_bodies.Count);
+        if (_staleInChunk.Length < _bodyChunks)
+            _staleInChunk = new int[_bodyChunks];
+        RunChunked(_bodyChunks, _prepareBodyChunk ??= PrepareBodyChunk);
+        var stale = 0;
+        for (var c = 0; c < _bodyChunks; c++)
+            stale += _staleInChunk[c];
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            if (!_bodyLater[i])
+                continue;
+            _bodyLater[i] = false;
+            if (PrepareBody(i))
+                stale++;
+        }
+        // Scripts move a handful of bodies each step; one pass over the proxies serves them all.
+        if (stale == 0)
+            return;
+        _shapeLaterCount = 0;
+        RunChunked(ChunksFor(_dynamics.Count), _refreshStaleChunk ??= RefreshStaleChunk);
+        for (var i = 0; i < _shapeLaterCount; i++)
+            RefreshDynamicShape(_shapeLater[i]);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void PrepareBodyChunk(int chunk)
+    {
+        var (start, end) = ChunkRange(chunk, _bodyChunks, _bodies.Count);
+        var stale = 0;
+        for (var i = start; i < end; i++)
+        {
+            if (!Independent(_bodies[i]))
+                _bodyLater[i] = true;
+            else if (PrepareBody(i))
+                stale++;
+        }
+        _staleInChunk[chunk] = stale;
+    }
+
+    private ColliderProxy[] _shapeLater = new ColliderProxy[16];
+    private int _shapeLaterCount;
+    private readonly Lock _shapeLaterLock = new();
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void RefreshStaleChunk(int chunk)
+    {
+        var chunks = ChunksFor(_dynamics.Count);
+        var (start, end) = ChunkRange(chunk, chunks, _dynamics.Count);
+        for (var i = start; i < end; i++)
+        {
+            var p = _dynamics[i];
+            if (p.Body!.ShapesStaleStep != _stepIndex)
+                continue;
+            if (p.Transform.PoseCurrent)
+                RefreshDynamicShape(p);
+            else
+                ShapeLater(p);
+        }
+    }
+
+    /// <summary>A collider whose transform still has to work out its pose: done on the stepping thread, in order.</summary>
+    private void ShapeLater(ColliderProxy p)
+    {
+        lock (_shapeLaterLock)
+        {
+            if (_shapeLaterCount == _shapeLater.Length)
+                Array.Resize(ref _shapeLater, _shapeLater.Length * 2);
+            _shapeLater[_shapeLaterCount++] = p;
+        }
+    }
+
+    /// <summary>One body's solver state for the step; true when a script moved it and its shapes need rebuilding.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool PrepareBody(int i)
+    {
+        var b = _bodies[i];
+        var dt = _bodyDt;
+        var stale = false;
+        if (b.MassDirty)
+        {
+            UpdateMass(b);
+            b.SyncedVersion = int.MinValue;
+        }
+        if (SyncBodyPose(b, false))
+        {
+            b.ShapesStaleStep = _stepIndex;
+            stale = true;
+        }
+        ref var s = ref _sims[i + 1];
+        s.X0 = b.ComPosition;
+        s.Q0 = b.BodyRotation;
+        s.Q = s.Q0;
+        s.Dp = Vector3.Zero;
+        s.DTheta = Vector3.Zero;
+        b.StepStartPosition = b.Transform.Position;
+        b.StepStartRotation = s.Q0;
+        if (b.Asleep && !b.IsKinematic)
+        {
+            s.Dynamic = false;
+            s.Moves = false;
+            s.InvMass = 0f;
+            s.InvI = default;
+            s.V = s.W = s.Accel = s.AngAccel = Vector3.Zero;
+        }
+        else if (b.IsKinematic)
+        {
+            s.Dynamic = false;
+            s.InvMass = 0f;
+            s.InvI = default;
+            s.V = b.TargetPosition is { } tp ? (tp - b.Transform.Position) / dt : Vector3.Zero;
+            s.W = b.TargetRotation is { } tr ? AngularVelocityBetween(s.Q0, tr, dt) : Vector3.Zero;
+            s.Moves = b.TargetPosition is not null || b.TargetRotation is not null;
+            s.Accel = s.AngAccel = Vector3.Zero;
+            b.LinearVelocity = s.V;
+            b.AngularVel = s.W;
+        }
+        else
+        {
+            s.Dynamic = true;
+            s.Moves = true;
+            s.InvMass = 1f / b.Mass;
+            s.InvI = Mat3.Rotated(s.Q0, b.InvInertiaLocal);
+            s.V = b.LinearVelocity;
+            s.W = b.AngularVel;
+            s.Accel = (b.UseGravity ? _gravity : Vector3.Zero) + b.AccelAccum + (b.ForceAccum * s.InvMass);
+            s.AngAccel = b.AngularAccelAccum + s.InvI.Mul(b.TorqueAccum);
+            s.LinDamp = b.Drag;
+            s.AngDamp = b.AngularDrag;
+            s.MaxW = b.MaxAngularVelocity;
+        }
+        b.ForceAccum = b.AccelAccum = b.TorqueAccum = b.AngularAccelAccum = Vector3.Zero;
+        return stale;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        var dq = Quaternion.Normalize(to * Quaternion.Conjugate(from));
+        if (dq.W < 0f)
+            dq = -dq;
+        var sinHalf = new Vector3(dq.X, dq.Y, dq.Z).Length();
+        if (sinHalf < 1e-7f)
+            return Vector3.Zero;
+        var angle = 2f * MathF.Atan2(sinHalf, dq.W);
+        return new Vector3(dq.X, dq.Y, dq.Z) / sinHalf * (angle / dt);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void IntegrateVelocity(ref BodySim s, float h)
+    {
+        var v = (s.V + (h * s.Accel)) / (1f + (h * s.LinDamp));
+        var w = (s.W + (h * s.AngAccel)) / (1f + (h * s.AngDamp));
+        var vl = v.LengthSquared();
+        if (vl > MaxLinearSpeed * MaxLinearSpeed)
+            v *= MaxLinearSpeed / MathF.Sqrt(vl);
+        var wl = w.LengthSquared();
+        if (wl > s.MaxW * s.MaxW)
+            w *= s.MaxW / MathF.Sqrt(wl);
+        s.V = v;
+        s.W = w;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void IntegratePosition(ref BodySim s, float h)
+    {
+        s.Dp += h * s.V;
+        var w = s.W;
+        if (w.LengthSquared() > 0f)
+        {
+            s.DTheta += h * w;
+            var q = s.Q;
+            var spin = new Quaternion(w * (0.5f * h), 0f) * q;
+            s.Q = Quaternion.Normalize(new Quaternion(q.X + spin.X, q.Y + spin.Y, q.Z + spin.Z, q.W + spin.W));
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void IntegrateKinematic(float h)
+    {
+        for (var i = 1; i <= _bodies.Count; i++)
+        {
+            ref var s = ref _sims[i];
+            if (!s.Dynamic && s.Moves)
+                IntegratePosition(ref s, h);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void FinishBodies()
+    {
+        _bodyChunks = ChunksFor(_bodies.Count);
+        RunChunked(_bodyChunks, _finishBodyChunk ??= FinishBodyChunk);
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            if (!_bodyLater[i])
+                continue;
+            _bodyLater[i] = false;
+            FinishBody(i);
+        }
+        // Shapes are rebuilt from the new poses in parallel; a collider whose transform has yet to work out
+        // its pose (a child of a moved body) has it worked out here first, one at a time.
+        _shapeLaterCount = 0;
+        RunChunked(ChunksFor(_dynamics.Count), _rebuildShapeChunk ??= RebuildShapeChunk);
+        for (var i = 0; i < _shapeLaterCount; i++)
+        {
+            var p = _shapeLater[i];
+            RebuildShape(p, p.Transform.LocalToWorldMatrix);
+            _shapeLater[i] = null!;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void FinishBodyChunk(int chunk)
+    {
+        var (start, end) = ChunkRange(chunk, _bodyChunks, _bodies.Count);
+        for (var i = start; i < end; i++)
+        {
+            if (_bodies[i].Transform.IsLoneRoot)
+                FinishBody(i);
+            else
+                _bodyLater[i] = true;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void RebuildShapeChunk(int chunk)
+    {
+        var chunks = ChunksFor(_dynamics.Count);
+        var (start, end) = ChunkRange(chunk, chunks, _dynamics.Count);
+        for (var i = start; i < end; i++)
+        {
+            var p = _dynamics[i];
+            if (!_sims[p.Body!.Index + 1].Moves)
+                continue;
+            var t = p.Transform;
+            if (t.PoseCurrent)
+                RebuildShape(p, t.LocalToWorldMatrix);
+            else
+                ShapeLater(p);
+        }
+    }
+
+    private static void RebuildShape(ColliderProxy p, in Matrix4x4 m)
+    {
+        p.Collider.BuildShape(m, ref p.Shape);
+        p.Aabb = p.Shape.Bounds();
+        p.Version = p.Transform.Version;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void FinishBody(int i)
+    {
+        var b = _bodies[i];
+        ref var s = ref _sims[i + 1];
+        var t = b.Transform;
+        if (!b.IsKinematic)
+        {
+            b.LinearVelocity = s.V;
+            b.AngularVel = s.W;
+        }
+        if (s.Moves)
+        {
+            var q = s.Q;
+            var com = s.X0 + s.Dp;
+            if (b.IsKinematic)
+            {
+                q = b.TargetRotation ?? s.Q0;
+            }
+            var scale = t.LossyScale;
+            var pivot = com - Vector3.Transform(b.LocalCom * scale, q);
+            if (b.IsKinematic && b.TargetPosition is { } tp)
+                pivot = tp;
+            t.SetPositionAndRotation(pivot, q);
+            b.BodyRotation = t.Rotation;
+            b.ComPosition = t.TransformPoint(b.LocalCom);
+            b.SyncedVersion = t.Version;
+        }
+        b.TargetPosition = null;
+        b.TargetRotation = null;
+    }
+}
