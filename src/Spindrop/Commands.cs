@@ -12,6 +12,7 @@ internal static class Commands
     {
         ["physics"] = static (frames, output) => Spindrop.Bench.PhysicsBench.Run(frames, output),
         ["render"] = static (frames, output) => Spindrop.Bench.RenderBench.Run(frames, output),
+        ["mixed"] = static (frames, output) => Spindrop.Bench.RenderBench.Run(frames, output, withPhysics: true),
     };
 
     public static void AddTo(RootCommand root)

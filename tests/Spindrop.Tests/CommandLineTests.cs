@@ -31,6 +31,19 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void The_physics_bench_prints_its_step_parts_and_ends_with_the_percentile_line()
+    {
+        var (code, output, _) = ConsoleCapture.Run(() => Program.Run(["bench", "--scene", "physics", "--frames", "40"]));
+
+        Assert.Equal(0, code);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Matches(@"^physics p50=\d+\.\d{3} ms p99=\d+\.\d{3} ms$", lines[^1]);
+        var parts = Assert.Single(lines, l => l.StartsWith("step parts", StringComparison.Ordinal));
+        foreach (var part in new[] { "bodies=", "pairs=", "solve=", "store=", "hooks=" })
+            Assert.Contains(part, parts);
+    }
+
+    [Fact]
     public void Help_lists_every_option()
     {
         var (code, output, _) = ConsoleCapture.Run(() => Program.Run(["--help"]));

@@ -83,9 +83,49 @@ public static class PhysicsBench
         return 0;
     }
 
+    /// <summary>
+    /// The same physics load inside another host's scene (the mixed bench draws the course while it runs): a
+    /// component drives it from the fixed step, as the game's scripts drive theirs.
+    /// </summary>
+    internal static PhysicsWorld AddLoad(EngineHost host)
+    {
+        var world = (PhysicsWorld)host.Physics;
+        var rng = new Random(7);
+        BuildCourse(host, rng);
+        var driver = new SceneObject(host.Scene, "Physics load").AddComponent<LoadDriver>();
+        driver.Splinters = MakeSplinters(host, world, rng);
+        driver.Bullets = MakeBullets(host);
+        driver.Player = MakePlayer(host);
+        driver.Rng = rng;
+        return world;
+    }
+
+    private sealed class LoadDriver : Component
+    {
+        public RigidBody[] Splinters = [];
+        public RigidBody[] Bullets = [];
+        public RigidBody Player = null!;
+        public Random Rng = null!;
+        private int _step;
+        private int _next;
+
+        protected override void FixedUpdate()
+        {
+            for (var k = 0; k < 10; k++)
+            {
+                Respawn(Splinters[_next], Rng);
+                _next = (_next + 1) % Splinters.Length;
+            }
+            Steer(Player, _step);
+            if (_step % 25 == 0)
+                Fire(Bullets, _step / 25, Player.Transform.Position);
+            _step++;
+        }
+    }
+
     private static string Fmt(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:F1}, {v.Y:F1}, {v.Z:F1})");
 
-    private static void BuildCourse(HeadlessHost host, Random rng)
+    private static void BuildCourse(EngineHost host, Random rng)
     {
         // Ten stepped layers of 11 rows; each layer one unit lower than the one before.
         for (var z = 0; z < TilesZ; z++)
@@ -108,7 +148,7 @@ public static class PhysicsBench
         }
     }
 
-    private static RigidBody[] MakeSplinters(HeadlessHost host, PhysicsWorld world, Random rng)
+    private static RigidBody[] MakeSplinters(EngineHost host, PhysicsWorld world, Random rng)
     {
         world.SetLayerCollision(SplinterLayer, SplinterLayer, false);
         var result = new RigidBody[Splinters];
@@ -143,7 +183,7 @@ public static class PhysicsBench
         rb.AddTorque(new Vector3((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f) * 0.002f, ForceMode.Impulse);
     }
 
-    private static RigidBody[] MakeBullets(HeadlessHost host)
+    private static RigidBody[] MakeBullets(EngineHost host)
     {
         var result = new RigidBody[Bullets];
         for (var i = 0; i < Bullets; i++)
@@ -170,7 +210,7 @@ public static class PhysicsBench
         }
     }
 
-    private static RigidBody MakePlayer(HeadlessHost host)
+    private static RigidBody MakePlayer(EngineHost host)
     {
         var o = new SceneObject(host.Scene, "Whirl");
         o.Transform.Position = new Vector3(0, 0.5f, 0.5f);

@@ -20,18 +20,24 @@ public static class RenderBench
     private const int WarmUpFrames = 30;
 
     /// <summary>Runs the bench for <paramref name="frames"/> measured frames; returns the exit code (1 when no window opens).</summary>
-    public static int Run(int frames, TextWriter output, HostOptions? options = null)
+    public static int Run(int frames, TextWriter output, HostOptions? options = null, bool withPhysics = false)
     {
         ArgumentNullException.ThrowIfNull(output);
         frames = Math.Max(1, frames);
         using var host = new WindowHost(options ?? new HostOptions { Seed = 1, InMemoryPreferences = true }, new WindowSettings { VSync = false, Resizable = false });
         var counts = Build(host.Scene);
+        // The mixed bench: the physics bench's load steps beside the drawing, sharing the cores as in the game.
+        var world = withPhysics ? PhysicsBench.AddLoad(host) : null;
         var times = new List<double>(frames);
         var draws = new List<FrameDraws>(frames);
         host.FrameFinished += f =>
         {
             if (f.Index < WarmUpFrames)
+            {
+                if (f.Index == WarmUpFrames - 1)
+                    world?.ResetPhaseTimes();
                 return;
+            }
             times.Add(f.Milliseconds);
             draws.Add(f.Draws);
         };
@@ -53,6 +59,12 @@ public static class RenderBench
         output.WriteLine(string.Format(ci, "frame time: p50={0:f2} ms p90={1:f2} ms p99={2:f2} ms max={3:f2} ms", P(0.5), P(0.9), P(0.99), times[^1]));
         output.WriteLine(string.Format(ci, "draw calls per frame: mean {0:f1}, max {1} (3D {2:f1} incl. sky and particles, screen UI {3:f1}); frames with more 3D draws than visible pairs + sky + particles: {4}",
             drawMean, drawMax, draws.Average(static d => d.DrawCalls), draws.Average(static d => d.UiBatches), over));
+        if (world is not null)
+        {
+            var stepped = Enum.GetValues<PhysicsWorld.StepPhase>().Sum(world.PhaseMilliseconds);
+            output.WriteLine(string.Format(ci, "physics beside it: {0} colliders, {1} steps measured, {2:f3} ms per step on average, {3:f2} ms per frame",
+                world.ColliderCount, world.PhaseSteps, stepped / Math.Max(1, world.PhaseSteps), stepped / times.Count));
+        }
         output.WriteLine(string.Format(ci, "render p50={0:f2} ms p99={1:f2} ms draws={2:f1}", P(0.5), P(0.99), drawMean));
         return 0;
     }
