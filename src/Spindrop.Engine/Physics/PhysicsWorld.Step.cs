@@ -179,9 +179,10 @@ public sealed partial class PhysicsWorld
             _orderedContacts = new int[Math.Max(_contactCount, 16) * 2];
         for (var i = 0; i < n; i++)
             _islandParent[i] = i;
+        // The seeds carry each contact's bodies in a small record; the contacts themselves are large to walk.
         for (var k = 0; k < _contactCount; k++)
         {
-            ref var c = ref _contacts[k];
+            ref var c = ref _seeds[k];
             if (!_sims[c.A].Dynamic || !_sims[c.B].Dynamic)
                 continue;
             var ra = Find(c.A);
@@ -259,7 +260,7 @@ public sealed partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int ContactIsland(int k)
     {
-        ref var c = ref _contacts[k];
+        ref var c = ref _seeds[k];
         return _sims[c.A].Dynamic ? _islandOfBody[c.A] : _sims[c.B].Dynamic ? _islandOfBody[c.B] : 0;
     }
 
