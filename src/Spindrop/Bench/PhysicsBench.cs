@@ -28,13 +28,10 @@ public static class PhysicsBench
             return 2;
         }
         using var host = new HeadlessHost(new HostOptions { Seed = 7 });
-        var world = (PhysicsWorld)host.Physics;
-        var rng = new Random(7);
         var build = Stopwatch.StartNew();
-        BuildCourse(host, rng);
-        var splinters = MakeSplinters(host, world, rng);
-        var bullets = MakeBullets(host);
-        var player = MakePlayer(host);
+        var load = AddLoad(host);
+        var world = load.World;
+        var player = load.Player;
         build.Stop();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"physics bench: {world.ColliderCount} colliders, {world.BodyCount} bodies, built in {build.Elapsed.TotalMilliseconds:F0} ms"));
@@ -43,24 +40,15 @@ public static class PhysicsBench
         var allocated = GC.GetTotalAllocatedBytes(true);
         var gen0 = GC.CollectionCount(0);
         var gen2 = GC.CollectionCount(2);
-        var next = 0;
         var sw = new Stopwatch();
+        var warmUp = Math.Min(WarmUp, frames / 2);
         for (var f = 0; f < frames; f++)
         {
-            // Ten splinters a step start a new fall, so tumbling and landing go on all run long.
-            for (var k = 0; k < 10; k++)
-            {
-                Respawn(splinters[next], rng);
-                next = (next + 1) % splinters.Length;
-            }
-            Steer(player, f);
-            if (f % 25 == 0)
-                Fire(bullets, f / 25, player.Transform.Position);
             sw.Restart();
             host.Step();
             sw.Stop();
             times[f] = sw.Elapsed.TotalMilliseconds;
-            if (f == Math.Min(WarmUp, frames / 2) - 1)
+            if (f == warmUp - 1)
                 world.ResetPhaseTimes();
         }
 
@@ -78,30 +66,33 @@ public static class PhysicsBench
             $"step time ms: min={times[0]:F3} p50={P(0.5):F3} p90={P(0.9):F3} p99={P(0.99):F3} max={times[^1]:F3} mean={mean:F3}"));
         var phases = string.Join(' ', Enum.GetValues<PhysicsWorld.StepPhase>().Select(ph =>
             string.Create(CultureInfo.InvariantCulture, $"{ph.ToString().ToLowerInvariant()}={world.PhaseMilliseconds(ph) / world.PhaseSteps:F3}")));
-        output.WriteLine($"step parts after {WarmUp} warm-up steps, mean ms: {phases}");
+        output.WriteLine($"step parts after {warmUp} warm-up steps, mean ms: {phases}");
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"physics p50={P(0.5):F3} ms p99={P(0.99):F3} ms"));
         return 0;
     }
 
     /// <summary>
-    /// The same physics load inside another host's scene (the mixed bench draws the course while it runs): a
-    /// component drives it from the fixed step, as the game's scripts drive theirs.
+    /// Builds the load into a host's scene: the course, the splinters, the bullets and the player, with a
+    /// component that drives them from the fixed step, as the game's scripts drive theirs (the mixed bench
+    /// runs it beside the drawing).
     /// </summary>
-    internal static PhysicsWorld AddLoad(EngineHost host)
+    internal static LoadDriver AddLoad(EngineHost host)
     {
         var world = (PhysicsWorld)host.Physics;
         var rng = new Random(7);
         BuildCourse(host, rng);
         var driver = new SceneObject(host.Scene, "Physics load").AddComponent<LoadDriver>();
+        driver.World = world;
         driver.Splinters = MakeSplinters(host, world, rng);
         driver.Bullets = MakeBullets(host);
         driver.Player = MakePlayer(host);
         driver.Rng = rng;
-        return world;
+        return driver;
     }
 
-    private sealed class LoadDriver : Component
+    internal sealed class LoadDriver : Component
     {
+        public PhysicsWorld World = null!;
         public RigidBody[] Splinters = [];
         public RigidBody[] Bullets = [];
         public RigidBody Player = null!;
@@ -111,6 +102,7 @@ public static class PhysicsBench
 
         protected override void FixedUpdate()
         {
+            // Ten splinters a step start a new fall, so tumbling and landing go on all run long.
             for (var k = 0; k < 10; k++)
             {
                 Respawn(Splinters[_next], Rng);

@@ -27,7 +27,7 @@ public static class RenderBench
         using var host = new WindowHost(options ?? new HostOptions { Seed = 1, InMemoryPreferences = true }, new WindowSettings { VSync = false, Resizable = false });
         var counts = Build(host.Scene);
         // The mixed bench: the physics bench's load steps beside the drawing, sharing the cores as in the game.
-        var world = withPhysics ? PhysicsBench.AddLoad(host) : null;
+        var world = withPhysics ? PhysicsBench.AddLoad(host).World : null;
         var times = new List<double>(frames);
         var draws = new List<FrameDraws>(frames);
         host.FrameFinished += f =>
