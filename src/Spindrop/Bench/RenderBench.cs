@@ -64,6 +64,8 @@ public static class RenderBench
             var stepped = Enum.GetValues<PhysicsWorld.StepPhase>().Sum(world.PhaseMilliseconds);
             output.WriteLine(string.Format(ci, "physics beside it: {0} colliders, {1} steps measured, {2:f3} ms per step on average, {3:f2} ms per frame",
                 world.ColliderCount, world.PhaseSteps, stepped / Math.Max(1, world.PhaseSteps), stepped / times.Count));
+            output.WriteLine("step parts, mean ms: " + string.Join(' ', Enum.GetValues<PhysicsWorld.StepPhase>().Select(ph =>
+                string.Format(ci, "{0}={1:f3}", ph.ToString().ToLowerInvariant(), world.PhaseMilliseconds(ph) / Math.Max(1, world.PhaseSteps)))));
         }
         output.WriteLine(string.Format(ci, "render p50={0:f2} ms p99={1:f2} ms draws={2:f1}", P(0.5), P(0.99), drawMean));
         return 0;
