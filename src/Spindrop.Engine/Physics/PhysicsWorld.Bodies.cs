@@ -144,9 +144,10 @@ public sealed partial class PhysicsWorld
         var stale = 0;
         for (var i = start; i < end; i++)
         {
-            if (!Independent(_bodies[i]))
-                _bodyLater[i] = true;
-            else if (PrepareBody(i))
+            // Always written, so a flag left by a step that threw cannot make a body run twice.
+            var later = !Independent(_bodies[i]);
+            _bodyLater[i] = later;
+            if (!later && PrepareBody(i))
                 stale++;
         }
         _staleInChunk[chunk] = stale;
@@ -330,10 +331,10 @@ public sealed partial class PhysicsWorld
         var (start, end) = ChunkRange(chunk, _bodyChunks, _bodies.Count);
         for (var i = start; i < end; i++)
         {
-            if (_bodies[i].Transform.IsLoneRoot)
+            var later = !_bodies[i].Transform.IsLoneRoot;
+            _bodyLater[i] = later;
+            if (!later)
                 FinishBody(i);
-            else
-                _bodyLater[i] = true;
         }
     }
 
