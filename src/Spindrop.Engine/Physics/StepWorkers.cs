@@ -67,7 +67,7 @@ internal sealed class StepWorkers
             Interlocked.Exchange(ref _state, (round << RoundShift) | ((long)count << CountShift));
             // The caller takes items while sleepers wake, so no round waits for a worker to come.
             WakeSleepers(1);
-            _ = Drain(out _);
+            Drain(out _);
             var spin = default(SpinWait);
             while (Volatile.Read(ref _done) < count)
                 spin.SpinOnce(-1);
@@ -111,9 +111,8 @@ internal sealed class StepWorkers
     }
 
     /// <summary>Takes items until none are left; reports the round it last saw.</summary>
-    private int Drain(out long round)
+    private void Drain(out long round)
     {
-        var mine = 0;
         while (true)
         {
             var s = Interlocked.Increment(ref _state);
@@ -121,8 +120,7 @@ internal sealed class StepWorkers
             var count = (int)((s >> CountShift) & Mask24);
             var index = (int)(s & Mask24) - 1;
             if (index >= count)
-                return mine;
-            mine++;
+                return;
             try
             {
                 _work!(index);
@@ -162,7 +160,7 @@ internal sealed class StepWorkers
                 Interlocked.Exchange(ref _asleep[id], 0);
                 start = Stopwatch.GetTimestamp();
             }
-            _ = Drain(out seen);
+            Drain(out seen);
         }
     }
 }
