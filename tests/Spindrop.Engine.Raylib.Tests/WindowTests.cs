@@ -153,21 +153,8 @@ public sealed class WindowTests : IDisposable
         var o = new SceneObject(scene, "Box");
         o.Transform.Position = position;
         o.Transform.LocalScale = scale ?? new Vector3(2f);
-        o.AddComponent<MeshFilter>().Mesh = Cube();
+        o.AddComponent<MeshFilter>().Mesh = PrimitiveMeshes.Box();
         o.AddComponent<MeshRenderer>().Material = new Material { Color = color, Unlit = true, Texture = texture };
-    }
-
-    private static Mesh Cube()
-    {
-        var m = new Mesh
-        {
-            Vertices = [new(-0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, -0.5f), new(0.5f, 0.5f, -0.5f), new(-0.5f, 0.5f, -0.5f),
-                new(-0.5f, -0.5f, 0.5f), new(0.5f, -0.5f, 0.5f), new(0.5f, 0.5f, 0.5f), new(-0.5f, 0.5f, 0.5f)],
-            // Clockwise seen from outside: the renderer culls the other side.
-            Triangles = [0, 3, 2, 0, 2, 1, 4, 5, 6, 4, 6, 7, 0, 1, 5, 0, 5, 4, 3, 7, 6, 3, 6, 2, 0, 4, 7, 0, 7, 3, 1, 2, 6, 1, 6, 5],
-        };
-        m.RecalculateNormals();
-        return m;
     }
 
     private sealed class PaintOverlay : ScreenOverlay

@@ -30,11 +30,8 @@ public sealed partial class PhysicsWorld
 
     private void RefreshBodyShapes(RigidBody body)
     {
-        foreach (var p in _dynamics)
-        {
-            if (p.Body == body)
-                RefreshDynamicShape(p);
-        }
+        foreach (var p in body.Proxies)
+            RefreshDynamicShape(p);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -47,10 +44,8 @@ public sealed partial class PhysicsWorld
         var box = default(Bounds);
         var onlySphere = 0f;
         var count = 0;
-        foreach (var p in _dynamics)
+        foreach (var p in body.Proxies)
         {
-            if (p.Body != body)
-                continue;
             var m = p.Collider.Transform.LocalToWorldMatrix * toBody;
             var b = p.Collider.ComputeWorldBounds(m);
             box = have ? box.Encapsulate(b) : b;

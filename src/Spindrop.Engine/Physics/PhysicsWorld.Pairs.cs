@@ -48,20 +48,11 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _work, Math.Max(count, _work.Length * 2));
         for (var i = 0; i < count; i++)
             _work[i] ??= new ProxyWork();
-        if (count >= ParallelThreshold && !SingleThreaded)
-        {
-            var chunks = Math.Min(Workers * 2, (count + 31) / 32);
-            if (_chunkNarrow.Length < chunks)
-                Array.Resize(ref _chunkNarrow, chunks);
-            _staticChunks = chunks;
-            _staticDt = dt;
-            StepWorkers.Shared.Run(chunks, _staticPhase ??= CollideChunkWithStatics);
-        }
-        else
-        {
-            for (var i = 0; i < count; i++)
-                CollideWithStatics(i, Narrow, dt);
-        }
+        _staticChunks = ChunksFor(count, ParallelThreshold, 32);
+        if (_chunkNarrow.Length < _staticChunks)
+            Array.Resize(ref _chunkNarrow, _staticChunks);
+        _staticDt = dt;
+        RunChunked(_staticChunks, _staticPhase ??= CollideChunkWithStatics);
         MergeStaticPairs(count);
         // Moving against moving: sweep and prune along x over the swept bounds, read from packed arrays.
         Span<NarrowPoint> pts = stackalloc NarrowPoint[Narrowphase.MaxPoints];
@@ -127,10 +118,8 @@ public sealed partial class PhysicsWorld
     private void CollideChunkWithStatics(int c)
     {
         var narrow = _chunkNarrow[c] ??= new Narrowphase(this);
-        var count = _dynamics.Count;
-        var chunks = _staticChunks;
-        var end = (int)((long)count * (c + 1) / chunks);
-        for (var i = (int)((long)count * c / chunks); i < end; i++)
+        var (start, end) = ChunkRange(c, _staticChunks, _dynamics.Count);
+        for (var i = start; i < end; i++)
             CollideWithStatics(i, narrow, _staticDt);
     }
 
@@ -268,7 +257,7 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _seeds, _contacts.Length);
         _contactCount = contacts;
 
-        _mergeChunks = SingleThreaded || count < ParallelThreshold ? 1 : Math.Min(Workers * 2, (count + 31) / 32);
+        _mergeChunks = ChunksFor(count, ParallelThreshold, 32);
         if (_mergeNew.Length < _mergeChunks)
             Array.Resize(ref _mergeNew, _mergeChunks);
         if (_mergeChunks == 1)
@@ -287,10 +276,9 @@ public sealed partial class PhysicsWorld
     private void MergeChunk(int c)
     {
         var made = _mergeNew[c] ??= [];
-        var count = _dynamics.Count;
-        var end = (int)((long)count * (c + 1) / _mergeChunks);
+        var (start, end) = ChunkRange(c, _mergeChunks, _dynamics.Count);
         var pairs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pairs);
-        for (var i = (int)((long)count * c / _mergeChunks); i < end; i++)
+        for (var i = start; i < end; i++)
         {
             var p = _dynamics[i];
             var w = _work[i];

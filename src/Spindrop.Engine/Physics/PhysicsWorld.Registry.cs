@@ -156,6 +156,11 @@ public sealed partial class PhysicsWorld
                 _dynamicsSorted = false;
             _dynamics.Add(proxy);
             _dynamicIndexStale = true;
+            var own = proxy.Body.Proxies;
+            var at = own.Count;
+            while (at > 0 && own[at - 1].Id > proxy.Id)
+                at--;
+            own.Insert(at, proxy);
             RefreshDynamicShape(proxy);
             MarkBodyChanged(proxy.Body);
         }
@@ -193,6 +198,7 @@ public sealed partial class PhysicsWorld
         {
             _dynamics.Remove(proxy);
             _dynamicIndexStale = true;
+            proxy.Body.Proxies.Remove(proxy);
             MarkBodyChanged(proxy.Body);
         }
     }
@@ -387,10 +393,8 @@ public sealed partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal Vector3 AutoCenterOfMass(RigidBody body)
     {
-        foreach (var p in _dynamics)
+        foreach (var p in body.Proxies)
         {
-            if (p.Body != body)
-                continue;
             var col = p.Collider;
             var local = col switch
             {

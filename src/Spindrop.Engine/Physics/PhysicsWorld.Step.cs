@@ -128,7 +128,9 @@ public sealed partial class PhysicsWorld
     private static (int Start, int End) ChunkRange(int chunk, int chunks, int total) =>
         ((int)((long)total * chunk / chunks), (int)((long)total * (chunk + 1) / chunks));
 
-    private int ChunksFor(int total) => SingleThreaded || total < 256 ? 1 : Math.Min(Workers * 2, total / 64);
+    /// <summary>How many chunks a parallel pass over <paramref name="total"/> items takes: one below <paramref name="least"/>.</summary>
+    private int ChunksFor(int total, int least = 256, int perChunk = 64) =>
+        SingleThreaded || total < least ? 1 : Math.Min(Workers * 2, total / perChunk);
 
     private void RunChunked(int chunks, Action<int> work)
     {
@@ -337,7 +339,7 @@ public sealed partial class PhysicsWorld
         Soft(hertz, h, out _softBias, out _softMass, out _softImpulse);
         Soft(2f * hertz, h, out _stiffBias, out _stiffMass, out _stiffImpulse);
         var total = _contactCount;
-        _contactChunks = SingleThreaded || total < 512 ? 1 : Math.Min(Workers * 2, total / 256);
+        _contactChunks = ChunksFor(total, 512, 256);
         if (_contactChunks == 1)
             PrepareContactChunk(0);
         else
@@ -350,10 +352,9 @@ public sealed partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PrepareContactChunk(int chunk)
     {
-        var total = _contactCount;
-        var end = (int)((long)total * (chunk + 1) / _contactChunks);
+        var (start, end) = ChunkRange(chunk, _contactChunks, _contactCount);
         var sims = _sims;
-        for (var i = (int)((long)total * chunk / _contactChunks); i < end; i++)
+        for (var i = start; i < end; i++)
         {
             ref var c = ref _contacts[i];
             FillContact(ref c, in _seeds[i]);
@@ -528,7 +529,7 @@ public sealed partial class PhysicsWorld
     private void StoreContacts()
     {
         var total = _pairs.Count;
-        _pairChunks = SingleThreaded || total < 512 ? 1 : Math.Min(Workers * 2, total / 128);
+        _pairChunks = ChunksFor(total, 512, 128);
         if (_chunkEvents.Length < _pairChunks)
         {
             Array.Resize(ref _chunkEvents, _pairChunks);

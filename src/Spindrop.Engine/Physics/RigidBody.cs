@@ -33,6 +33,8 @@ public sealed class RigidBody : Component
     // Solver state, owned by the world while the body is registered.
     internal PhysicsWorld? World;
     internal int Index = -1;
+    // The body's colliders in the world, in id order (the order of the world's moving list).
+    internal readonly List<ColliderProxy> Proxies = [];
     internal bool CenterOfMassSet;
     internal Vector3 LinearVelocity;
     internal Vector3 AngularVel;

@@ -14,7 +14,7 @@ public sealed class DrawListTests
     {
         using var host = new HeadlessHost();
         RenderFixtures.Camera(host.Scene);
-        RenderFixtures.Put(host.Scene, RenderFixtures.Box(), new Material(), new Vector3(x, y, z));
+        RenderFixtures.Put(host.Scene, PrimitiveMeshes.Box(), new Material(), new Vector3(x, y, z));
         host.Step();
         var list = new DrawList();
 
@@ -32,8 +32,8 @@ public sealed class DrawListTests
         cam.Fog = true;
         cam.FogStart = 50f;
         cam.FogEnd = 100f;
-        RenderFixtures.Put(host.Scene, RenderFixtures.Box(), new Material(), new Vector3(0f, 0f, 90f));
-        RenderFixtures.Put(host.Scene, RenderFixtures.Box(), new Material(), new Vector3(0f, 0f, 150f));
+        RenderFixtures.Put(host.Scene, PrimitiveMeshes.Box(), new Material(), new Vector3(0f, 0f, 90f));
+        RenderFixtures.Put(host.Scene, PrimitiveMeshes.Box(), new Material(), new Vector3(0f, 0f, 150f));
         host.Step();
         var list = new DrawList();
 
@@ -48,7 +48,7 @@ public sealed class DrawListTests
     {
         using var host = new HeadlessHost();
         RenderFixtures.Camera(host.Scene);
-        var box = RenderFixtures.Box();
+        var box = PrimitiveMeshes.Box();
         var blue = new Material { Color = new Color(0f, 0f, 1f) };
         for (var i = 0; i < 100; i++)
             RenderFixtures.Put(host.Scene, box, blue.Clone(), new Vector3((i % 10) - 5f, (i / 10) - 5f, 40f));
@@ -92,7 +92,7 @@ public sealed class DrawListTests
     {
         using var host = new HeadlessHost();
         RenderFixtures.Camera(host.Scene);
-        var box = RenderFixtures.Box();
+        var box = PrimitiveMeshes.Box();
         var glass = new Material { Color = new Color(0.5f, 0.8f, 1f, 0.3f), Transparent = true };
         var smoke = new Material { Color = new Color(0.2f, 0.2f, 0.2f, 0.5f), Transparent = true };
         RenderFixtures.Put(host.Scene, box, glass, new Vector3(0f, 0f, 10f));
@@ -117,7 +117,7 @@ public sealed class DrawListTests
     {
         using var host = new HeadlessHost();
         var cam = RenderFixtures.Camera(host.Scene);
-        var box = RenderFixtures.Box();
+        var box = PrimitiveMeshes.Box();
         var a = RenderFixtures.Put(host.Scene, box, new Material(), new Vector3(0f, 0f, 20f));
         var b = RenderFixtures.Put(host.Scene, box, new Material(), new Vector3(1f, 0f, 20f));
         var c = RenderFixtures.Put(host.Scene, box, new Material(), new Vector3(2f, 0f, 20f));
@@ -164,7 +164,7 @@ public sealed class DrawListTests
     {
         using var host = new HeadlessHost();
         var cam = RenderFixtures.Camera(host.Scene);
-        var lasting = RenderFixtures.Box();
+        var lasting = PrimitiveMeshes.Box();
         var stay = RenderFixtures.Put(host.Scene, lasting, new Material(), new Vector3(0f, 0f, 20f));
         var list = new DrawList();
         var world = RenderWorld.Of(host.Scene);

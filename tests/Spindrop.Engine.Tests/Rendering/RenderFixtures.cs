@@ -2,18 +2,6 @@ namespace Spindrop.Engine.Tests.Rendering;
 
 internal static class RenderFixtures
 {
-    public static Mesh Box()
-    {
-        var m = new Mesh
-        {
-            Vertices = [new(-0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, -0.5f), new(0.5f, 0.5f, -0.5f), new(-0.5f, 0.5f, -0.5f),
-                new(-0.5f, -0.5f, 0.5f), new(0.5f, -0.5f, 0.5f), new(0.5f, 0.5f, 0.5f), new(-0.5f, 0.5f, 0.5f)],
-            Triangles = [0, 3, 2, 0, 2, 1, 4, 5, 6, 4, 6, 7, 0, 1, 5, 0, 5, 4, 3, 7, 6, 3, 6, 2, 0, 4, 7, 0, 7, 3, 1, 2, 6, 1, 6, 5],
-        };
-        m.RecalculateNormals();
-        return m;
-    }
-
     public static Mesh Triangle(float size = 1f)
     {
         var m = new Mesh
