@@ -91,6 +91,9 @@ public class EngineHost : IDisposable
 
     public IAudioDevice Audio { get; set; } = new NullAudioDevice();
 
+    /// <summary>Screen layers that take the pointer before the game; settled once per frame after input.</summary>
+    public PointerClaims PointerClaims { get; } = new();
+
     /// <summary>Set by <see cref="RequestQuit"/>; the loop ends after the current frame.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -114,6 +117,7 @@ public class EngineHost : IDisposable
         {
             var steps = Clock.BeginFrame(realDeltaSeconds);
             Input.BeginFrame(Clock.UnscaledDeltaTime);
+            PointerClaims.Evaluate(Input.State);
 
             Scene.ProcessStarts();
 

@@ -78,4 +78,10 @@ public static class Input
     public static bool VirtualAxisExists(string name) => Device.VirtualAxes.Contains(name);
 
     public static VirtualAxis? FindVirtualAxis(string name) => Device.VirtualAxes.Find(name);
+
+    /// <summary>
+    /// A screen control or a GUI window lies under the pointer (or a touch) this frame: the game must not steer by
+    /// the mouse or by touches then.
+    /// </summary>
+    public static bool PointerOverUi => Host.Current.PointerClaims.Taken;
 }

@@ -56,6 +56,23 @@ public sealed class NullScreenPainter : IScreenPainter
     public void DrawImage(Texture image, ScreenRect rect, Color tint) { }
 }
 
+/// <summary>
+/// The one place where the two screen conventions meet: input and screen controls count pixels from the bottom
+/// left, y up; the painter and the immediate-mode GUI count from the top left, y down.
+/// </summary>
+public static class ScreenSpace
+{
+    /// <summary>A point from the bottom left (y up) as a point from the top left (y down), on a screen this high.</summary>
+    public static Vector2 ToTopLeft(Vector2 fromBottomLeft, float screenHeight) => new(fromBottomLeft.X, screenHeight - fromBottomLeft.Y);
+
+    /// <summary>The inverse of <see cref="ToTopLeft(Vector2, float)"/>.</summary>
+    public static Vector2 ToBottomLeft(Vector2 fromTopLeft, float screenHeight) => new(fromTopLeft.X, screenHeight - fromTopLeft.Y);
+
+    /// <summary>A rectangle given by its bottom-left corner (y up) as a painter rectangle (top-left corner, y down).</summary>
+    public static ScreenRect ToTopLeft(float x, float yFromBottom, float width, float height, float screenHeight) =>
+        new(x, screenHeight - yFromBottom - height, width, height);
+}
+
 /// <summary>The painter of the current host: the window's when there is one, else one that paints nothing.</summary>
 public static class ScreenUi
 {
