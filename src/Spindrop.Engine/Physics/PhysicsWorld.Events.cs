@@ -9,7 +9,6 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<Component> _receivers = [];
 
-    // Step code is compiled optimised from the first call (here and below), so early steps do not run unoptimised.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateTriggers(List<PairState> triggers)
     {
@@ -55,7 +54,7 @@ public sealed partial class PhysicsWorld
     }
 
     private static Vector3 Displacement(ColliderProxy p) =>
-        p.Body is { } body ? body.Transform.Position - body.StepStartPosition : Vector3.Zero;
+        p.Body is { } body ? body.Transform.Position - body.Record.StepStartPosition : Vector3.Zero;
 
     /// <summary>Runs the contact and trigger hooks of the last step, in the order the step met them.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -166,7 +165,6 @@ internal static class ContactHookTable
 
     public static HookFlags For(Type type) => Cache.GetOrAdd(type, Compute);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static HookFlags Compute(Type type)
     {
         var f = HookFlags.None;
@@ -177,7 +175,6 @@ internal static class ContactHookTable
         return f;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Overrides(Type type, string name)
     {
         for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)

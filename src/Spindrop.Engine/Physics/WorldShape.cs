@@ -38,7 +38,6 @@ internal struct WorldShape
 
     public readonly bool IsRound => Kind <= ShapeKind.Capsule;
 
-    // Step code is compiled optimised from the first call (here and below), so early steps do not run unoptimised.
     /// <summary>World bounds of the placed shape.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public readonly Bounds Bounds()
@@ -96,7 +95,6 @@ internal sealed class ConvexHull
     /// <summary>Planes as (normal, d) with normal·x = d on the face, normal pointing out.</summary>
     public Vector4[] Planes { get; }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ConvexHull Build(Vector3[] points)
     {
         var pts = new List<Vector3>();
