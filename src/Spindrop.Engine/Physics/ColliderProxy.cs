@@ -51,8 +51,6 @@ internal sealed class ColliderProxy
 
     /// <summary>Static colliders touching this static one (for the seam rule); null until asked for or after a neighbour changes.</summary>
     public NeighbourInfo? Neighbours;
-
-    public bool IsStatic => Body is null;
 }
 
 /// <summary>The statics around a static box, published as one object so parallel readers see it whole.</summary>

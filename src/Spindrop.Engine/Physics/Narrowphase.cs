@@ -40,7 +40,6 @@ internal sealed class Narrowphase
     private ColliderProxy? _coverOwner;
     private int _moverLayer;
 
-    // Step code is compiled optimised from the first call (here and below), so early steps do not run unoptimised.
     /// <summary>Contact points between A and B closer than <paramref name="margin"/>; B may be static (then seams between flush static boxes are smoothed).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Collide(ref WorldShape a, ref WorldShape b, ColliderProxy? staticB, int moverLayer, float margin, Span<NarrowPoint> result)

@@ -11,8 +11,8 @@ public sealed partial class PhysicsWorld
     {
         if (body is null)
             return 0f;
-        ref var s = ref _sims[body.Index + 1];
-        var speed = s.V.Length() + (s.W.Length() * body.BoundRadius);
+        ref var s = ref _sims[body.Record.Index + 1];
+        var speed = s.V.Length() + (s.W.Length() * body.Record.BoundRadius);
         if (s.Dynamic)
             speed += s.Accel.Length() * dt;
         return speed * dt;
@@ -138,9 +138,9 @@ public sealed partial class PhysicsWorld
     private void SweepBounds(int i, ColliderProxy p, float dt)
     {
         var body = p.Body!;
-        ref var s = ref _sims[body.Index + 1];
+        ref var s = ref _sims[body.Record.Index + 1];
         // The sweep covers the straight move; only turning and speeding up widen it on every side.
-        var m = SpeculativeBase + ((s.W.Length() * body.BoundRadius) + (s.Dynamic ? s.Accel.Length() * dt : 0f)) * dt;
+        var m = SpeculativeBase + ((s.W.Length() * body.Record.BoundRadius) + (s.Dynamic ? s.Accel.Length() * dt : 0f)) * dt;
         var move = s.V * dt;
         var min = p.Aabb.Min;
         var max = p.Aabb.Max;
@@ -151,7 +151,7 @@ public sealed partial class PhysicsWorld
         _sweepMin[i] = sweptMin;
         _sweepMax[i] = sweptMax;
         _sweepLayer[i] = p.Collider.SceneObject.Layer;
-        _sweepBody[i] = body.Index;
+        _sweepBody[i] = body.Record.Index;
         var x = sweptMin.X;
         if (float.IsNaN(x))
         {
@@ -296,7 +296,7 @@ public sealed partial class PhysicsWorld
                 }
                 continue;
             }
-            var ia = p.Body.Index + 1;
+            var ia = p.Body.Record.Index + 1;
             foreach (var e in w.Entries)
             {
                 var pair = e.Known;
@@ -437,8 +437,8 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _contacts, Math.Max(_contactCount + n, _contacts.Length * 2));
         if (_seeds.Length < _contacts.Length)
             Array.Resize(ref _seeds, _contacts.Length);
-        var ia = a.Body!.Index + 1;
-        var ib = b.Body is null ? 0 : b.Body.Index + 1;
+        var ia = a.Body!.Record.Index + 1;
+        var ib = b.Body is null ? 0 : b.Body.Record.Index + 1;
         for (var k = 0; k < n; k++)
         {
             ref var seed = ref _seeds[_contactCount++];
