@@ -44,7 +44,7 @@ public class GlassAndTowerContentTests : IDisposable
         Assert.InRange(xs.Max(), 3f, 5f);
         Assert.InRange(ys.Min(), -0.4f, 0.4f);
         Assert.InRange(ys.Max(), 3.6f, 4.4f);
-        Assert.True(splinters[0].GetComponent<MeshRenderer>()!.Material!.Transparent);
+        Assert.Same(glass.SplinterMaterial, splinters[0].GetComponent<MeshRenderer>()!.Material);
         Assert.Empty(lines);
     }
 
