@@ -17,34 +17,34 @@ public sealed partial class PhysicsWorld
     private bool SyncBodyPose(RigidBody body, bool force)
     {
         var t = body.Transform;
-        if (!force && t.Version == body.SyncedVersion)
+        if (!force && t.Version == body.Record.SyncedVersion)
             return false;
         body.WakeUp();
-        if (body.MassDirty)
+        if (body.Record.MassDirty)
             UpdateMass(body);
-        body.BodyRotation = t.Rotation;
-        body.ComPosition = t.TransformPoint(body.LocalCom);
-        body.SyncedVersion = t.Version;
+        body.Record.Rotation = t.Rotation;
+        body.Record.WorldCenterOfMass = t.TransformPoint(body.Record.LocalCenterOfMass);
+        body.Record.SyncedVersion = t.Version;
         return true;
     }
 
     private void RefreshBodyShapes(RigidBody body)
     {
-        foreach (var p in body.Proxies)
+        foreach (var p in body.Record.Proxies)
             RefreshDynamicShape(p);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateMass(RigidBody body)
     {
-        body.MassDirty = false;
+        body.Record.MassDirty = false;
         var t = body.Transform;
         var toBody = Matrix4x4.CreateTranslation(-t.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(t.Rotation));
         var have = false;
         var box = default(Bounds);
         var onlySphere = 0f;
         var count = 0;
-        foreach (var p in body.Proxies)
+        foreach (var p in body.Record.Proxies)
         {
             var m = p.Collider.Transform.LocalToWorldMatrix * toBody;
             var b = p.Collider.ComputeWorldBounds(m);
@@ -56,7 +56,7 @@ public sealed partial class PhysicsWorld
         var scale = t.LossyScale;
         if (!have)
             box = new Bounds(Vector3.Zero, new Vector3(0.25f));
-        body.LocalCom = body.CenterOfMassSet ? body.ExplicitCenterOfMass : have ? AutoCenterOfMass(body) : Vector3.Zero;
+        body.Record.LocalCenterOfMass = body.ExplicitCenterOfMass ?? (have ? AutoCenterOfMass(body) : Vector3.Zero);
         var mass = body.Mass;
         Vector3 inertia;
         if (count == 1 && onlySphere > 0f)
@@ -69,25 +69,24 @@ public sealed partial class PhysicsWorld
             inertia = mass / 12f * new Vector3((s.Y * s.Y) + (s.Z * s.Z), (s.X * s.X) + (s.Z * s.Z), (s.X * s.X) + (s.Y * s.Y));
         }
         // Parallel axes from the shape centre to a centre of mass set elsewhere.
-        var off = box.Center - (body.LocalCom * scale);
+        var off = box.Center - (body.Record.LocalCenterOfMass * scale);
         inertia += mass * new Vector3((off.Y * off.Y) + (off.Z * off.Z), (off.X * off.X) + (off.Z * off.Z), (off.X * off.X) + (off.Y * off.Y));
         inertia = Vector3.Max(inertia, new Vector3(1e-6f * mass));
-        body.InvInertiaLocal = Vector3.One / inertia;
-        body.BoundRadius = (Vector3.Abs(box.Center - (body.LocalCom * scale)) + box.Extents).Length();
-        body.ComPosition = t.TransformPoint(body.LocalCom);
+        body.Record.InvInertiaLocal = Vector3.One / inertia;
+        body.Record.BoundRadius = (Vector3.Abs(box.Center - (body.Record.LocalCenterOfMass * scale)) + box.Extents).Length();
+        body.Record.WorldCenterOfMass = t.TransformPoint(body.Record.LocalCenterOfMass);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal Vector3 ApplyInverseInertia(RigidBody body, Vector3 torque)
     {
-        if (body.MassDirty)
+        if (body.Record.MassDirty)
             UpdateMass(body);
-        return Mat3.Rotated(body.Transform.Rotation, body.InvInertiaLocal).Mul(torque);
+        return Mat3.Rotated(body.Transform.Rotation, body.Record.InvInertiaLocal).Mul(torque);
     }
 
     // Bodies whose transform has no parent, no children and no static collider touch nothing but themselves
     // when their pose is read or written, so the step handles them in parallel; the rest go one by one.
-    private static bool Independent(RigidBody b) => b.Transform.IsLoneRoot && !b.MassDirty;
+    private static bool Independent(RigidBody b) => b.Transform.IsLoneRoot && !b.Record.MassDirty;
 
     private float _bodyDt;
     private int _bodyChunks;
@@ -160,7 +159,7 @@ public sealed partial class PhysicsWorld
         for (var i = start; i < end; i++)
         {
             var p = _dynamics[i];
-            if (p.Body!.ShapesStaleStep != _stepIndex)
+            if (p.Body!.Record.ShapesStaleStep != _stepIndex)
                 continue;
             if (p.Transform.PoseCurrent)
                 RefreshDynamicShape(p);
@@ -187,24 +186,23 @@ public sealed partial class PhysicsWorld
         var b = _bodies[i];
         var dt = _bodyDt;
         var stale = false;
-        if (b.MassDirty)
+        if (b.Record.MassDirty)
         {
             UpdateMass(b);
-            b.SyncedVersion = int.MinValue;
+            b.Record.SyncedVersion = int.MinValue;
         }
         if (SyncBodyPose(b, false))
         {
-            b.ShapesStaleStep = _stepIndex;
+            b.Record.ShapesStaleStep = _stepIndex;
             stale = true;
         }
         ref var s = ref _sims[i + 1];
-        s.X0 = b.ComPosition;
-        s.Q0 = b.BodyRotation;
+        s.X0 = b.Record.WorldCenterOfMass;
+        s.Q0 = b.Record.Rotation;
         s.Q = s.Q0;
         s.Dp = Vector3.Zero;
         s.DTheta = Vector3.Zero;
-        b.StepStartPosition = b.Transform.Position;
-        b.StepStartRotation = s.Q0;
+        b.Record.StepStartPosition = b.Transform.Position;
         if (b.Asleep && !b.IsKinematic)
         {
             s.Dynamic = false;
@@ -222,17 +220,16 @@ public sealed partial class PhysicsWorld
             s.W = b.TargetRotation is { } tr ? AngularVelocityBetween(s.Q0, tr, dt) : Vector3.Zero;
             s.Moves = b.TargetPosition is not null || b.TargetRotation is not null;
             s.Accel = s.AngAccel = Vector3.Zero;
-            b.LinearVelocity = s.V;
-            b.AngularVel = s.W;
+            b.SetSolvedVelocity(s.V, s.W);
         }
         else
         {
             s.Dynamic = true;
             s.Moves = true;
             s.InvMass = 1f / b.Mass;
-            s.InvI = Mat3.Rotated(s.Q0, b.InvInertiaLocal);
-            s.V = b.LinearVelocity;
-            s.W = b.AngularVel;
+            s.InvI = Mat3.Rotated(s.Q0, b.Record.InvInertiaLocal);
+            s.V = b.Velocity;
+            s.W = b.AngularVelocity;
             s.Accel = (b.UseGravity ? _gravity : Vector3.Zero) + b.AccelAccum + (b.ForceAccum * s.InvMass);
             s.AngAccel = b.AngularAccelAccum + s.InvI.Mul(b.TorqueAccum);
             s.LinDamp = b.Drag;
@@ -341,7 +338,7 @@ public sealed partial class PhysicsWorld
         for (var i = start; i < end; i++)
         {
             var p = _dynamics[i];
-            if (!_sims[p.Body!.Index + 1].Moves)
+            if (!_sims[p.Body!.Record.Index + 1].Moves)
                 continue;
             var t = p.Transform;
             if (t.PoseCurrent)
@@ -366,8 +363,7 @@ public sealed partial class PhysicsWorld
         var t = b.Transform;
         if (!b.IsKinematic)
         {
-            b.LinearVelocity = s.V;
-            b.AngularVel = s.W;
+            b.SetSolvedVelocity(s.V, s.W);
         }
         if (s.Moves)
         {
@@ -378,13 +374,13 @@ public sealed partial class PhysicsWorld
                 q = b.TargetRotation ?? s.Q0;
             }
             var scale = t.LossyScale;
-            var pivot = com - Vector3.Transform(b.LocalCom * scale, q);
+            var pivot = com - Vector3.Transform(b.Record.LocalCenterOfMass * scale, q);
             if (b.IsKinematic && b.TargetPosition is { } tp)
                 pivot = tp;
             t.SetPositionAndRotation(pivot, q);
-            b.BodyRotation = t.Rotation;
-            b.ComPosition = t.TransformPoint(b.LocalCom);
-            b.SyncedVersion = t.Version;
+            b.Record.Rotation = t.Rotation;
+            b.Record.WorldCenterOfMass = t.TransformPoint(b.Record.LocalCenterOfMass);
+            b.Record.SyncedVersion = t.Version;
         }
         b.TargetPosition = null;
         b.TargetRotation = null;

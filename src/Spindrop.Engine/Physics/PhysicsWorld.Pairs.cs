@@ -11,8 +11,8 @@ public sealed partial class PhysicsWorld
     {
         if (body is null)
             return 0f;
-        ref var s = ref _sims[body.Index + 1];
-        var speed = s.V.Length() + (s.W.Length() * body.BoundRadius);
+        ref var s = ref _sims[body.Record.Index + 1];
+        var speed = s.V.Length() + (s.W.Length() * body.Record.BoundRadius);
         if (s.Dynamic)
             speed += s.Accel.Length() * dt;
         return speed * dt;
@@ -49,8 +49,6 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < count; i++)
             _work[i] ??= new ProxyWork();
         _staticChunks = ChunksFor(count, ParallelThreshold, 32);
-        if (_chunkNarrow.Length < _staticChunks)
-            Array.Resize(ref _chunkNarrow, _staticChunks);
         _staticDt = dt;
         RunChunked(_staticChunks, _staticPhase ??= CollideChunkWithStatics);
         MergeStaticPairs(count);
@@ -102,14 +100,12 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
                 var margin = MotionMargin(first.Body, dt) + MotionMargin(second.Body, dt) + SpeculativeBase;
-                var n = Narrow.Collide(ref first.Shape, ref second.Shape, null, first.Collider.SceneObject.Layer, margin, pts);
+                var n = Narrowphase.Collide(ref first.Shape, ref second.Shape, in SeamRule.None, margin, pts);
                 AddPair(first, second, false, pts[..n]);
             }
         }
     }
 
-    // One narrow phase per chunk, kept across steps: a chunk runs on one thread at a time.
-    private Narrowphase[] _chunkNarrow = [];
     private Action<int>? _staticPhase;
     private int _staticChunks;
     private float _staticDt;
@@ -117,10 +113,10 @@ public sealed partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollideChunkWithStatics(int c)
     {
-        var narrow = _chunkNarrow[c] ??= new Narrowphase(this);
+        Span<NarrowPoint> pts = stackalloc NarrowPoint[Narrowphase.MaxPoints];
         var (start, end) = ChunkRange(c, _staticChunks, _dynamics.Count);
         for (var i = start; i < end; i++)
-            CollideWithStatics(i, narrow, _staticDt);
+            CollideWithStatics(i, pts, _staticDt);
     }
 
     // The sweep's per-collider values by place in the moving list, written by the parallel pass.
@@ -138,9 +134,9 @@ public sealed partial class PhysicsWorld
     private void SweepBounds(int i, ColliderProxy p, float dt)
     {
         var body = p.Body!;
-        ref var s = ref _sims[body.Index + 1];
+        ref var s = ref _sims[body.Record.Index + 1];
         // The sweep covers the straight move; only turning and speeding up widen it on every side.
-        var m = SpeculativeBase + ((s.W.Length() * body.BoundRadius) + (s.Dynamic ? s.Accel.Length() * dt : 0f)) * dt;
+        var m = SpeculativeBase + ((s.W.Length() * body.Record.BoundRadius) + (s.Dynamic ? s.Accel.Length() * dt : 0f)) * dt;
         var move = s.V * dt;
         var min = p.Aabb.Min;
         var max = p.Aabb.Max;
@@ -151,7 +147,7 @@ public sealed partial class PhysicsWorld
         _sweepMin[i] = sweptMin;
         _sweepMax[i] = sweptMax;
         _sweepLayer[i] = p.Collider.SceneObject.Layer;
-        _sweepBody[i] = body.Index;
+        _sweepBody[i] = body.Record.Index;
         var x = sweptMin.X;
         if (float.IsNaN(x))
         {
@@ -296,7 +292,7 @@ public sealed partial class PhysicsWorld
                 }
                 continue;
             }
-            var ia = p.Body.Index + 1;
+            var ia = p.Body.Record.Index + 1;
             foreach (var e in w.Entries)
             {
                 var pair = e.Known;
@@ -353,7 +349,7 @@ public sealed partial class PhysicsWorld
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void CollideWithStatics(int i, Narrowphase narrow, float dt)
+    private void CollideWithStatics(int i, Span<NarrowPoint> pts, float dt)
     {
         var p = _dynamics[i];
         var w = _work[i];
@@ -374,7 +370,6 @@ public sealed partial class PhysicsWorld
         _grid.Query(p.SweptMin, p.SweptMax, w.Candidates);
         var kinematic = p.Body!.IsKinematic;
         var margin = MotionMargin(p.Body, dt) + SpeculativeBase;
-        var pts = narrow.Scratch.AsSpan();
         foreach (var st in w.Candidates)
         {
             var other = st.Collider;
@@ -388,7 +383,7 @@ public sealed partial class PhysicsWorld
                 w.Entries.Add((st, true, 0, 0, _pairMap.GetValueOrDefault(PairKey(p, st))));
                 continue;
             }
-            var n = narrow.Collide(ref p.Shape, ref st.Shape, st, layer, margin, pts);
+            var n = Narrowphase.Collide(ref p.Shape, ref st.Shape, new SeamRule(this, st, layer), margin, pts);
             if (w.Points.Length < w.PointCount + n)
                 Array.Resize(ref w.Points, w.Points.Length * 2);
             pts[..n].CopyTo(w.Points.AsSpan(w.PointCount));
@@ -437,8 +432,8 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _contacts, Math.Max(_contactCount + n, _contacts.Length * 2));
         if (_seeds.Length < _contacts.Length)
             Array.Resize(ref _seeds, _contacts.Length);
-        var ia = a.Body!.Index + 1;
-        var ib = b.Body is null ? 0 : b.Body.Index + 1;
+        var ia = a.Body!.Record.Index + 1;
+        var ib = b.Body is null ? 0 : b.Body.Record.Index + 1;
         for (var k = 0; k < n; k++)
         {
             ref var seed = ref _seeds[_contactCount++];

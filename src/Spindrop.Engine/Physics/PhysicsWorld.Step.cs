@@ -18,7 +18,6 @@ public sealed partial class PhysicsWorld
     private readonly List<PairState> _lastPairs = [];
     private readonly List<PhysicsEvent> _events = [];
     private readonly List<PhysicsEvent> _dispatching = [];
-    private Narrowphase? _narrow;
     private BodySim[] _sims = new BodySim[16];
     private ContactSim[] _contacts = new ContactSim[256];
     // What the serial pair merge records per contact; the parallel preparation builds the contact from it.
@@ -26,18 +25,9 @@ public sealed partial class PhysicsWorld
     private int _contactCount;
     private int _stepIndex;
 
-    /// <summary>Steps run so far.</summary>
-    public int StepCount => _stepIndex;
-
     /// <summary>Contact points in the last step's solve.</summary>
     public int LastContactCount => _contactCount;
 
-    /// <summary>The world of the current host, if it runs one.</summary>
-    public static PhysicsWorld? Current => EngineHost.Current?.Physics as PhysicsWorld;
-
-    private Narrowphase Narrow => _narrow ??= new Narrowphase(this);
-
-    // Step code is compiled optimised from the first call (here and below), so early steps do not run unoptimised.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Simulate(float dt)
     {
@@ -602,9 +592,9 @@ public sealed partial class PhysicsWorld
             if (touching)
             {
                 // Bodies share pairs across chunks; each writes the same step number, so the order is no matter.
-                pair.A.Body!.TouchStep = step;
+                pair.A.Body!.Record.TouchStep = step;
                 if (pair.B.Body is { } bb)
-                    bb.TouchStep = step;
+                    bb.Record.TouchStep = step;
             }
             var kind = touching
                 ? pair.Touching ? PhysicsEventKind.Continue : PhysicsEventKind.Begin
@@ -629,13 +619,13 @@ public sealed partial class PhysicsWorld
         {
             if (b.Asleep || b.IsKinematic)
                 continue;
-            if (b.TouchStep == _stepIndex && b.LinearVelocity.LengthSquared() < SleepLinear * SleepLinear && b.AngularVel.LengthSquared() < SleepAngular * SleepAngular)
+            if (b.Record.TouchStep == _stepIndex && b.Velocity.LengthSquared() < SleepLinear * SleepLinear && b.AngularVelocity.LengthSquared() < SleepAngular * SleepAngular)
             {
                 b.SleepTime += dt;
                 if (b.SleepTime >= SleepDelay)
                 {
                     b.Asleep = true;
-                    b.LinearVelocity = b.AngularVel = Vector3.Zero;
+                    b.SetSolvedVelocity(Vector3.Zero, Vector3.Zero);
                     any = true;
                 }
             }
@@ -649,7 +639,7 @@ public sealed partial class PhysicsWorld
         // Remember the pairs of the bodies that just fell asleep, to keep them unchanged while they sleep.
         foreach (var p in _dynamics)
         {
-            if (p.Body!.Asleep && p.Body.SleepTime >= SleepDelay && !p.Body.SleptBefore)
+            if (p.Body!.Asleep && p.Body.SleepTime >= SleepDelay && !p.Body.Record.SleptBefore)
             {
                 if (_sleepingPairs.TryGetValue(p, out var list))
                     list.Clear();
@@ -659,15 +649,15 @@ public sealed partial class PhysicsWorld
         }
         foreach (var pair in _pairs)
         {
-            if (pair.A.Body is { Asleep: true, SleptBefore: false } && _sleepingPairs.TryGetValue(pair.A, out var la))
+            if (pair.A.Body is { Asleep: true, Record.SleptBefore: false } && _sleepingPairs.TryGetValue(pair.A, out var la))
                 la.Add(pair);
-            if (pair.B.Body is { Asleep: true, SleptBefore: false } && _sleepingPairs.TryGetValue(pair.B, out var lb))
+            if (pair.B.Body is { Asleep: true, Record.SleptBefore: false } && _sleepingPairs.TryGetValue(pair.B, out var lb))
                 lb.Add(pair);
         }
         foreach (var b in _bodies)
         {
             if (b.Asleep)
-                b.SleptBefore = true;
+                b.Record.SleptBefore = true;
         }
     }
 

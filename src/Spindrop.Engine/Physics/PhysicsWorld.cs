@@ -5,7 +5,7 @@ namespace Spindrop.Engine;
 /// destroyed. <see cref="Simulate"/> advances one fixed step; the contact and trigger hooks it produced run
 /// in <see cref="DispatchCallbacks"/>, never during the solve.
 /// </summary>
-public sealed partial class PhysicsWorld : IPhysicsWorld
+public sealed partial class PhysicsWorld : IPhysicsWorld, ITransformMoveListener
 {
     private readonly uint[] _layerMasks = new uint[32];
     private Vector3 _gravity = new(0f, -9.81f, 0f);
@@ -36,8 +36,12 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
     /// <summary>Substeps per fixed step.</summary>
     public int Substeps { get; set; } = 4;
 
-    /// <summary>The world of a scene, when its host runs one.</summary>
-    public static PhysicsWorld? Of(Scene scene) => scene.Host.Physics as PhysicsWorld;
+    /// <summary>The physics world of a scene (found as <see cref="RenderWorld.Of"/> finds what it draws).</summary>
+    public static IPhysicsWorld Of(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.Physics;
+    }
 
     /// <summary>Switches collisions (and trigger reports) between two layers on or off; symmetric.</summary>
     public void SetLayerCollision(int a, int b, bool collide)

@@ -100,7 +100,6 @@ internal struct ContactSim
     public Vector3 Dv0;
     public float Friction;
     public float Restitution;
-    public float FinalSeparation;
 }
 
 internal enum PhysicsEventKind : byte
