@@ -6,11 +6,23 @@ namespace Spindrop.Game;
 /// </summary>
 public class VQ_ItemBullet : Component
 {
+    // The hit sound plays once, at the projectile's first contact of any kind.
+    private bool _sounded;
+
     protected override void Start()
     {
     }
 
-    protected override void OnContactBegin(Contact contact) => SetCollisionInfo(contact);
+    protected override void OnContactBegin(Contact contact)
+    {
+        if (!_sounded)
+        {
+            _sounded = true;
+            if (VQGlbOptions.isAudioPlay && GetComponent<AudioSource>() is { Clip: { } clip } source)
+                source.PlayOneShot(clip, VQGlbOptions.AudioVol);
+        }
+        SetCollisionInfo(contact);
+    }
 
     protected override void OnContactContinue(Contact contact) => SetCollisionInfo(contact);
 
@@ -18,7 +30,8 @@ public class VQ_ItemBullet : Component
     public void SetCollisionInfo(Contact collision)
     {
         ArgumentNullException.ThrowIfNull(collision);
-        _ = HitItem(collision);
+        if (HitItem(collision) is { } item)
+            item.DoCollision(collision, collision.Points[0].Point);
     }
 
     /// <summary>
