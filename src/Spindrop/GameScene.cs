@@ -1,4 +1,5 @@
 using Spindrop.Game;
+using Spindrop.Play;
 
 namespace Spindrop;
 
@@ -21,6 +22,14 @@ public static class GameScene
         "Star1", "Star2", "Tornado",
         "Tower",
     ];
+
+    /// <summary>Builds the game's scene; with <paramref name="play"/> the game starts at once, as if Play were pressed.</summary>
+    public static void Build(Scene scene, bool play)
+    {
+        Build(scene);
+        if (play)
+            new SceneObject(scene, "PlayAtStart").AddComponent<PlayAtStart>();
+    }
 
     public static void Build(Scene scene)
     {

@@ -37,8 +37,7 @@ public sealed partial class PhysicsWorld
     {
         var a = pair.A;
         var b = pair.B;
-        var layer = a.Collider.SceneObject.Layer;
-        if (Narrow.Collide(ref a.Shape, ref b.Shape, null, layer, 0f, pts) > 0)
+        if (Narrowphase.Collide(ref a.Shape, ref b.Shape, in SeamRule.None, 0f, pts) > 0)
             return true;
         // A fast body may cross a thin trigger inside one step: look along the path it took, in steps no
         // longer than the thinner shape's half thickness, so the overlap cannot fall between two samples.
@@ -48,7 +47,7 @@ public sealed partial class PhysicsWorld
         for (var j = 1; j < samples; j++)
         {
             a.Shape.CopyMoved(d * (-(float)j / samples), ref _sweptShape);
-            if (Narrow.Collide(ref _sweptShape, ref b.Shape, null, layer, 0f, pts) > 0)
+            if (Narrowphase.Collide(ref _sweptShape, ref b.Shape, in SeamRule.None, 0f, pts) > 0)
                 return true;
         }
         return false;

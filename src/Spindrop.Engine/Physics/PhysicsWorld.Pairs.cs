@@ -49,8 +49,6 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < count; i++)
             _work[i] ??= new ProxyWork();
         _staticChunks = ChunksFor(count, ParallelThreshold, 32);
-        if (_chunkNarrow.Length < _staticChunks)
-            Array.Resize(ref _chunkNarrow, _staticChunks);
         _staticDt = dt;
         RunChunked(_staticChunks, _staticPhase ??= CollideChunkWithStatics);
         MergeStaticPairs(count);
@@ -102,14 +100,12 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
                 var margin = MotionMargin(first.Body, dt) + MotionMargin(second.Body, dt) + SpeculativeBase;
-                var n = Narrow.Collide(ref first.Shape, ref second.Shape, null, first.Collider.SceneObject.Layer, margin, pts);
+                var n = Narrowphase.Collide(ref first.Shape, ref second.Shape, in SeamRule.None, margin, pts);
                 AddPair(first, second, false, pts[..n]);
             }
         }
     }
 
-    // One narrow phase per chunk, kept across steps: a chunk runs on one thread at a time.
-    private Narrowphase[] _chunkNarrow = [];
     private Action<int>? _staticPhase;
     private int _staticChunks;
     private float _staticDt;
@@ -117,10 +113,10 @@ public sealed partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CollideChunkWithStatics(int c)
     {
-        var narrow = _chunkNarrow[c] ??= new Narrowphase(this);
+        Span<NarrowPoint> pts = stackalloc NarrowPoint[Narrowphase.MaxPoints];
         var (start, end) = ChunkRange(c, _staticChunks, _dynamics.Count);
         for (var i = start; i < end; i++)
-            CollideWithStatics(i, narrow, _staticDt);
+            CollideWithStatics(i, pts, _staticDt);
     }
 
     // The sweep's per-collider values by place in the moving list, written by the parallel pass.
@@ -353,7 +349,7 @@ public sealed partial class PhysicsWorld
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void CollideWithStatics(int i, Narrowphase narrow, float dt)
+    private void CollideWithStatics(int i, Span<NarrowPoint> pts, float dt)
     {
         var p = _dynamics[i];
         var w = _work[i];
@@ -374,7 +370,6 @@ public sealed partial class PhysicsWorld
         _grid.Query(p.SweptMin, p.SweptMax, w.Candidates);
         var kinematic = p.Body!.IsKinematic;
         var margin = MotionMargin(p.Body, dt) + SpeculativeBase;
-        var pts = narrow.Scratch.AsSpan();
         foreach (var st in w.Candidates)
         {
             var other = st.Collider;
@@ -388,7 +383,7 @@ public sealed partial class PhysicsWorld
                 w.Entries.Add((st, true, 0, 0, _pairMap.GetValueOrDefault(PairKey(p, st))));
                 continue;
             }
-            var n = narrow.Collide(ref p.Shape, ref st.Shape, st, layer, margin, pts);
+            var n = Narrowphase.Collide(ref p.Shape, ref st.Shape, new SeamRule(this, st, layer), margin, pts);
             if (w.Points.Length < w.PointCount + n)
                 Array.Resize(ref w.Points, w.Points.Length * 2);
             pts[..n].CopyTo(w.Points.AsSpan(w.PointCount));

@@ -18,7 +18,6 @@ public sealed partial class PhysicsWorld
     private readonly List<PairState> _lastPairs = [];
     private readonly List<PhysicsEvent> _events = [];
     private readonly List<PhysicsEvent> _dispatching = [];
-    private Narrowphase? _narrow;
     private BodySim[] _sims = new BodySim[16];
     private ContactSim[] _contacts = new ContactSim[256];
     // What the serial pair merge records per contact; the parallel preparation builds the contact from it.
@@ -28,8 +27,6 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Contact points in the last step's solve.</summary>
     public int LastContactCount => _contactCount;
-
-    private Narrowphase Narrow => _narrow ??= new Narrowphase(this);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Simulate(float dt)

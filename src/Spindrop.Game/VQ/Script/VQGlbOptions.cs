@@ -207,6 +207,8 @@ public static class VQGlbOptions
         StartLevelNumLife = NumLife;
 
         isGamePauseSave = IsGamePause;
+        // The game begins paused: the flag alone does not stop physics, the time scale does.
+        isGamePause = IsGamePause;
 
         isShowMenu = GetBool("isShowMenu", false);
         isShowInfo = GetBool("isShowInfo", true);

@@ -124,7 +124,12 @@ public class VQ_PlayerBehaviour : Component
         var item = first.OtherCollider.SceneObject.GetComponent<VQ_Item>();
         if (item is null)
             return;
+        // An item that switches its collider off at the first touch (a bonus picked up) is passed through: the
+        // solver has already stopped the whirl against it in this step, so that push is given back.
+        var passThrough = item.isDelCollaider && item.GetComponent<Collider>() is { Enabled: true };
         item.DoCollision(collision, first.Point);
+        if (passThrough && rb is { Mass: > 0f })
+            rb.Velocity -= collision.Impulse / rb.Mass;
 
         VQGlbOptions.Scope += item.AddScope + item.AddScopeOne;
         item.AddScopeOne = 0;

@@ -1,0 +1,21 @@
+using Spindrop.Game;
+
+namespace Spindrop.Play;
+
+/// <summary>Presses Play on the first screen as soon as the scene has started: the level laid out at start-up is played.</summary>
+internal sealed class PlayAtStart : Component
+{
+    protected override void Start()
+    {
+        VQGlbOptions.isErr = false;
+        VQGlbOptions.isGameOver = false;
+        VQGlbOptions.isGameSave = false;
+        VQGlbOptions.isGamePause = false;
+        VQGlbOptions.GameOverState = VQGameOverState.none;
+        VQGlbOptions.isShowMidlePanel = false;
+        VQGlbOptions.PartEnd = 0f;
+        VQGlbOptions.PlayTime = 0f;
+        VQGlbOptions.isNewGame = false;
+        Log.Info("play: the game starts at once");
+    }
+}
