@@ -88,17 +88,8 @@ public sealed partial class PhysicsWorld
     // when their pose is read or written, so the step handles them in parallel; the rest go one by one.
     private static bool Independent(RigidBody b) => b.Transform.IsLoneRoot && !b.Record.MassDirty;
 
-    private float _bodyDt;
-    private int _bodyChunks;
-    private bool[] _bodyLater = [];
-    private int[] _staleInChunk = [];
-    private Action<int>? _prepareBodyChunk;
-    private Action<int>? _refreshStaleChunk;
-    private Action<int>? _finishBodyChunk;
-    private Action<int>? _rebuildShapeChunk;
-
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void PrepareBodies(float dt)
+    private void PrepareBodies(in StepContext step)
     {
         var n = _bodies.Count + 1;
         if (_sims.Length < n)
@@ -106,60 +97,52 @@ public sealed partial class PhysicsWorld
         if (_bodyLater.Length < n)
             _bodyLater = new bool[n * 2];
         _sims[0] = new BodySim { Q = Quaternion.Identity, Q0 = Quaternion.Identity };
-        _bodyDt = dt;
-        _bodyChunks = ChunksFor(_bodies.Count);
-        if (_staleInChunk.Length < _bodyChunks)
-            _staleInChunk = new int[_bodyChunks];
-        RunChunked(_bodyChunks, _prepareBodyChunk ??= PrepareBodyChunk);
+        var chunks = _prepareBodiesPass.ChunksFor(step, _bodies.Count);
+        if (_staleInChunk.Length < chunks)
+            _staleInChunk = new int[chunks];
+        _prepareBodiesPass.Run(step, _bodies.Count);
         var stale = 0;
-        for (var c = 0; c < _bodyChunks; c++)
+        for (var c = 0; c < chunks; c++)
             stale += _staleInChunk[c];
         for (var i = 0; i < _bodies.Count; i++)
         {
             if (!_bodyLater[i])
                 continue;
             _bodyLater[i] = false;
-            if (PrepareBody(i))
+            if (PrepareBody(i, step))
                 stale++;
         }
         // Scripts move a handful of bodies each step; one pass over the proxies serves them all.
         if (stale == 0)
             return;
         _shapeLaterCount = 0;
-        RunChunked(ChunksFor(_dynamics.Count), _refreshStaleChunk ??= RefreshStaleChunk);
+        _refreshStalePass.Run(step, _dynamics.Count);
         for (var i = 0; i < _shapeLaterCount; i++)
             RefreshDynamicShape(_shapeLater[i]);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void PrepareBodyChunk(int chunk)
+    private void PrepareBodyChunk(in StepContext chunk)
     {
-        var (start, end) = ChunkRange(chunk, _bodyChunks, _bodies.Count);
         var stale = 0;
-        for (var i = start; i < end; i++)
+        for (var i = chunk.Start; i < chunk.End; i++)
         {
             // Always written, so a flag left by a step that threw cannot make a body run twice.
             var later = !Independent(_bodies[i]);
             _bodyLater[i] = later;
-            if (!later && PrepareBody(i))
+            if (!later && PrepareBody(i, chunk))
                 stale++;
         }
-        _staleInChunk[chunk] = stale;
+        _staleInChunk[chunk.Chunk] = stale;
     }
 
-    private ColliderProxy[] _shapeLater = new ColliderProxy[16];
-    private int _shapeLaterCount;
-    private readonly Lock _shapeLaterLock = new();
-
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void RefreshStaleChunk(int chunk)
+    private void RefreshStaleChunk(in StepContext chunk)
     {
-        var chunks = ChunksFor(_dynamics.Count);
-        var (start, end) = ChunkRange(chunk, chunks, _dynamics.Count);
-        for (var i = start; i < end; i++)
+        for (var i = chunk.Start; i < chunk.End; i++)
         {
             var p = _dynamics[i];
-            if (p.Body!.Record.ShapesStaleStep != _stepIndex)
+            if (p.Body!.Record.ShapesStaleStep != chunk.Step)
                 continue;
             if (p.Transform.PoseCurrent)
                 RefreshDynamicShape(p);
@@ -181,10 +164,10 @@ public sealed partial class PhysicsWorld
 
     /// <summary>One body's solver state for the step; true when a script moved it and its shapes need rebuilding.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private bool PrepareBody(int i)
+    private bool PrepareBody(int i, in StepContext step)
     {
         var b = _bodies[i];
-        var dt = _bodyDt;
+        var dt = step.Dt;
         var stale = false;
         if (b.Record.MassDirty)
         {
@@ -193,7 +176,7 @@ public sealed partial class PhysicsWorld
         }
         if (SyncBodyPose(b, false))
         {
-            b.Record.ShapesStaleStep = _stepIndex;
+            b.Record.ShapesStaleStep = step.Step;
             stale = true;
         }
         ref var s = ref _sims[i + 1];
@@ -294,10 +277,9 @@ public sealed partial class PhysicsWorld
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void FinishBodies()
+    private void FinishBodies(in StepContext step)
     {
-        _bodyChunks = ChunksFor(_bodies.Count);
-        RunChunked(_bodyChunks, _finishBodyChunk ??= FinishBodyChunk);
+        _finishBodiesPass.Run(step, _bodies.Count);
         for (var i = 0; i < _bodies.Count; i++)
         {
             if (!_bodyLater[i])
@@ -308,7 +290,7 @@ public sealed partial class PhysicsWorld
         // Shapes are rebuilt from the new poses in parallel; a collider whose transform has yet to work out
         // its pose (a child of a moved body) has it worked out here first, one at a time.
         _shapeLaterCount = 0;
-        RunChunked(ChunksFor(_dynamics.Count), _rebuildShapeChunk ??= RebuildShapeChunk);
+        _rebuildShapesPass.Run(step, _dynamics.Count);
         for (var i = 0; i < _shapeLaterCount; i++)
         {
             var p = _shapeLater[i];
@@ -318,10 +300,9 @@ public sealed partial class PhysicsWorld
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void FinishBodyChunk(int chunk)
+    private void FinishBodyChunk(in StepContext chunk)
     {
-        var (start, end) = ChunkRange(chunk, _bodyChunks, _bodies.Count);
-        for (var i = start; i < end; i++)
+        for (var i = chunk.Start; i < chunk.End; i++)
         {
             var later = !_bodies[i].Transform.IsLoneRoot;
             _bodyLater[i] = later;
@@ -331,11 +312,9 @@ public sealed partial class PhysicsWorld
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void RebuildShapeChunk(int chunk)
+    private void RebuildShapeChunk(in StepContext chunk)
     {
-        var chunks = ChunksFor(_dynamics.Count);
-        var (start, end) = ChunkRange(chunk, chunks, _dynamics.Count);
-        for (var i = start; i < end; i++)
+        for (var i = chunk.Start; i < chunk.End; i++)
         {
             var p = _dynamics[i];
             if (!_sims[p.Body!.Record.Index + 1].Moves)

@@ -19,8 +19,9 @@ public sealed partial class PhysicsWorld
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void FindPairs(float dt)
+    private void FindPairs(in StepContext step)
     {
+        var dt = step.Dt;
         _pairs.Clear();
         _contactCount = 0;
         var count = _dynamics.Count;
@@ -48,10 +49,8 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _work, Math.Max(count, _work.Length * 2));
         for (var i = 0; i < count; i++)
             _work[i] ??= new ProxyWork();
-        _staticChunks = ChunksFor(count, ParallelThreshold, 32);
-        _staticDt = dt;
-        RunChunked(_staticChunks, _staticPhase ??= CollideChunkWithStatics);
-        MergeStaticPairs(count);
+        _collideStaticsPass.Run(step, count);
+        MergeStaticPairs(step, count);
         // Moving against moving: sweep and prune along x over the swept bounds, read from packed arrays.
         Span<NarrowPoint> pts = stackalloc NarrowPoint[Narrowphase.MaxPoints];
         SortSweep();
@@ -106,17 +105,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private Action<int>? _staticPhase;
-    private int _staticChunks;
-    private float _staticDt;
-
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void CollideChunkWithStatics(int c)
+    private void CollideChunkWithStatics(in StepContext chunk)
     {
         Span<NarrowPoint> pts = stackalloc NarrowPoint[Narrowphase.MaxPoints];
-        var (start, end) = ChunkRange(c, _staticChunks, _dynamics.Count);
-        for (var i = start; i < end; i++)
-            CollideWithStatics(i, pts, _staticDt);
+        for (var i = chunk.Start; i < chunk.End; i++)
+            CollideWithStatics(i, pts, chunk.Dt);
     }
 
     // The sweep's per-collider values by place in the moving list, written by the parallel pass.
@@ -184,8 +178,6 @@ public sealed partial class PhysicsWorld
             _sweepOrder[i] = (int)(uint)_sweepKeys[i];
     }
 
-    private const int ParallelThreshold = 64;
-    private static readonly int Workers = StepWorkers.Shared.ThreadCount + 1;
 
     /// <summary>
     /// Runs every phase on the calling thread. Results are bit-equal either way; off by default, since the step
@@ -219,15 +211,13 @@ public sealed partial class PhysicsWorld
     private int[] _mergePairStart = [];
     private int[] _mergeContactStart = [];
     private List<PairState>[] _mergeNew = [];
-    private int _mergeChunks;
-    private Action<int>? _mergePhase;
 
     /// <summary>
     /// Moving-against-static pairs into the pair and contact lists in collider order: offsets first, then each
     /// collider writes its own slots in parallel; only the few new pairs go into the map one by one.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void MergeStaticPairs(int count)
+    private void MergeStaticPairs(in StepContext step, int count)
     {
         if (_mergePairStart.Length < count + 1)
         {
@@ -253,14 +243,11 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _seeds, _contacts.Length);
         _contactCount = contacts;
 
-        _mergeChunks = ChunksFor(count, ParallelThreshold, 32);
-        if (_mergeNew.Length < _mergeChunks)
-            Array.Resize(ref _mergeNew, _mergeChunks);
-        if (_mergeChunks == 1)
-            MergeChunk(0);
-        else
-            StepWorkers.Shared.Run(_mergeChunks, _mergePhase ??= MergeChunk);
-        for (var c = 0; c < _mergeChunks; c++)
+        var chunks = _mergePass.ChunksFor(step, count);
+        if (_mergeNew.Length < chunks)
+            Array.Resize(ref _mergeNew, chunks);
+        _mergePass.Run(step, count);
+        for (var c = 0; c < chunks; c++)
         {
             foreach (var pair in _mergeNew[c])
                 PutInMap(pair);
@@ -269,12 +256,11 @@ public sealed partial class PhysicsWorld
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void MergeChunk(int c)
+    private void MergeChunk(in StepContext chunk)
     {
-        var made = _mergeNew[c] ??= [];
-        var (start, end) = ChunkRange(c, _mergeChunks, _dynamics.Count);
+        var made = _mergeNew[chunk.Chunk] ??= [];
         var pairs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pairs);
-        for (var i = start; i < end; i++)
+        for (var i = chunk.Start; i < chunk.End; i++)
         {
             var p = _dynamics[i];
             var w = _work[i];
@@ -284,7 +270,7 @@ public sealed partial class PhysicsWorld
             {
                 foreach (var pair in w.Kept)
                 {
-                    pair.SeenStep = _stepIndex;
+                    pair.SeenStep = chunk.Step;
                     pair.First = contact;
                     pair.Count = 0;
                     pair.Frozen = true;
@@ -304,7 +290,7 @@ public sealed partial class PhysicsWorld
                     pair = new PairState(p, e.Other, PairKey(p, e.Other), e.Trigger) { Touching = was };
                     made.Add(pair);
                 }
-                pair.SeenStep = _stepIndex;
+                pair.SeenStep = chunk.Step;
                 pair.Frozen = false;
                 pair.First = contact;
                 pair.Count = e.Trigger ? 0 : e.Count;

@@ -4,9 +4,6 @@ namespace Spindrop.Engine;
 
 public sealed partial class PhysicsWorld
 {
-    // Contact softness: stiff enough for 50 Hz steps, damped so stacks settle; statics twice as stiff.
-    private const float ContactHertz = 30f;
-    private const float ContactDampingRatio = 10f;
     private const float MaxPushVelocity = 3f;
     private const float LinearSlop = 0.005f;
     private const float SpeculativeBase = 0.02f;
@@ -34,6 +31,7 @@ public sealed partial class PhysicsWorld
         if (!float.IsFinite(dt) || dt <= 0f)
             throw new ArgumentOutOfRangeException(nameof(dt), dt, "A physics step must be a finite time above 0.");
         _stepIndex++;
+        var step = new StepContext(_stepIndex, dt, Math.Max(1, Substeps), SingleThreaded);
         var t = System.Diagnostics.Stopwatch.GetTimestamp();
         if (!SingleThreaded)
             StepWorkers.Shared.Wake();
@@ -46,27 +44,25 @@ public sealed partial class PhysicsWorld
         }
         WakeNearChangedStatics();
         Lap(StepPhase.Statics, ref t);
-        PrepareBodies(dt);
+        PrepareBodies(step);
         Lap(StepPhase.Bodies, ref t);
-        FindPairs(dt);
+        FindPairs(step);
         Lap(StepPhase.Pairs, ref t);
-        var substeps = Math.Max(1, Substeps);
-        var h = dt / substeps;
-        PrepareContacts(h);
+        _prepareContactsPass.Run(step, _contactCount);
         Lap(StepPhase.Contacts, ref t);
         BuildIslands();
         Lap(StepPhase.Islands, ref t);
-        for (var i = 0; i < substeps; i++)
+        for (var i = 0; i < step.Substeps; i++)
         {
-            RunChunks(_solvePhase ??= SolvePhase);
-            IntegrateKinematic(h);
-            RunChunks(_relaxPhase ??= RelaxPhase);
+            _solvePass.RunEach(step, _islandChunks.Count);
+            IntegrateKinematic(step.SubstepDt);
+            _relaxPass.RunEach(step, _islandChunks.Count);
         }
         ApplyRestitution();
         Lap(StepPhase.Solve, ref t);
-        FinishBodies();
+        FinishBodies(step);
         Lap(StepPhase.Finish, ref t);
-        StoreContacts();
+        StoreContacts(step);
         UpdateSleep(dt);
         CollectEnds();
         if (!SingleThreaded)
@@ -114,22 +110,6 @@ public sealed partial class PhysicsWorld
         t = now;
     }
 
-    /// <summary>Start and end of a chunk when <paramref name="total"/> items split into <paramref name="chunks"/>.</summary>
-    private static (int Start, int End) ChunkRange(int chunk, int chunks, int total) =>
-        ((int)((long)total * chunk / chunks), (int)((long)total * (chunk + 1) / chunks));
-
-    /// <summary>How many chunks a parallel pass over <paramref name="total"/> items takes: one below <paramref name="least"/>.</summary>
-    private int ChunksFor(int total, int least = 256, int perChunk = 64) =>
-        SingleThreaded || total < least ? 1 : Math.Min(Workers * 2, total / perChunk);
-
-    private void RunChunked(int chunks, Action<int> work)
-    {
-        if (chunks == 1)
-            work(0);
-        else
-            StepWorkers.Shared.Run(chunks, work);
-    }
-
     // ---- islands: bodies linked by contacts between two moving bodies solve together; islands run in parallel ----
 
     private int[] _islandParent = [];
@@ -139,9 +119,6 @@ public sealed partial class PhysicsWorld
     private int[] _counts = [];
     private int[] _bodyStart = [];
     private int[] _contactStart = [];
-    private readonly List<(int BodyStart, int BodyEnd, int ContactStart, int ContactEnd)> _chunks = [];
-    private Action<int>? _solvePhase;
-    private Action<int>? _relaxPhase;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Find(int i)
@@ -225,9 +202,9 @@ public sealed partial class PhysicsWorld
             _orderedContacts[counts[ContactIsland(k)]++] = k;
 
         // Cut the island sequence into chunks of similar work, only at island boundaries.
-        _chunks.Clear();
+        _islandChunks.Clear();
         var work = dynamicCount + (2 * _contactCount);
-        var parts = work < 512 ? 1 : Math.Min(Workers * 2, work / 256);
+        var parts = work < 512 ? 1 : Math.Min(StepContext.Workers * 2, work / 256);
         var target = Math.Max(1, work / parts);
         int b0 = 0, c0 = 0, acc = 0;
         for (var r = 1; r < n; r++)
@@ -238,14 +215,14 @@ public sealed partial class PhysicsWorld
             acc += islandWork;
             if (acc >= target)
             {
-                _chunks.Add((b0, bodyStart[r + 1], c0, contactStart[r + 1]));
+                _islandChunks.Add((b0, bodyStart[r + 1], c0, contactStart[r + 1]));
                 b0 = bodyStart[r + 1];
                 c0 = contactStart[r + 1];
                 acc = 0;
             }
         }
         if (b0 < dynamicCount || c0 < _contactCount)
-            _chunks.Add((b0, dynamicCount, c0, _contactCount));
+            _islandChunks.Add((b0, dynamicCount, c0, _contactCount));
     }
 
     /// <summary>The island of a contact's moving body (a body that just woke stands still this step and may be either side).</summary>
@@ -257,94 +234,47 @@ public sealed partial class PhysicsWorld
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void RunChunks(Action<int> phase)
+    private void SolvePhase(in StepContext chunk)
     {
-        if (SingleThreaded)
+        var h = chunk.SubstepDt;
+        for (var k = chunk.Start; k < chunk.End; k++)
         {
-            for (var i = 0; i < _chunks.Count; i++)
-                phase(i);
-        }
-        else if (_chunks.Count == 1)
-        {
-            phase(0);
-        }
-        else if (_chunks.Count > 1)
-        {
-            StepWorkers.Shared.Run(_chunks.Count, phase);
+            var (b0, b1, c0, c1) = _islandChunks[k];
+            for (var i = b0; i < b1; i++)
+                IntegrateVelocity(ref _sims[_orderedBodies[i]], h);
+            for (var i = c0; i < c1; i++)
+                WarmStart(ref _contacts[_orderedContacts[i]]);
+            for (var i = c0; i < c1; i++)
+                SolveContact(ref _contacts[_orderedContacts[i]], chunk, true);
+            for (var i = b0; i < b1; i++)
+                IntegratePosition(ref _sims[_orderedBodies[i]], h);
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void SolvePhase(int chunk)
+    private void RelaxPhase(in StepContext chunk)
     {
-        var (b0, b1, c0, c1) = _chunks[chunk];
-        var h = _h;
-        for (var i = b0; i < b1; i++)
-            IntegrateVelocity(ref _sims[_orderedBodies[i]], h);
-        for (var i = c0; i < c1; i++)
-            WarmStart(ref _contacts[_orderedContacts[i]]);
-        for (var i = c0; i < c1; i++)
-            SolveContact(ref _contacts[_orderedContacts[i]], h, true);
-        for (var i = b0; i < b1; i++)
-            IntegratePosition(ref _sims[_orderedBodies[i]], h);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void RelaxPhase(int chunk)
-    {
-        var (_, _, c0, c1) = _chunks[chunk];
-        var h = _h;
-        for (var i = c0; i < c1; i++)
+        for (var k = chunk.Start; k < chunk.End; k++)
         {
-            ref var c = ref _contacts[_orderedContacts[i]];
-            SolveContact(ref c, h, false);
-            c.TotalN += c.Ln;
-            c.TotalT1 += c.Lt1;
-            c.TotalT2 += c.Lt2;
+            var (_, _, c0, c1) = _islandChunks[k];
+            for (var i = c0; i < c1; i++)
+            {
+                ref var c = ref _contacts[_orderedContacts[i]];
+                SolveContact(ref c, chunk, false);
+                c.TotalN += c.Ln;
+                c.TotalT1 += c.Lt1;
+                c.TotalT2 += c.Lt2;
+            }
         }
     }
 
     // ---- contact solver ----
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Soft(float hertz, float h, out float biasRate, out float massScale, out float impulseScale)
+    private void PrepareContactChunk(in StepContext chunk)
     {
-        var omega = 2f * MathF.PI * hertz;
-        var a1 = (2f * ContactDampingRatio) + (h * omega);
-        var a2 = h * omega * a1;
-        var a3 = 1f / (1f + a2);
-        biasRate = omega / a1;
-        massScale = a2 * a3;
-        impulseScale = a3;
-    }
-
-    private float _h;
-    private float _softBias, _softMass, _softImpulse, _stiffBias, _stiffMass, _stiffImpulse;
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void PrepareContacts(float h)
-    {
-        _h = h;
-        var hertz = MathF.Min(ContactHertz, 0.25f / h);
-        Soft(hertz, h, out _softBias, out _softMass, out _softImpulse);
-        Soft(2f * hertz, h, out _stiffBias, out _stiffMass, out _stiffImpulse);
-        var total = _contactCount;
-        _contactChunks = ChunksFor(total, 512, 256);
-        if (_contactChunks == 1)
-            PrepareContactChunk(0);
-        else
-            StepWorkers.Shared.Run(_contactChunks, _prepareChunk ??= PrepareContactChunk);
-    }
-
-    private int _contactChunks;
-    private Action<int>? _prepareChunk;
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void PrepareContactChunk(int chunk)
-    {
-        var (start, end) = ChunkRange(chunk, _contactChunks, _contactCount);
         var sims = _sims;
-        for (var i = start; i < end; i++)
+        for (var i = chunk.Start; i < chunk.End; i++)
         {
             ref var c = ref _contacts[i];
             FillContact(ref c, in _seeds[i]);
@@ -413,7 +343,7 @@ public sealed partial class PhysicsWorld
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void SolveContact(ref ContactSim c, float h, bool useBias)
+    private void SolveContact(ref ContactSim c, in StepContext step, bool useBias)
     {
         ref var a = ref _sims[c.A];
         ref var b = ref _sims[c.B];
@@ -422,14 +352,14 @@ public sealed partial class PhysicsWorld
         if (s > 0f)
         {
             // Speculative: allow the approach that just closes the gap this substep.
-            bias = s / h;
+            bias = s / step.SubstepDt;
         }
         else if (useBias)
         {
-            var (rate, ms, isc) = c.Stiff ? (_stiffBias, _stiffMass, _stiffImpulse) : (_softBias, _softMass, _softImpulse);
-            bias = MathF.Max(rate * s, -MaxPushVelocity);
-            massScale = ms;
-            impulseScale = isc;
+            var soft = c.Stiff ? step.Stiff : step.Soft;
+            bias = MathF.Max(soft.BiasRate * s, -MaxPushVelocity);
+            massScale = soft.MassScale;
+            impulseScale = soft.ImpulseScale;
         }
 
         var va = a.V;
@@ -516,40 +446,35 @@ public sealed partial class PhysicsWorld
     /// out on this thread, since they read transforms), then contact events from the parallel pass.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void StoreContacts()
+    private void StoreContacts(in StepContext step)
     {
-        var total = _pairs.Count;
-        _pairChunks = ChunksFor(total, 512, 128);
-        if (_chunkEvents.Length < _pairChunks)
+        var chunks = _storePass.ChunksFor(step, _pairs.Count);
+        if (_chunkEvents.Length < chunks)
         {
-            Array.Resize(ref _chunkEvents, _pairChunks);
-            Array.Resize(ref _chunkTriggers, _pairChunks);
+            Array.Resize(ref _chunkEvents, chunks);
+            Array.Resize(ref _chunkTriggers, chunks);
         }
-        RunChunked(_pairChunks, _storeChunk ??= StorePairChunk);
-        for (var c = 0; c < _pairChunks; c++)
+        _storePass.Run(step, _pairs.Count);
+        for (var c = 0; c < chunks; c++)
         {
             UpdateTriggers(_chunkTriggers[c]);
             _chunkTriggers[c].Clear();
         }
-        for (var c = 0; c < _pairChunks; c++)
+        for (var c = 0; c < chunks; c++)
         {
             _events.AddRange(_chunkEvents[c]);
             _chunkEvents[c].Clear();
         }
     }
 
-    private int _pairChunks;
-    private Action<int>? _storeChunk;
-
     /// <summary>A pair's points, impulse and warm-start cache from its solved contacts; pairs are independent.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void StorePairChunk(int chunk)
+    private void StorePairChunk(in StepContext chunk)
     {
-        var (start, end) = ChunkRange(chunk, _pairChunks, _pairs.Count);
-        var events = _chunkEvents[chunk] ??= [];
-        var triggers = _chunkTriggers[chunk] ??= [];
-        var step = _stepIndex;
-        for (var pi = start; pi < end; pi++)
+        var events = _chunkEvents[chunk.Chunk] ??= [];
+        var triggers = _chunkTriggers[chunk.Chunk] ??= [];
+        var step = chunk.Step;
+        for (var pi = chunk.Start; pi < chunk.End; pi++)
         {
             var pair = _pairs[pi];
             if (pair.Frozen)

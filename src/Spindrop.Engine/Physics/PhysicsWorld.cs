@@ -8,6 +8,14 @@ namespace Spindrop.Engine;
 public sealed partial class PhysicsWorld : IPhysicsWorld, ITransformMoveListener
 {
     private readonly uint[] _layerMasks = new uint[32];
+    private readonly ChunkedPass _prepareBodiesPass, _refreshStalePass, _collideStaticsPass, _mergePass, _prepareContactsPass,
+        _solvePass, _relaxPass, _finishBodiesPass, _rebuildShapesPass, _storePass;
+    private readonly List<(int BodyStart, int BodyEnd, int ContactStart, int ContactEnd)> _islandChunks = [];
+    private ColliderProxy[] _shapeLater = new ColliderProxy[16];
+    private int _shapeLaterCount;
+    private readonly Lock _shapeLaterLock = new();
+    private bool[] _bodyLater = [];
+    private int[] _staleInChunk = [];
     private Vector3 _gravity = new(0f, -9.81f, 0f);
 
     public PhysicsWorld(Scene scene)
@@ -15,6 +23,16 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, ITransformMoveListener
         ArgumentNullException.ThrowIfNull(scene);
         Scene = scene;
         Array.Fill(_layerMasks, uint.MaxValue);
+        _prepareBodiesPass = new ChunkedPass(PrepareBodyChunk, 256, 64);
+        _refreshStalePass = new ChunkedPass(RefreshStaleChunk, 256, 64);
+        _collideStaticsPass = new ChunkedPass(CollideChunkWithStatics, 64, 32);
+        _mergePass = new ChunkedPass(MergeChunk, 64, 32);
+        _prepareContactsPass = new ChunkedPass(PrepareContactChunk, 512, 256);
+        _solvePass = new ChunkedPass(SolvePhase, 0, 1);
+        _relaxPass = new ChunkedPass(RelaxPhase, 0, 1);
+        _finishBodiesPass = new ChunkedPass(FinishBodyChunk, 256, 64);
+        _rebuildShapesPass = new ChunkedPass(RebuildShapeChunk, 256, 64);
+        _storePass = new ChunkedPass(StorePairChunk, 512, 128);
         InitState();
     }
 
