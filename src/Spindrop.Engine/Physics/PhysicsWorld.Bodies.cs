@@ -96,7 +96,7 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _sims, Math.Max(n, _sims.Length * 2));
         if (_bodyLater.Length < n)
             _bodyLater = new bool[n * 2];
-        _sims[0] = new BodySim { Q = Quaternion.Identity, Q0 = Quaternion.Identity };
+        _sims[0] = new BodySim { Rotation = Quaternion.Identity, StartRotation = Quaternion.Identity };
         var chunks = _prepareBodiesPass.ChunksFor(step, _bodies.Count);
         if (_staleInChunk.Length < chunks)
             _staleInChunk = new int[chunks];
@@ -180,44 +180,44 @@ public sealed partial class PhysicsWorld
             stale = true;
         }
         ref var s = ref _sims[i + 1];
-        s.X0 = b.Record.WorldCenterOfMass;
-        s.Q0 = b.Record.Rotation;
-        s.Q = s.Q0;
-        s.Dp = Vector3.Zero;
-        s.DTheta = Vector3.Zero;
+        s.StartCenter = b.Record.WorldCenterOfMass;
+        s.StartRotation = b.Record.Rotation;
+        s.Rotation = s.StartRotation;
+        s.DeltaPosition = Vector3.Zero;
+        s.DeltaRotation = Vector3.Zero;
         b.Record.StepStartPosition = b.Transform.Position;
         if (b.Asleep && !b.IsKinematic)
         {
             s.Dynamic = false;
             s.Moves = false;
             s.InvMass = 0f;
-            s.InvI = default;
-            s.V = s.W = s.Accel = s.AngAccel = Vector3.Zero;
+            s.InvInertia = default;
+            s.LinearVelocity = s.AngularVelocity = s.LinearAcceleration = s.AngularAcceleration = Vector3.Zero;
         }
         else if (b.IsKinematic)
         {
             s.Dynamic = false;
             s.InvMass = 0f;
-            s.InvI = default;
-            s.V = b.TargetPosition is { } tp ? (tp - b.Transform.Position) / dt : Vector3.Zero;
-            s.W = b.TargetRotation is { } tr ? AngularVelocityBetween(s.Q0, tr, dt) : Vector3.Zero;
+            s.InvInertia = default;
+            s.LinearVelocity = b.TargetPosition is { } tp ? (tp - b.Transform.Position) / dt : Vector3.Zero;
+            s.AngularVelocity = b.TargetRotation is { } tr ? AngularVelocityBetween(s.StartRotation, tr, dt) : Vector3.Zero;
             s.Moves = b.TargetPosition is not null || b.TargetRotation is not null;
-            s.Accel = s.AngAccel = Vector3.Zero;
-            b.SetSolvedVelocity(s.V, s.W);
+            s.LinearAcceleration = s.AngularAcceleration = Vector3.Zero;
+            b.SetSolvedVelocity(s.LinearVelocity, s.AngularVelocity);
         }
         else
         {
             s.Dynamic = true;
             s.Moves = true;
             s.InvMass = 1f / b.Mass;
-            s.InvI = Mat3.Rotated(s.Q0, b.Record.InvInertiaLocal);
-            s.V = b.Velocity;
-            s.W = b.AngularVelocity;
-            s.Accel = (b.UseGravity ? _gravity : Vector3.Zero) + b.AccelAccum + (b.ForceAccum * s.InvMass);
-            s.AngAccel = b.AngularAccelAccum + s.InvI.Mul(b.TorqueAccum);
-            s.LinDamp = b.Drag;
-            s.AngDamp = b.AngularDrag;
-            s.MaxW = b.MaxAngularVelocity;
+            s.InvInertia = Mat3.Rotated(s.StartRotation, b.Record.InvInertiaLocal);
+            s.LinearVelocity = b.Velocity;
+            s.AngularVelocity = b.AngularVelocity;
+            s.LinearAcceleration = (b.UseGravity ? _gravity : Vector3.Zero) + b.AccelAccum + (b.ForceAccum * s.InvMass);
+            s.AngularAcceleration = b.AngularAccelAccum + s.InvInertia.Mul(b.TorqueAccum);
+            s.LinearDamping = b.Drag;
+            s.AngularDamping = b.AngularDrag;
+            s.MaxAngularSpeed = b.MaxAngularVelocity;
         }
         b.ForceAccum = b.AccelAccum = b.TorqueAccum = b.AngularAccelAccum = Vector3.Zero;
         return stale;
@@ -239,29 +239,29 @@ public sealed partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void IntegrateVelocity(ref BodySim s, float h)
     {
-        var v = (s.V + (h * s.Accel)) / (1f + (h * s.LinDamp));
-        var w = (s.W + (h * s.AngAccel)) / (1f + (h * s.AngDamp));
+        var v = (s.LinearVelocity + (h * s.LinearAcceleration)) / (1f + (h * s.LinearDamping));
+        var w = (s.AngularVelocity + (h * s.AngularAcceleration)) / (1f + (h * s.AngularDamping));
         var vl = v.LengthSquared();
         if (vl > MaxLinearSpeed * MaxLinearSpeed)
             v *= MaxLinearSpeed / MathF.Sqrt(vl);
         var wl = w.LengthSquared();
-        if (wl > s.MaxW * s.MaxW)
-            w *= s.MaxW / MathF.Sqrt(wl);
-        s.V = v;
-        s.W = w;
+        if (wl > s.MaxAngularSpeed * s.MaxAngularSpeed)
+            w *= s.MaxAngularSpeed / MathF.Sqrt(wl);
+        s.LinearVelocity = v;
+        s.AngularVelocity = w;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void IntegratePosition(ref BodySim s, float h)
     {
-        s.Dp += h * s.V;
-        var w = s.W;
+        s.DeltaPosition += h * s.LinearVelocity;
+        var w = s.AngularVelocity;
         if (w.LengthSquared() > 0f)
         {
-            s.DTheta += h * w;
-            var q = s.Q;
+            s.DeltaRotation += h * w;
+            var q = s.Rotation;
             var spin = new Quaternion(w * (0.5f * h), 0f) * q;
-            s.Q = Quaternion.Normalize(new Quaternion(q.X + spin.X, q.Y + spin.Y, q.Z + spin.Z, q.W + spin.W));
+            s.Rotation = Quaternion.Normalize(new Quaternion(q.X + spin.X, q.Y + spin.Y, q.Z + spin.Z, q.W + spin.W));
         }
     }
 
@@ -342,15 +342,15 @@ public sealed partial class PhysicsWorld
         var t = b.Transform;
         if (!b.IsKinematic)
         {
-            b.SetSolvedVelocity(s.V, s.W);
+            b.SetSolvedVelocity(s.LinearVelocity, s.AngularVelocity);
         }
         if (s.Moves)
         {
-            var q = s.Q;
-            var com = s.X0 + s.Dp;
+            var q = s.Rotation;
+            var com = s.StartCenter + s.DeltaPosition;
             if (b.IsKinematic)
             {
-                q = b.TargetRotation ?? s.Q0;
+                q = b.TargetRotation ?? s.StartRotation;
             }
             var scale = t.LossyScale;
             var pivot = com - Vector3.Transform(b.Record.LocalCenterOfMass * scale, q);

@@ -12,9 +12,9 @@ public sealed partial class PhysicsWorld
         if (body is null)
             return 0f;
         ref var s = ref _sims[body.Record.Index + 1];
-        var speed = s.V.Length() + (s.W.Length() * body.Record.BoundRadius);
+        var speed = s.LinearVelocity.Length() + (s.AngularVelocity.Length() * body.Record.BoundRadius);
         if (s.Dynamic)
-            speed += s.Accel.Length() * dt;
+            speed += s.LinearAcceleration.Length() * dt;
         return speed * dt;
     }
 
@@ -130,8 +130,8 @@ public sealed partial class PhysicsWorld
         var body = p.Body!;
         ref var s = ref _sims[body.Record.Index + 1];
         // The sweep covers the straight move; only turning and speeding up widen it on every side.
-        var m = SpeculativeBase + ((s.W.Length() * body.Record.BoundRadius) + (s.Dynamic ? s.Accel.Length() * dt : 0f)) * dt;
-        var move = s.V * dt;
+        var m = SpeculativeBase + ((s.AngularVelocity.Length() * body.Record.BoundRadius) + (s.Dynamic ? s.LinearAcceleration.Length() * dt : 0f)) * dt;
+        var move = s.LinearVelocity * dt;
         var min = p.Aabb.Min;
         var max = p.Aabb.Max;
         var sweptMin = Vector3.Min(min, min + move) - new Vector3(m);
@@ -449,7 +449,7 @@ public sealed partial class PhysicsWorld
         c.B = seed.B;
         c.Pair = seed.Pair;
         c.Id = seed.Point.Id;
-        c.N = seed.Point.Normal;
+        c.Normal = seed.Point.Normal;
         c.Point = seed.Point.Point;
         c.StartSeparation = seed.Point.Separation;
         c.Friction = (pair.A.Collider.Friction + pair.B.Collider.Friction) * 0.5f;
@@ -457,19 +457,19 @@ public sealed partial class PhysicsWorld
         var ia = c.A;
         var ib = c.B;
         var point = c.Point;
-        c.RA = point - _sims[ia].X0;
-        c.RB = ib == 0 ? Vector3.Zero : point - _sims[ib].X0;
-        c.TurnA = TurningPart(ref pair.A.Shape, point, _sims[ia].X0);
-        c.TurnB = ib == 0 ? Vector3.Zero : TurningPart(ref pair.B.Shape, point, _sims[ib].X0);
-        c.AdjustedSeparation = c.StartSeparation - Vector3.Dot(c.RB - c.RA, c.N);
+        c.ArmA = point - _sims[ia].StartCenter;
+        c.ArmB = ib == 0 ? Vector3.Zero : point - _sims[ib].StartCenter;
+        c.TurningArmA = TurningPart(ref pair.A.Shape, point, _sims[ia].StartCenter);
+        c.TurningArmB = ib == 0 ? Vector3.Zero : TurningPart(ref pair.B.Shape, point, _sims[ib].StartCenter);
+        c.AdjustedSeparation = c.StartSeparation - Vector3.Dot(c.ArmB - c.ArmA, c.Normal);
         c.Stiff = !_sims[ia].Dynamic || !_sims[ib].Dynamic;
         for (var j = 0; j < pair.CacheCount; j++)
         {
             if (pair.CacheIds[j] == c.Id)
             {
-                c.Ln = pair.CacheLn[j];
-                c.Lt1 = pair.CacheLt1[j];
-                c.Lt2 = pair.CacheLt2[j];
+                c.NormalImpulse = pair.CacheNormalImpulse[j];
+                c.TangentImpulse1 = pair.CacheTangentImpulse1[j];
+                c.TangentImpulse2 = pair.CacheTangentImpulse2[j];
                 break;
             }
         }

@@ -261,9 +261,9 @@ public sealed partial class PhysicsWorld
             {
                 ref var c = ref _contacts[_orderedContacts[i]];
                 SolveContact(ref c, chunk, false);
-                c.TotalN += c.Ln;
-                c.TotalT1 += c.Lt1;
-                c.TotalT2 += c.Lt2;
+                c.TotalNormalImpulse += c.NormalImpulse;
+                c.TotalTangentImpulse1 += c.TangentImpulse1;
+                c.TotalTangentImpulse2 += c.TangentImpulse2;
             }
         }
     }
@@ -280,33 +280,33 @@ public sealed partial class PhysicsWorld
             FillContact(ref c, in _seeds[i]);
             ref var a = ref sims[c.A];
             ref var b = ref sims[c.B];
-            var n = c.N;
+            var n = c.Normal;
             var t1 = MathF.Abs(n.X) < 0.57f ? Vector3.Cross(n, Vector3.UnitX) : Vector3.Cross(n, Vector3.UnitY);
             t1 = Vector3.Normalize(t1);
             var t2 = Vector3.Cross(n, t1);
-            c.T1 = t1;
-            c.T2 = t2;
-            c.MassA = a.InvMass;
-            c.MassB = b.InvMass;
-            c.RnA = Vector3.Cross(c.RA, n);
-            c.RnB = Vector3.Cross(c.RB, n);
-            c.InA = a.InvI.Mul(c.RnA);
-            c.InB = b.InvI.Mul(c.RnB);
-            c.R1A = Vector3.Cross(c.RA, t1);
-            c.R1B = Vector3.Cross(c.RB, t1);
-            c.I1A = a.InvI.Mul(c.R1A);
-            c.I1B = b.InvI.Mul(c.R1B);
-            c.R2A = Vector3.Cross(c.RA, t2);
-            c.R2B = Vector3.Cross(c.RB, t2);
-            c.I2A = a.InvI.Mul(c.R2A);
-            c.I2B = b.InvI.Mul(c.R2B);
+            c.Tangent1 = t1;
+            c.Tangent2 = t2;
+            c.InvMassA = a.InvMass;
+            c.InvMassB = b.InvMass;
+            c.RnA = Vector3.Cross(c.ArmA, n);
+            c.RnB = Vector3.Cross(c.ArmB, n);
+            c.InA = a.InvInertia.Mul(c.RnA);
+            c.InB = b.InvInertia.Mul(c.RnB);
+            c.R1A = Vector3.Cross(c.ArmA, t1);
+            c.R1B = Vector3.Cross(c.ArmB, t1);
+            c.I1A = a.InvInertia.Mul(c.R1A);
+            c.I1B = b.InvInertia.Mul(c.R1B);
+            c.R2A = Vector3.Cross(c.ArmA, t2);
+            c.R2B = Vector3.Cross(c.ArmB, t2);
+            c.I2A = a.InvInertia.Mul(c.R2A);
+            c.I2B = b.InvInertia.Mul(c.R2B);
             var m = a.InvMass + b.InvMass;
             c.NormalMass = Inv(m + Vector3.Dot(c.RnA, c.InA) + Vector3.Dot(c.RnB, c.InB));
             c.TangentMass1 = Inv(m + Vector3.Dot(c.R1A, c.I1A) + Vector3.Dot(c.R1B, c.I1B));
             c.TangentMass2 = Inv(m + Vector3.Dot(c.R2A, c.I2A) + Vector3.Dot(c.R2B, c.I2B));
-            var dv = b.V + Vector3.Cross(b.W, c.RB) - a.V - Vector3.Cross(a.W, c.RA);
-            c.Vn0 = Vector3.Dot(dv, n);
-            c.Dv0 = dv;
+            var dv = b.LinearVelocity + Vector3.Cross(b.AngularVelocity, c.ArmB) - a.LinearVelocity - Vector3.Cross(a.AngularVelocity, c.ArmA);
+            c.RelativeNormalVelocity = Vector3.Dot(dv, n);
+            c.RelativeVelocity = dv;
         }
     }
 
@@ -315,20 +315,20 @@ public sealed partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WarmStart(ref ContactSim c)
     {
-        if (c.Ln == 0f && c.Lt1 == 0f && c.Lt2 == 0f)
+        if (c.NormalImpulse == 0f && c.TangentImpulse1 == 0f && c.TangentImpulse2 == 0f)
             return;
-        var p = (c.Ln * c.N) + (c.Lt1 * c.T1) + (c.Lt2 * c.T2);
+        var p = (c.NormalImpulse * c.Normal) + (c.TangentImpulse1 * c.Tangent1) + (c.TangentImpulse2 * c.Tangent2);
         ref var a = ref _sims[c.A];
         if (a.Dynamic)
         {
-            a.V -= c.MassA * p;
-            a.W -= (c.Ln * c.InA) + (c.Lt1 * c.I1A) + (c.Lt2 * c.I2A);
+            a.LinearVelocity -= c.InvMassA * p;
+            a.AngularVelocity -= (c.NormalImpulse * c.InA) + (c.TangentImpulse1 * c.I1A) + (c.TangentImpulse2 * c.I2A);
         }
         ref var b = ref _sims[c.B];
         if (b.Dynamic)
         {
-            b.V += c.MassB * p;
-            b.W += (c.Ln * c.InB) + (c.Lt1 * c.I1B) + (c.Lt2 * c.I2B);
+            b.LinearVelocity += c.InvMassB * p;
+            b.AngularVelocity += (c.NormalImpulse * c.InB) + (c.TangentImpulse1 * c.I1B) + (c.TangentImpulse2 * c.I2B);
         }
     }
 
@@ -337,9 +337,9 @@ public sealed partial class PhysicsWorld
     {
         ref var a = ref _sims[c.A];
         ref var b = ref _sims[c.B];
-        var pa = a.Dp + Vector3.Cross(a.DTheta, c.TurnA) + c.RA;
-        var pb = b.Dp + Vector3.Cross(b.DTheta, c.TurnB) + c.RB;
-        return Vector3.Dot(pb - pa, c.N) + c.AdjustedSeparation;
+        var pa = a.DeltaPosition + Vector3.Cross(a.DeltaRotation, c.TurningArmA) + c.ArmA;
+        var pb = b.DeltaPosition + Vector3.Cross(b.DeltaRotation, c.TurningArmB) + c.ArmB;
+        return Vector3.Dot(pb - pa, c.Normal) + c.AdjustedSeparation;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -347,7 +347,7 @@ public sealed partial class PhysicsWorld
     {
         ref var a = ref _sims[c.A];
         ref var b = ref _sims[c.B];
-        var s = Vector3.Dot(b.Dp + Vector3.Cross(b.DTheta, c.TurnB) + c.RB - (a.Dp + Vector3.Cross(a.DTheta, c.TurnA) + c.RA), c.N) + c.AdjustedSeparation;
+        var s = Vector3.Dot(b.DeltaPosition + Vector3.Cross(b.DeltaRotation, c.TurningArmB) + c.ArmB - (a.DeltaPosition + Vector3.Cross(a.DeltaRotation, c.TurningArmA) + c.ArmA), c.Normal) + c.AdjustedSeparation;
         float bias = 0f, massScale = 1f, impulseScale = 0f;
         if (s > 0f)
         {
@@ -362,47 +362,47 @@ public sealed partial class PhysicsWorld
             impulseScale = soft.ImpulseScale;
         }
 
-        var va = a.V;
-        var wa = a.W;
-        var vb = b.V;
-        var wb = b.W;
+        var va = a.LinearVelocity;
+        var wa = a.AngularVelocity;
+        var vb = b.LinearVelocity;
+        var wb = b.AngularVelocity;
         var dv = vb - va;
-        var vn = Vector3.Dot(dv, c.N) + Vector3.Dot(wb, c.RnB) - Vector3.Dot(wa, c.RnA);
-        var impulse = (-c.NormalMass * massScale * (vn + bias)) - (impulseScale * c.Ln);
-        var newLn = MathF.Max(c.Ln + impulse, 0f);
-        impulse = newLn - c.Ln;
-        c.Ln = newLn;
-        c.MaxLn = MathF.Max(c.MaxLn, impulse);
-        va -= (c.MassA * impulse) * c.N;
+        var vn = Vector3.Dot(dv, c.Normal) + Vector3.Dot(wb, c.RnB) - Vector3.Dot(wa, c.RnA);
+        var impulse = (-c.NormalMass * massScale * (vn + bias)) - (impulseScale * c.NormalImpulse);
+        var newLn = MathF.Max(c.NormalImpulse + impulse, 0f);
+        impulse = newLn - c.NormalImpulse;
+        c.NormalImpulse = newLn;
+        c.MaxNormalImpulse = MathF.Max(c.MaxNormalImpulse, impulse);
+        va -= (c.InvMassA * impulse) * c.Normal;
         wa -= impulse * c.InA;
-        vb += (c.MassB * impulse) * c.N;
+        vb += (c.InvMassB * impulse) * c.Normal;
         wb += impulse * c.InB;
 
         // Friction against the updated velocity, bounded by this point's normal impulse.
-        var limit = c.Friction * c.Ln;
+        var limit = c.Friction * c.NormalImpulse;
         dv = vb - va;
-        var vt1 = Vector3.Dot(dv, c.T1) + Vector3.Dot(wb, c.R1B) - Vector3.Dot(wa, c.R1A);
-        var vt2 = Vector3.Dot(dv, c.T2) + Vector3.Dot(wb, c.R2B) - Vector3.Dot(wa, c.R2A);
-        var l1 = Math.Clamp(c.Lt1 - (c.TangentMass1 * vt1), -limit, limit);
-        var l2 = Math.Clamp(c.Lt2 - (c.TangentMass2 * vt2), -limit, limit);
-        var d1 = l1 - c.Lt1;
-        var d2 = l2 - c.Lt2;
-        c.Lt1 = l1;
-        c.Lt2 = l2;
-        var pt = (d1 * c.T1) + (d2 * c.T2);
-        va -= c.MassA * pt;
+        var vt1 = Vector3.Dot(dv, c.Tangent1) + Vector3.Dot(wb, c.R1B) - Vector3.Dot(wa, c.R1A);
+        var vt2 = Vector3.Dot(dv, c.Tangent2) + Vector3.Dot(wb, c.R2B) - Vector3.Dot(wa, c.R2A);
+        var l1 = Math.Clamp(c.TangentImpulse1 - (c.TangentMass1 * vt1), -limit, limit);
+        var l2 = Math.Clamp(c.TangentImpulse2 - (c.TangentMass2 * vt2), -limit, limit);
+        var d1 = l1 - c.TangentImpulse1;
+        var d2 = l2 - c.TangentImpulse2;
+        c.TangentImpulse1 = l1;
+        c.TangentImpulse2 = l2;
+        var pt = (d1 * c.Tangent1) + (d2 * c.Tangent2);
+        va -= c.InvMassA * pt;
         wa -= (d1 * c.I1A) + (d2 * c.I2A);
-        vb += c.MassB * pt;
+        vb += c.InvMassB * pt;
         wb += (d1 * c.I1B) + (d2 * c.I2B);
         if (a.Dynamic)
         {
-            a.V = va;
-            a.W = wa;
+            a.LinearVelocity = va;
+            a.AngularVelocity = wa;
         }
         if (b.Dynamic)
         {
-            b.V = vb;
-            b.W = wb;
+            b.LinearVelocity = vb;
+            b.AngularVelocity = wb;
         }
     }
 
@@ -413,25 +413,25 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _contactCount; i++)
         {
             ref var c = ref _contacts[i];
-            if (c.Restitution == 0f || c.Vn0 > -RestitutionThreshold || c.MaxLn == 0f)
+            if (c.Restitution == 0f || c.RelativeNormalVelocity > -RestitutionThreshold || c.MaxNormalImpulse == 0f)
                 continue;
             ref var a = ref sims[c.A];
             ref var b = ref sims[c.B];
-            var vn = Vector3.Dot(b.V - a.V, c.N) + Vector3.Dot(b.W, c.RnB) - Vector3.Dot(a.W, c.RnA);
-            var impulse = -c.NormalMass * (vn + (c.Restitution * c.Vn0));
-            var newLn = MathF.Max(c.Ln + impulse, 0f);
-            impulse = newLn - c.Ln;
-            c.Ln = newLn;
-            c.TotalN += impulse;
+            var vn = Vector3.Dot(b.LinearVelocity - a.LinearVelocity, c.Normal) + Vector3.Dot(b.AngularVelocity, c.RnB) - Vector3.Dot(a.AngularVelocity, c.RnA);
+            var impulse = -c.NormalMass * (vn + (c.Restitution * c.RelativeNormalVelocity));
+            var newLn = MathF.Max(c.NormalImpulse + impulse, 0f);
+            impulse = newLn - c.NormalImpulse;
+            c.NormalImpulse = newLn;
+            c.TotalNormalImpulse += impulse;
             if (a.Dynamic)
             {
-                a.V -= (c.MassA * impulse) * c.N;
-                a.W -= impulse * c.InA;
+                a.LinearVelocity -= (c.InvMassA * impulse) * c.Normal;
+                a.AngularVelocity -= impulse * c.InA;
             }
             if (b.Dynamic)
             {
-                b.V += (c.MassB * impulse) * c.N;
-                b.W += impulse * c.InB;
+                b.LinearVelocity += (c.InvMassB * impulse) * c.Normal;
+                b.AngularVelocity += impulse * c.InB;
             }
         }
     }
@@ -493,25 +493,25 @@ public sealed partial class PhysicsWorld
                 ref var c = ref _contacts[pair.First + k];
                 var sep = CurrentSeparation(ref c);
                 pair.CacheIds[pair.CacheCount] = c.Id;
-                pair.CacheLn[pair.CacheCount] = c.Ln;
-                pair.CacheLt1[pair.CacheCount] = c.Lt1;
-                pair.CacheLt2[pair.CacheCount] = c.Lt2;
+                pair.CacheNormalImpulse[pair.CacheCount] = c.NormalImpulse;
+                pair.CacheTangentImpulse1[pair.CacheCount] = c.TangentImpulse1;
+                pair.CacheTangentImpulse2[pair.CacheCount] = c.TangentImpulse2;
                 pair.CacheCount++;
-                if (c.TotalN <= 0f && sep > LinearSlop)
+                if (c.TotalNormalImpulse <= 0f && sep > LinearSlop)
                     continue;
                 touching = true;
-                impulse += (c.TotalN * c.N) + (c.TotalT1 * c.T1) + (c.TotalT2 * c.T2);
+                impulse += (c.TotalNormalImpulse * c.Normal) + (c.TotalTangentImpulse1 * c.Tangent1) + (c.TotalTangentImpulse2 * c.Tangent2);
                 var j = pair.PointCount++;
                 ref var sa = ref _sims[c.A];
                 // Where A's anchor ended up, moved onto B's surface.
-                var anchor = sa.X0 + sa.Dp + Vector3.Cross(sa.DTheta, c.TurnA) + c.RA;
-                pair.Points[j] = anchor + (c.N * (sep - c.StartSeparation));
-                pair.Normals[j] = c.N;
+                var anchor = sa.StartCenter + sa.DeltaPosition + Vector3.Cross(sa.DeltaRotation, c.TurningArmA) + c.ArmA;
+                pair.Points[j] = anchor + (c.Normal * (sep - c.StartSeparation));
+                pair.Normals[j] = c.Normal;
                 pair.Separations[j] = sep;
             }
             if (touching && pair.Count > 0)
             {
-                pair.RelativeVelocity = _contacts[pair.First].Dv0;
+                pair.RelativeVelocity = _contacts[pair.First].RelativeVelocity;
             }
             pair.ImpulseOnB = impulse;
             if (touching)
