@@ -113,16 +113,6 @@ public sealed partial class PhysicsWorld
             CollideWithStatics(i, pts, chunk.Dt);
     }
 
-    // The sweep's per-collider values by place in the moving list, written by the parallel pass.
-    private ulong[] _sweepKeys = [];
-    private Vector3[] _sweepMin = [];
-    private Vector3[] _sweepMax = [];
-    private int[] _sweepLayer = [];
-    private int[] _sweepBody = [];
-    private int[] _sweepOrder = [];
-    private bool _sweepHasNaN;
-    private bool _dynamicIndexStale = true;
-
     /// <summary>A moving collider's swept bounds for this step, and its sort key by low x, then id.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SweepBounds(int i, ColliderProxy p, float dt)
@@ -180,13 +170,6 @@ public sealed partial class PhysicsWorld
 
 
     /// <summary>
-    /// Runs every phase on the calling thread. Results are bit-equal either way; off by default, since the step
-    /// workers halve the bench scene's step time (about 4.9 ms on one thread against 2.4 ms).
-    /// </summary>
-    public bool SingleThreaded { get; set; }
-    private readonly Dictionary<ColliderProxy, List<PairState>> _sleepingPairs = [];
-
-    /// <summary>
     /// A sleeping collider's pairs stay as they were: no narrow phase, no solve, no hooks. A pair between two
     /// sleeping colliders is kept by the one that comes first. Reads only, so it runs in the parallel pass.
     /// </summary>
@@ -207,10 +190,6 @@ public sealed partial class PhysicsWorld
                 w.Kept.Add(pair);
         }
     }
-
-    private int[] _mergePairStart = [];
-    private int[] _mergeContactStart = [];
-    private List<PairState>[] _mergeNew = [];
 
     /// <summary>
     /// Moving-against-static pairs into the pair and contact lists in collider order: offsets first, then each
@@ -318,8 +297,6 @@ public sealed partial class PhysicsWorld
         _pairMap[pair.Key] = pair;
         pair.InMap = true;
     }
-
-    private ProxyWork[] _work = [];
 
     /// <summary>One moving collider's candidate static pairs and their contact points for this step.</summary>
     private sealed class ProxyWork
