@@ -100,8 +100,15 @@ public static class GlassBench
         driver.Bullets = [.. Enumerable.Range(0, Bullets).Select(i =>
             bullet.Instantiate(scene, new Vector3(i * 2f, -50f, 0f), Quaternion.Identity).GetComponent<RigidBody>()!)];
 
+        driver.Whirl = MakeWhirl(scene, driver.Focus() + new Vector3(0f, 1f, 0f));
+        return driver;
+    }
+
+    /// <summary>A stand-in whirl without its controller: the game's ball (radius 1, mass 1, no friction, light drag) with an orange look.</summary>
+    internal static RigidBody MakeWhirl(Scene scene, Vector3 at)
+    {
         var whirl = new SceneObject(scene, "Whirl");
-        whirl.Transform.Position = driver.Focus() + new Vector3(0f, 1f, 0f);
+        whirl.Transform.Position = at;
         var shape = whirl.AddComponent<SphereCollider>();
         shape.Radius = 1f;
         shape.Friction = 0f;
@@ -112,8 +119,7 @@ public static class GlassBench
         model.Transform.LocalScale = new Vector3(2f, 2f, 2f);
         model.AddComponent<MeshFilter>().Mesh = scene.Host.Resources.Load<Mesh>("Meshes/Sphere");
         model.AddComponent<MeshRenderer>().Material = new Material { Name = "Whirl", Color = new Color(0.95f, 0.45f, 0.12f) };
-        driver.Whirl = body;
-        return driver;
+        return body;
     }
 
     internal sealed class GlassLoad : Component
