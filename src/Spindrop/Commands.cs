@@ -13,6 +13,8 @@ internal static class Commands
         ["physics"] = static (frames, output) => Spindrop.Bench.PhysicsBench.Run(frames, output),
         ["render"] = static (frames, output) => Spindrop.Bench.RenderBench.Run(frames, output),
         ["mixed"] = static (frames, output) => Spindrop.Bench.RenderBench.Run(frames, output, withPhysics: true),
+        ["glass"] = static (frames, output) => Spindrop.Bench.GlassBench.Run(frames, output),
+        ["glass-render"] = static (frames, output) => Spindrop.Bench.RenderBench.Run(frames, output, withGlass: true),
     };
 
     public static void AddTo(RootCommand root)

@@ -1,13 +1,13 @@
-using System.Runtime.CompilerServices;
-
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Spindrop.Engine;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<Component> _receivers = [];
+    // Events: trigger overlaps (tested on the stepping thread, along the path a fast body took), and the
+    // hooks of the step's events, run after it.
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateTriggers(List<PairState> triggers)
@@ -25,12 +25,6 @@ public sealed partial class PhysicsWorld
             pair.Touching = overlap;
         }
     }
-
-    // Most samples a swept trigger test takes in one step.
-    private const int MaxTriggerSamples = 64;
-
-    // The stepping thread's copy of a shape moved back along its path (trigger tests run on that thread only).
-    private WorldShape _sweptShape;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool TriggerOverlap(PairState pair, Span<NarrowPoint> pts)

@@ -12,15 +12,16 @@ public sealed partial class PhysicsWorld
         if (body is null)
             return 0f;
         ref var s = ref _sims[body.Record.Index + 1];
-        var speed = s.V.Length() + (s.W.Length() * body.Record.BoundRadius);
+        var speed = s.LinearVelocity.Length() + (s.AngularVelocity.Length() * body.Record.BoundRadius);
         if (s.Dynamic)
-            speed += s.Accel.Length() * dt;
+            speed += s.LinearAcceleration.Length() * dt;
         return speed * dt;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void FindPairs(float dt)
+    private void FindPairs(in StepContext step)
     {
+        var dt = step.Dt;
         _pairs.Clear();
         _contactCount = 0;
         var count = _dynamics.Count;
@@ -48,10 +49,8 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _work, Math.Max(count, _work.Length * 2));
         for (var i = 0; i < count; i++)
             _work[i] ??= new ProxyWork();
-        _staticChunks = ChunksFor(count, ParallelThreshold, 32);
-        _staticDt = dt;
-        RunChunked(_staticChunks, _staticPhase ??= CollideChunkWithStatics);
-        MergeStaticPairs(count);
+        _collideStaticsPass.Run(step, count);
+        MergeStaticPairs(step, count);
         // Moving against moving: sweep and prune along x over the swept bounds, read from packed arrays.
         Span<NarrowPoint> pts = stackalloc NarrowPoint[Narrowphase.MaxPoints];
         SortSweep();
@@ -106,28 +105,13 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private Action<int>? _staticPhase;
-    private int _staticChunks;
-    private float _staticDt;
-
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void CollideChunkWithStatics(int c)
+    private void CollideChunkWithStatics(in StepContext chunk)
     {
         Span<NarrowPoint> pts = stackalloc NarrowPoint[Narrowphase.MaxPoints];
-        var (start, end) = ChunkRange(c, _staticChunks, _dynamics.Count);
-        for (var i = start; i < end; i++)
-            CollideWithStatics(i, pts, _staticDt);
+        for (var i = chunk.Start; i < chunk.End; i++)
+            CollideWithStatics(i, pts, chunk.Dt);
     }
-
-    // The sweep's per-collider values by place in the moving list, written by the parallel pass.
-    private ulong[] _sweepKeys = [];
-    private Vector3[] _sweepMin = [];
-    private Vector3[] _sweepMax = [];
-    private int[] _sweepLayer = [];
-    private int[] _sweepBody = [];
-    private int[] _sweepOrder = [];
-    private bool _sweepHasNaN;
-    private bool _dynamicIndexStale = true;
 
     /// <summary>A moving collider's swept bounds for this step, and its sort key by low x, then id.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -136,8 +120,8 @@ public sealed partial class PhysicsWorld
         var body = p.Body!;
         ref var s = ref _sims[body.Record.Index + 1];
         // The sweep covers the straight move; only turning and speeding up widen it on every side.
-        var m = SpeculativeBase + ((s.W.Length() * body.Record.BoundRadius) + (s.Dynamic ? s.Accel.Length() * dt : 0f)) * dt;
-        var move = s.V * dt;
+        var m = SpeculativeBase + ((s.AngularVelocity.Length() * body.Record.BoundRadius) + (s.Dynamic ? s.LinearAcceleration.Length() * dt : 0f)) * dt;
+        var move = s.LinearVelocity * dt;
         var min = p.Aabb.Min;
         var max = p.Aabb.Max;
         var sweptMin = Vector3.Min(min, min + move) - new Vector3(m);
@@ -184,15 +168,6 @@ public sealed partial class PhysicsWorld
             _sweepOrder[i] = (int)(uint)_sweepKeys[i];
     }
 
-    private const int ParallelThreshold = 64;
-    private static readonly int Workers = StepWorkers.Shared.ThreadCount + 1;
-
-    /// <summary>
-    /// Runs every phase on the calling thread. Results are bit-equal either way; off by default, since the step
-    /// workers halve the bench scene's step time (about 4.9 ms on one thread against 2.4 ms).
-    /// </summary>
-    public bool SingleThreaded { get; set; }
-    private readonly Dictionary<ColliderProxy, List<PairState>> _sleepingPairs = [];
 
     /// <summary>
     /// A sleeping collider's pairs stay as they were: no narrow phase, no solve, no hooks. A pair between two
@@ -216,18 +191,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private int[] _mergePairStart = [];
-    private int[] _mergeContactStart = [];
-    private List<PairState>[] _mergeNew = [];
-    private int _mergeChunks;
-    private Action<int>? _mergePhase;
-
     /// <summary>
     /// Moving-against-static pairs into the pair and contact lists in collider order: offsets first, then each
     /// collider writes its own slots in parallel; only the few new pairs go into the map one by one.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void MergeStaticPairs(int count)
+    private void MergeStaticPairs(in StepContext step, int count)
     {
         if (_mergePairStart.Length < count + 1)
         {
@@ -253,14 +222,11 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _seeds, _contacts.Length);
         _contactCount = contacts;
 
-        _mergeChunks = ChunksFor(count, ParallelThreshold, 32);
-        if (_mergeNew.Length < _mergeChunks)
-            Array.Resize(ref _mergeNew, _mergeChunks);
-        if (_mergeChunks == 1)
-            MergeChunk(0);
-        else
-            StepWorkers.Shared.Run(_mergeChunks, _mergePhase ??= MergeChunk);
-        for (var c = 0; c < _mergeChunks; c++)
+        var chunks = _mergePass.ChunksFor(step, count);
+        if (_mergeNew.Length < chunks)
+            Array.Resize(ref _mergeNew, chunks);
+        _mergePass.Run(step, count);
+        for (var c = 0; c < chunks; c++)
         {
             foreach (var pair in _mergeNew[c])
                 PutInMap(pair);
@@ -269,12 +235,11 @@ public sealed partial class PhysicsWorld
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void MergeChunk(int c)
+    private void MergeChunk(in StepContext chunk)
     {
-        var made = _mergeNew[c] ??= [];
-        var (start, end) = ChunkRange(c, _mergeChunks, _dynamics.Count);
+        var made = _mergeNew[chunk.Chunk] ??= [];
         var pairs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pairs);
-        for (var i = start; i < end; i++)
+        for (var i = chunk.Start; i < chunk.End; i++)
         {
             var p = _dynamics[i];
             var w = _work[i];
@@ -284,7 +249,7 @@ public sealed partial class PhysicsWorld
             {
                 foreach (var pair in w.Kept)
                 {
-                    pair.SeenStep = _stepIndex;
+                    pair.SeenStep = chunk.Step;
                     pair.First = contact;
                     pair.Count = 0;
                     pair.Frozen = true;
@@ -304,7 +269,7 @@ public sealed partial class PhysicsWorld
                     pair = new PairState(p, e.Other, PairKey(p, e.Other), e.Trigger) { Touching = was };
                     made.Add(pair);
                 }
-                pair.SeenStep = _stepIndex;
+                pair.SeenStep = chunk.Step;
                 pair.Frozen = false;
                 pair.First = contact;
                 pair.Count = e.Trigger ? 0 : e.Count;
@@ -332,8 +297,6 @@ public sealed partial class PhysicsWorld
         _pairMap[pair.Key] = pair;
         pair.InMap = true;
     }
-
-    private ProxyWork[] _work = [];
 
     /// <summary>One moving collider's candidate static pairs and their contact points for this step.</summary>
     private sealed class ProxyWork
@@ -463,7 +426,7 @@ public sealed partial class PhysicsWorld
         c.B = seed.B;
         c.Pair = seed.Pair;
         c.Id = seed.Point.Id;
-        c.N = seed.Point.Normal;
+        c.Normal = seed.Point.Normal;
         c.Point = seed.Point.Point;
         c.StartSeparation = seed.Point.Separation;
         c.Friction = (pair.A.Collider.Friction + pair.B.Collider.Friction) * 0.5f;
@@ -471,19 +434,19 @@ public sealed partial class PhysicsWorld
         var ia = c.A;
         var ib = c.B;
         var point = c.Point;
-        c.RA = point - _sims[ia].X0;
-        c.RB = ib == 0 ? Vector3.Zero : point - _sims[ib].X0;
-        c.TurnA = TurningPart(ref pair.A.Shape, point, _sims[ia].X0);
-        c.TurnB = ib == 0 ? Vector3.Zero : TurningPart(ref pair.B.Shape, point, _sims[ib].X0);
-        c.AdjustedSeparation = c.StartSeparation - Vector3.Dot(c.RB - c.RA, c.N);
+        c.ArmA = point - _sims[ia].StartCenter;
+        c.ArmB = ib == 0 ? Vector3.Zero : point - _sims[ib].StartCenter;
+        c.TurningArmA = TurningPart(ref pair.A.Shape, point, _sims[ia].StartCenter);
+        c.TurningArmB = ib == 0 ? Vector3.Zero : TurningPart(ref pair.B.Shape, point, _sims[ib].StartCenter);
+        c.AdjustedSeparation = c.StartSeparation - Vector3.Dot(c.ArmB - c.ArmA, c.Normal);
         c.Stiff = !_sims[ia].Dynamic || !_sims[ib].Dynamic;
         for (var j = 0; j < pair.CacheCount; j++)
         {
             if (pair.CacheIds[j] == c.Id)
             {
-                c.Ln = pair.CacheLn[j];
-                c.Lt1 = pair.CacheLt1[j];
-                c.Lt2 = pair.CacheLt2[j];
+                c.NormalImpulse = pair.CacheNormalImpulse[j];
+                c.TangentImpulse1 = pair.CacheTangentImpulse1[j];
+                c.TangentImpulse2 = pair.CacheTangentImpulse2[j];
                 break;
             }
         }

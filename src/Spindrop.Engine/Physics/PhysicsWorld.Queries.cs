@@ -2,8 +2,6 @@ namespace Spindrop.Engine;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<ColliderProxy> _queryList = [];
-
     /// <summary>Every collider (triggers included) on a layer in <paramref name="layerMask"/> that overlaps the sphere, in registration order.</summary>
     public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = ~0)
     {

@@ -4,15 +4,7 @@ namespace Spindrop.Engine;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<ColliderProxy> _statics = [];
-    // Transforms carrying static colliders that moved since the last step (they report themselves).
-    private readonly List<Transform> _movedStaticTransforms = [];
-    private readonly List<ColliderProxy> _dynamics = [];
-    private readonly List<RigidBody> _bodies = [];
-    private readonly List<ColliderProxy> _dirty = [];
-    private StaticGrid _grid = null!;
-    private int _nextId;
-    private bool _dynamicsSorted = true;
+    // The registry: colliders and bodies joining and leaving, and statics indexed again when they change.
 
     /// <summary>Registered colliders, static and moving.</summary>
     public int ColliderCount => _statics.Count + _dynamics.Count;

@@ -30,11 +30,11 @@ internal readonly struct SeamRule
     /// <summary>How far past a covered face a contact may lie and still be this box's (units).</summary>
     public const float EdgeTolerance = 0.02f;
 
-    /// <summary>How far past a face the probe for a solid neighbour looks, and how far in from the edge (units).</summary>
-    private const float CoverStep = 0.01f;
-
     /// <summary>Plain shapes: no face counts as covered.</summary>
     public static readonly SeamRule None;
+
+    /// <summary>How far past a face the probe for a solid neighbour looks, and how far in from the edge (units).</summary>
+    private const float CoverStep = 0.01f;
 
     private readonly PhysicsWorld? _world;
     private readonly ColliderProxy? _box;
@@ -94,11 +94,6 @@ internal sealed class NeighbourInfo(List<ColliderProxy> list, int faceMask, Coll
 
 public sealed partial class PhysicsWorld
 {
-    /// <summary>How near another static's bounds must come to count as a neighbour (units).</summary>
-    private const float NeighbourPad = 0.05f;
-
-    private readonly List<ColliderProxy> _neighbourScratch = [];
-
     /// <summary>A static collider arrived, moved or left: the statics around it forget their neighbour lists.</summary>
     private void InvalidateNeighbours(ColliderProxy p)
     {

@@ -39,6 +39,9 @@ public partial class VQ_Layer
     /// <summary>Building cursor: next row to build.</summary>
     public int jCrt;
 
+    /// <summary>Building cursor within row <see cref="jCrt"/>: next column to build.</summary>
+    public int iCrt;
+
     public int inputLeftX = -1;
     public int inputRightX = -1;
 
