@@ -47,8 +47,9 @@ public static class GameScene
         // The player comes before the generator: it must have registered itself when the generator starts.
         var whirl = new SceneObject(scene, "Whirl");
         // The top glides on its point: a ball of radius 1.5 around its middle, big enough to read from the far camera
-        // preset yet small beside a 10-unit cell, so a 3-cell opening leaves room to steer. Without friction no contact can turn the ball, and with its turning
-        // locked the camera and light riding on it keep their view whatever it hits; drag alone slows it.
+        // preset yet small beside a 10-unit cell, so a 3-cell opening leaves room to steer. Without friction of its
+        // own and with its turning locked, no contact can turn the ball, so the camera and light riding on it keep
+        // their view whatever it hits.
         var shape = whirl.AddComponent<SphereCollider>();
         shape.Radius = WhirlScale;
         shape.Friction = 0f;
@@ -56,9 +57,10 @@ public static class GameScene
         // Mass 1: a bullet of 0.2 at 40 units a second nudges it by about 7 units a second, a real but survivable knock,
         // and a head-on hit at full speed (31.6) on glass is an impulse of about 32, well past a pane's health of 12.
         body.Mass = 1f;
-        // Drag 0.2 a second: coasting, the whirl keeps most of its speed over a layer (it is a top, it glides), yet a
-        // released stick lets it settle within a few seconds instead of drifting into the void.
-        body.Drag = 0.2f;
+        // Drag 0.25 a second, on floors nearly without friction: coasting, the whirl keeps most of its speed (a top
+        // glides), a released stick lets a sideways drift die within a few seconds, and full forward push still
+        // tops out at 72 units a second, above the cap of any power below 350.
+        body.Drag = 0.25f;
         body.MaxAngularVelocity = 0f;
         var player = whirl.AddComponent<VQ_PlayerBehaviour>();
         // Gains 900: the push is gain × step, 18 units/s² at full stick. Sideways that crosses a 10-unit cell from
