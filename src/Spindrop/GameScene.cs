@@ -47,7 +47,7 @@ public static class GameScene
 
         var model = new SceneObject(scene, "WhirlModel");
         model.Transform.SetParent(whirl.Transform, false);
-        // Until the whirl has a modelled top, a bright ball the size of its collider shows where it is.
+        // A bright ball the size of the whirl's collider shows where it is.
         model.Transform.LocalScale = new Vector3(2f, 2f, 2f);
         model.AddComponent<MeshFilter>().Mesh = scene.Host.Resources.Load<Mesh>("Meshes/Sphere");
         model.AddComponent<MeshRenderer>().Material = new Material { Name = "Whirl", Color = new Color(0.95f, 0.45f, 0.12f) };
