@@ -46,6 +46,9 @@ internal static class Program
     /// <summary>Exit code of a command line that cannot be read.</summary>
     public const int UsageError = 2;
 
+    /// <summary>Game time of one headless frame, seconds.</summary>
+    private const double HeadlessFrameSeconds = 0.02;
+
     private static int Main(string[] args) => Run(args);
 
     /// <summary>Reads the command line and runs the game; a bad value prints one line on stderr and gives <see cref="UsageError"/>.</summary>
@@ -206,7 +209,7 @@ internal static class Program
             host.Scene.Load();
             RunHeadless(host, settings.Frames);
             // Before the quit hooks: a save on the victory screen already moves on to the next level.
-            if (settings.Frames is not null)
+            if (settings.Frames is not null && !settings.Demo)
                 Console.Out.WriteLine(RunSummary.Line());
             host.Quit();
             return 0;
@@ -226,14 +229,15 @@ internal static class Program
             Log.Error(problem);
             return 1;
         }
-        using var host = new WindowHost(options);
+        // A scripted run steps the game as the headless run does, frame for frame, so both go the same way.
+        using var host = new WindowHost(options, new WindowSettings { FixedFrameSeconds = script is null ? null : HeadlessFrameSeconds });
         using var stop = StopOnSignals(host);
         // Virtual axes live on the input device, so it is in place before the scene registers any.
         host.Input = new RaylibInputDevice(emulateTouch: settings.Touch);
         using var audio = RaylibAudioDevice.Open();
         host.Audio = audio;
         AttachScript(host, script);
-        if (settings.Frames is { } frames)
+        if (settings.Frames is { } frames && !settings.Demo)
         {
             // The last counted frame, before the quit hooks run.
             host.FrameFinished += timing =>

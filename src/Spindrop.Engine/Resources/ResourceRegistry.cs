@@ -22,6 +22,7 @@ public sealed class ResourceRegistry
         AddProvider("Meshes", PrimitiveMeshes.Provide);
         AddProvider("Sounds", static (path, type) => type.IsAssignableFrom(typeof(AudioClip)) ? SoundSynth.Find(path) : null);
         AddProvider("Sounds", static (path, type) => type.IsAssignableFrom(typeof(AudioClip)) ? ImpactSounds.Find(path) : null);
+        AddProvider("Sounds", static (path, type) => type.IsAssignableFrom(typeof(AudioClip)) ? ContactSounds.Find(path) : null);
         AddProvider("SkyBoxs", Skies.Provide);
     }
 

@@ -114,15 +114,24 @@ public class ItemReactionTests : PlayFixture
     [Theory]
     [InlineData(4.9f, 0)]
     [InlineData(5f, 1)]
-    public void A_landing_sounds_only_from_its_upward_impulse_on(float up, int sounds)
+    public void A_landing_sounds_and_raises_dust_only_from_its_upward_impulse_on(float up, int sounds)
     {
         Started();
         var floor = Item("Floor", new Vector3(0f, 49f, 0f), new Vector3(10f, 1f, 10f), VQItemType.floor);
         floor.LandingHealthAudioClip = 5f;
         floor.LandingAudioClip = Clip;
+        floor.LandingParticleSystemPrefab = Host.Resources.Load<ObjectTemplate>("Prefabs/Spark");
         Host.Step(1);
-        floor.DoCollision(Touch(_whirl, floor, new Vector3(0f, up, -20f)), Vector3.Zero);
+        floor.DoCollision(Touch(_whirl, floor, new Vector3(0f, up, -20f)), new Vector3(1f, 49f, 0f));
         Assert.Equal(sounds, floor.AS!.OneShotCount);
+        var dust = Host.Scene.Objects.Where(o => o.Name.StartsWith("Spark", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(sounds, dust.Length);
+        if (dust.Length == 1)
+        {
+            Assert.True(dust[0].GetComponent<ParticleSystem>()!.IsPlaying);
+            Host.Step(101);
+            Assert.True(dust[0].IsDestroyed);
+        }
     }
 
     [Fact]

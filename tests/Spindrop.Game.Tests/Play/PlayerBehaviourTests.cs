@@ -226,6 +226,42 @@ public class PlayerBehaviourTests : PlayFixture
         Assert.Equal(expected, whirl.m_Input);
     }
 
+    private sealed class Panel : IPointerClaimant
+    {
+        public bool ClaimsPointer(Vector2 pointerFromBottomLeft) => pointerFromBottomLeft.X < 200f;
+    }
+
+    [Fact]
+    public void A_pointer_on_a_screen_control_neither_steers_nor_switches_to_the_axes_but_the_keys_still_steer()
+    {
+        var input = new ManualInputDevice { TouchSupported = true };
+        Host.Input = input;
+        Host.PointerClaims.Add(new Panel());
+        var whirl = Whirl(Vector3.Zero);
+        VQGlbOptions.JoystickViewType = VQJoystickViewType.None;
+        VQGlbOptions.isMouseLock = false;
+        input.MoveMouseTo(new Vector2(100f, 100f));
+        input.BeginTouch(0, new Vector2(100f, 100f));
+        Host.Step(1);
+        input.Press(MouseButton.Left);
+        input.MoveTouch(0, new Vector2(50f, 100f));
+        Host.Step(1);
+        whirl.GetInput();
+        Assert.Equal(Vector2.Zero, whirl.m_Input);
+        Assert.False(VQGlbOptions.isMouseLock);
+
+        // The same drag off the panel steers.
+        input.EndTouch(0);
+        input.MoveMouseTo(new Vector2(400f, 100f));
+        input.BeginTouch(1, new Vector2(400f, 100f));
+        Host.Step(1);
+        input.MoveTouch(1, new Vector2(350f, 100f));
+        Host.Step(1);
+        whirl.GetInput();
+        Assert.True(whirl.m_Input.X > 0f);
+        Assert.True(VQGlbOptions.isMouseLock);
+    }
+
     [Fact]
     public void A_finger_steers_against_its_drag_and_a_change_with_no_time_gives_no_push()
     {

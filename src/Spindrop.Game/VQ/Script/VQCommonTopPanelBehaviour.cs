@@ -1,8 +1,8 @@
 namespace Spindrop.Game;
 
 /// <summary>
-/// The top panel. So far only its tie between the application's life and the saved state: it loads once when it
-/// wakes, before any component starts, and saves whenever the application is paused, resumed or quits.
+/// The top panel's tie between the application's life and the saved state: it loads once when it wakes, before
+/// any component starts, and saves whenever the application is paused, resumed or quits.
 /// </summary>
 public class VQCommonTopPanelBehaviour : Component
 {

@@ -9,7 +9,7 @@ public static class VQGlbOptions
 {
     // ---- game flow ----
 
-    /// <summary>A diagnostic text is pending; the middle panel shows <see cref="ErrMsg"/> while it is set.</summary>
+    /// <summary>A diagnostic text is pending in <see cref="ErrMsg"/>: what last went wrong while the course was built.</summary>
     public static bool isErr;
     public static string ErrMsg;
     public static bool isGameLoad;

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Spindrop.Game;
 
-/// <summary>The game's language. Only the language choice lives here so far; the text dictionaries come later.</summary>
+/// <summary>The game's language choice.</summary>
 public static class VQLocale
 {
     /// <summary>Current game language number (0 Russian, 1 English, 2 German, 3 Spanish, 4 French); −1 until set.</summary>

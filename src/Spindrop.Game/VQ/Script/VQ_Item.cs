@@ -58,6 +58,8 @@ public class VQ_Item : Component
     public float LandingHealthAudioClip;
     /// <summary>Played when something lands on the item hard enough.</summary>
     public AudioClip? LandingAudioClip;
+    /// <summary>Effect shown where something lands on the item as hard as the landing sound asks (dust); removed after 2 s.</summary>
+    public ObjectTemplate? LandingParticleSystemPrefab;
     /// <summary>The item's own audio source when a clip is set on it; found at run time.</summary>
     public AudioSource? AS;
     /// <summary>Material shown after a contact.</summary>
@@ -78,6 +80,7 @@ public class VQ_Item : Component
     private const float ContinuousEffectHold = 0.7f;
     /// <summary>Longest life of a continuous effect after the showing that scheduled its removal.</summary>
     private const float ContinuousEffectLife = 5f;
+    private const float LandingEffectLife = 2f;
 
     protected override void Start()
     {
@@ -174,8 +177,18 @@ public class VQ_Item : Component
             collider.Enabled = false;
 
         var impulse = collision.Impulse;
-        if (impulse.Y >= LandingHealthAudioClip && soundOn && LandingAudioClip is not null)
-            PlayClip(LandingAudioClip);
+        if (impulse.Y >= LandingHealthAudioClip)
+        {
+            if (soundOn && LandingAudioClip is not null)
+                PlayClip(LandingAudioClip);
+            // A hard landing shows as well as sounds; a plain roll (an impulse of about m·g·dt) stays below the threshold.
+            if (LandingParticleSystemPrefab is not null && LandingHealthAudioClip > 0f)
+            {
+                var dust = LandingParticleSystemPrefab.Instantiate(contactPoint, Quaternion.Identity);
+                ShowEffect(dust, contactPoint);
+                Scene.Destroy(dust, LandingEffectLife);
+            }
+        }
 
         if (!isBreaking)
             return;
@@ -285,8 +298,13 @@ public class VQ_Item : Component
             source.Volume = VQGlbOptions.AudioVol;
             source.Mute = !VQGlbOptions.isAudioPlay;
         }
+        // A system already running (a continuous effect refreshed by the next contact step) keeps running rather
+        // than bursting again in every step.
         foreach (var ps in effect.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
-            ps.Play(withChildren: false);
+        {
+            if (!ps.IsPlaying)
+                ps.Play(withChildren: false);
+        }
     }
 
     // Bad content must not stop play: the part that cannot work is left out and named once in the log.

@@ -91,7 +91,7 @@ public partial class VQ_Layer
                 catch (Exception ex)
                 {
                     // What the failing cell made before it failed goes, and the cell is tried again on a later
-                    // frame, so a retry makes nothing twice; the middle panel shows what went wrong meanwhile.
+                    // frame, so a retry makes nothing twice; the error stays reported meanwhile.
                     destroyFrom(madeBefore);
                     VQGlbOptions.isErr = true;
                     VQGlbOptions.ErrMsg = "makeLayerObjCoroutine: " + ex.Message + "\n" + ex.StackTrace;
