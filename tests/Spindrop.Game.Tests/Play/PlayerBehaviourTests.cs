@@ -285,6 +285,20 @@ public class PlayerBehaviourTests : PlayFixture
     }
 
     [Fact]
+    public void Loading_the_game_really_pauses_it_so_the_whirl_waits_in_the_air_for_Play()
+    {
+        var whirl = Whirl(new Vector3(0f, 10f, 0f));
+        Time.TimeScale = 1f;
+        VQGlbOptions.LoadGameOne();
+        Host.Step(50);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(10f, whirl.Transform.Position.Y);
+        Play();
+        Host.Step(5);
+        Assert.True(whirl.Transform.Position.Y < 10f);
+    }
+
+    [Fact]
     public void Play_time_grows_by_the_step_only_while_playing()
     {
         Whirl(new Vector3(0f, 1f, 0f));
