@@ -128,7 +128,7 @@ public class VQ_GlassBreak : Component
         if (_preparing)
             container.SetActive(false);
         var w = partsX + 1;
-        // Splinters made at the break share one material array unless the pane's own renderer goes first.
+        // One material array for all: read from the pane before the break takes its renderer away.
         var materials = SplinterMaterials();
         for (var i = 0; i < partsY; i++)
         {
