@@ -171,10 +171,10 @@ public class TowerControllerTests : GameTest
 
     public static TheoryData<string, string, bool> MissingParts => new()
     {
-        { nameof(TowerController.towerHead), "the head (towerHead)", true },
-        { nameof(TowerController.towerGun), "the gun (towerGun)", true },
-        { nameof(TowerController.towerShootGun), "the muzzle (towerShootGun)", true },
-        { nameof(TowerController.Tbullet), "the bullet template (Tbullet)", false },
+        { nameof(TowerController.towerHead), "head (towerHead)", true },
+        { nameof(TowerController.towerGun), "gun (towerGun)", true },
+        { nameof(TowerController.towerShootGun), "muzzle (towerShootGun)", true },
+        { nameof(TowerController.Tbullet), "bullet template (Tbullet)", false },
     };
 
     [Theory]
@@ -194,7 +194,7 @@ public class TowerControllerTests : GameTest
 
         Assert.Null(error);
         var line = Assert.Single(lines, l => l.Contains("GunTower", StringComparison.Ordinal));
-        Assert.Contains(part, line, StringComparison.Ordinal);
+        Assert.Equal($"tower template 'GunTower' has no {part}", line[..line.IndexOf(':')]);
         Assert.Equal(fires, Bullets().Length > 0);
     }
 

@@ -63,13 +63,13 @@ public class TowerController : Component
         AS = GetComponent<AudioSource>() is { Clip: not null } source ? source : null;
         sqrVisionRadius = m_visionRadius * m_visionRadius;
         if (towerHead is null)
-            TowerParts.Missing(this, "the head (towerHead)", "its gun turns to the target alone");
+            TowerParts.Missing(this, "head (towerHead)", "its gun turns to the target alone");
         if (towerGun is null)
-            TowerParts.Missing(this, "the gun (towerGun)", "it aims and fires along its head");
+            TowerParts.Missing(this, "gun (towerGun)", "it aims and fires along its head");
         if (towerShootGun is null)
-            TowerParts.Missing(this, "the muzzle (towerShootGun)", "bullets leave from its gun");
+            TowerParts.Missing(this, "muzzle (towerShootGun)", "bullets leave from its gun");
         if (Tbullet is null)
-            TowerParts.Missing(this, "the bullet template (Tbullet)", "it aims but does not fire");
+            TowerParts.Missing(this, "bullet template (Tbullet)", "it aims but does not fire");
     }
 
     protected override void Update()
