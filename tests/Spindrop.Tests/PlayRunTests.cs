@@ -32,6 +32,21 @@ public partial class PlayRunTests
     }
 
     [Fact]
+    public void Kept_going_the_same_script_wins_level_one_at_the_finish_with_the_time_bonus()
+    {
+        using var dir = new TempFolder();
+        var (code, output, err) = BuiltProgram.RunWithOutput("--headless", "--play", "--seed", "1", "--frames", "8000",
+            "--input", Script("forward-and-steer.txt"), "--data-dir", dir.Path);
+
+        Assert.True(code == 0, err);
+        var m = Summary(output);
+        Assert.Equal(("victory", "4"), (m.Groups["state"].Value, m.Groups["layer"].Value));
+        // The game paused at the finish; the score holds at least the time bonus of a level meant for 600 s.
+        Assert.True(F(m, "time") < 160f, m.Value);
+        Assert.True(int.Parse(m.Groups["score"].Value, CultureInfo.InvariantCulture) >= 600 - (int)F(m, "time"), m.Value);
+    }
+
+    [Fact]
     public void Steering_off_the_edge_loses_and_the_power_is_never_negative()
     {
         using var dir = new TempFolder();
@@ -95,6 +110,6 @@ public partial class PlayRunTests
         Assert.Contains("cannot be read", Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
 
-    [GeneratedRegex(@"^summary level (?<level>\d+) state (?<state>new|playing|paused|victory|lose|loseContinue) score -?\d+ power (?<power>-?\d+\.\d) charges \d+ lives -?\d+ time (?<time>\d+\.\d) layer (?<layer>-?\d+) of (?<layers>\d+)$")]
+    [GeneratedRegex(@"^summary level (?<level>\d+) state (?<state>new|playing|paused|victory|lose|loseContinue) score (?<score>-?\d+) power (?<power>-?\d+\.\d) charges \d+ lives -?\d+ time (?<time>\d+\.\d) layer (?<layer>-?\d+) of (?<layers>\d+)$")]
     private static partial Regex SummaryLine();
 }
