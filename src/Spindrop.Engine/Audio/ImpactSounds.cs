@@ -77,7 +77,8 @@ public static class ImpactSounds
                 s += gain * MathF.Exp(-t / decay) * MathF.Sin(2f * MathF.PI * freq * t);
             // The knock itself: a 3 ms tick of noise.
             s += 0.25f * MathF.Exp(-t / 0.003f) * noise.Next();
-            samples[i] = 0.7f * s * Tail(i, samples.Length);
+            var attack = MathF.Min(1f, t / 0.001f);
+            samples[i] = 0.7f * attack * s * Tail(i, samples.Length);
         }
         return AudioClip.Create("GlassClink", samples, 1, Rate);
     }

@@ -55,7 +55,7 @@ public static class GlassBench
         Array.Sort(times);
         double P(double q) => times[Math.Min(times.Length - 1, (int)Math.Floor(q * (times.Length - 1)))];
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"glass steps: {frames}, panes broken: {load.PanesBroken} ({load.BreakMilliseconds / Math.Max(1, load.PanesBroken):F2} ms each to make the splinters), splinter bodies per step: {splinterBodies / (double)frames:F0}, bullets in flight per step: {flying / (double)frames:F1}, whirl at {Fmt(load.Whirl.Transform.Position)}"));
+            $"glass steps: {frames}, panes broken: {load.PanesBroken} (making a pane's splinters took {load.BreakMilliseconds / Math.Max(1, load.PanesBroken):F2} ms on average, {load.FastestBreak:F2} ms at the fastest), splinter bodies per step: {splinterBodies / (double)frames:F0}, bullets in flight per step: {flying / (double)frames:F1}, whirl at {Fmt(load.Whirl.Transform.Position)}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"step time ms: min={times[0]:F3} p50={P(0.5):F3} p90={P(0.9):F3} p99={P(0.99):F3} max={times[^1]:F3} mean={times.Average():F3}"));
         var phases = string.Join(' ', Enum.GetValues<PhysicsWorld.StepPhase>().Select(ph =>
@@ -100,8 +100,15 @@ public static class GlassBench
         driver.Bullets = [.. Enumerable.Range(0, Bullets).Select(i =>
             bullet.Instantiate(scene, new Vector3(i * 2f, -50f, 0f), Quaternion.Identity).GetComponent<RigidBody>()!)];
 
+        driver.Whirl = MakeWhirl(scene, driver.Focus() + new Vector3(0f, 1f, 0f));
+        return driver;
+    }
+
+    /// <summary>A stand-in whirl without its controller: the game's ball (radius 1, mass 1, no friction, light drag) with an orange look.</summary>
+    internal static RigidBody MakeWhirl(Scene scene, Vector3 at)
+    {
         var whirl = new SceneObject(scene, "Whirl");
-        whirl.Transform.Position = driver.Focus() + new Vector3(0f, 1f, 0f);
+        whirl.Transform.Position = at;
         var shape = whirl.AddComponent<SphereCollider>();
         shape.Radius = 1f;
         shape.Friction = 0f;
@@ -112,8 +119,7 @@ public static class GlassBench
         model.Transform.LocalScale = new Vector3(2f, 2f, 2f);
         model.AddComponent<MeshFilter>().Mesh = scene.Host.Resources.Load<Mesh>("Meshes/Sphere");
         model.AddComponent<MeshRenderer>().Material = new Material { Name = "Whirl", Color = new Color(0.95f, 0.45f, 0.12f) };
-        driver.Whirl = body;
-        return driver;
+        return body;
     }
 
     internal sealed class GlassLoad : Component
@@ -124,6 +130,7 @@ public static class GlassBench
         public RigidBody Whirl = null!;
         public int PanesBroken;
         public double BreakMilliseconds;
+        public double FastestBreak = double.MaxValue;
         private readonly List<VQ_GlassBreak> _panes = [];
         private int _step;
 
@@ -156,7 +163,9 @@ public static class GlassBench
                 var glass = pane.GetComponent<VQ_GlassBreak>()!;
                 var t = Stopwatch.GetTimestamp();
                 pane.GetComponent<VQ_Item>()!.doBreak();
-                BreakMilliseconds += Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                var ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                BreakMilliseconds += ms;
+                FastestBreak = Math.Min(FastestBreak, ms);
                 _panes.Add(glass);
                 PanesBroken++;
             }

@@ -55,18 +55,9 @@ public static class PlayShowcase
             wall.Instantiate(scene, new Vector3(24.5f, 2f, row * Cell), Rotation.Euler(0, 90, 0));
         }
 
-        var whirl = new SceneObject(scene, "Whirl");
-        var shape = whirl.AddComponent<SphereCollider>();
-        shape.Radius = 1f;
-        shape.Friction = 0f;
-        var body = whirl.AddComponent<RigidBody>();
-        body.Drag = 0.2f;
+        var body = Spindrop.Bench.GlassBench.MakeWhirl(scene, Vector3.Zero);
+        var whirl = body.SceneObject;
         whirl.AddComponent<Knocker>();
-        var model = new SceneObject(scene, "WhirlModel");
-        model.Transform.SetParent(whirl.Transform, false);
-        model.Transform.LocalScale = new Vector3(2f, 2f, 2f);
-        model.AddComponent<MeshFilter>().Mesh = resources.Load<Mesh>("Meshes/Sphere");
-        model.AddComponent<MeshRenderer>().Material = new Material { Name = "Whirl", Color = new Color(0.95f, 0.45f, 0.12f) };
 
         var light = new SceneObject(scene, "Light");
         light.Transform.Rotation = Rotation.Euler(50f, 30f, 0f);

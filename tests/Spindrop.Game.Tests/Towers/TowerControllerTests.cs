@@ -169,17 +169,17 @@ public class TowerControllerTests : GameTest
         Assert.Equal(3f, tower.targetSpeed.X, 1);
     }
 
-    public static TheoryData<string, string> MissingParts => new()
+    public static TheoryData<string, string, bool> MissingParts => new()
     {
-        { nameof(TowerController.towerHead), "the head (towerHead)" },
-        { nameof(TowerController.towerGun), "the gun (towerGun)" },
-        { nameof(TowerController.towerShootGun), "the muzzle (towerShootGun)" },
-        { nameof(TowerController.Tbullet), "the bullet template (Tbullet)" },
+        { nameof(TowerController.towerHead), "head (towerHead)", true },
+        { nameof(TowerController.towerGun), "gun (towerGun)", true },
+        { nameof(TowerController.towerShootGun), "muzzle (towerShootGun)", true },
+        { nameof(TowerController.Tbullet), "bullet template (Tbullet)", false },
     };
 
     [Theory]
     [MemberData(nameof(MissingParts))]
-    public void A_tower_without_a_part_logs_it_once_and_goes_on_without_it(string field, string part)
+    public void A_tower_without_a_part_logs_it_once_and_goes_on_without_it(string field, string part, bool fires)
     {
         var lines = new List<string>();
         using var sink = Log.AddSink((_, line) => lines.Add(line));
@@ -194,9 +194,8 @@ public class TowerControllerTests : GameTest
 
         Assert.Null(error);
         var line = Assert.Single(lines, l => l.Contains("GunTower", StringComparison.Ordinal));
-        Assert.Contains(part, line, StringComparison.Ordinal);
-        if (field == nameof(TowerController.Tbullet))
-            Assert.Empty(Bullets());
+        Assert.Equal($"tower template 'GunTower' has no {part}", line[..line.IndexOf(':')]);
+        Assert.Equal(fires, Bullets().Length > 0);
     }
 
     [Fact]

@@ -53,6 +53,12 @@ public class VQ_GlassBreak : Component
     private const float TorqueSize = 50f;
     private const float ColliderThickness = 0.005f;
 
+    // Every splinter faces backwards on both sides; its three corners are all that differ.
+    private static readonly Vector3[] SplinterNormals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ];
+    private static readonly Vector2[] SplinterUvs = [Vector2.Zero, Vector2.UnitX, Vector2.UnitY];
+    // Both faces, so the splinter shows from either side.
+    private static readonly int[] SplinterTriangles = [0, 1, 2, 2, 1, 0];
+
     // True only while the start prepares hidden splinters: a break that has to make them makes them live.
     private bool _preparing;
 
@@ -122,7 +128,7 @@ public class VQ_GlassBreak : Component
         if (_preparing)
             container.SetActive(false);
         var w = partsX + 1;
-        // Splinters made at the break share one material array unless the pane's own renderer goes first.
+        // One material array for all: read from the pane before the break takes its renderer away.
         var materials = SplinterMaterials();
         for (var i = 0; i < partsY; i++)
         {
@@ -148,10 +154,9 @@ public class VQ_GlassBreak : Component
         {
             Name = "Splinter",
             Vertices = [Vector3.Zero, vb, vc],
-            Normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ],
-            Uvs = [Vector2.Zero, Vector2.UnitX, Vector2.UnitY],
-            // Both faces, so the splinter shows from either side.
-            Triangles = [0, 1, 2, 2, 1, 0],
+            Normals = SplinterNormals,
+            Uvs = SplinterUvs,
+            Triangles = SplinterTriangles,
         };
         mesh.MarkChanged();
 
@@ -160,11 +165,10 @@ public class VQ_GlassBreak : Component
         var scale = pane.LocalScale;
         var obj = new SceneObject(Scene, SplinterName);
         var t = obj.Transform;
-        t.Position = new Vector3((va.X * scale.X) + p.X, (va.Y * scale.Y) + p.Y, p.Z);
+        var at = new Vector3((va.X * scale.X) + p.X, (va.Y * scale.Y) + p.Y, p.Z);
         // Only the yaw places it: a tilted pane's splinters lie on the upright pane's plane.
         var yaw = pane.EulerAngles.Y;
-        if (yaw != 0f)
-            t.Position = p + Vector3.Transform(t.Position - p, Rotation.AngleAxis(yaw, pane.Up));
+        t.Position = yaw == 0f ? at : p + Vector3.Transform(at - p, Rotation.AngleAxis(yaw, pane.Up));
         t.LocalScale = scale;
         t.Rotation = pane.Rotation;
         obj.Layer = layer;

@@ -63,13 +63,13 @@ public class TowerController : Component
         AS = GetComponent<AudioSource>() is { Clip: not null } source ? source : null;
         sqrVisionRadius = m_visionRadius * m_visionRadius;
         if (towerHead is null)
-            TowerParts.Missing(this, "the head (towerHead)", "it aims with its gun alone");
+            TowerParts.Missing(this, "head (towerHead)", "its gun turns to the target alone");
         if (towerGun is null)
-            TowerParts.Missing(this, "the gun (towerGun)", "it aims and fires along its head");
+            TowerParts.Missing(this, "gun (towerGun)", "it aims and fires along its head");
         if (towerShootGun is null)
-            TowerParts.Missing(this, "the muzzle (towerShootGun)", "bullets leave from its gun");
+            TowerParts.Missing(this, "muzzle (towerShootGun)", "bullets leave from its gun");
         if (Tbullet is null)
-            TowerParts.Missing(this, "the bullet template (Tbullet)", "it aims but does not fire");
+            TowerParts.Missing(this, "bullet template (Tbullet)", "it aims but does not fire");
     }
 
     protected override void Update()
@@ -181,7 +181,8 @@ public class TowerController : Component
         {
             var m = Muzzle.Position;
             var d = Vector3.Distance(m, targetingPosition);
-            var f = Muzzle.Forward;
+            // The gun keeps the heading the head gave the muzzle; a tower without a head turns its gun to the target itself.
+            var f = towerHead is null ? HorizontalTowards(gun.Position, targetingPosition) : Muzzle.Forward;
             var q2 = Rotation.LookRotation(new Vector3(d * f.X, targetingPosition.Y - m.Y + (TbulletSpeedY * timeToTarget), d * f.Z), Vector3.UnitY);
             gun.Rotation = Rotation.RotateTowards(gun.Rotation, q2, maxTurn);
         }
@@ -226,15 +227,19 @@ public class TowerController : Component
         // 0 means no interval running, so a shot at the very start of game time must not read as none.
         var now = Time.GameTime;
         fireTime = now != 0f ? now : float.Epsilon;
-        if (AS is not null)
-        {
-            AS.Stop();
-            AS.Play();
-        }
+        // Play restarts the clip when the last shot still sounds.
+        AS?.Play();
         var p = muzzle.Position;
         var v = body.Velocity;
         Log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"{Name}: bullet fired from ({p.X:F1}, {p.Y:F1}, {p.Z:F1}) at ({v.X:F1}, {v.Y:F1}, {v.Z:F1}), aim ({targetingPosition.X:F1}, {targetingPosition.Y:F1}, {targetingPosition.Z:F1}), flight {timeToTarget:F2} s"));
+    }
+
+    private static Vector3 HorizontalTowards(Vector3 from, Vector3 to)
+    {
+        var d = new Vector3(to.X - from.X, 0f, to.Z - from.Z);
+        var length = d.Length();
+        return length > 1e-6f ? d / length : Vector3.UnitZ;
     }
 
     // Missing parts fall back on the next part that exists, down to the tower itself.
