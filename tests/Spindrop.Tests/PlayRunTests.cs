@@ -18,7 +18,7 @@ public partial class PlayRunTests
     private static float F(Match m, string group) => float.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
 
     [Fact]
-    public void A_forward_and_steer_script_reaches_the_second_layer_with_a_confirmed_checkpoint()
+    public void A_forward_and_steer_script_reaches_the_second_layer_with_a_confirmed_checkpoint_and_replays_the_same()
     {
         using var dir = new TempFolder();
         var (code, output, err) = BuiltProgram.RunWithOutput("--headless", "--play", "--seed", "1", "--frames", "1500",
@@ -29,6 +29,12 @@ public partial class PlayRunTests
         Assert.Equal(("1", "playing", "5"), (m.Groups["level"].Value, m.Groups["state"].Value, m.Groups["layers"].Value));
         Assert.True(int.Parse(m.Groups["layer"].Value, CultureInfo.InvariantCulture) >= 0, m.Value);
         Assert.Equal(30f, F(m, "time"));
+
+        // The same seed and script play the same game again, to the last decimal of the summary.
+        using var again = new TempFolder();
+        var (_, second, _) = BuiltProgram.RunWithOutput("--headless", "--play", "--seed", "1", "--frames", "1500",
+            "--input", Script("forward-and-steer.txt"), "--data-dir", again.Path);
+        Assert.Equal(m.Value, Summary(second).Value);
     }
 
     [Fact]
