@@ -45,36 +45,13 @@ public static class GameScene
         new SceneObject(scene, "Canvas").AddComponent<VQCommonTopPanelBehaviour>();
 
         // The player comes before the generator: it must have registered itself when the generator starts.
-        var whirl = new SceneObject(scene, "Whirl");
-        // The top glides on its point: a ball of radius 1.5 around its middle, big enough to read from the far camera
-        // preset yet small beside a 10-unit cell, so a 3-cell opening leaves room to steer. Without friction of its
-        // own and with its turning locked, no contact can turn the ball, so the camera and light riding on it keep
-        // their view whatever it hits.
-        var shape = whirl.AddComponent<SphereCollider>();
-        shape.Radius = WhirlScale;
-        shape.Friction = 0f;
-        var body = whirl.AddComponent<RigidBody>();
-        // Mass 1: a bullet of 0.2 at 40 units a second nudges it by about 7 units a second, a real but survivable knock,
-        // and a head-on hit at full speed (31.6) on glass is an impulse of about 32, well past a pane's health of 12.
-        body.Mass = 1f;
-        // Drag 0.25 a second, on floors nearly without friction: coasting, the whirl keeps most of its speed (a top
-        // glides), a released stick lets a sideways drift die within a few seconds, and full forward push still
-        // tops out at 72 units a second, above the cap of any power below 350.
-        body.Drag = 0.25f;
-        body.MaxAngularVelocity = 0f;
+        var (whirl, model) = MakeWhirl(scene, Vector3.Zero);
         var player = whirl.AddComponent<VQ_PlayerBehaviour>();
         // Gains 900: the push is gain × step, 18 units/s² at full stick. Sideways that crosses a 10-unit cell from
         // rest in about a second and stops a drift of 10 units/s in half a second, quick enough to thread a 3-cell
         // gate with the keys (whose axis glides to full in a third of a second) and fine enough with a stick, whose
         // half tilt gives half the push. Forward it reaches the 31.6 cap of a low-powered whirl in about 2 s.
         player.speed = new Vector3(900f, 0f, 900f);
-
-        var model = new SceneObject(scene, "WhirlModel");
-        model.Transform.SetParent(whirl.Transform, false);
-        // The model spins about its own z axis: laid so that its z points up, the top spins upright.
-        model.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
-        model.Transform.LocalScale = new Vector3(WhirlScale, WhirlScale, WhirlScale);
-        WhirlModel.Build(model);
         model.AddComponent<VQ_PlayerItem>().PrefabName = "Whirl";
         player.WhirGObj = model;
 
@@ -100,5 +77,38 @@ public static class GameScene
 
         var generator = new SceneObject(scene, "TerrainGenerator").AddComponent<VQ_TereinGeneration>();
         generator.PrefabNames = [.. PrefabNames];
+    }
+    /// <summary>
+    /// The whirl's body and its look, without its controller: the game adds the controller, camera and light; the
+    /// glass bench and the showcase use it as it is. Returns the body's object and the model that spins.
+    /// </summary>
+    internal static (SceneObject Whirl, SceneObject Model) MakeWhirl(Scene scene, Vector3 at)
+    {
+        var whirl = new SceneObject(scene, "Whirl");
+        whirl.Transform.Position = at;
+        // The top glides on its point: a ball of radius 1.5 around its middle, big enough to read from the far camera
+        // preset yet small beside a 10-unit cell, so a 3-cell opening leaves room to steer. Without friction of its
+        // own and with its turning locked, no contact can turn the ball, so the camera and light riding on it keep
+        // their view whatever it hits.
+        var shape = whirl.AddComponent<SphereCollider>();
+        shape.Radius = WhirlScale;
+        shape.Friction = 0f;
+        var body = whirl.AddComponent<RigidBody>();
+        // Mass 1: a bullet of 0.2 at 40 units a second nudges it by about 7 units a second, a real but survivable knock,
+        // and a head-on hit at full speed (31.6) on glass is an impulse of about 32, well past a pane's health of 12.
+        body.Mass = 1f;
+        // Drag 0.25 a second, on floors nearly without friction: coasting, the whirl keeps most of its speed (a top
+        // glides), a released stick lets a sideways drift die within a few seconds, and full forward push still
+        // tops out at 72 units a second, above the cap of any power below 350.
+        body.Drag = 0.25f;
+        body.MaxAngularVelocity = 0f;
+
+        var model = new SceneObject(scene, "WhirlModel");
+        model.Transform.SetParent(whirl.Transform, false);
+        // The model spins about its own z axis: laid so that its z points up, the top spins upright.
+        model.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+        model.Transform.LocalScale = new Vector3(WhirlScale, WhirlScale, WhirlScale);
+        WhirlModel.Build(model);
+        return (whirl, model);
     }
 }

@@ -18,7 +18,7 @@ public partial class PlayRunTests
     private static float F(Match m, string group) => float.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
 
     [Fact]
-    public void A_forward_and_steer_script_reaches_the_second_layer_with_a_confirmed_checkpoint()
+    public void A_forward_and_steer_script_reaches_the_second_layer_with_a_confirmed_checkpoint_and_replays_the_same()
     {
         using var dir = new TempFolder();
         var (code, output, err) = BuiltProgram.RunWithOutput("--headless", "--play", "--seed", "1", "--frames", "1500",
@@ -29,6 +29,27 @@ public partial class PlayRunTests
         Assert.Equal(("1", "playing", "5"), (m.Groups["level"].Value, m.Groups["state"].Value, m.Groups["layers"].Value));
         Assert.True(int.Parse(m.Groups["layer"].Value, CultureInfo.InvariantCulture) >= 0, m.Value);
         Assert.Equal(30f, F(m, "time"));
+
+        // The same seed and script play the same game again, to the last decimal of the summary.
+        using var again = new TempFolder();
+        var (_, second, _) = BuiltProgram.RunWithOutput("--headless", "--play", "--seed", "1", "--frames", "1500",
+            "--input", Script("forward-and-steer.txt"), "--data-dir", again.Path);
+        Assert.Equal(m.Value, Summary(second).Value);
+    }
+
+    [Fact]
+    public void Kept_going_the_same_script_wins_level_one_at_the_finish_with_the_time_bonus()
+    {
+        using var dir = new TempFolder();
+        var (code, output, err) = BuiltProgram.RunWithOutput("--headless", "--play", "--seed", "1", "--frames", "8000",
+            "--input", Script("forward-and-steer.txt"), "--data-dir", dir.Path);
+
+        Assert.True(code == 0, err);
+        var m = Summary(output);
+        Assert.Equal(("victory", "4"), (m.Groups["state"].Value, m.Groups["layer"].Value));
+        // The game paused at the finish; the score holds at least the time bonus of a level meant for 600 s.
+        Assert.True(F(m, "time") < 160f, m.Value);
+        Assert.True(int.Parse(m.Groups["score"].Value, CultureInfo.InvariantCulture) >= 600 - (int)F(m, "time"), m.Value);
     }
 
     [Fact]
@@ -95,6 +116,6 @@ public partial class PlayRunTests
         Assert.Contains("cannot be read", Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
 
-    [GeneratedRegex(@"^summary level (?<level>\d+) state (?<state>new|playing|paused|victory|lose|loseContinue) score -?\d+ power (?<power>-?\d+\.\d) charges \d+ lives -?\d+ time (?<time>\d+\.\d) layer (?<layer>-?\d+) of (?<layers>\d+)$")]
+    [GeneratedRegex(@"^summary level (?<level>\d+) state (?<state>new|playing|paused|victory|lose|loseContinue) score (?<score>-?\d+) power (?<power>-?\d+\.\d) charges \d+ lives -?\d+ time (?<time>\d+\.\d) layer (?<layer>-?\d+) of (?<layers>\d+)$")]
     private static partial Regex SummaryLine();
 }

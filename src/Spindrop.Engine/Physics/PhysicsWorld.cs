@@ -59,7 +59,10 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, ITransformMoveListener
     private const float SleepAngular = 0.05f;
     private const float SleepDelay = 0.5f;
 
-    /// <summary>Most samples the swept trigger test takes along one step's path.</summary>
+    /// <summary>
+    /// Most samples the swept trigger test takes along one step's path: at the speed limit and 50 steps a
+    /// second, samples 0.31 apart, so a 0.2-unit body still meets a 0.2-thick trigger.
+    /// </summary>
     private const int MaxTriggerSamples = 64;
 
     /// <summary>How near another static's bounds must come to count as its neighbour for the seam rule, units.</summary>

@@ -100,27 +100,12 @@ public static class GlassBench
         driver.Bullets = [.. Enumerable.Range(0, Bullets).Select(i =>
             bullet.Instantiate(scene, new Vector3(i * 2f, -50f, 0f), Quaternion.Identity).GetComponent<RigidBody>()!)];
 
-        driver.Whirl = MakeWhirl(scene, driver.Focus() + new Vector3(0f, 1f, 0f));
+        driver.Whirl = MakeWhirl(scene, driver.Focus() + new Vector3(0f, GameScene.WhirlScale, 0f));
         return driver;
     }
 
-    /// <summary>A stand-in whirl without its controller: the game's ball (radius 1, mass 1, no friction, light drag) with an orange look.</summary>
-    internal static RigidBody MakeWhirl(Scene scene, Vector3 at)
-    {
-        var whirl = new SceneObject(scene, "Whirl");
-        whirl.Transform.Position = at;
-        var shape = whirl.AddComponent<SphereCollider>();
-        shape.Radius = 1f;
-        shape.Friction = 0f;
-        var body = whirl.AddComponent<RigidBody>();
-        body.Drag = 0.2f;
-        var model = new SceneObject(scene, "WhirlModel");
-        model.Transform.SetParent(whirl.Transform, false);
-        model.Transform.LocalScale = new Vector3(2f, 2f, 2f);
-        model.AddComponent<MeshFilter>().Mesh = scene.Host.Resources.Load<Mesh>("Meshes/Sphere");
-        model.AddComponent<MeshRenderer>().Material = new Material { Name = "Whirl", Color = new Color(0.95f, 0.45f, 0.12f) };
-        return body;
-    }
+    /// <summary>The game's whirl without its controller: its ball, body and look.</summary>
+    internal static RigidBody MakeWhirl(Scene scene, Vector3 at) => GameScene.MakeWhirl(scene, at).Whirl.GetComponent<RigidBody>()!;
 
     internal sealed class GlassLoad : Component
     {

@@ -72,7 +72,7 @@ public static class PlayShowcase
         {
             var pane = resources.Load<ObjectTemplate>("Prefabs/GlassWall1")!.Instantiate(scene, new Vector3(0f, 2f, 40f), Quaternion.Identity);
             director.Glass = pane.GetComponent<VQ_GlassBreak>();
-            whirl.Transform.Position = new Vector3(0f, 1f, 22f);
+            whirl.Transform.Position = new Vector3(0f, GameScene.WhirlScale, 22f);
             // Well over the pane's 12 units of health: it breaks at the first touch.
             body.Velocity = new Vector3(0f, 0f, 20f);
             cam.Transform.Position = new Vector3(-9f, 7f, 24f);
@@ -83,7 +83,7 @@ public static class PlayShowcase
             var tower = resources.Load<ObjectTemplate>("Prefabs/Tower")!.Instantiate(scene, new Vector3(12f, 1.5f, 55f), Quaternion.Identity);
             director.Tower = tower.GetComponent<TowerController>();
             director.Tower!.Enemy = whirl;
-            whirl.Transform.Position = new Vector3(-18f, 1f, 40f);
+            whirl.Transform.Position = new Vector3(-18f, GameScene.WhirlScale, 40f);
             body.Velocity = new Vector3(7f, 0f, 0f);
             cam.Transform.Position = new Vector3(-9f, 5f, 31f);
             cam.Transform.LookAt(new Vector3(3f, 2f, 48f));

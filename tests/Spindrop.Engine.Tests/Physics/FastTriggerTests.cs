@@ -11,8 +11,8 @@ public class FastTriggerTests
         Hull,
     }
 
-    // Speeds in units/s: under, near and far over the mover's size per 50 Hz step.
-    private static readonly float[] Speeds = [15f, 40f, 150f];
+    // Speeds in units/s: under, near and far over the mover's size per 50 Hz step, and near the speed limit.
+    private static readonly float[] Speeds = [15f, 40f, 150f, 900f];
 
     // Where the mover starts, as a share of one step's travel: the crossing falls at different points of the step.
     private static readonly float[] Phases = [0f, 0.37f, 0.71f];

@@ -236,12 +236,20 @@ public class ItemReactionTests : PlayFixture
     {
         var lines = new List<string>();
         using var sink = Log.AddSink((_, line) => lines.Add(line));
-        var obj = Host.Resources.Load<ObjectTemplate>("Prefabs/Wall")!.Instantiate(Host.Scene, Vector3.Zero, Quaternion.Identity);
+        SceneObject Bad()
+        {
+            var made = Host.Resources.Load<ObjectTemplate>("Prefabs/Wall")!.Instantiate(Host.Scene, Vector3.Zero, Quaternion.Identity);
+            var item = made.GetComponent<VQ_Item>()!;
+            item.isBreaking = true;
+            item.breakingHealth = -3f;
+            item.patrolSpeed = 2f;
+            item.PatrolPositions = [new Vector3(5f, 0f, 0f)];
+            return made;
+        }
+        var obj = Bad();
         var wall = obj.GetComponent<VQ_Item>()!;
-        wall.isBreaking = true;
-        wall.breakingHealth = -3f;
-        wall.patrolSpeed = 2f;
-        wall.PatrolPositions = [new Vector3(5f, 0f, 0f)];
+        // A second copy of the same template adds no lines.
+        Bad();
         Started();
         Host.Step(10);
         Hit(wall, 50f);

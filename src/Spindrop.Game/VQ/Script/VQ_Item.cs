@@ -267,14 +267,6 @@ public class VQ_Item : Component
         return cut < 0 ? name : name[..cut] + "_ID" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The template the object was made from, for log lines.</summary>
-    internal static string TemplateName(SceneObject obj)
-    {
-        var name = obj.Name;
-        var cut = name.IndexOf("(Clone)", StringComparison.Ordinal);
-        return cut < 0 ? name : name[..cut];
-    }
-
     private bool LiveContinuous => CollisionParticleSystem is { IsDestroyed: false };
 
     private bool LiveOne => CollisionParticleSystemOne is { IsDestroyed: false };
@@ -307,17 +299,21 @@ public class VQ_Item : Component
         }
     }
 
-    // Bad content must not stop play: the part that cannot work is left out and named once in the log.
+    // Bad content must not stop play: the part that cannot work is left out, and named in one log line per
+    // template however many copies of it the course holds.
     private void CheckContent()
     {
+        var template = TowerParts.TemplateName(SceneObject);
         if (isBreaking && breakingHealth < 0f)
         {
-            Log.Warning($"{TemplateName(SceneObject)}: breakingHealth {breakingHealth.ToString(System.Globalization.CultureInfo.InvariantCulture)} is negative; the item does not break");
+            var health = breakingHealth.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            TowerParts.Report(this, nameof(breakingHealth), $"{template}: breakingHealth {health} is negative; the item does not break");
             isBreaking = false;
         }
         if (patrolSpeed > 0f && PatrolPositions is not { Length: >= 2 })
         {
-            Log.Warning($"{TemplateName(SceneObject)}: a patrol needs two points or more, it has {PatrolPositions?.Length ?? 0}; the item stays where it is");
+            TowerParts.Report(this, nameof(PatrolPositions),
+                $"{template}: a patrol needs two points or more, it has {PatrolPositions?.Length ?? 0}; the item stays where it is");
             patrolSpeed = 0f;
         }
     }
