@@ -7,6 +7,8 @@ public sealed class LevelUnderWay : Component
 {
     public ScreenButton? Button;
 
+    protected override void OnEnable() => Update();
+
     protected override void Update()
     {
         if (Button is not null)
