@@ -178,13 +178,44 @@ public static partial class GameScene
 
     private static void BuildJoystick(SceneObject canvas, VQCommonTopPanelBehaviour top)
     {
-        var area = Control<ScreenControl>(canvas, "JoystickPanel");
+        var touch = new SceneObject(canvas.Scene, "TouchControls");
+        touch.Transform.SetParent(canvas.Transform, false);
+        touch.SetActive(false);
+
+        // The area the knob moves in: the lower part of the screen, shown while the game runs.
+        var area = Control<ScreenControl>(touch, "JoystickPanel");
         area.AnchorMin = Vector2.Zero;
         area.AnchorMax = new Vector2(1f, 0f);
         area.Pivot = Vector2.Zero;
-        area.Size = new Vector2(0f, 300f);
+        area.Size = new Vector2(0f, JoystickHeight);
         top.JoystickPanel = area.SceneObject;
+
+        // The knob rests at a quarter of the width (the right-hand place is three times as far from the left edge),
+        // over its base; the knob's range of 100 pixels is the base's radius at 1280 × 720.
+        var baseImage = Control<ScreenImage>(area.SceneObject, "JoystickBase");
+        baseImage.Place(Anchor.BottomLeft, new Vector2(0f, JoystickHeight / 2f), new Vector2(220f, 220f));
+        baseImage.AnchorMin = baseImage.AnchorMax = new Vector2(0.25f, 0f);
+        baseImage.Pivot = new Vector2(0.5f);
+        baseImage.Image = PanelIcons.JoystickBase;
+        var knob = Control<ScreenImage>(area.SceneObject, "MobileJoystick");
+        knob.Place(Anchor.BottomLeft, new Vector2(0f, JoystickHeight / 2f), new Vector2(110f, 110f));
+        knob.AnchorMin = knob.AnchorMax = new Vector2(0.25f, 0f);
+        knob.Pivot = new Vector2(0.5f);
+        knob.Image = PanelIcons.JoystickKnob;
+        knob.BlocksPointer = true;
+        knob.SceneObject.AddComponent<VQ_Joystick>();
+        // The base sits under the knob and follows its rest place to the chosen side.
+        knob.SceneObject.AddComponent<JoystickBaseFollows>().Base = baseImage;
+        knob.SceneObject.AddComponent<JoystickSide>().Top = top;
+        top.MobileJoystick = knob.SceneObject;
+
+        var gate = canvas.AddComponent<TouchOnly>();
+        gate.Controls = touch;
+        gate.Knob = knob.SceneObject;
     }
+
+    /// <summary>Height of the joystick's area at the bottom of the screen, in points.</summary>
+    private const float JoystickHeight = 260f;
 
     private static ScreenControl SidePanel(SceneObject canvas, string name, Anchor anchor, Vector2 position, float height)
     {

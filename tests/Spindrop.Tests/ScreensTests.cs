@@ -12,11 +12,13 @@ public sealed class ScreensTests : IDisposable
     {
     }
 
-    private ScreensTests(string? language)
+    private ScreensTests(string? language, bool touch = false, int storedJoystick = 0)
     {
         VQGlbOptions.Reset();
         VQLocale.Reset();
         _host = new HeadlessHost(new HostOptions { Seed = 5, InMemoryPreferences = true, Language = language });
+        _host.Preferences.SetInt("JoystickViewType", storedJoystick);
+        _input.TouchSupported = touch;
         _host.Input = _input;
         _host.Scene.Builder = GameScene.Build;
         _host.Scene.Load();
@@ -168,6 +170,45 @@ public sealed class ScreensTests : IDisposable
         using var t = new ScreensTests(language);
         Assert.Equal(play, t.Midle.TextBtnPlay!.Text);
         Assert.Equal(controls, t._host.Scene.Find("ControlsTitle")!.GetComponent<ScreenLabel>()!.Text);
+    }
+
+    [Fact]
+    public void The_joystick_stays_away_from_a_desktop_without_touch()
+    {
+        Tap(Key.Enter);
+        VQGlbOptions.JoystickViewType = VQJoystickViewType.Left;
+        Top.setBtnMobileJoystickSet();
+        _host.Step();
+        Assert.False(Top.MobileJoystick!.ActiveInHierarchy);
+        Assert.False(Input.TouchControlsInUse);
+    }
+
+    [Theory]
+    [InlineData(1, 0.25f)]
+    [InlineData(2, 0.75f)]
+    public void On_a_touch_screen_the_joystick_shows_while_playing_at_the_stored_side(int stored, float place)
+    {
+        Dispose();
+        using var t = new ScreensTests(null, touch: true, storedJoystick: stored);
+        var knob = t.Top.MobileJoystick!;
+        Assert.False(knob.ActiveInHierarchy);
+
+        t.Tap(Key.Enter);
+        t._host.Step();
+        Assert.True(knob.ActiveInHierarchy);
+        Assert.True(Input.TouchControlsInUse);
+        var at = knob.GetComponent<ScreenControl>()!.ScreenPosition;
+        Assert.Equal(place * t.Layer.ScreenSize.X, at.X, 1);
+
+        // Dragging the knob right steers right; letting go centres it.
+        t._input.BeginTouch(3, at);
+        t._host.Step();
+        t._input.MoveTouch(3, at + new Vector2(50f, 0f));
+        t._host.Step();
+        Assert.Equal(0.5f, Input.GetAxis("Horizontal"), 3);
+        t._input.EndTouch(3);
+        t._host.Step();
+        Assert.Equal(0f, Input.GetAxis("Horizontal"));
     }
 
     private void Tap(Key key, bool alt = false)

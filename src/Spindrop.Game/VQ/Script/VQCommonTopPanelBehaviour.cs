@@ -32,7 +32,7 @@ public class VQCommonTopPanelBehaviour : Component
     /// <summary>The joystick area, hidden while the game is paused.</summary>
     public SceneObject? JoystickPanel;
     public ScreenButton? BtnMobileJoystickSet;
-    /// <summary>The on-screen joystick.</summary>
+    /// <summary>The on-screen joystick, carrying <see cref="VQ_Joystick"/>.</summary>
     public SceneObject? MobileJoystick;
     public SceneObject? musicPlayerUI;
 
@@ -143,6 +143,7 @@ public class VQCommonTopPanelBehaviour : Component
     /// <summary>Shows the joystick at the chosen side, or hides it; a value outside the three kinds changes nothing.</summary>
     public void setBtnMobileJoystickSet()
     {
+        var joystick = MobileJoystick?.GetComponent<VQ_Joystick>();
         switch (VQGlbOptions.JoystickViewType)
         {
             case VQJoystickViewType.None:
@@ -151,10 +152,12 @@ public class VQCommonTopPanelBehaviour : Component
                 break;
             case VQJoystickViewType.Left:
                 SetImage(BtnMobileJoystickSet, "Button_MobileJoystickSetLeft");
+                joystick?.setStartPosition(true);
                 Show(MobileJoystick, true);
                 break;
             case VQJoystickViewType.Right:
                 SetImage(BtnMobileJoystickSet, "Button_MobileJoystickSetRight");
+                joystick?.setStartPosition(false);
                 Show(MobileJoystick, true);
                 break;
         }
