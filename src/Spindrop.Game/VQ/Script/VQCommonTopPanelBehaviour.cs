@@ -55,6 +55,12 @@ public class VQCommonTopPanelBehaviour : Component
 
     protected override void Update()
     {
+        // The numbers change far less often than frames pass: the texts are made again only when one changes.
+        var shown = (VQGlbOptions.WhirPower, VQGlbOptions.WhirPowerCharg, VQGlbOptions.Scope, VQGlbOptions.ScopeSum,
+            VQGlbOptions.GameLevel, VQGlbOptions.NumLife, VQGlbOptions.PartEnd, VQGlbOptions.PlayTime);
+        if (_shown == shown)
+            return;
+        _shown = shown;
         var ci = CultureInfo.InvariantCulture;
         SetText(TextWhirPower, string.Format(ci, "{0:f0}", VQGlbOptions.WhirPower));
         SetText(TextWhirPowerCharge, VQGlbOptions.WhirPowerCharg.ToString(ci));
@@ -64,6 +70,8 @@ public class VQCommonTopPanelBehaviour : Component
         SetText(TextNumLife, VQGlbOptions.NumLife.ToString(ci));
         SetText(TextPartTime, PartTimeText(VQGlbOptions.PartEnd, VQGlbOptions.PlayTime));
     }
+
+    private (float, int, int, int, int, int, float, float)? _shown;
 
     /// <summary>
     /// Play time as minutes and seconds, both kept as single-precision values: 75.2 s gives 1 and 15.2; under a
