@@ -24,6 +24,16 @@ public static class IconKit
             .RoundRectOutline(3f, 3f, 94f, 94f, 20f, 3f, edge);
     }
 
+    /// <summary>The plate put behind a glyph drawn already (one with a cut in it, see <see cref="Slash"/>).</summary>
+    public static VectorIcon PlateBehind(this VectorIcon icon, bool selected = false)
+    {
+        ArgumentNullException.ThrowIfNull(icon);
+        var edge = selected ? new Color(1f, 0.84f, 0.55f) : UiStyle.PlateEdge;
+        // Behind, each shape goes under the last: the edge first, so the fill does not cover it.
+        return icon.Behind(i => i.RoundRectOutline(3f, 3f, 94f, 94f, 20f, 3f, edge)
+            .RoundRect(3f, 3f, 94f, 94f, 20f, selected ? UiStyle.Accent : UiStyle.Plate));
+    }
+
     /// <summary>A loudspeaker facing right, its box centred on <paramref name="c"/>, about <paramref name="size"/> units tall.</summary>
     public static VectorIcon Speaker(this VectorIcon icon, Vector2 c, float size, Color color)
     {
@@ -54,7 +64,7 @@ public static class IconKit
 
     /// <summary>
     /// A slash with a gap cut around it through what is painted so far, the usual "off" mark. Draw the glyph on an
-    /// icon without a plate, slash it, then put the plate behind (<see cref="VectorIcon.Behind"/>).
+    /// icon without a plate, slash it, then put the plate behind (<see cref="PlateBehind"/>).
     /// </summary>
     public static VectorIcon Slash(this VectorIcon icon, Vector2 from, Vector2 to, Color color, float width = Stroke)
     {

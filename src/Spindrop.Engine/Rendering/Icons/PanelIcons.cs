@@ -45,7 +45,7 @@ public static class PanelIcons
         set.Add("Button_MusicPlay_Off", static () => new VectorIcon("Button_MusicPlay_Off")
             .Notes(new Vector2(40f, 52f), 34f, UiStyle.Glyph)
             .Slash(new Vector2(24f, 24f), new Vector2(76f, 76f), UiStyle.Off)
-            .Behind(static i => i.Plate()));
+            .PlateBehind());
         set.Add(JoystickBase, static () => new VectorIcon(JoystickBase)
             .Circle(Mid, 48f, new Color(0.05f, 0.08f, 0.13f, 0.45f))
             .Ring(Mid, 45f, 3f, new Color(0.85f, 0.9f, 1f, 0.6f))
@@ -103,6 +103,6 @@ public static class PanelIcons
             icon.Stick(Mid, 12f, UiStyle.Glyph);
             icon.Slash(new Vector2(22f, 22f), new Vector2(78f, 78f), UiStyle.Off);
         }
-        return icon.Behind(static i => i.Plate());
+        return icon.PlateBehind();
     }
 }
