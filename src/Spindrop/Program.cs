@@ -32,6 +32,9 @@ internal sealed record RunSettings
 
     /// <summary>The mouse stands in for a touch screen (left button = finger 0).</summary>
     public bool Touch { get; init; }
+
+    /// <summary>The window opens over the whole screen.</summary>
+    public bool Fullscreen { get; init; }
 }
 
 internal static class Program
@@ -121,9 +124,14 @@ internal static class Program
             Description = "Emulate a touch screen with the mouse (the on-screen joystick and drag steering).",
         };
 
+        var fullscreen = new Option<bool>("--fullscreen")
+        {
+            Description = "Open the window over the whole screen (F11 or Alt+Enter switches back).",
+        };
+
         var command = new RootCommand("Spindrop: steer a spinning top down a course of stepped layers, with your own music playing beside it.")
         {
-            headless, frames, seed, dataDir, lang, logLevel, demo, screenshot, touch,
+            headless, frames, seed, dataDir, lang, logLevel, demo, screenshot, touch, fullscreen,
         };
         Commands.AddTo(command);
         return (command, r => new RunSettings
@@ -137,6 +145,7 @@ internal static class Program
             Demo = r.GetValue(demo),
             Screenshot = r.GetValue(screenshot),
             Touch = r.GetValue(touch),
+            Fullscreen = r.GetValue(fullscreen),
         });
     }
 
@@ -190,7 +199,7 @@ internal static class Program
             Log.Error(problem);
             return 1;
         }
-        using var host = new WindowHost(options);
+        using var host = new WindowHost(options, new WindowSettings { Fullscreen = settings.Fullscreen });
         using var stop = StopOnSignals(host);
         // Virtual axes live on the input device, so it is in place before the scene registers any.
         host.Input = new RaylibInputDevice(emulateTouch: settings.Touch);
