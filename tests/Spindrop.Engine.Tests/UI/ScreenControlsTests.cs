@@ -218,6 +218,25 @@ public sealed class ScreenControlsTests : IDisposable
     }
 
     [Fact]
+    public void A_click_may_hide_its_own_panel_and_add_components_to_its_button()
+    {
+        var panel = Make<ScreenControl>("Menu", Anchor.Center, Vector2.Zero, new Vector2(300f, 300f));
+        var b = Make<ScreenButton>("Close", Anchor.Center, Vector2.Zero, new Vector2(100f, 60f), panel);
+        b.Click += () =>
+        {
+            b.SceneObject.AddComponent<Recorder>();
+            panel.Visible = false;
+        };
+        _device.MoveMouseTo(new Vector2(640f, 360f));
+        _device.Press(MouseButton.Left);
+        _host.Step();
+        _device.Release(MouseButton.Left);
+        _host.Step();
+        Assert.False(panel.Visible);
+        Assert.Null(_layer.HitTest(new Vector2(640f, 360f)));
+    }
+
+    [Fact]
     public void A_slider_follows_a_press_and_a_drag_and_stays_within_0_to_1()
     {
         var s = Make<ScreenSlider>("Balance", Anchor.BottomLeft, Vector2.Zero, new Vector2(220f, 20f));
