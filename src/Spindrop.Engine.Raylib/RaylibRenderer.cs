@@ -209,6 +209,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
             d.Dispose();
         _dynamicMeshes.Clear();
         _gpu.Dispose();
+        _screen.Dispose();
         foreach (var p in _lit)
             RL.UnloadShader(p.Shader);
         RL.UnloadShader(_sky);
