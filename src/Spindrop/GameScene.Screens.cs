@@ -47,6 +47,14 @@ public static partial class GameScene
         BuildMenuPanel(canvas, top, texts);
         BuildJoystick(canvas, top);
 
+        var paused = Label(canvas, "PauseNote", Anchor.Center, new Vector2(0f, 40f), new Vector2(MidleWidth, 80f), 30f);
+        paused.Text = texts.Paused;
+        paused.Align = TextAlign.Center;
+        paused.Background = UiStyle.Panel;
+        paused.CornerRadius = 12f;
+        paused.Visible = false;
+        canvas.AddComponent<PauseNote>().Label = paused;
+
         var keys = canvas.AddComponent<DesktopShortcuts>();
         keys.Top = top;
         keys.Midle = midle;
