@@ -132,6 +132,8 @@ public sealed class ScreensTests : IDisposable
         VQGlbOptions.gameOwer(false);
         _host.Step();
         Assert.True(Midle.BtnContinue!.Visible);
+        // The button that Enter and A press is the one that wears the accent.
+        Assert.Equal((UiStyle.Accent, Color.Clear), (Midle.BtnContinue.Background, Midle.BtnPlay!.Background));
         Press(GamepadButton.A);
         Assert.Equal((false, 1), (VQGlbOptions.isGameOver, VQGlbOptions.NumLife));
     }
