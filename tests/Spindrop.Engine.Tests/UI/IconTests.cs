@@ -72,6 +72,10 @@ public sealed class IconTests
     public void The_atlas_packs_each_size_once_apart_from_the_others_and_starts_over_when_full()
     {
         var atlas = new IconAtlas(256);
+        // A picture kept for good (the font's glyphs), as big as is allowed.
+        var glyphs = Enumerable.Repeat((byte)200, 150 * 100 * 4).ToArray();
+        var kept = atlas.Reserve(150, 100, glyphs)!.Value;
+        Assert.Null(atlas.Reserve(200, 10, glyphs));
         var a = new VectorIcon("A").Circle(new Vector2(50f), 50f, Color.White);
         var b = new VectorIcon("B").Circle(new Vector2(50f), 50f, Color.White);
         var a32 = atlas.Find(a, 32, 32)!.Value;
@@ -79,7 +83,7 @@ public sealed class IconTests
         var a64 = atlas.Find(a, 64, 64)!.Value;
         Assert.Equal(a32, atlas.Find(a, 32, 32));
         Assert.False(a32.Overlaps(b32) || a32.Overlaps(a64) || b32.Overlaps(a64));
-        Assert.False(a32.Overlaps(IconAtlas.WhiteRect));
+        Assert.False(a32.Overlaps(IconAtlas.WhiteRect) || a32.Overlaps(kept) || b32.Overlaps(kept) || a64.Overlaps(kept));
         Assert.Equal(Color.White, atlas.Texture.GetPixel(2, 2));
         Assert.Equal(1f, atlas.Texture.GetPixel((int)a64.X + 32, (int)a64.Y + 32).A);
 
@@ -87,6 +91,7 @@ public sealed class IconTests
             atlas.Find(a, s, s);
         Assert.True(atlas.Restarts > 0);
         Assert.Equal(Color.White, atlas.Texture.GetPixel(2, 2));
+        Assert.Equal(200, atlas.Texture.Pixels[((((int)kept.Y + 99) * 256) + 149) * 4]);
         Assert.Null(atlas.Find(a, 300, 300));
     }
 
