@@ -215,15 +215,15 @@ public static partial class GameScene
         knob.Pivot = new Vector2(0.5f);
         knob.Image = PanelIcons.JoystickKnob;
         knob.BlocksPointer = true;
-        knob.SceneObject.AddComponent<VQ_Joystick>();
-        // The base sits under the knob and follows its rest place to the chosen side.
-        knob.SceneObject.AddComponent<JoystickBaseFollows>().Base = baseImage;
+        var joystick = knob.SceneObject.AddComponent<VQ_Joystick>();
         knob.SceneObject.AddComponent<JoystickSide>().Top = top;
+        var under = area.SceneObject.AddComponent<JoystickBase>();
+        (under.Base, under.Knob) = (baseImage, joystick);
         top.MobileJoystick = knob.SceneObject;
 
         var gate = canvas.AddComponent<TouchOnly>();
         gate.Controls = touch;
-        gate.Knob = knob.SceneObject;
+        gate.Knob = joystick;
     }
 
     /// <summary>Height of the joystick's area at the bottom of the screen, in points.</summary>
