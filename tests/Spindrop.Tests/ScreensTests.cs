@@ -170,6 +170,18 @@ public sealed class ScreensTests : IDisposable
         Top.onBtnShowMenu();
         Assert.False(giveUp.Interactable);
 
+        var mouse = _host.Scene.Find("BtnMouseSteering")!.GetComponent<ScreenButton>()!;
+        Assert.Equal("Steering: the keys and the stick", mouse.Text);
+        mouse.PerformClick();
+        _host.Step();
+        Assert.False(VQGlbOptions.isMouseLock);
+        Assert.StartsWith("Steering: the mouse", mouse.Text, StringComparison.Ordinal);
+        // Headless there is no window to fill the screen: the request changes nothing.
+        var fullscreen = _host.Scene.Find("BtnFullscreen")!.GetComponent<ScreenButton>()!;
+        fullscreen.PerformClick();
+        _host.Step();
+        Assert.Equal("Fullscreen: off", fullscreen.Text);
+
         _host.Scene.Find("BtnQuit")!.GetComponent<ScreenButton>()!.PerformClick();
         Assert.True(_host.QuitRequested);
     }
