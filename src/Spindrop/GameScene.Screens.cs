@@ -47,6 +47,14 @@ public static partial class GameScene
         BuildMenuPanel(canvas, top, texts);
         BuildJoystick(canvas, top);
 
+        var paused = Label(canvas, "PauseNote", Anchor.Center, new Vector2(0f, 40f), new Vector2(MidleWidth, 80f), 30f);
+        paused.Text = texts.Paused;
+        paused.Align = TextAlign.Center;
+        paused.Background = UiStyle.Panel;
+        paused.CornerRadius = 12f;
+        paused.Visible = false;
+        canvas.AddComponent<PauseNote>().Label = paused;
+
         var keys = canvas.AddComponent<DesktopShortcuts>();
         keys.Top = top;
         keys.Midle = midle;
@@ -100,10 +108,12 @@ public static partial class GameScene
     {
         var panel = Control<ScreenControl>(canvas, "MidlePanel");
         panel.Place(Anchor.Center, new Vector2(0f, -12f), new Vector2(MidleWidth, 340f));
-        panel.Background = UiStyle.Panel;
+        // A little more solid than the side panels: its text lies over the bright course.
+        panel.Background = UiStyle.Panel with { A = 0.9f };
         panel.CornerRadius = 16f;
         panel.BlocksPointer = true;
-        panel.Order = 5;
+        // Above every other panel: in a window too small for the columns to stand apart, Play stays in reach.
+        panel.Order = 30;
         top.midlePanel = panel.SceneObject;
         var p = panel.SceneObject;
 
@@ -117,10 +127,12 @@ public static partial class GameScene
         row.Place(Anchor.Bottom, new Vector2(0f, 20f), new Vector2(MidleWidth - 40f, 60f));
         row.SceneObject.AddComponent<ButtonRow>().Spacing = 16f;
         var r = row.SceneObject;
-        (midle.BtnPlay, midle.TextBtnPlay) = CaptionButton(r, "BtnPlay", new Vector2(180f, 56f), midle.onButtonPlay, accent: true);
-        (midle.BtnContinue, midle.TextBtnContinue) = CaptionButton(r, "BtnContinue", new Vector2(180f, 56f), midle.onButtonContinue, accent: false);
-        (midle.BtnAdsRewardAddLife, midle.TextAdsRewardAddLife) = CaptionButton(r, "BtnAdsRewardAddLife", new Vector2(180f, 56f), midle.onButtonAdsRewardLife, accent: false);
-        (midle.BtnAdsRewardAddPower, midle.TextAdsRewardAddPower) = CaptionButton(r, "BtnAdsRewardAddPower", new Vector2(180f, 56f), midle.onButtonAdsRewardPower, accent: false);
+        (midle.BtnPlay, midle.TextBtnPlay) = CaptionButton(r, "BtnPlay", new Vector2(180f, 56f), midle.onButtonPlay);
+        (midle.BtnContinue, midle.TextBtnContinue) = CaptionButton(r, "BtnContinue", new Vector2(180f, 56f), midle.onButtonContinue);
+        (midle.BtnAdsRewardAddLife, midle.TextAdsRewardAddLife) = CaptionButton(r, "BtnAdsRewardAddLife", new Vector2(180f, 56f), midle.onButtonAdsRewardLife);
+        (midle.BtnAdsRewardAddPower, midle.TextAdsRewardAddPower) = CaptionButton(r, "BtnAdsRewardAddPower", new Vector2(180f, 56f), midle.onButtonAdsRewardPower);
+        var look = r.AddComponent<EnterLook>();
+        (look.Play, look.PlayCaption, look.Continue, look.ContinueCaption) = (midle.BtnPlay, midle.TextBtnPlay, midle.BtnContinue, midle.TextBtnContinue);
     }
 
     private static void BuildInfoPanel(SceneObject canvas, VQCommonTopPanelBehaviour top, ScreenTexts texts)
@@ -150,7 +162,7 @@ public static partial class GameScene
 
     private static void BuildMenuPanel(SceneObject canvas, VQCommonTopPanelBehaviour top, ScreenTexts texts)
     {
-        var panel = SidePanel(canvas, "MenuPanel", Anchor.TopRight, new Vector2(-Margin, -StripHeight - Margin), 404f);
+        var panel = SidePanel(canvas, "MenuPanel", Anchor.TopRight, new Vector2(-Margin, -StripHeight - Margin), 462f);
         top.menuPanel = panel.SceneObject;
         var p = panel.SceneObject;
         var title = Label(p, "Title", Anchor.TopLeft, new Vector2(16f, -14f), new Vector2(SideWidth - 32f, 26f), 20f);
@@ -161,18 +173,31 @@ public static partial class GameScene
         top.BtnCameraPos = MenuToggle(p, 1, "BtnCameraPos", texts.Camera, top.onButtonCameraPosition);
         top.BtnMobileJoystickSet = MenuToggle(p, 2, "BtnMobileJoystickSet", texts.Joystick, top.onBtnMobileJoystickSet);
 
-        var fullscreen = MenuButton(p, 3, "BtnFullscreen", texts.Fullscreen);
+        // Steering by mouse movement instead of the keys; a click in the game view switches back, as the whirl's
+        // controller has it.
+        var mouse = MenuButton(p, 3, "BtnMouseSteering", "");
+        mouse.Click += () =>
+        {
+            VQGlbOptions.isMouseLock = !VQGlbOptions.isMouseLock;
+            top.PlayButton(false);
+        };
+        var caption = mouse.SceneObject.AddComponent<ToggleCaption>();
+        (caption.Button, caption.On, caption.Off, caption.IsOn) = (mouse, texts.MouseOn, texts.MouseOff, static () => !VQGlbOptions.isMouseLock);
+
+        var fullscreen = MenuButton(p, 4, "BtnFullscreen", "");
         fullscreen.Click += () =>
         {
             Application.Fullscreen = !Application.Fullscreen;
             top.PlayButton(false);
         };
-        var giveUp = MenuButton(p, 4, "BtnGiveUp", texts.GiveUp);
+        var state = fullscreen.SceneObject.AddComponent<ToggleCaption>();
+        (state.Button, state.On, state.Off, state.IsOn) = (fullscreen, texts.FullscreenOn, texts.FullscreenOff, static () => Application.Fullscreen);
+        var giveUp = MenuButton(p, 5, "BtnGiveUp", texts.GiveUp);
         giveUp.Click += top.onButtonExit;
         // The menu closes, so the ended level's panel is in full view.
         giveUp.Click += top.onBtnShowMenu;
         giveUp.SceneObject.AddComponent<LevelUnderWay>().Button = giveUp;
-        var quit = MenuButton(p, 5, "BtnQuit", texts.Quit);
+        var quit = MenuButton(p, 6, "BtnQuit", texts.Quit);
         quit.Click += Application.Quit;
     }
 
@@ -203,15 +228,15 @@ public static partial class GameScene
         knob.Pivot = new Vector2(0.5f);
         knob.Image = PanelIcons.JoystickKnob;
         knob.BlocksPointer = true;
-        knob.SceneObject.AddComponent<VQ_Joystick>();
-        // The base sits under the knob and follows its rest place to the chosen side.
-        knob.SceneObject.AddComponent<JoystickBaseFollows>().Base = baseImage;
+        var joystick = knob.SceneObject.AddComponent<VQ_Joystick>();
         knob.SceneObject.AddComponent<JoystickSide>().Top = top;
+        var under = area.SceneObject.AddComponent<JoystickBase>();
+        (under.Base, under.Knob) = (baseImage, joystick);
         top.MobileJoystick = knob.SceneObject;
 
         var gate = canvas.AddComponent<TouchOnly>();
         gate.Controls = touch;
-        gate.Knob = knob.SceneObject;
+        gate.Knob = joystick;
     }
 
     /// <summary>Height of the joystick's area at the bottom of the screen, in points.</summary>
@@ -258,18 +283,15 @@ public static partial class GameScene
         return button;
     }
 
-    private static (ScreenButton Button, ScreenLabel Caption) CaptionButton(SceneObject parent, string name, Vector2 size, Action click, bool accent)
+    private static (ScreenButton Button, ScreenLabel Caption) CaptionButton(SceneObject parent, string name, Vector2 size, Action click)
     {
         var button = Control<ScreenButton>(parent, name);
         button.Place(Anchor.Center, Vector2.Zero, size);
-        if (accent)
-            button.Background = UiStyle.Accent;
         button.Click += click;
         var caption = Label(button.SceneObject, "Text" + name, Anchor.Center, Vector2.Zero, size - new Vector2(12f, 8f), 22f);
         caption.Align = TextAlign.Center;
         caption.VerticalAlign = VerticalAlign.Middle;
         caption.ShrinkToFit = true;
-        caption.Color = accent ? UiStyle.OnAccent : UiStyle.Glyph;
         return (button, caption);
     }
 

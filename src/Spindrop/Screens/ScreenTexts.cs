@@ -19,9 +19,13 @@ public sealed record ScreenTexts
     public required string Sound { get; init; }
     public required string Camera { get; init; }
     public required string Joystick { get; init; }
-    public required string Fullscreen { get; init; }
+    public required string MouseOn { get; init; }
+    public required string MouseOff { get; init; }
+    public required string FullscreenOn { get; init; }
+    public required string FullscreenOff { get; init; }
     public required string GiveUp { get; init; }
     public required string Quit { get; init; }
+    public required string Paused { get; init; }
     public required string About { get; init; }
     public required string ControlsTitle { get; init; }
     /// <summary>Every control of the game: the keys or buttons, and what they do.</summary>
@@ -40,9 +44,13 @@ public sealed record ScreenTexts
         Sound = "Sound on / off",
         Camera = "Camera view",
         Joystick = "Touch joystick: off, left, right",
-        Fullscreen = "Fullscreen",
+        MouseOn = "Steering: the mouse (a click: the keys)",
+        MouseOff = "Steering: the keys and the stick",
+        FullscreenOn = "Fullscreen: on",
+        FullscreenOff = "Fullscreen: off",
         GiveUp = "Give up the level",
         Quit = "Quit the game",
+        Paused = "PAUSED\nEsc, P or the play button to go on",
         About = "SPINDROP\n"
             + "Steer the spinning top down a course of stepped layers. Gems and bonuses add score, power and lives; "
             + "power keeps the top spinning and fast. Touch the finish to win the level; falling off or running out "
@@ -75,9 +83,13 @@ public sealed record ScreenTexts
         Sound = "Звук вкл. / выкл.",
         Camera = "Вид камеры",
         Joystick = "Сенсорный джойстик: нет, слева, справа",
-        Fullscreen = "Во весь экран",
+        MouseOn = "Руль: мышь (щелчок — клавиши)",
+        MouseOff = "Руль: клавиши и стик",
+        FullscreenOn = "Во весь экран: да",
+        FullscreenOff = "Во весь экран: нет",
         GiveUp = "Сдаться на этом уровне",
         Quit = "Выйти из игры",
+        Paused = "ПАУЗА\nEsc, P или кнопка игры — дальше",
         About = "SPINDROP\n"
             + "Ведите волчок вниз по трассе из ступенчатых слоёв. Камни и бонусы дают очки, энергию и жизни; "
             + "энергия раскручивает волчок и ускоряет его. Коснитесь финиша, чтобы пройти уровень; упали или "
