@@ -65,7 +65,7 @@ public sealed record ScreenTexts
             ("C", "camera view"),
             ("F1", "this help"),
             ("F11, Alt+Enter", "fullscreen"),
-            ("Mouse", "the panels' buttons"),
+            ("Mouse", "buttons; steering if set"),
             ("Touch screen", "joystick or drag to steer"),
         ],
     };
@@ -104,7 +104,7 @@ public sealed record ScreenTexts
             ("C", "вид камеры"),
             ("F1", "эта справка"),
             ("F11, Alt+Enter", "во весь экран"),
-            ("Мышь", "кнопки панелей"),
+            ("Мышь", "кнопки; руль, если выбран"),
             ("Сенсорный экран", "джойстик или жест"),
         ],
     };
