@@ -34,6 +34,9 @@ internal sealed record RunSettings
     /// <summary>The mouse stands in for a touch screen (left button = finger 0).</summary>
     public bool Touch { get; init; }
 
+    /// <summary>The window opens over the whole screen.</summary>
+    public bool Fullscreen { get; init; }
+
     /// <summary>Start playing at once, as if Play were pressed on the first screen.</summary>
     public bool Play { get; init; }
 
@@ -131,6 +134,11 @@ internal static class Program
             Description = "Emulate a touch screen with the mouse (the on-screen joystick and drag steering).",
         };
 
+        var fullscreen = new Option<bool>("--fullscreen")
+        {
+            Description = "Open the window over the whole screen (F11 or Alt+Enter switches back).",
+        };
+
         var play = new Option<bool>("--play")
         {
             Description = "Start the game at once, as if Play were pressed on the first screen.",
@@ -145,7 +153,7 @@ internal static class Program
 
         var command = new RootCommand("Spindrop: steer a spinning top down a course of stepped layers, with your own music playing beside it.")
         {
-            headless, frames, seed, dataDir, lang, logLevel, demo, screenshot, touch, play, input,
+            headless, frames, seed, dataDir, lang, logLevel, demo, screenshot, touch, fullscreen, play, input,
         };
         Commands.AddTo(command);
         return (command, r => new RunSettings
@@ -159,6 +167,7 @@ internal static class Program
             Demo = r.GetValue(demo),
             Screenshot = r.GetValue(screenshot),
             Touch = r.GetValue(touch),
+            Fullscreen = r.GetValue(fullscreen),
             Play = r.GetValue(play),
             InputFile = r.GetValue(input),
         });
@@ -230,7 +239,7 @@ internal static class Program
             return 1;
         }
         // A scripted run steps the game as the headless run does, frame for frame, so both go the same way.
-        using var host = new WindowHost(options, new WindowSettings { FixedFrameSeconds = script is null ? null : HeadlessFrameSeconds });
+        using var host = new WindowHost(options, new WindowSettings { Fullscreen = settings.Fullscreen, FixedFrameSeconds = script is null ? null : HeadlessFrameSeconds });
         using var stop = StopOnSignals(host);
         // Virtual axes live on the input device, so it is in place before the scene registers any.
         host.Input = new RaylibInputDevice(emulateTouch: settings.Touch);

@@ -24,6 +24,8 @@ public sealed class ResourceRegistry
         AddProvider("Sounds", static (path, type) => type.IsAssignableFrom(typeof(AudioClip)) ? ImpactSounds.Find(path) : null);
         AddProvider("Sounds", static (path, type) => type.IsAssignableFrom(typeof(AudioClip)) ? ContactSounds.Find(path) : null);
         AddProvider("SkyBoxs", Skies.Provide);
+        // The panels' images go by their bare names, as buttons name them.
+        AddProvider("", PanelIcons.Set.Provide);
     }
 
     public string ContentRoot { get; }
