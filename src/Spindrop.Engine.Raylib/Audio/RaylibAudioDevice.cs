@@ -6,7 +6,8 @@ namespace Spindrop.Engine.Raylib;
 
 /// <summary>
 /// Sound through raylib. Clips held in memory become one loaded sound each, played through aliases so many
-/// copies mix at once; files and stream sources play as streams. Without a sound card the voices keep their
+/// copies mix at once; files and stream sources play as streams. Decoded clips (music) are decoded on the
+/// streaming thread; the main thread only copies finished blocks into the output. Without a sound card the voices keep their
 /// bookkeeping and nothing is heard, and files are still decoded and measured.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : AudioDevice
@@ -48,9 +49,9 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
             return AudioLoadResult.Failed(error!);
         var name = Path.GetFileNameWithoutExtension(path);
         var ext = Path.GetExtension(path).ToLowerInvariant();
-        // Tracker modules exist only as streams in raylib.
-        if (stream || ext is ".xm" or ".mod")
-            return MeasureStream(path, name);
+        // Tracker modules and streamed files are decoded as they play, off the main thread.
+        if (stream || ext is ".xm" or ".mod" or ".it" or ".s3m")
+            return AudioDecoders.OpenClip(path);
 
         var wave = RL.LoadWave(path);
         if (!RL.IsWaveValid(wave))
@@ -85,6 +86,13 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
             return;
         var clip = voice.Clip;
         Playing p;
+        if (clip.IsDecoded)
+        {
+            // The output stream is made once the decoder has told its format (OnUpdate).
+            p = new Playing { Voice = voice, Kind = PlayingKind.Decoded, Playback = clip.StartPlayback(voice.Loop) };
+            _playing[voice] = p;
+            return;
+        }
         if (clip.FilePath is not null)
         {
             var music = RL.LoadMusicStream(clip.FilePath);
@@ -157,6 +165,14 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
                 RL.StopAudioStream(p.Stream);
                 RL.UnloadAudioStream(p.Stream);
                 break;
+            case PlayingKind.Decoded:
+                p.Playback!.Stop();
+                if (p.HasStream)
+                {
+                    RL.StopAudioStream(p.Stream);
+                    RL.UnloadAudioStream(p.Stream);
+                }
+                break;
         }
     }
 
@@ -183,6 +199,14 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
                 break;
             case PlayingKind.Stream:
                 RL.ResumeAudioStream(p.Stream);
+                break;
+            case PlayingKind.Decoded when p.HasStream && paused:
+                RL.PauseAudioStream(p.Stream);
+                break;
+            case PlayingKind.Decoded when p.HasStream:
+                RL.ResumeAudioStream(p.Stream);
+                break;
+            default:
                 break;
         }
     }
@@ -216,6 +240,10 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
                     if (Feed(voice, p) && voice.Clip.FrameCount < 0)
                         _ended.Add(voice);
                     break;
+                case PlayingKind.Decoded:
+                    if (FeedDecoded(voice, p))
+                        _ended.Add(voice);
+                    break;
                 // Sounds do not loop in raylib: start the alias again once it has run out.
                 case PlayingKind.Sound when voice.Loop && !RL.IsSoundPlaying(p.Sound):
                     RL.PlaySound(p.Sound);
@@ -236,6 +264,7 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
             {
                 PlayingKind.Sound => (bool)RL.IsSoundPlaying(p.Sound),
                 PlayingKind.Music => UpdateMusic(p.Music),
+                PlayingKind.Decoded => !FeedDecoded(p.Voice, p),
                 _ => !Feed(p.Voice, p),
             };
             if (sounding && p.DrainLeft > 0f)
@@ -300,10 +329,56 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
                 RL.SetMusicPitch(music, voice.Pitch);
                 break;
             case PlayingKind.Stream:
+            case PlayingKind.Decoded when p.HasStream:
                 RL.SetAudioStreamVolume(p.Stream, voice.Volume);
                 RL.SetAudioStreamPitch(p.Stream, voice.Pitch);
                 break;
+            default:
+                break;
         }
+        if (p.Kind == PlayingKind.Decoded)
+            p.Playback!.Loop = voice.Loop;
+    }
+
+    // Copies decoded blocks into the output; true when the playback has run dry for good.
+    private static bool FeedDecoded(AudioVoice voice, Playing p)
+    {
+        var playback = p.Playback!;
+        if (!p.HasStream)
+        {
+            if (!playback.IsReady)
+                return false;
+            if (playback.IsFinished)
+                return true;
+            RL.SetAudioStreamBufferSizeDefault(StreamBlockFrames);
+            var st = RL.LoadAudioStream((uint)playback.SampleRate, 32, (uint)playback.Channels);
+            RL.SetAudioStreamBufferSizeDefault(0);
+            if (!RL.IsAudioStreamValid(st))
+            {
+                Log.Warning($"sound: cannot open a stream for {voice.Clip.Name}");
+                return true;
+            }
+            p.Stream = st;
+            p.HasStream = true;
+            p.Buffer = new float[StreamBlockFrames * playback.Channels];
+            Apply(voice, p);
+            RL.PlayAudioStream(st);
+            if (voice.IsPaused)
+                RL.PauseAudioStream(st);
+        }
+        for (var block = 0; block < 2 && RL.IsAudioStreamProcessed(p.Stream); block++)
+        {
+            // Whole blocks only, unless the track is ending: a short block would be padded with a gap of silence.
+            if (playback.Available < StreamBlockFrames && !playback.DecoderEnded)
+                break;
+            var n = playback.Read(p.Buffer);
+            if (n == 0)
+                return playback.IsFinished;
+            p.Buffer.AsSpan(n * playback.Channels).Clear();
+            fixed (float* data = p.Buffer)
+                RL.UpdateAudioStream(p.Stream, data, StreamBlockFrames);
+        }
+        return false;
     }
 
     // Returns true when the source has run dry.
@@ -343,31 +418,12 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
         return false;
     }
 
-    private static AudioLoadResult MeasureStream(string path, string name)
-    {
-        var music = RL.LoadMusicStream(path);
-        if (!RL.IsMusicValid(music))
-            return AudioLoadResult.Failed($"{path} could not be opened as a stream (not WAV, MP3, OGG, QOA, XM or MOD, or damaged).");
-        try
-        {
-            var st = music.Stream;
-            return new AudioLoadResult(AudioClip.CreateFileStream(name, path, (int)st.Channels, (int)st.SampleRate, music.FrameCount), null);
-        }
-        catch (ArgumentException e)
-        {
-            return AudioLoadResult.Failed($"{path}: {e.Message}");
-        }
-        finally
-        {
-            RL.UnloadMusicStream(music);
-        }
-    }
-
     private enum PlayingKind
     {
         Sound,
         Music,
         Stream,
+        Decoded,
     }
 
     private sealed class Playing
@@ -379,6 +435,8 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
         public Music Music;
         public AudioStream Stream;
         public float[] Buffer = [];
+        public StreamPlayback? Playback;
+        public bool HasStream;
     }
 
     /// <summary>

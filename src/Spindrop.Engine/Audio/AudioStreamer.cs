@@ -1,0 +1,321 @@
+namespace Spindrop.Engine;
+
+/// <summary>The decoder behind a decoded clip: opened, read and closed on the streaming thread only.</summary>
+internal sealed class DecodedStream(string path, Func<IAudioDecoder> open)
+{
+    public string Path { get; } = path;
+
+    public Func<IAudioDecoder> Open { get; } = open;
+
+    public AudioClip Clip { get; set; } = null!;
+
+    /// <summary>Set once the first opening has succeeded or failed.</summary>
+    public ManualResetEventSlim Opened { get; } = new(false);
+
+    // Streaming thread only from here on.
+    public IAudioDecoder? Decoder { get; set; }
+
+    /// <summary>A playback reads <see cref="Decoder"/> now; another one opens a decoder of its own.</summary>
+    public bool InUse { get; set; }
+
+    public bool CloseRequested { get; set; }
+}
+
+/// <summary>
+/// A decoded clip playing on a sound device: the streaming thread decodes ahead into a ring buffer, the device
+/// takes whole blocks from it on the main thread. One writer, one reader, no locks.
+/// </summary>
+public sealed class StreamPlayback
+{
+    private const double AheadSeconds = 1.0;
+
+    private readonly DecodedStream _stream;
+    private float[] _ring = [];
+    private float[] _block = [];
+    private long _written;
+    private long _read;
+    private volatile bool _started;
+    private volatile bool _ended;
+    private volatile bool _stopped;
+    private volatile bool _loop;
+    private IAudioDecoder? _decoder;
+    private bool _ownsDecoder;
+
+    internal StreamPlayback(DecodedStream stream, bool loop)
+    {
+        _stream = stream;
+        _loop = loop;
+    }
+
+    /// <summary>The decoder is open and <see cref="Channels"/> and <see cref="SampleRate"/> are its own.</summary>
+    public bool IsReady => _started;
+
+    public int Channels { get; private set; }
+
+    public int SampleRate { get; private set; }
+
+    /// <summary>The decoder reached its end (or failed) and every decoded frame has been taken.</summary>
+    public bool IsFinished => _ended && Available == 0;
+
+    /// <summary>The decoder has reached its end (or failed): what waits in the buffer is all there is.</summary>
+    public bool DecoderEnded => _ended;
+
+    /// <summary>Decoded frames waiting to be taken.</summary>
+    public int Available => _started ? (int)((Volatile.Read(ref _written) - Volatile.Read(ref _read)) / Channels) : 0;
+
+    public bool Loop
+    {
+        get => _loop;
+        set => _loop = value;
+    }
+
+    internal bool IsStopped => _stopped;
+
+    /// <summary>Copies up to the frames <paramref name="interleaved"/> holds; returns the frames copied.</summary>
+    public int Read(Span<float> interleaved)
+    {
+        if (!_started)
+            return 0;
+        var frames = Math.Min(Available, interleaved.Length / Channels);
+        var samples = frames * Channels;
+        var start = (int)(_read % _ring.Length);
+        var first = Math.Min(samples, _ring.Length - start);
+        _ring.AsSpan(start, first).CopyTo(interleaved);
+        _ring.AsSpan(0, samples - first).CopyTo(interleaved[first..]);
+        Volatile.Write(ref _read, _read + samples);
+        AudioStreamer.Shared.Wake();
+        return frames;
+    }
+
+    public void Stop()
+    {
+        _stopped = true;
+        AudioStreamer.Shared.Wake();
+    }
+
+    // Streaming thread: decodes while there is room; true when it did any work.
+    internal bool Fill()
+    {
+        if (_stopped || _ended)
+            return false;
+        if (!_started && !Start())
+            return false;
+        var decoder = _decoder!;
+        var blockSamples = _block.Length;
+        var worked = false;
+        while (!_stopped && _ring.Length - (Volatile.Read(ref _written) - Volatile.Read(ref _read)) >= blockSamples)
+        {
+            var frames = decoder.Read(_block);
+            if (frames <= 0)
+            {
+                if (!_loop || decoder.FrameCount == 0)
+                {
+                    _ended = true;
+                    return worked;
+                }
+                decoder.Rewind();
+                frames = decoder.Read(_block);
+                if (frames <= 0)
+                {
+                    _ended = true;
+                    return worked;
+                }
+            }
+            Write(_block.AsSpan(0, frames * Channels));
+            worked = true;
+        }
+        return worked;
+    }
+
+    internal void Release()
+    {
+        if (_decoder is null)
+            return;
+        if (_ownsDecoder)
+            _decoder.Dispose();
+        else
+            _stream.InUse = false;
+        _decoder = null;
+    }
+
+    internal void Fail(Exception e)
+    {
+        Log.Warning($"sound: {_stream.Path} stopped playing: {e.Message}");
+        _ended = true;
+        _started = true;
+    }
+
+    private bool Start()
+    {
+        if (!_stream.Opened.IsSet)
+            return false;
+        if (_stream.Clip.State == AudioClipState.Failed || _stream.CloseRequested)
+        {
+            Channels = 2;
+            _ended = true;
+            _started = true;
+            return false;
+        }
+        if (_stream.Decoder is { } own && !_stream.InUse)
+        {
+            _stream.InUse = true;
+            _decoder = own;
+            own.Rewind();
+        }
+        else
+        {
+            _decoder = _stream.Open();
+            _ownsDecoder = true;
+        }
+        Channels = _decoder.Channels;
+        SampleRate = _decoder.SampleRate;
+        _ring = new float[(int)(SampleRate * AheadSeconds) * Channels];
+        _block = new float[1024 * Channels];
+        _started = true;
+        return true;
+    }
+
+    private void Write(ReadOnlySpan<float> samples)
+    {
+        var start = (int)(_written % _ring.Length);
+        var first = Math.Min(samples.Length, _ring.Length - start);
+        samples[..first].CopyTo(_ring.AsSpan(start));
+        samples[first..].CopyTo(_ring);
+        Volatile.Write(ref _written, _written + samples.Length);
+    }
+}
+
+/// <summary>
+/// The one streaming thread: it opens decoded clips, decodes ahead for every playback and closes decoders, so
+/// the main thread never waits on a file or a decoder. It lives as long as the process.
+/// </summary>
+#pragma warning disable CA1001 // The one instance lives for the whole process; its wake-up event is never freed.
+internal sealed class AudioStreamer
+#pragma warning restore CA1001
+{
+    private readonly object _gate = new();
+    private readonly Queue<DecodedStream> _toOpen = new();
+    private readonly List<DecodedStream> _toClose = [];
+    private readonly List<StreamPlayback> _playbacks = [];
+    private readonly AutoResetEvent _wake = new(false);
+    private Thread? _thread;
+
+    public static AudioStreamer Shared { get; } = new();
+
+    public void Open(AudioClip clip)
+    {
+        lock (_gate)
+        {
+            _toOpen.Enqueue(clip.Decoded!);
+            EnsureThread();
+        }
+        _wake.Set();
+    }
+
+    public void Close(DecodedStream stream)
+    {
+        lock (_gate)
+        {
+            _toClose.Add(stream);
+            EnsureThread();
+        }
+        _wake.Set();
+    }
+
+    public StreamPlayback Play(AudioClip clip, bool loop)
+    {
+        var playback = new StreamPlayback(clip.Decoded!, loop);
+        lock (_gate)
+        {
+            _playbacks.Add(playback);
+            EnsureThread();
+        }
+        _wake.Set();
+        return playback;
+    }
+
+    public void Wake() => _wake.Set();
+
+    private void EnsureThread()
+    {
+        if (_thread is not null)
+            return;
+        _thread = new Thread(Run) { IsBackground = true, Name = "audio streaming", Priority = ThreadPriority.AboveNormal };
+        _thread.Start();
+    }
+
+    private void Run()
+    {
+        var opens = new List<DecodedStream>();
+        var work = new List<StreamPlayback>();
+        var closes = new List<DecodedStream>();
+        while (true)
+        {
+            lock (_gate)
+            {
+                opens.AddRange(_toOpen);
+                _toOpen.Clear();
+                _playbacks.RemoveAll(static p => p.IsStopped);
+                work.Clear();
+                work.AddRange(_playbacks);
+                closes.AddRange(_toClose);
+                _toClose.Clear();
+            }
+            foreach (var stream in opens)
+                OpenNow(stream);
+            opens.Clear();
+
+            foreach (var p in work)
+            {
+                if (p.IsStopped)
+                {
+                    p.Release();
+                    continue;
+                }
+                try
+                {
+                    p.Fill();
+                }
+                catch (Exception e)
+                {
+                    p.Fail(e);
+                }
+                // A finished playback gives its decoder back at once, so the clip can play again.
+                if (p.IsFinished)
+                    p.Release();
+            }
+
+            for (var i = closes.Count - 1; i >= 0; i--)
+            {
+                var stream = closes[i];
+                stream.CloseRequested = true;
+                if (stream.InUse)
+                    continue;
+                stream.Decoder?.Dispose();
+                stream.Decoder = null;
+                closes.RemoveAt(i);
+            }
+
+            // Playing streams are topped up at least every few milliseconds; with none, the thread sleeps until asked.
+            _wake.WaitOne(work.Count > 0 || closes.Count > 0 ? 5 : Timeout.Infinite);
+        }
+    }
+
+    private static void OpenNow(DecodedStream stream)
+    {
+        try
+        {
+            var decoder = stream.Open();
+            stream.Decoder = decoder;
+            stream.Clip.SetOpened(decoder.Channels, decoder.SampleRate, decoder.FrameCount, null);
+        }
+        catch (Exception e)
+        {
+            stream.Clip.SetFailed(e is AudioDecodeException ? e.Message : $"{stream.Path} cannot be played: {e.Message}");
+        }
+        finally
+        {
+            stream.Opened.Set();
+        }
+    }
+}
