@@ -51,6 +51,7 @@ public class EngineHost : IDisposable
 
         Scene = new Scene(this);
         Physics = new PhysicsWorld(Scene);
+        PointerClaims.Add(GuiContext);
         Current = this;
     }
 
@@ -93,6 +94,9 @@ public class EngineHost : IDisposable
 
     /// <summary>Screen layers that take the pointer before the game; settled once per frame after input.</summary>
     public PointerClaims PointerClaims { get; } = new();
+
+    /// <summary>The immediate-mode GUI that the GUI hooks draw with; it claims the pointer where it drew last frame.</summary>
+    public GuiContext GuiContext { get; } = new();
 
     /// <summary>Set by <see cref="RequestQuit"/>; the loop ends after the current frame.</summary>
     public bool QuitRequested { get; private set; }
@@ -146,7 +150,16 @@ public class EngineHost : IDisposable
             Renderer.Render3D(Scene);
             Renderer.RenderScreenUi(Scene);
             Renderer.BeginGui();
-            Scene.RunGui();
+            var painter = Renderer as IScreenPainter ?? NullScreenPainter.Instance;
+            GuiContext.BeginPass(GuiPointer.From(Input.State, painter.ScreenSize.Y), painter);
+            try
+            {
+                Scene.RunGui();
+            }
+            finally
+            {
+                GuiContext.EndPass();
+            }
             Renderer.EndGui();
             Renderer.EndFrame();
 
