@@ -31,7 +31,10 @@ public class EngineHost : IDisposable
             _ownsLogFile = folderProblem is null;
         }
 
-        App = new AppFacts(Options.Language) { DataFolder = dataFolder ?? "" };
+        // A content root given by the caller is the run's shipped data as a whole: templates and language files alike.
+        App = Options.ContentRoot is { } root
+            ? new AppFacts(Options.Language) { DataFolder = dataFolder ?? "", StreamingAssetsFolder = root }
+            : new AppFacts(Options.Language) { DataFolder = dataFolder ?? "" };
         Resources = new ResourceRegistry(Options.ContentRoot ?? App.StreamingAssetsFolder);
         if (dataFolder is not null)
             Log.Headline($"{App.ProductName} {App.Version}: seed {seed}, data folder {dataFolder}, language {App.SystemLanguageName}");
