@@ -32,6 +32,9 @@ internal sealed record RunSettings
 
     /// <summary>The mouse stands in for a touch screen (left button = finger 0).</summary>
     public bool Touch { get; init; }
+
+    /// <summary>The folder the music player scans instead of the user's music folder.</summary>
+    public string? MusicDir { get; init; }
 }
 
 internal static class Program
@@ -121,9 +124,16 @@ internal static class Program
             Description = "Emulate a touch screen with the mouse (the on-screen joystick and drag steering).",
         };
 
+        var musicDir = new Option<string?>("--music-dir")
+        {
+            Description = "Folder the music player scans instead of your music folder (XDG MUSIC or ~/Music on Linux, My Music on Windows, ~/Music on macOS).",
+            HelpName = "DIR",
+        };
+        musicDir.Validators.Add(r => CheckPath(r, "--music-dir", "a folder path"));
+
         var command = new RootCommand("Spindrop: steer a spinning top down a course of stepped layers, with your own music playing beside it.")
         {
-            headless, frames, seed, dataDir, lang, logLevel, demo, screenshot, touch,
+            headless, frames, seed, dataDir, lang, logLevel, demo, screenshot, touch, musicDir,
         };
         Commands.AddTo(command);
         return (command, r => new RunSettings
@@ -137,6 +147,7 @@ internal static class Program
             Demo = r.GetValue(demo),
             Screenshot = r.GetValue(screenshot),
             Touch = r.GetValue(touch),
+            MusicDir = r.GetValue(musicDir),
         });
     }
 
@@ -159,6 +170,7 @@ internal static class Program
             Seed = settings.Seed ?? System.Random.Shared.Next(),
             DataDir = settings.DataDir ?? DataFolder.Default(),
             Language = settings.Language,
+            MusicDir = settings.MusicDir,
         };
         if (!settings.Headless)
             return RunWindow(settings, options, buildScene);

@@ -35,6 +35,8 @@ public class EngineHost : IDisposable
         App = Options.ContentRoot is { } root
             ? new AppFacts(Options.Language) { DataFolder = dataFolder ?? "", StreamingAssetsFolder = root }
             : new AppFacts(Options.Language) { DataFolder = dataFolder ?? "" };
+        if (!string.IsNullOrWhiteSpace(Options.MusicDir))
+            App.MusicFolder = Path.GetFullPath(Options.MusicDir);
         Resources = new ResourceRegistry(Options.ContentRoot ?? App.StreamingAssetsFolder);
         if (dataFolder is not null)
             Log.Headline($"{App.ProductName} {App.Version}: seed {seed}, data folder {dataFolder}, language {App.SystemLanguageName}");
