@@ -36,7 +36,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
     private int _drawCalls;
     private int _mergedDraws;
     private int _uiBatches;
-    private uint _uiTexture = uint.MaxValue;
+    private readonly ScreenBatcher _screen = new(new IconAtlas());
     private FrameLight _frameLight;
 
     public RaylibRenderer(EngineHost host)
@@ -73,7 +73,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         _drawCalls = 0;
         _mergedDraws = 0;
         _uiBatches = 0;
-        _uiTexture = uint.MaxValue;
         _gpu.NextFrame();
         RL.BeginDrawing();
         var cam = RenderWorld.Of(_host.Scene).MainCamera;
@@ -128,7 +127,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         RL.EndMode3D();
     }
 
-    public void RenderScreenUi(Scene scene) => ScreenOverlay.PaintAll(scene, this);
+    public void RenderScreenUi(Scene scene)
+    {
+        ScreenControls.PaintAll(scene, this);
+        ScreenOverlay.PaintAll(scene, this);
+    }
 
     public void BeginGui() { }
 
@@ -136,6 +139,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
 
     public void EndFrame()
     {
+        _uiBatches = _screen.Flush(_font, t => _gpu.Texture(t));
         if (CapturePath is { } path)
         {
             CapturePath = null;
@@ -148,25 +152,21 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
 
     // ---- screen painter ----
 
-    public void FillRect(ScreenRect rect, Color color)
-    {
-        UiTexture(Rlgl.GetTextureIdDefault());
-        RL.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), GpuCache.ToRaylib(color));
-    }
+    public void FillRect(ScreenRect rect, Color color) => _screen.FillRect(rect, color);
 
-    public void StrokeRect(ScreenRect rect, Color color, float thickness = 1f)
-    {
-        UiTexture(Rlgl.GetTextureIdDefault());
-        RL.DrawRectangleLinesEx(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), thickness, GpuCache.ToRaylib(color));
-    }
+    public void StrokeRect(ScreenRect rect, Color color, float thickness = 1f) => _screen.StrokeRect(rect, color, thickness);
+
+    public void FillRoundedRect(ScreenRect rect, float radius, Color color) => _screen.FillRoundedRect(rect, radius, color);
+
+    public void StrokeRoundedRect(ScreenRect rect, float radius, Color color, float thickness = 1f) =>
+        _screen.StrokeRoundedRect(rect, radius, color, thickness);
 
     public void DrawText(string text, Vector2 position, float size, Color color)
     {
         ArgumentNullException.ThrowIfNull(text);
         if (text.Length == 0)
             return;
-        UiTexture(_font.Texture.Id);
-        RL.DrawTextEx(_font, text, position, size, Spacing(size), GpuCache.ToRaylib(color));
+        _screen.Text(text, position, MeasureText(text, size), size, color);
     }
 
     public Vector2 MeasureText(string text, float size)
@@ -178,10 +178,24 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
     public void DrawImage(Texture image, ScreenRect rect, Color tint)
     {
         ArgumentNullException.ThrowIfNull(image);
-        var tex = _gpu.Texture(image);
-        UiTexture(tex.Id);
-        RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Vector2.Zero, 0f, GpuCache.ToRaylib(tint));
+        _screen.Image(image, new ScreenRect(0f, 0f, image.Width, image.Height), rect, tint);
     }
+
+    public void DrawImage(Texture image, ScreenRect source, ScreenRect rect, Color tint)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        _screen.Image(image, source, rect, tint);
+    }
+
+    public void DrawIcon(VectorIcon icon, ScreenRect rect, Color tint)
+    {
+        ArgumentNullException.ThrowIfNull(icon);
+        _screen.Icon(icon, rect, tint);
+    }
+
+    public void PushClip(ScreenRect rect) => _screen.PushClip(rect);
+
+    public void PopClip() => _screen.PopClip();
 
     public void Dispose()
     {
@@ -364,15 +378,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         return ok;
     }
 
-    private void UiTexture(uint id)
-    {
-        if (id == _uiTexture)
-            return;
-        _uiTexture = id;
-        _uiBatches++;
-    }
-
-    private static float Spacing(float size) => size / 24f;
+    internal static float Spacing(float size) => size / 24f;
 
     private (RlFont Font, bool Owned) LoadFont()
     {
