@@ -117,8 +117,8 @@ public class GuiControlTests
     public void The_tooltip_is_that_of_the_control_under_the_pointer()
     {
         var gui = new GuiContext();
-        var play = new GuiContent(null, "Play");
-        var stop = new GuiContent(null, "Stop");
+        var play = new GuiContent { Tooltip = "Play" };
+        var stop = new GuiContent { Tooltip = "Stop" };
         gui.BeginPass(new GuiPointer(new Vector2(75f, 10f), false, false, false), new RecordingPainter());
         Assert.Equal("", gui.Tooltip);
         gui.Button(new ScreenRect(0f, 0f, 50f, 20f), play, GuiStyle.None);
