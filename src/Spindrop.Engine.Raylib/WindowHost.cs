@@ -136,12 +136,23 @@ public sealed class WindowHost : EngineHost
         return exit;
     }
 
-    private static void HandleFullscreenKeys()
+    /// <summary>Borderless fullscreen while the window is open; a request without a window does nothing.</summary>
+    public override bool Fullscreen
+    {
+        get => Window is not null && RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set
+        {
+            // Borderless fullscreen keeps the same window and GL context, so nothing of the game is lost.
+            if (Window is not null && value != Fullscreen)
+                RL.ToggleBorderlessWindowed();
+        }
+    }
+
+    private void HandleFullscreenKeys()
     {
         var alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
-        // Borderless fullscreen keeps the same window and GL context, so nothing of the game is lost.
         if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter))))
-            RL.ToggleBorderlessWindowed();
+            Fullscreen = !Fullscreen;
     }
 
     private bool HandleFocus(bool everFocused)
