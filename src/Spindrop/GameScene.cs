@@ -28,8 +28,11 @@ public static class GameScene
         // Templates name the game's components by class name.
         ComponentTypes.Register(GameAssembly.Assembly);
 
+        // The music player first: its loader has scanned the library when the panel starts and resumes the music.
+        Music.MusicScene.BuildPlayer(scene);
         // The panel loads the saved state as it wakes, so the stored level is known before anything starts.
-        new SceneObject(scene, "Canvas").AddComponent<VQCommonTopPanelBehaviour>();
+        var panel = new SceneObject(scene, "Canvas").AddComponent<VQCommonTopPanelBehaviour>();
+        Music.MusicScene.ConnectPanel(panel);
 
         // The player comes before the generator: it must have registered itself when the generator starts.
         var whirl = new SceneObject(scene, "Whirl");
