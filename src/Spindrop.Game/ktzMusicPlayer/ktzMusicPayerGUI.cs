@@ -110,15 +110,15 @@ public class ktzMusicPayerGUI : Component
     }
 
     /// <summary>The layout from the screen's size and density.</summary>
-    public void AutoScale()
+    public void AutoScale() => AutoScale(ScreenUi.Size, Application.ScreenDpi);
+
+    /// <summary>The layout for a screen of <paramref name="screen"/> pixels at <paramref name="dpi"/> dots per inch.</summary>
+    public void AutoScale(Vector2 screen, float dpi)
     {
-        var screen = ScreenUi.Size;
         var (w, h) = (screen.X, screen.Y);
         SViewWight = SViewWidhtPart * w;
         SViewHight = SViewHightPart * h;
-        HightButtonSt = Math.Clamp(Application.ScreenDpi / 3f, 64f, 128f);
-        if (!float.IsFinite(HightButtonSt))
-            HightButtonSt = 64f;
+        HightButtonSt = float.IsFinite(dpi) ? Math.Clamp(dpi / 3f, 64f, 128f) : 64f;
         SViewLeftTopX = STopLeftWidhtPart * w;
         SViewLeftTopY = MathF.Max((STopLeftHightPart * h) + (HightButtonSt * 0.55f), HightButtonSt * 1.7f);
         WidthButtonSt = HightButtonSt;
@@ -250,9 +250,7 @@ public class ktzMusicPayerGUI : Component
         var statusAt = Vector2.Zero;
         if (isShowPlayer)
         {
-            var y = Y0 - (H * 1.1f);
-            if (y <= H * 0.6f)
-                y = (H * 0.6f) + 1f;
+            var y = BarRowTop();
             Gui.Box(new ScreenRect(X0, y - 2f, SViewWight, H * 1.1f), "", BarSkin.Box);
             var x = X0 + (W * 0.1f);
             ScreenRect Next()
@@ -318,6 +316,13 @@ public class ktzMusicPayerGUI : Component
         }
         var status = ktzLocale.ErrorMsg.Length > 0 ? ktzLocale.ErrorMsg : Gui.Tooltip;
         Gui.Label(new ScreenRect(statusAt.X, statusAt.Y, SViewWight, H * 0.5f), status, BarSkin.Label);
+    }
+
+    /// <summary>The top of the bar's buttons: 1.1 buttons above the list, but never within 0.6 of one from the top.</summary>
+    public float BarRowTop()
+    {
+        var y = SViewLeftTopY - (HightButtonSt * 1.1f);
+        return y <= HightButtonSt * 0.6f ? (HightButtonSt * 0.6f) + 1f : y;
     }
 
     private void DrawList(ktzMusicPlayerLoader ld, float H, float W, float X0, float Y0)
