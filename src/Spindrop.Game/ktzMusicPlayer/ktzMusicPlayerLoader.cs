@@ -92,9 +92,13 @@ public class ktzMusicPlayerLoader : Component
         foreach (var f in addStrArr)
         {
             var at = string.IsNullOrEmpty(dirString) ? -1 : f.IndexOf(dirString, StringComparison.Ordinal);
-            var shortName = at >= 0 ? f[(at + dirString.Length)..] : f;
-            if (shortName.Length > 0 && shortName[0] is '\\' or '/')
-                shortName = shortName[1..];
+            var shortName = f;
+            if (at >= 0)
+            {
+                shortName = f[(at + dirString.Length)..];
+                if (shortName.Length > 0 && shortName[0] is '\\' or '/')
+                    shortName = shortName[1..];
+            }
             FileList.Add(new ktzMusicClip(f, shortName));
         }
     }
