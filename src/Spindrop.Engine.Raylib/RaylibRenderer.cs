@@ -52,6 +52,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         _gpu = new GpuCache(host, key => Program(key).Shader);
         _particleSprite = MakeSprite();
         (_font, _ownFont) = LoadFont();
+        if (_ownFont)
+            _screen.FontInAtlas = MoveGlyphsIntoAtlas(_font, _screen.Atlas);
     }
 
     /// <summary>The draw calls of the last frame.</summary>
@@ -400,6 +402,35 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         FontFile = null;
         Log.Info("font: the built-in font (no system font with Cyrillic found; Cyrillic text shows as '?')");
         return (RL.GetFontDefault(), false);
+    }
+
+    // The glyphs are copied into the icon atlas and the font's glyph rectangles moved to match, so a panel's text,
+    // shapes and icons all draw from one texture. The font keeps its own texture for unloading.
+    private static bool MoveGlyphsIntoAtlas(RlFont font, IconAtlas atlas)
+    {
+        var image = RL.LoadImageFromTexture(font.Texture);
+        try
+        {
+            if (image.Width <= 0 || image.Height <= 0)
+                return false;
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            if (atlas.Reserve(image.Width, image.Height, bytes) is not { } region)
+            {
+                Log.Debug($"font: its {image.Width} × {image.Height} glyph atlas does not fit the icon atlas; text draws in batches of its own");
+                return false;
+            }
+            for (var i = 0; i < font.GlyphCount; i++)
+            {
+                font.Recs[i].X += region.X;
+                font.Recs[i].Y += region.Y;
+            }
+            return true;
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
     }
 
     private static Texture MakeSprite()

@@ -16,11 +16,17 @@ internal sealed class ScreenBatcher
     private readonly List<Command> _commands = [];
     private readonly List<Batch> _batches = [];
     private readonly ClipNesting _clips = new();
-    private readonly object _fontKey = new();
+    private readonly object _separateFont = new();
+    private int _mippedVersion = -1;
 
     public ScreenBatcher(IconAtlas atlas) => Atlas = atlas;
 
     public IconAtlas Atlas { get; }
+
+    /// <summary>The font's glyphs were copied into the atlas, so text batches with shapes and icons too.</summary>
+    public bool FontInAtlas { get; set; }
+
+    private object FontKey => FontInAtlas ? Atlas : _separateFont;
 
     public int CommandCount => _commands.Count;
 
@@ -37,7 +43,7 @@ internal sealed class ScreenBatcher
         Add(new Command(Kind.RoundedLines, Atlas, rect) { Color = color, A = radius, B = thickness });
 
     public void Text(string text, Vector2 position, Vector2 measured, float size, Color color) =>
-        Add(new Command(Kind.Text, _fontKey, new ScreenRect(position.X, position.Y, measured.X, measured.Y)) { Color = color, Text = text, A = size });
+        Add(new Command(Kind.Text, FontKey, new ScreenRect(position.X, position.Y, measured.X, measured.Y)) { Color = color, Text = text, A = size });
 
     public void Image(Texture image, ScreenRect source, ScreenRect rect, Color tint) =>
         Add(new Command(Kind.Image, image, rect) { Color = tint, Source = source });
@@ -67,6 +73,15 @@ internal sealed class ScreenBatcher
         if (_commands.Count == 0)
             return 0;
         var atlasTexture = upload(Atlas.Texture);
+        if (_mippedVersion != Atlas.Texture.Version)
+        {
+            // Text drawn small from the big glyphs needs the smaller levels; icons drawn at their own size use the first.
+            _mippedVersion = Atlas.Texture.Version;
+            RL.GenTextureMipmaps(ref atlasTexture);
+            RL.SetTextureFilter(atlasTexture, TextureFilter.Trilinear);
+        }
+        if (FontInAtlas)
+            font.Texture = atlasTexture;
         var white = IconAtlas.WhiteRect;
         RL.SetShapesTexture(atlasTexture, new Rectangle(white.X, white.Y, white.Width, white.Height));
         var drawn = 0;

@@ -39,8 +39,20 @@ public class ScreenControl : Component
 
     internal long Sequence;
 
+    private UiRect _rect;
+
+    internal bool LaidOut;
+
     /// <summary>Where the control was laid out last, in pixels from the bottom left.</summary>
-    public UiRect Rect { get; internal set; }
+    public UiRect Rect
+    {
+        get => _rect;
+        internal set
+        {
+            _rect = value;
+            LaidOut = true;
+        }
+    }
 
     /// <summary>The pointer lies over this control and nothing above it takes the pointer.</summary>
     public bool Hovered { get; internal set; }
@@ -58,7 +70,13 @@ public class ScreenControl : Component
     /// </summary>
     public Vector2 ScreenPosition
     {
-        get => new(Rect.X + (Rect.Width * Pivot.X), Rect.Y + (Rect.Height * Pivot.Y));
+        get
+        {
+            // A control asked before any frame laid it out (a component's start) is laid out now.
+            if (!LaidOut)
+                ScreenControls.Of(Scene).Layout();
+            return new(Rect.X + (Rect.Width * Pivot.X), Rect.Y + (Rect.Height * Pivot.Y));
+        }
         set
         {
             var layer = ScreenControls.Of(Scene);

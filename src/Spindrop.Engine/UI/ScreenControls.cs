@@ -56,7 +56,15 @@ public sealed class ScreenControls : IPointerClaimant
     public float Scale => ScaleFor(ScreenSize, _scene.Host.App.ScreenDpi);
 
     /// <summary>The controls shown, in painting order (the last is on top), as laid out last.</summary>
-    public IReadOnlyList<ScreenControl> Shown => _ordered;
+    public IReadOnlyList<ScreenControl> Shown
+    {
+        get
+        {
+            if (_orderDirty)
+                Order();
+            return _ordered;
+        }
+    }
 
     /// <summary>The control the mouse is over, of those that take the pointer.</summary>
     public ScreenControl? Hovered => _hovered;
@@ -94,6 +102,8 @@ public sealed class ScreenControls : IPointerClaimant
     /// <summary>The top-most shown control under <paramref name="p"/> that takes the pointer, or null.</summary>
     public ScreenControl? HitTest(Vector2 p)
     {
+        if (_orderDirty)
+            Order();
         for (var i = _ordered.Count - 1; i >= 0; i--)
         {
             var c = _ordered[i];

@@ -10,7 +10,7 @@ public class ScreenSlider : ScreenControl, IPointerPressedHandler, IPointerDragg
 
     public bool Interactable = true;
 
-    public Color Track = UiStyle.Plate;
+    public Color Track = new(1f, 1f, 1f, 0.22f);
 
     public Color FillColor = UiStyle.Accent;
 

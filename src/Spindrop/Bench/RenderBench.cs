@@ -7,7 +7,7 @@ namespace Spindrop.Bench;
 /// <summary>
 /// The render bench (<c>bench --scene render</c>): a full-size course in the window at 1280 × 720 with vsync off
 /// (4 layers of 11 × 250 floor tiles with side walls and glass, about 13,000 objects), 400 falling splinters,
-/// a text overlay and the camera travelling down the course. Prints frame-time percentiles and draw calls.
+/// a text overlay, the game's screens of controls and the camera travelling down the course. Prints frame-time percentiles and draw calls.
 /// </summary>
 public static class RenderBench
 {
@@ -54,7 +54,7 @@ public static class RenderBench
         var pairsMin = draws.Min(static d => d.Scene.VisiblePairs);
         var over = draws.Count(static d => d.DrawCalls > d.Scene.VisiblePairs + 2);
         output.WriteLine(string.Format(ci, "render bench: 1280x720, vsync off, {0} frames measured after {1} warm-up frames", times.Count, WarmUpFrames));
-        output.WriteLine(string.Format(ci, "objects: {0} ({1} floor tiles, {2} walls, {3} glass panes, {4} splinters)", counts.Total, counts.Tiles, counts.Walls, counts.Glass, Splinters));
+        output.WriteLine(string.Format(ci, "objects: {0} ({1} floor tiles, {2} walls, {3} glass panes, {4} splinters); {5} screen controls", counts.Total, counts.Tiles, counts.Walls, counts.Glass, Splinters, counts.Controls));
         output.WriteLine(string.Format(ci, "visible per frame: {0:f0} objects, {1:f1} (mesh, material) pairs (min {2})", draws.Average(static d => d.Scene.Visible), pairsMean, pairsMin));
         output.WriteLine(string.Format(ci, "frame time: p50={0:f2} ms p90={1:f2} ms p99={2:f2} ms max={3:f2} ms", P(0.5), P(0.9), P(0.99), times[^1]));
         output.WriteLine(string.Format(ci, "draw calls per frame: mean {0:f1}, max {1} (3D {2:f1} incl. sky and particles, screen UI {3:f1}); frames with more 3D draws than visible pairs + sky + particles: {4}",
@@ -73,6 +73,8 @@ public static class RenderBench
 
     internal readonly record struct Counts(int Tiles, int Walls, int Glass)
     {
+        public int Controls { get; init; }
+
         public int Total => Tiles + Walls + Glass + Splinters;
     }
 
@@ -146,7 +148,8 @@ public static class RenderBench
         text.Size = 22f;
         text.Background = new Color(0f, 0f, 0f, 0.4f);
         text.SceneObject.AddComponent<BenchCaption>();
-        return new Counts(tiles, wallCount, glassCount);
+        var controls = BenchControls.Build(scene);
+        return new Counts(tiles, wallCount, glassCount) { Controls = controls };
     }
 
     internal static float LayerZ(int layer) => layer * ((Rows * Cell) + Cell);

@@ -17,6 +17,11 @@ public sealed class IconAtlas
     private int _shelfY;
     private int _shelfHeight;
 
+    // The white square and the reserved pictures lie stacked at the left, above _top and left of _reservedRight;
+    // shelves that start beside them begin to their right.
+    private int _top = WhiteSize + Gap;
+    private int _reservedRight = WhiteSize;
+
     public IconAtlas(int size = 2048)
     {
         if (size < 64)
@@ -36,6 +41,25 @@ public sealed class IconAtlas
     public int Restarts { get; private set; }
 
     /// <summary>
+    /// Puts a picture made elsewhere (the font's glyphs) into the atlas for good, below what is reserved already, so
+    /// what is drawn from it batches with the icons. Icons painted so far are dropped. Null when it does not fit in
+    /// what leaves a quarter of the atlas's width and height for icons.
+    /// </summary>
+    public ScreenRect? Reserve(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        var size = Texture.Width;
+        if (width <= 0 || height <= 0 || width > size * 3 / 4 || _top + height > size * 3 / 4 || rgba.Length < width * height * 4)
+            return null;
+        var y0 = _top;
+        for (var y = 0; y < height; y++)
+            rgba.Slice(y * width * 4, width * 4).CopyTo(Texture.Pixels.AsSpan(((y0 + y) * size) * 4, width * 4));
+        _top += height + Gap;
+        _reservedRight = Math.Max(_reservedRight, width);
+        Reset();
+        return new ScreenRect(0f, y0, width, height);
+    }
+
+    /// <summary>
     /// Where the icon painted at <paramref name="width"/> × <paramref name="height"/> pixels lies in the texture,
     /// painting it first if needed. Null when it cannot fit even in an empty atlas.
     /// </summary>
@@ -48,13 +72,14 @@ public sealed class IconAtlas
         if (_entries.TryGetValue(key, out var e) && e.Version == icon.Version)
             return e.Rect;
         var size = Texture.Width;
-        if (width + (2 * Gap) > size || height + (2 * Gap) > size - WhiteSize)
+        if (width + (2 * Gap) > size || height + (2 * Gap) > size)
             return null;
         if (!Place(width, height, out var x, out var y))
         {
             Reset();
             Restarts++;
-            Place(width, height, out x, out y);
+            if (!Place(width, height, out x, out y))
+                return null;
         }
         icon.PaintInto(Texture.Pixels, size, x, y, width, height);
         Texture.MarkChanged();
@@ -69,7 +94,10 @@ public sealed class IconAtlas
         if (_shelfX + width + Gap > size)
         {
             _shelfY += _shelfHeight + Gap;
-            _shelfX = Gap;
+            // Too wide for the room beside the reserved pictures: the next shelf starts below them.
+            if (LeftAt(_shelfY) + width + Gap > size)
+                _shelfY = Math.Max(_shelfY, _top);
+            _shelfX = LeftAt(_shelfY);
             _shelfHeight = 0;
         }
         if (_shelfY + height + Gap > size)
@@ -84,18 +112,25 @@ public sealed class IconAtlas
         return true;
     }
 
+    private int LeftAt(int y) => y < _top ? _reservedRight + Gap : Gap;
+
     private void Reset()
     {
         _entries.Clear();
-        Array.Clear(Texture.Pixels);
+        var size = Texture.Width;
+        for (var y = 0; y < Texture.Height; y++)
+        {
+            var from = y < _top ? _reservedRight : 0;
+            Array.Clear(Texture.Pixels, ((y * size) + from) * 4, (size - from) * 4);
+        }
         for (var y = 0; y < WhiteSize; y++)
         {
             for (var x = 0; x < WhiteSize; x++)
                 Texture.SetPixel(x, y, Color.White);
         }
-        _shelfX = WhiteSize + Gap;
         _shelfY = Gap;
-        _shelfHeight = WhiteSize;
+        _shelfX = LeftAt(_shelfY);
+        _shelfHeight = 0;
         Texture.MarkChanged();
     }
 

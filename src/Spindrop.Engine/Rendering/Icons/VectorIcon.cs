@@ -8,7 +8,7 @@ namespace Spindrop.Engine;
 public sealed class VectorIcon
 {
     private readonly List<Shape> _shapes = [];
-    private bool _cutting;
+    private Blend _blend;
 
     public VectorIcon(string name, float width = 100f, float height = 100f)
     {
@@ -85,18 +85,23 @@ public sealed class VectorIcon
     }
 
     /// <summary>Shapes added inside <paramref name="shapes"/> erase what is under them (a gap, a slash through a glyph).</summary>
-    public VectorIcon Cut(Action<VectorIcon> shapes)
+    public VectorIcon Cut(Action<VectorIcon> shapes) => With(Blend.Erase, shapes);
+
+    /// <summary>Shapes added inside <paramref name="shapes"/> go behind what is already painted (a plate under a cut glyph).</summary>
+    public VectorIcon Behind(Action<VectorIcon> shapes) => With(Blend.Under, shapes);
+
+    private VectorIcon With(Blend blend, Action<VectorIcon> shapes)
     {
         ArgumentNullException.ThrowIfNull(shapes);
-        var was = _cutting;
-        _cutting = true;
+        var was = _blend;
+        _blend = blend;
         try
         {
             shapes(this);
         }
         finally
         {
-            _cutting = was;
+            _blend = was;
         }
         return this;
     }
@@ -148,13 +153,20 @@ public sealed class VectorIcon
 
     private VectorIcon Add(Shape s)
     {
-        s.Erase = _cutting;
+        s.Blend = _blend;
         _shapes.Add(s);
         Version++;
         return this;
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)((v * 255f) + 0.5f), 0, 255);
+
+    private enum Blend
+    {
+        Over,
+        Erase,
+        Under,
+    }
 
     private enum ShapeKind
     {
@@ -176,7 +188,7 @@ public sealed class VectorIcon
         public float From;
         public float To;
         public Vector2[] Points = [];
-        public bool Erase;
+        public Blend Blend;
 
         public void Paint(Vector4[] acc, int width, int height, float scale, Vector2 offset)
         {
@@ -196,7 +208,12 @@ public sealed class VectorIcon
                     if (coverage <= 0f)
                         continue;
                     ref var dst = ref acc[(y * width) + x];
-                    dst = Erase ? dst * (1f - coverage) : (premul * coverage) + (dst * (1f - (premul.W * coverage)));
+                    dst = Blend switch
+                    {
+                        Blend.Erase => dst * (1f - coverage),
+                        Blend.Under => dst + (premul * coverage * (1f - dst.W)),
+                        _ => (premul * coverage) + (dst * (1f - (premul.W * coverage))),
+                    };
                 }
             }
         }
