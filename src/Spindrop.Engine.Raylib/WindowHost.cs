@@ -16,6 +16,9 @@ public sealed record WindowSettings
     public bool Resizable { get; init; } = true;
 
     public string Title { get; init; } = RaylibBackend.WindowTitle;
+
+    /// <summary>Opens borderless over the whole screen (F11 and Alt+Enter still switch back).</summary>
+    public bool Fullscreen { get; init; }
 }
 
 /// <summary>Time and draw calls of one finished frame.</summary>
@@ -84,6 +87,9 @@ public sealed class WindowHost : EngineHost
         }
         // Escape belongs to the game, not to closing the window.
         RL.SetExitKey(KeyboardKey.Null);
+        FitToMonitor();
+        if (Settings.Fullscreen)
+            RL.ToggleBorderlessWindowed();
         var previousRenderer = Renderer;
         var exit = 0;
         try
@@ -134,6 +140,19 @@ public sealed class WindowHost : EngineHost
         }
         Quit();
         return exit;
+    }
+
+    /// <summary>A window larger than its screen would be cut off: it shrinks to fit, keeping its shape.</summary>
+    private static void FitToMonitor()
+    {
+        var monitor = RL.GetCurrentMonitor();
+        var (mw, mh) = (RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        var (w, h) = (RL.GetScreenWidth(), RL.GetScreenHeight());
+        if (mw <= 0 || mh <= 0 || (w <= mw && h <= mh))
+            return;
+        var k = Math.Min(mw / (float)w, mh / (float)h);
+        RL.SetWindowSize(Math.Max(1, (int)(w * k)), Math.Max(1, (int)(h * k)));
+        RL.SetWindowPosition(0, 0);
     }
 
     /// <summary>Borderless fullscreen while the window is open; a request without a window does nothing.</summary>

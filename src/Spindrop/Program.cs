@@ -38,6 +38,8 @@ internal sealed record RunSettings
 
     /// <summary>What the music player does at once: open its window, play the whole library, set the balance.</summary>
     public Music.MusicStart? MusicStart { get; init; }
+    /// <summary>The window opens over the whole screen.</summary>
+    public bool Fullscreen { get; init; }
 }
 
 internal static class Program
@@ -155,10 +157,14 @@ internal static class Program
                 return null;
             },
         };
+        var fullscreen = new Option<bool>("--fullscreen")
+        {
+            Description = "Open the window over the whole screen (F11 or Alt+Enter switches back).",
+        };
 
         var command = new RootCommand("Spindrop: steer a spinning top down a course of stepped layers, with your own music playing beside it.")
         {
-            headless, frames, seed, dataDir, lang, logLevel, demo, screenshot, touch, musicDir, musicWindow, musicPlay, musicBalance,
+            headless, frames, seed, dataDir, lang, logLevel, demo, screenshot, touch, fullscreen, musicDir, musicWindow, musicPlay, musicBalance,
         };
         Commands.AddTo(command);
         return (command, r => new RunSettings
@@ -174,6 +180,7 @@ internal static class Program
             Touch = r.GetValue(touch),
             MusicDir = r.GetValue(musicDir),
             MusicStart = Music.MusicStart.From(r.GetValue(musicWindow), r.GetValue(musicPlay), r.GetValue(musicBalance)),
+            Fullscreen = r.GetValue(fullscreen),
         });
     }
 
@@ -237,7 +244,7 @@ internal static class Program
             Log.Error(problem);
             return 1;
         }
-        using var host = new WindowHost(options);
+        using var host = new WindowHost(options, new WindowSettings { Fullscreen = settings.Fullscreen });
         using var stop = StopOnSignals(host);
         // Virtual axes live on the input device, so it is in place before the scene registers any.
         host.Input = new RaylibInputDevice(emulateTouch: settings.Touch);

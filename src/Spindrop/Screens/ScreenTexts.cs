@@ -14,6 +14,7 @@ public sealed record ScreenTexts
     public required string Total { get; init; }
     public required string Level { get; init; }
     public required string Lives { get; init; }
+    public required string Progress { get; init; }
     public required string Menu { get; init; }
     public required string Sound { get; init; }
     public required string Camera { get; init; }
@@ -34,6 +35,7 @@ public sealed record ScreenTexts
         Total = "Total",
         Level = "Level",
         Lives = "Lives",
+        Progress = "Passed, time",
         Menu = "Settings",
         Sound = "Sound on / off",
         Camera = "Camera view",
@@ -41,22 +43,17 @@ public sealed record ScreenTexts
         Fullscreen = "Fullscreen",
         GiveUp = "Give up the level",
         Quit = "Quit the game",
-        About = """
-            SPINDROP
-            Steer the spinning top down a course of stepped layers.
-            Gems and bonuses add score, power and lives; power keeps
-            the top spinning and fast. Touch the finish to win the
-            level; falling off or running out of power loses it.
-            After a loss, Continue goes back to the last checkpoint
-            for one life.
-            """,
+        About = "SPINDROP\n"
+            + "Steer the spinning top down a course of stepped layers. Gems and bonuses add score, power and lives; "
+            + "power keeps the top spinning and fast. Touch the finish to win the level; falling off or running out "
+            + "of power loses it. After a loss, Continue goes back to the last checkpoint for one life.",
         ControlsTitle = "CONTROLS",
         Controls =
         [
             ("Arrows, WASD, left stick", "steer"),
             ("Enter, Space, pad A", "Play / Continue"),
             ("Esc, P, pad Start", "pause / resume"),
-            ("Esc", "close the settings or this help"),
+            ("Esc", "close settings or help"),
             ("C", "camera view"),
             ("F1", "this help"),
             ("F11, Alt+Enter", "fullscreen"),
@@ -73,6 +70,7 @@ public sealed record ScreenTexts
         Total = "Всего",
         Level = "Уровень",
         Lives = "Жизни",
+        Progress = "Пройдено, время",
         Menu = "Настройки",
         Sound = "Звук вкл. / выкл.",
         Camera = "Вид камеры",
@@ -80,22 +78,17 @@ public sealed record ScreenTexts
         Fullscreen = "Во весь экран",
         GiveUp = "Сдаться на этом уровне",
         Quit = "Выйти из игры",
-        About = """
-            SPINDROP
-            Ведите волчок вниз по трассе из ступенчатых слоёв.
-            Камни и бонусы дают очки, энергию и жизни; энергия
-            раскручивает волчок и ускоряет его. Коснитесь финиша,
-            чтобы пройти уровень; упали или кончилась энергия —
-            уровень проигран. «Продолжить» вернёт к последней
-            контрольной точке за одну жизнь.
-            """,
+        About = "SPINDROP\n"
+            + "Ведите волчок вниз по трассе из ступенчатых слоёв. Камни и бонусы дают очки, энергию и жизни; "
+            + "энергия раскручивает волчок и ускоряет его. Коснитесь финиша, чтобы пройти уровень; упали или "
+            + "кончилась энергия — уровень проигран. «Продолжить» вернёт к последней контрольной точке за одну жизнь.",
         ControlsTitle = "УПРАВЛЕНИЕ",
         Controls =
         [
-            ("Стрелки, WASD, левый стик", "руль"),
+            ("Стрелки, WASD, стик", "руль"),
             ("Enter, пробел, кнопка A", "Играть / Продолжить"),
             ("Esc, P, кнопка Start", "пауза / дальше"),
-            ("Esc", "закрыть настройки или справку"),
+            ("Esc", "закрыть панель"),
             ("C", "вид камеры"),
             ("F1", "эта справка"),
             ("F11, Alt+Enter", "во весь экран"),

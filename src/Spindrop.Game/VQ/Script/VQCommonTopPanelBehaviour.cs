@@ -32,7 +32,7 @@ public partial class VQCommonTopPanelBehaviour : Component
     /// <summary>The joystick area, hidden while the game is paused.</summary>
     public SceneObject? JoystickPanel;
     public ScreenButton? BtnMobileJoystickSet;
-    /// <summary>The on-screen joystick.</summary>
+    /// <summary>The on-screen joystick, carrying <see cref="VQ_Joystick"/>.</summary>
     public SceneObject? MobileJoystick;
 
     protected override void Awake() => VQGlbOptions.LoadGameOne();
@@ -59,6 +59,12 @@ public partial class VQCommonTopPanelBehaviour : Component
 
     protected override void Update()
     {
+        // The numbers change far less often than frames pass: the texts are made again only when one changes.
+        var shown = (VQGlbOptions.WhirPower, VQGlbOptions.WhirPowerCharg, VQGlbOptions.Scope, VQGlbOptions.ScopeSum,
+            VQGlbOptions.GameLevel, VQGlbOptions.NumLife, VQGlbOptions.PartEnd, VQGlbOptions.PlayTime);
+        if (_shown == shown)
+            return;
+        _shown = shown;
         var ci = CultureInfo.InvariantCulture;
         SetText(TextWhirPower, string.Format(ci, "{0:f0}", VQGlbOptions.WhirPower));
         SetText(TextWhirPowerCharge, VQGlbOptions.WhirPowerCharg.ToString(ci));
@@ -68,6 +74,8 @@ public partial class VQCommonTopPanelBehaviour : Component
         SetText(TextNumLife, VQGlbOptions.NumLife.ToString(ci));
         SetText(TextPartTime, PartTimeText(VQGlbOptions.PartEnd, VQGlbOptions.PlayTime));
     }
+
+    private (float, int, int, int, int, int, float, float)? _shown;
 
     /// <summary>
     /// Play time as minutes and seconds, both kept as single-precision values: 75.2 s gives 1 and 15.2; under a
@@ -147,6 +155,7 @@ public partial class VQCommonTopPanelBehaviour : Component
     /// <summary>Shows the joystick at the chosen side, or hides it; a value outside the three kinds changes nothing.</summary>
     public void setBtnMobileJoystickSet()
     {
+        var joystick = MobileJoystick?.GetComponent<VQ_Joystick>();
         switch (VQGlbOptions.JoystickViewType)
         {
             case VQJoystickViewType.None:
@@ -155,10 +164,12 @@ public partial class VQCommonTopPanelBehaviour : Component
                 break;
             case VQJoystickViewType.Left:
                 SetImage(BtnMobileJoystickSet, "Button_MobileJoystickSetLeft");
+                joystick?.setStartPosition(true);
                 Show(MobileJoystick, true);
                 break;
             case VQJoystickViewType.Right:
                 SetImage(BtnMobileJoystickSet, "Button_MobileJoystickSetRight");
+                joystick?.setStartPosition(false);
                 Show(MobileJoystick, true);
                 break;
         }
