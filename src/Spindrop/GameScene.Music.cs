@@ -46,7 +46,7 @@ public static partial class GameScene
     public static GuiSkin MusicViewSkin()
     {
         var skin = GuiSkin.CreateDefault();
-        skin.ScrollView.WithFill(new Color(0.03f, 0.05f, 0.09f, 0.72f), UiStyle.PlateEdge);
+        skin.ScrollView.WithFill(new Color(0.03f, 0.05f, 0.09f, 0.9f), UiStyle.PlateEdge);
         skin.Box.WithFill(UiStyle.Plate, new Color(0.62f, 0.74f, 0.9f, 0.25f));
         skin.Label.WithFill(Color.Clear, Color.Clear, UiStyle.Glyph);
         skin.Label.Padding = new GuiPadding(6f, 6f, 0f, 0f);
@@ -62,7 +62,7 @@ public static partial class GameScene
     public static GuiSkin MusicBarSkin()
     {
         var skin = GuiSkin.CreateDefault();
-        skin.Box.WithFill(UiStyle.Panel, UiStyle.PlateEdge);
+        skin.Box.WithFill(UiStyle.Panel with { A = 0.92f }, UiStyle.PlateEdge);
         skin.Label.WithFill(Color.Clear, Color.Clear, new Color(1f, 0.86f, 0.62f));
         skin.Label.Padding = new GuiPadding(4f, 4f, 0f, 0f);
         return skin;
