@@ -98,7 +98,7 @@ public class MusicScanBenchmarks : MusicBenchmarkBase
 /// What starting a track costs the main thread: the loader's PlayClip on an entry never played before (caching
 /// off, so every start opens its file afresh), over fifty tracks that include a ten-minute MP3.
 /// </summary>
-[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 20)]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 20, invocationCount: 50)]
 public class MusicStartBenchmarks : MusicBenchmarkBase
 {
     private int _next;
@@ -110,6 +110,10 @@ public class MusicStartBenchmarks : MusicBenchmarkBase
         StartLoader(SearchOption.TopDirectoryOnly, new StreamingBenchDevice());
         _ld.isCashClip = false;
     }
+
+    // Between iterations the game runs a frame, so ended voices are let go as they are in play.
+    [IterationCleanup]
+    public void Frame() => _host!.Step();
 
     [Benchmark]
     public int StartTrack()

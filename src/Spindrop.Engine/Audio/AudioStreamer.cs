@@ -135,6 +135,8 @@ public sealed class StreamPlayback
     internal void Fail(Exception e)
     {
         Log.Warning($"sound: {_stream.Path} stopped playing: {e.Message}");
+        if (Channels == 0)
+            Channels = 2;
         _ended = true;
         _started = true;
     }
