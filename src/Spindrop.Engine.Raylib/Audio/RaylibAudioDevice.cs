@@ -240,8 +240,9 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
                     if (Feed(voice, p) && voice.Clip.FrameCount < 0)
                         _ended.Add(voice);
                     break;
+                // A clip of known length ends on the clock like any other; the stream's own end only ends one of unknown length.
                 case PlayingKind.Decoded:
-                    if (FeedDecoded(voice, p))
+                    if (FeedDecoded(voice, p) && voice.Clip.FrameCount < 0)
                         _ended.Add(voice);
                     break;
                 // Sounds do not loop in raylib: start the alias again once it has run out.
@@ -264,7 +265,7 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
             {
                 PlayingKind.Sound => (bool)RL.IsSoundPlaying(p.Sound),
                 PlayingKind.Music => UpdateMusic(p.Music),
-                PlayingKind.Decoded => !FeedDecoded(p.Voice, p),
+                PlayingKind.Decoded => DrainDecoded(p, deltaTime),
                 _ => !Feed(p.Voice, p),
             };
             if (sounding && p.DrainLeft > 0f)
@@ -338,6 +339,17 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
         }
         if (p.Kind == PlayingKind.Decoded)
             p.Playback!.Loop = voice.Loop;
+    }
+
+    // After the last block has been handed over, the output still holds up to two blocks: let them sound.
+    private static bool DrainDecoded(Playing p, float deltaTime)
+    {
+        if (!FeedDecoded(p.Voice, p))
+            return true;
+        if (p.TailLeft < 0f)
+            p.TailLeft = p.HasStream ? 2f * StreamBlockFrames / p.Playback!.SampleRate : 0f;
+        p.TailLeft -= deltaTime;
+        return p.TailLeft > 0f;
     }
 
     // Copies decoded blocks into the output; true when the playback has run dry for good.
@@ -437,6 +449,7 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
         public float[] Buffer = [];
         public StreamPlayback? Playback;
         public bool HasStream;
+        public float TailLeft = -1f;
     }
 
     /// <summary>

@@ -125,7 +125,8 @@ public sealed class AudioClip
     /// <summary>
     /// A clip read by a decoder that <paramref name="open"/> makes. The call returns at once: the streaming thread
     /// opens the decoder, measures the clip (<see cref="State"/> turns Ready or Failed) and, when a sound device
-    /// plays it, decodes ahead of the output. The clip keeps the open decoder, never the decoded samples.
+    /// plays it, decodes ahead of the output. The clip keeps only what it measured: each voice opens the file
+    /// afresh on the streaming thread and closes it when it ends, so no decoded sound is ever kept.
     /// </summary>
     /// <param name="path">The file the decoder reads, for messages.</param>
     public static AudioClip OpenDecoded(string name, string path, Func<IAudioDecoder> open)
@@ -156,11 +157,11 @@ public sealed class AudioClip
     /// <summary>Waits until a clip made by <see cref="OpenDecoded"/> has opened or failed (tests and tools; the game never waits).</summary>
     public bool WaitUntilOpen(TimeSpan timeout) => Decoded is null || Decoded.Opened.Wait(timeout);
 
-    /// <summary>Closes the decoder of a decoded clip once nothing plays it any more. The clip then fails to play.</summary>
+    /// <summary>A decoded clip is done with: voices playing it play on to their end, later ones are silent.</summary>
     public void Close()
     {
         if (Decoded is not null)
-            AudioStreamer.Shared.Close(Decoded);
+            AudioStreamer.Close(Decoded);
     }
 
     internal void SetOpened(int channels, int sampleRate, long frameCount, string? emptyReason)

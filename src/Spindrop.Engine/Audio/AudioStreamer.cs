@@ -12,13 +12,13 @@ internal sealed class DecodedStream(string path, Func<IAudioDecoder> open)
     /// <summary>Set once the first opening has succeeded or failed.</summary>
     public ManualResetEventSlim Opened { get; } = new(false);
 
-    // Streaming thread only from here on.
+    /// <summary>
+    /// Streaming thread only: the decoder that measured the clip, until the end of that round of the thread's
+    /// loop; a playback waiting for it takes it over, else it is closed. Decoders are open only while they play.
+    /// </summary>
     public IAudioDecoder? Decoder { get; set; }
 
-    /// <summary>A playback reads <see cref="Decoder"/> now; another one opens a decoder of its own.</summary>
-    public bool InUse { get; set; }
-
-    public bool CloseRequested { get; set; }
+    public volatile bool CloseRequested;
 }
 
 /// <summary>
@@ -39,7 +39,6 @@ public sealed class StreamPlayback
     private volatile bool _stopped;
     private volatile bool _loop;
     private IAudioDecoder? _decoder;
-    private bool _ownsDecoder;
 
     internal StreamPlayback(DecodedStream stream, bool loop)
     {
@@ -129,18 +128,15 @@ public sealed class StreamPlayback
 
     internal void Release()
     {
-        if (_decoder is null)
-            return;
-        if (_ownsDecoder)
-            _decoder.Dispose();
-        else
-            _stream.InUse = false;
+        _decoder?.Dispose();
         _decoder = null;
     }
 
     internal void Fail(Exception e)
     {
         Log.Warning($"sound: {_stream.Path} stopped playing: {e.Message}");
+        if (Channels == 0)
+            Channels = 2;
         _ended = true;
         _started = true;
     }
@@ -156,16 +152,15 @@ public sealed class StreamPlayback
             _started = true;
             return false;
         }
-        if (_stream.Decoder is { } own && !_stream.InUse)
+        // The decoder that has just measured the clip is taken over; any later playback opens the file afresh.
+        if (_stream.Decoder is { } measured)
         {
-            _stream.InUse = true;
-            _decoder = own;
-            own.Rewind();
+            _stream.Decoder = null;
+            _decoder = measured;
         }
         else
         {
             _decoder = _stream.Open();
-            _ownsDecoder = true;
         }
         Channels = _decoder.Channels;
         SampleRate = _decoder.SampleRate;
@@ -195,7 +190,6 @@ internal sealed class AudioStreamer
 {
     private readonly object _gate = new();
     private readonly Queue<DecodedStream> _toOpen = new();
-    private readonly List<DecodedStream> _toClose = [];
     private readonly List<StreamPlayback> _playbacks = [];
     private readonly AutoResetEvent _wake = new(false);
     private Thread? _thread;
@@ -212,15 +206,7 @@ internal sealed class AudioStreamer
         _wake.Set();
     }
 
-    public void Close(DecodedStream stream)
-    {
-        lock (_gate)
-        {
-            _toClose.Add(stream);
-            EnsureThread();
-        }
-        _wake.Set();
-    }
+    public static void Close(DecodedStream stream) => stream.CloseRequested = true;
 
     public StreamPlayback Play(AudioClip clip, bool loop)
     {
@@ -248,7 +234,6 @@ internal sealed class AudioStreamer
     {
         var opens = new List<DecodedStream>();
         var work = new List<StreamPlayback>();
-        var closes = new List<DecodedStream>();
         while (true)
         {
             lock (_gate)
@@ -258,12 +243,9 @@ internal sealed class AudioStreamer
                 _playbacks.RemoveAll(static p => p.IsStopped);
                 work.Clear();
                 work.AddRange(_playbacks);
-                closes.AddRange(_toClose);
-                _toClose.Clear();
             }
             foreach (var stream in opens)
                 OpenNow(stream);
-            opens.Clear();
 
             foreach (var p in work)
             {
@@ -285,19 +267,16 @@ internal sealed class AudioStreamer
                     p.Release();
             }
 
-            for (var i = closes.Count - 1; i >= 0; i--)
+            // A clip measured but not played keeps no decoder: memory stays flat however many clips are kept.
+            foreach (var stream in opens)
             {
-                var stream = closes[i];
-                stream.CloseRequested = true;
-                if (stream.InUse)
-                    continue;
                 stream.Decoder?.Dispose();
                 stream.Decoder = null;
-                closes.RemoveAt(i);
             }
+            opens.Clear();
 
             // Playing streams are topped up at least every few milliseconds; with none, the thread sleeps until asked.
-            _wake.WaitOne(work.Count > 0 || closes.Count > 0 ? 5 : Timeout.Infinite);
+            _wake.WaitOne(work.Count > 0 ? 5 : Timeout.Infinite);
         }
     }
 
