@@ -230,11 +230,15 @@ public sealed class ScreenControls : IPointerClaimant
         if (!_registered.Remove(c))
             return;
         _orderDirty = true;
+        _ended.Clear();
         foreach (var (id, press) in _presses)
         {
             if (press.Target == c)
-                _presses[id] = press with { Target = null, Handler = null };
+                _ended.Add(id);
         }
+        // A press on a control that went away is kept, so its release is not taken for a new press, but goes nowhere.
+        foreach (var id in _ended)
+            _presses[id] = _presses[id] with { Target = null, Handler = null };
         if (_hovered == c)
             _hovered = null;
     }
@@ -328,13 +332,16 @@ public sealed class ScreenControls : IPointerClaimant
         return null;
     }
 
-    private static IEnumerable<T> Handlers<T>(SceneObject o) where T : class
+    // A copy: a handler may add or remove components (a click that opens a panel).
+    private static List<T> Handlers<T>(SceneObject o) where T : class
     {
+        var list = new List<T>(2);
         foreach (var c in o.Components)
         {
             if (c is T h && c.IsActiveAndEnabled)
-                yield return h;
+                list.Add(h);
         }
+        return list;
     }
 
     private void Order()

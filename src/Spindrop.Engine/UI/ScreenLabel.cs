@@ -10,6 +10,10 @@ public class ScreenLabel : ScreenControl
     private string? _laidText;
     private float _laidSize;
     private float _laidWidth;
+    private float _laidHeight;
+    private bool _laidWrap;
+    private bool _laidShrink;
+    private float _fitSize;
 
     public string Text = "";
 
@@ -38,17 +42,7 @@ public class ScreenLabel : ScreenControl
         base.Paint(painter, rect, scale);
         if (string.IsNullOrEmpty(Text) || !(FontSize > 0f) || !float.IsFinite(FontSize))
             return;
-        var size = FontSize * scale;
-        BreakLines(painter, size, rect.Width);
-        if (ShrinkToFit)
-        {
-            var floor = size * 0.5f;
-            while (size > floor && TextHeight(size) > rect.Height + 0.5f)
-            {
-                size = MathF.Max(floor, size * 0.9f);
-                BreakLines(painter, size, rect.Width);
-            }
-        }
+        var size = Fit(painter, FontSize * scale, rect.Width, rect.Height);
         var total = TextHeight(size);
         var y = VerticalAlign switch
         {
@@ -76,16 +70,43 @@ public class ScreenLabel : ScreenControl
 
     private float TextHeight(float size) => _lines.Count == 0 ? 0f : (size * (1f + LineSpacing) * (_lines.Count - 1)) + size;
 
-    private void BreakLines(IScreenPainter painter, float size, float width)
+    // The lines and the size they are painted at, worked out again only when the text or the room for it changes:
+    // labels are refreshed every frame, and breaking and shrinking measure every word.
+    private float Fit(IScreenPainter painter, float size, float width, float height)
     {
-        if (ReferenceEquals(_laidText, Text) || string.Equals(_laidText, Text, StringComparison.Ordinal))
-        {
-            if (_laidSize == size && _laidWidth == width)
-                return;
-        }
+        if (string.Equals(_laidText, Text, StringComparison.Ordinal) && _laidSize == size && _laidWidth == width &&
+            _laidHeight == height && _laidWrap == WordWrap && _laidShrink == ShrinkToFit)
+            return _fitSize;
         _laidText = Text;
         _laidSize = size;
         _laidWidth = width;
+        _laidHeight = height;
+        _laidWrap = WordWrap;
+        _laidShrink = ShrinkToFit;
+        BreakLines(painter, size, width);
+        if (ShrinkToFit)
+        {
+            var floor = size * 0.5f;
+            while (size > floor && (TextHeight(size) > height + 0.5f || Widest(painter, size) > width + 0.5f))
+            {
+                size = MathF.Max(floor, size * 0.9f);
+                BreakLines(painter, size, width);
+            }
+        }
+        _fitSize = size;
+        return size;
+    }
+
+    private float Widest(IScreenPainter painter, float size)
+    {
+        var widest = 0f;
+        foreach (var line in _lines)
+            widest = MathF.Max(widest, painter.MeasureText(line, size).X);
+        return widest;
+    }
+
+    private void BreakLines(IScreenPainter painter, float size, float width)
+    {
         _lines.Clear();
         foreach (var raw in Text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'))
         {

@@ -55,7 +55,7 @@ public static class RenderBench
         var pairsMin = draws.Min(static d => d.Scene.VisiblePairs);
         var over = draws.Count(static d => d.DrawCalls > d.Scene.VisiblePairs + 2);
         output.WriteLine(string.Format(ci, "render bench: 1280x720, vsync off, {0} frames measured after {1} warm-up frames", times.Count, WarmUpFrames));
-        output.WriteLine(string.Format(ci, "objects: {0} ({1} floor tiles, {2} walls, {3} glass panes, {4} splinters); {5} screen controls", counts.Total, counts.Tiles, counts.Walls, counts.Glass, Splinters, counts.Controls));
+        output.WriteLine(string.Format(ci, "objects: {0} ({1} floor tiles, {2} walls, {3} glass panes, {4} splinters)", counts.Total, counts.Tiles, counts.Walls, counts.Glass, Splinters));
         output.WriteLine(string.Format(ci, "visible per frame: {0:f0} objects, {1:f1} (mesh, material) pairs (min {2})", draws.Average(static d => d.Scene.Visible), pairsMean, pairsMin));
         output.WriteLine(string.Format(ci, "frame time: p50={0:f2} ms p90={1:f2} ms p99={2:f2} ms max={3:f2} ms", P(0.5), P(0.9), P(0.99), times[^1]));
         output.WriteLine(string.Format(ci, "draw calls per frame: mean {0:f1}, max {1} (3D {2:f1} incl. sky and particles, screen UI {3:f1}); frames with more 3D draws than visible pairs + sky + particles: {4}",
@@ -74,8 +74,6 @@ public static class RenderBench
 
     internal readonly record struct Counts(int Tiles, int Walls, int Glass)
     {
-        public int Controls { get; init; }
-
         public int Total => Tiles + Walls + Glass + Splinters;
     }
 
@@ -154,7 +152,7 @@ public static class RenderBench
         GameScene.BuildScreens(scene);
         Spindrop.Game.VQGlbOptions.isShowInfo = true;
         Spindrop.Game.VQGlbOptions.isShowMenu = true;
-        return new Counts(tiles, wallCount, glassCount) { Controls = scene.FindObjectsOfType<ScreenControl>().Length };
+        return new Counts(tiles, wallCount, glassCount);
     }
 
     internal static float LayerZ(int layer) => layer * ((Rows * Cell) + Cell);

@@ -277,5 +277,26 @@ public sealed class ScreenControlsTests : IDisposable
         Assert.Equal([520f, 543f, 566f], painter.Texts.Select(static t => t.At.Y));
     }
 
+    [Theory]
+    // text, wrap, then the size the text is painted at (half the size at most is given up)
+    [InlineData("short", false, 20f)]
+    [InlineData("ABCDEFGHIJKL", false, 16.2f)]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ", false, 10f)]
+    [InlineData("one two three four five", true, 14.58f)]
+    public void A_label_that_shrinks_to_fit_gives_up_at_most_half_its_size(string text, bool wrap, float painted)
+    {
+        var label = Make<ScreenLabel>("Caption", Anchor.BottomLeft, Vector2.Zero, new Vector2(100f, 40f));
+        label.FontSize = 20f;
+        label.Text = text;
+        label.WordWrap = wrap;
+        label.ShrinkToFit = true;
+        for (var frame = 0; frame < 2; frame++)
+        {
+            var painter = new RecordingPainter();
+            _layer.Paint(painter);
+            Assert.All(painter.Texts, t => Assert.Equal(painted, t.Size, 2));
+        }
+    }
+
     private static UiRect Round(UiRect r) => new(MathF.Round(r.X, 2), MathF.Round(r.Y, 2), MathF.Round(r.Width, 2), MathF.Round(r.Height, 2));
 }

@@ -108,6 +108,22 @@ public class VQ_JoystickTests : GameTest
     }
 
     [Fact]
+    public void After_the_window_changes_size_the_rest_positions_follow_the_layout_and_keep_the_side()
+    {
+        var j = Knob();
+        j.setStartPosition(false);
+        ScreenControls.Of(Host.Scene).ScreenSizeOverride = new Vector2(2560f, 1440f);
+        Host.Step();
+        Assert.Equal((new Vector3(1200f, 300f, 0f), new Vector3(400f, 300f, 0f)), (j.jStartPos, j.jStartPosLeft));
+        _device.BeginTouch(0, new Vector2(1200f, 300f));
+        Host.Step();
+        _device.MoveTouch(0, new Vector2(1250f, 300f));
+        Host.Step();
+        Assert.Equal(new Vector3(1250f, 300f, 0f), j.KnobPosition);
+        Assert.Equal(0.5f, Input.GetAxis("Horizontal"), 5);
+    }
+
+    [Fact]
     public void The_axes_are_registered_once_for_the_component_s_life()
     {
         var j = Knob();

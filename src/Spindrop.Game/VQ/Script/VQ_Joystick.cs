@@ -30,6 +30,9 @@ public class VQ_Joystick : Component, IPointerPressedHandler, IPointerDraggedHan
     public VirtualAxis? m_HorizontalVirtualAxis;
     public VirtualAxis? m_VerticalVirtualAxis;
 
+    private Vector2 _restScreen;
+    private bool _held;
+
     /// <summary>Where the knob is: its screen control's pivot, or its transform when it has no control.</summary>
     public Vector3 KnobPosition
     {
@@ -64,10 +67,15 @@ public class VQ_Joystick : Component, IPointerPressedHandler, IPointerDraggedHan
         jStartPosLeft = jStartPos;
         jStartPosRight = new Vector3(jStartPos.X * 7.5f / 2.5f, jStartPos.Y, jStartPos.Z);
         isInit = true;
+        _restScreen = ScreenSize();
     }
 
     protected override void Update()
     {
+        // The rest positions are pixels of the window they were taken in: after a resize (fullscreen on and off) they
+        // are taken again from where the layout now puts the knob at rest, keeping the side chosen.
+        if (isInit && !_held && ScreenSize() != _restScreen)
+            RetakeRest();
         if (VQGlbOptions.IsGamePause)
         {
             KnobPosition = jStartPos;
@@ -75,7 +83,7 @@ public class VQ_Joystick : Component, IPointerPressedHandler, IPointerDraggedHan
         }
     }
 
-    public void OnPointerPressed(PointerEvent e) { }
+    public void OnPointerPressed(PointerEvent e) => _held = true;
 
     public void OnPointerDragged(PointerEvent e)
     {
@@ -89,6 +97,7 @@ public class VQ_Joystick : Component, IPointerPressedHandler, IPointerDraggedHan
 
     public void OnPointerReleased(PointerEvent e)
     {
+        _held = false;
         KnobPosition = jStartPos;
         UpdateVirtualAxes(jStartPos);
     }
@@ -118,6 +127,31 @@ public class VQ_Joystick : Component, IPointerPressedHandler, IPointerDraggedHan
             m_HorizontalVirtualAxis?.Update(Finite((value.X - jStartPos.X) / range));
         if (m_UseY)
             m_VerticalVirtualAxis?.Update(Finite((value.Y - jStartPos.Y) / range));
+    }
+
+    protected override void OnDisable() => _held = false;
+
+    private Vector2 ScreenSize() => GetComponent<ScreenControl>() is null ? Vector2.Zero : ScreenControls.Of(Scene).ScreenSize;
+
+    private void RetakeRest()
+    {
+        _restScreen = ScreenSize();
+        var right = jStartPos == jStartPosRight && jStartPos != jStartPosLeft;
+        // The knob is at rest; laid out for the new window, its place is the new rest.
+        ScreenControls.Of(Scene).Layout();
+        var now = KnobPosition;
+        if (right)
+        {
+            jStartPosRight = now;
+            jStartPosLeft = new Vector3(now.X * 2.5f / 7.5f, now.Y, now.Z);
+        }
+        else
+        {
+            jStartPosLeft = now;
+            jStartPosRight = new Vector3(now.X * 7.5f / 2.5f, now.Y, now.Z);
+        }
+        jStartPos = right ? jStartPosRight : jStartPosLeft;
+        UpdateVirtualAxes(jStartPos);
     }
 
     // The offset's fraction dropped towards zero, then held within the range (clamping first gives the same whole
