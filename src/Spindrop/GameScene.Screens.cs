@@ -47,6 +47,14 @@ public static partial class GameScene
         BuildMenuPanel(canvas, top, texts);
         BuildJoystick(canvas, top);
 
+        var paused = Label(canvas, "PauseNote", Anchor.Center, new Vector2(0f, 40f), new Vector2(MidleWidth, 80f), 30f);
+        paused.Text = texts.Paused;
+        paused.Align = TextAlign.Center;
+        paused.Background = UiStyle.Panel;
+        paused.CornerRadius = 12f;
+        paused.Visible = false;
+        canvas.AddComponent<PauseNote>().Label = paused;
+
         var keys = canvas.AddComponent<DesktopShortcuts>();
         keys.Top = top;
         keys.Midle = midle;
@@ -101,7 +109,8 @@ public static partial class GameScene
     {
         var panel = Control<ScreenControl>(canvas, "MidlePanel");
         panel.Place(Anchor.Center, new Vector2(0f, -12f), new Vector2(MidleWidth, 340f));
-        panel.Background = UiStyle.Panel;
+        // A little more solid than the side panels: its text lies over the bright course.
+        panel.Background = UiStyle.Panel with { A = 0.9f };
         panel.CornerRadius = 16f;
         panel.BlocksPointer = true;
         panel.Order = 5;
@@ -118,10 +127,12 @@ public static partial class GameScene
         row.Place(Anchor.Bottom, new Vector2(0f, 20f), new Vector2(MidleWidth - 40f, 60f));
         row.SceneObject.AddComponent<ButtonRow>().Spacing = 16f;
         var r = row.SceneObject;
-        (midle.BtnPlay, midle.TextBtnPlay) = CaptionButton(r, "BtnPlay", new Vector2(180f, 56f), midle.onButtonPlay, accent: true);
-        (midle.BtnContinue, midle.TextBtnContinue) = CaptionButton(r, "BtnContinue", new Vector2(180f, 56f), midle.onButtonContinue, accent: false);
-        (midle.BtnAdsRewardAddLife, midle.TextAdsRewardAddLife) = CaptionButton(r, "BtnAdsRewardAddLife", new Vector2(180f, 56f), midle.onButtonAdsRewardLife, accent: false);
-        (midle.BtnAdsRewardAddPower, midle.TextAdsRewardAddPower) = CaptionButton(r, "BtnAdsRewardAddPower", new Vector2(180f, 56f), midle.onButtonAdsRewardPower, accent: false);
+        (midle.BtnPlay, midle.TextBtnPlay) = CaptionButton(r, "BtnPlay", new Vector2(180f, 56f), midle.onButtonPlay);
+        (midle.BtnContinue, midle.TextBtnContinue) = CaptionButton(r, "BtnContinue", new Vector2(180f, 56f), midle.onButtonContinue);
+        (midle.BtnAdsRewardAddLife, midle.TextAdsRewardAddLife) = CaptionButton(r, "BtnAdsRewardAddLife", new Vector2(180f, 56f), midle.onButtonAdsRewardLife);
+        (midle.BtnAdsRewardAddPower, midle.TextAdsRewardAddPower) = CaptionButton(r, "BtnAdsRewardAddPower", new Vector2(180f, 56f), midle.onButtonAdsRewardPower);
+        var look = r.AddComponent<EnterLook>();
+        (look.Play, look.PlayCaption, look.Continue, look.ContinueCaption) = (midle.BtnPlay, midle.TextBtnPlay, midle.BtnContinue, midle.TextBtnContinue);
     }
 
     private static void BuildInfoPanel(SceneObject canvas, VQCommonTopPanelBehaviour top, ScreenTexts texts)
@@ -259,18 +270,15 @@ public static partial class GameScene
         return button;
     }
 
-    private static (ScreenButton Button, ScreenLabel Caption) CaptionButton(SceneObject parent, string name, Vector2 size, Action click, bool accent)
+    private static (ScreenButton Button, ScreenLabel Caption) CaptionButton(SceneObject parent, string name, Vector2 size, Action click)
     {
         var button = Control<ScreenButton>(parent, name);
         button.Place(Anchor.Center, Vector2.Zero, size);
-        if (accent)
-            button.Background = UiStyle.Accent;
         button.Click += click;
         var caption = Label(button.SceneObject, "Text" + name, Anchor.Center, Vector2.Zero, size - new Vector2(12f, 8f), 22f);
         caption.Align = TextAlign.Center;
         caption.VerticalAlign = VerticalAlign.Middle;
         caption.ShrinkToFit = true;
-        caption.Color = accent ? UiStyle.OnAccent : UiStyle.Glyph;
         return (button, caption);
     }
 

@@ -95,10 +95,21 @@ public sealed class ScreensTests : IDisposable
         Assert.True(VQGlbOptions.isShowInfo);
         Tap(Key.Escape);
         Assert.False(VQGlbOptions.isShowInfo || VQGlbOptions.IsGamePause);
+        var note = _host.Scene.Find("PauseNote");
+        Assert.Null(note);
         Tap(Key.Escape);
+        _host.Step();
         Assert.True(VQGlbOptions.IsGamePause);
+        Assert.True(_host.Scene.Find("PauseNote")!.ActiveInHierarchy);
         Tap(Key.P);
+        _host.Step();
         Assert.False(VQGlbOptions.IsGamePause);
+        Assert.Null(_host.Scene.Find("PauseNote"));
+
+        // Escape closes an open settings menu before it pauses.
+        Top.onBtnShowMenu();
+        Tap(Key.Escape);
+        Assert.False(VQGlbOptions.isShowMenu || VQGlbOptions.IsGamePause);
 
         var camera = VQGlbOptions.isCameraOrto;
         Tap(Key.C);
@@ -121,6 +132,8 @@ public sealed class ScreensTests : IDisposable
         VQGlbOptions.gameOwer(false);
         _host.Step();
         Assert.True(Midle.BtnContinue!.Visible);
+        // The button that Enter and A press is the one that wears the accent.
+        Assert.Equal((UiStyle.Accent, Color.Clear), (Midle.BtnContinue.Background, Midle.BtnPlay!.Background));
         Press(GamepadButton.A);
         Assert.Equal((false, 1), (VQGlbOptions.isGameOver, VQGlbOptions.NumLife));
     }

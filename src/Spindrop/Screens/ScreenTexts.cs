@@ -22,6 +22,7 @@ public sealed record ScreenTexts
     public required string Fullscreen { get; init; }
     public required string GiveUp { get; init; }
     public required string Quit { get; init; }
+    public required string Paused { get; init; }
     public required string About { get; init; }
     public required string ControlsTitle { get; init; }
     /// <summary>Every control of the game: the keys or buttons, and what they do.</summary>
@@ -43,6 +44,7 @@ public sealed record ScreenTexts
         Fullscreen = "Fullscreen",
         GiveUp = "Give up the level",
         Quit = "Quit the game",
+        Paused = "PAUSED\nEsc, P or the play button to go on",
         About = "SPINDROP\n"
             + "Steer the spinning top down a course of stepped layers. Gems and bonuses add score, power and lives; "
             + "power keeps the top spinning and fast. Touch the finish to win the level; falling off or running out "
@@ -79,6 +81,7 @@ public sealed record ScreenTexts
         Fullscreen = "Во весь экран",
         GiveUp = "Сдаться на этом уровне",
         Quit = "Выйти из игры",
+        Paused = "ПАУЗА\nEsc, P или кнопка игры — дальше",
         About = "SPINDROP\n"
             + "Ведите волчок вниз по трассе из ступенчатых слоёв. Камни и бонусы дают очки, энергию и жизни; "
             + "энергия раскручивает волчок и ускоряет его. Коснитесь финиша, чтобы пройти уровень; упали или "
