@@ -36,7 +36,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
     private int _drawCalls;
     private int _mergedDraws;
     private int _uiBatches;
-    private uint _uiTexture = uint.MaxValue;
+    private readonly ScreenBatcher _screen = new(new IconAtlas());
     private FrameLight _frameLight;
 
     public RaylibRenderer(EngineHost host)
@@ -52,6 +52,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         _gpu = new GpuCache(host, key => Program(key).Shader);
         _particleSprite = MakeSprite();
         (_font, _ownFont) = LoadFont();
+        if (_ownFont)
+            _screen.FontInAtlas = MoveGlyphsIntoAtlas(_font, _screen.Atlas);
     }
 
     /// <summary>The draw calls of the last frame.</summary>
@@ -73,7 +75,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         _drawCalls = 0;
         _mergedDraws = 0;
         _uiBatches = 0;
-        _uiTexture = uint.MaxValue;
         _gpu.NextFrame();
         RL.BeginDrawing();
         var cam = RenderWorld.Of(_host.Scene).MainCamera;
@@ -128,7 +129,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         RL.EndMode3D();
     }
 
-    public void RenderScreenUi(Scene scene) => ScreenOverlay.PaintAll(scene, this);
+    public void RenderScreenUi(Scene scene)
+    {
+        ScreenControls.PaintAll(scene, this);
+        ScreenOverlay.PaintAll(scene, this);
+    }
 
     public void BeginGui() { }
 
@@ -136,6 +141,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
 
     public void EndFrame()
     {
+        _uiBatches = _screen.Flush(_font, t => _gpu.Texture(t));
         if (CapturePath is { } path)
         {
             CapturePath = null;
@@ -148,25 +154,21 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
 
     // ---- screen painter ----
 
-    public void FillRect(ScreenRect rect, Color color)
-    {
-        UiTexture(Rlgl.GetTextureIdDefault());
-        RL.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), GpuCache.ToRaylib(color));
-    }
+    public void FillRect(ScreenRect rect, Color color) => _screen.FillRect(rect, color);
 
-    public void StrokeRect(ScreenRect rect, Color color, float thickness = 1f)
-    {
-        UiTexture(Rlgl.GetTextureIdDefault());
-        RL.DrawRectangleLinesEx(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), thickness, GpuCache.ToRaylib(color));
-    }
+    public void StrokeRect(ScreenRect rect, Color color, float thickness = 1f) => _screen.StrokeRect(rect, color, thickness);
+
+    public void FillRoundedRect(ScreenRect rect, float radius, Color color) => _screen.FillRoundedRect(rect, radius, color);
+
+    public void StrokeRoundedRect(ScreenRect rect, float radius, Color color, float thickness = 1f) =>
+        _screen.StrokeRoundedRect(rect, radius, color, thickness);
 
     public void DrawText(string text, Vector2 position, float size, Color color)
     {
         ArgumentNullException.ThrowIfNull(text);
         if (text.Length == 0)
             return;
-        UiTexture(_font.Texture.Id);
-        RL.DrawTextEx(_font, text, position, size, Spacing(size), GpuCache.ToRaylib(color));
+        _screen.Text(text, position, MeasureText(text, size), size, color);
     }
 
     public Vector2 MeasureText(string text, float size)
@@ -178,10 +180,24 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
     public void DrawImage(Texture image, ScreenRect rect, Color tint)
     {
         ArgumentNullException.ThrowIfNull(image);
-        var tex = _gpu.Texture(image);
-        UiTexture(tex.Id);
-        RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Vector2.Zero, 0f, GpuCache.ToRaylib(tint));
+        _screen.Image(image, new ScreenRect(0f, 0f, image.Width, image.Height), rect, tint);
     }
+
+    public void DrawImage(Texture image, ScreenRect source, ScreenRect rect, Color tint)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        _screen.Image(image, source, rect, tint);
+    }
+
+    public void DrawIcon(VectorIcon icon, ScreenRect rect, Color tint)
+    {
+        ArgumentNullException.ThrowIfNull(icon);
+        _screen.Icon(icon, rect, tint);
+    }
+
+    public void PushClip(ScreenRect rect) => _screen.PushClip(rect);
+
+    public void PopClip() => _screen.PopClip();
 
     public void Dispose()
     {
@@ -364,15 +380,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         return ok;
     }
 
-    private void UiTexture(uint id)
-    {
-        if (id == _uiTexture)
-            return;
-        _uiTexture = id;
-        _uiBatches++;
-    }
-
-    private static float Spacing(float size) => size / 24f;
+    internal static float Spacing(float size) => size / 24f;
 
     private (RlFont Font, bool Owned) LoadFont()
     {
@@ -394,6 +402,35 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         FontFile = null;
         Log.Info("font: the built-in font (no system font with Cyrillic found; Cyrillic text shows as '?')");
         return (RL.GetFontDefault(), false);
+    }
+
+    // The glyphs are copied into the icon atlas and the font's glyph rectangles moved to match, so a panel's text,
+    // shapes and icons all draw from one texture. The font keeps its own texture for unloading.
+    private static bool MoveGlyphsIntoAtlas(RlFont font, IconAtlas atlas)
+    {
+        var image = RL.LoadImageFromTexture(font.Texture);
+        try
+        {
+            if (image.Width <= 0 || image.Height <= 0)
+                return false;
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            if (atlas.Reserve(image.Width, image.Height, bytes) is not { } region)
+            {
+                Log.Debug($"font: its {image.Width} × {image.Height} glyph atlas does not fit the icon atlas; text draws in batches of its own");
+                return false;
+            }
+            for (var i = 0; i < font.GlyphCount; i++)
+            {
+                font.Recs[i].X += region.X;
+                font.Recs[i].Y += region.Y;
+            }
+            return true;
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
     }
 
     private static Texture MakeSprite()

@@ -16,6 +16,9 @@ public sealed record WindowSettings
     public bool Resizable { get; init; } = true;
 
     public string Title { get; init; } = RaylibBackend.WindowTitle;
+
+    /// <summary>Opens borderless over the whole screen (F11 and Alt+Enter still switch back).</summary>
+    public bool Fullscreen { get; init; }
 }
 
 /// <summary>Time and draw calls of one finished frame.</summary>
@@ -84,6 +87,9 @@ public sealed class WindowHost : EngineHost
         }
         // Escape belongs to the game, not to closing the window.
         RL.SetExitKey(KeyboardKey.Null);
+        FitToMonitor();
+        if (Settings.Fullscreen)
+            RL.ToggleBorderlessWindowed();
         var previousRenderer = Renderer;
         var exit = 0;
         try
@@ -136,12 +142,36 @@ public sealed class WindowHost : EngineHost
         return exit;
     }
 
-    private static void HandleFullscreenKeys()
+    /// <summary>A window larger than its screen would be cut off: it shrinks to fit, keeping its shape.</summary>
+    private static void FitToMonitor()
+    {
+        var monitor = RL.GetCurrentMonitor();
+        var (mw, mh) = (RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        var (w, h) = (RL.GetScreenWidth(), RL.GetScreenHeight());
+        if (mw <= 0 || mh <= 0 || (w <= mw && h <= mh))
+            return;
+        var k = Math.Min(mw / (float)w, mh / (float)h);
+        RL.SetWindowSize(Math.Max(1, (int)(w * k)), Math.Max(1, (int)(h * k)));
+        RL.SetWindowPosition(0, 0);
+    }
+
+    /// <summary>Borderless fullscreen while the window is open; a request without a window does nothing.</summary>
+    public override bool Fullscreen
+    {
+        get => Window is not null && RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set
+        {
+            // Borderless fullscreen keeps the same window and GL context, so nothing of the game is lost.
+            if (Window is not null && value != Fullscreen)
+                RL.ToggleBorderlessWindowed();
+        }
+    }
+
+    private void HandleFullscreenKeys()
     {
         var alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
-        // Borderless fullscreen keeps the same window and GL context, so nothing of the game is lost.
         if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter))))
-            RL.ToggleBorderlessWindowed();
+            Fullscreen = !Fullscreen;
     }
 
     private bool HandleFocus(bool everFocused)

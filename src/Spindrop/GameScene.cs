@@ -3,10 +3,10 @@ using Spindrop.Game;
 namespace Spindrop;
 
 /// <summary>
-/// The scene's configuration for the course: the panel that loads and saves the game, the whirl with its camera and
-/// light, and the terrain generator.
+/// The scene's configuration: the whirl with its camera and light, the terrain generator, and the screens (the
+/// panels that also load and save the game).
 /// </summary>
-public static class GameScene
+public static partial class GameScene
 {
     /// <summary>
     /// The item catalogue, in the order the generator's lookups count on: floors (no. 5 is the demo's marker floor),
@@ -28,8 +28,8 @@ public static class GameScene
         // Templates name the game's components by class name.
         ComponentTypes.Register(GameAssembly.Assembly);
 
-        // The panel loads the saved state as it wakes, so the stored level is known before anything starts.
-        new SceneObject(scene, "Canvas").AddComponent<VQCommonTopPanelBehaviour>();
+        // The music player first: its loader has scanned the library when the panel starts and resumes the music.
+        BuildMusicPlayer(scene);
 
         // The player comes before the generator: it must have registered itself when the generator starts.
         var whirl = new SceneObject(scene, "Whirl");
@@ -69,5 +69,9 @@ public static class GameScene
 
         var generator = new SceneObject(scene, "TerrainGenerator").AddComponent<VQ_TereinGeneration>();
         generator.PrefabNames = [.. PrefabNames];
+
+        // The panels wake as they are added, which loads the saved state before anything starts; made last, they
+        // start after the whirl and the generator.
+        BuildScreens(scene);
     }
 }

@@ -35,6 +35,11 @@ internal sealed record RunSettings
 
     /// <summary>The folder the music player scans instead of the user's music folder.</summary>
     public string? MusicDir { get; init; }
+
+    /// <summary>What the music player does at once: open its window, play the whole library, set the balance.</summary>
+    public Music.MusicStart? MusicStart { get; init; }
+    /// <summary>The window opens over the whole screen.</summary>
+    public bool Fullscreen { get; init; }
 }
 
 internal static class Program
@@ -131,9 +136,35 @@ internal static class Program
         };
         musicDir.Validators.Add(r => CheckPath(r, "--music-dir", "a folder path"));
 
+        var musicWindow = new Option<bool>("--music-window")
+        {
+            Description = "Open the music player's window at start (M opens and closes it while playing).",
+        };
+        var musicPlay = new Option<bool>("--music-play")
+        {
+            Description = "Select every track of the music library and play them in order at start.",
+        };
+        var musicBalance = new Option<float?>("--music-balance")
+        {
+            Description = "Set the balance slider at start: 1 is music at full volume and the game's sounds silent, 0 the reverse.",
+            HelpName = "V",
+            CustomParser = r =>
+            {
+                var value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v is >= 0f and <= 1f)
+                    return v;
+                r.AddError($"--music-balance needs a number from 0 to 1, not \"{value}\"");
+                return null;
+            },
+        };
+        var fullscreen = new Option<bool>("--fullscreen")
+        {
+            Description = "Open the window over the whole screen (F11 or Alt+Enter switches back).",
+        };
+
         var command = new RootCommand("Spindrop: steer a spinning top down a course of stepped layers, with your own music playing beside it.")
         {
-            headless, frames, seed, dataDir, lang, logLevel, demo, screenshot, touch, musicDir,
+            headless, frames, seed, dataDir, lang, logLevel, demo, screenshot, touch, fullscreen, musicDir, musicWindow, musicPlay, musicBalance,
         };
         Commands.AddTo(command);
         return (command, r => new RunSettings
@@ -148,6 +179,8 @@ internal static class Program
             Screenshot = r.GetValue(screenshot),
             Touch = r.GetValue(touch),
             MusicDir = r.GetValue(musicDir),
+            MusicStart = Music.MusicStart.From(r.GetValue(musicWindow), r.GetValue(musicPlay), r.GetValue(musicBalance)),
+            Fullscreen = r.GetValue(fullscreen),
         });
     }
 
@@ -163,6 +196,15 @@ internal static class Program
     {
         Log.MinimumLevel = settings.LogLevel;
         buildScene ??= settings.Demo ? DemoScene.Build : GameScene.Build;
+        if (settings.MusicStart is { } music && !settings.Demo)
+        {
+            var build = buildScene;
+            buildScene = scene =>
+            {
+                build(scene);
+                music.AddTo(scene);
+            };
+        }
         var options = new HostOptions
         {
             Headless = settings.Headless,
@@ -202,7 +244,7 @@ internal static class Program
             Log.Error(problem);
             return 1;
         }
-        using var host = new WindowHost(options);
+        using var host = new WindowHost(options, new WindowSettings { Fullscreen = settings.Fullscreen });
         using var stop = StopOnSignals(host);
         // Virtual axes live on the input device, so it is in place before the scene registers any.
         host.Input = new RaylibInputDevice(emulateTouch: settings.Touch);

@@ -8,13 +8,13 @@ public abstract class GameTest : IDisposable
     /// <summary>Content of the object and generator tests: one small template per kind of course object.</summary>
     protected static readonly string FixtureContent = Path.Combine(AppContext.BaseDirectory, "Fixtures");
 
-    protected GameTest(int seed = 1, string? contentRoot = null)
+    protected GameTest(int seed = 1, string? contentRoot = null, string? language = null)
     {
         VQGlbOptions.Reset();
         VQLocale.Reset();
         VQ_Item.CounterItem = 0;
         ComponentTypes.Register(GameAssembly.Assembly);
-        Host = new HeadlessHost(new HostOptions { Seed = seed, InMemoryPreferences = true, ContentRoot = contentRoot });
+        Host = new HeadlessHost(new HostOptions { Seed = seed, InMemoryPreferences = true, ContentRoot = contentRoot, Language = language });
     }
 
     protected HeadlessHost Host { get; }

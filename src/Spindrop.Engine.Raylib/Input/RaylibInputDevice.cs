@@ -1,6 +1,7 @@
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RlGamepadAxis = Raylib_cs.GamepadAxis;
+using RlGamepadButton = Raylib_cs.GamepadButton;
 using RlMouseButton = Raylib_cs.MouseButton;
 
 namespace Spindrop.Engine.Raylib;
@@ -13,6 +14,19 @@ public sealed class RaylibInputDevice : InputDevice
 {
     private static readonly Key[] AllKeys = [.. Enum.GetValues<Key>().Where(static k => k != Key.None)];
     private static readonly MouseButton[] AllButtons = Enum.GetValues<MouseButton>();
+
+    // Raylib names pad buttons by their place: the right face's bottom button is A, the middle's right one Start.
+    private static readonly (GamepadButton Ours, RlGamepadButton Raylib)[] PadButtons =
+    [
+        (GamepadButton.A, RlGamepadButton.RightFaceDown),
+        (GamepadButton.B, RlGamepadButton.RightFaceRight),
+        (GamepadButton.X, RlGamepadButton.RightFaceLeft),
+        (GamepadButton.Y, RlGamepadButton.RightFaceUp),
+        (GamepadButton.Back, RlGamepadButton.MiddleLeft),
+        (GamepadButton.Start, RlGamepadButton.MiddleRight),
+        (GamepadButton.LeftShoulder, RlGamepadButton.LeftTrigger1),
+        (GamepadButton.RightShoulder, RlGamepadButton.RightTrigger1),
+    ];
 
     /// <param name="emulateTouch">The left mouse button acts as finger 0 (<c>--touch</c>).</param>
     public RaylibInputDevice(bool emulateTouch = false)
@@ -48,13 +62,17 @@ public sealed class RaylibInputDevice : InputDevice
                 RL.GetGamepadAxisMovement(0, RlGamepadAxis.LeftX),
                 -RL.GetGamepadAxisMovement(0, RlGamepadAxis.LeftY));
             state.DPad = new Vector2(
-                Pressed(GamepadButton.LeftFaceRight) - Pressed(GamepadButton.LeftFaceLeft),
-                Pressed(GamepadButton.LeftFaceUp) - Pressed(GamepadButton.LeftFaceDown));
+                Pressed(RlGamepadButton.LeftFaceRight) - Pressed(RlGamepadButton.LeftFaceLeft),
+                Pressed(RlGamepadButton.LeftFaceUp) - Pressed(RlGamepadButton.LeftFaceDown));
+            foreach (var (ours, raylib) in PadButtons)
+                state.SetGamepadButton(ours, RL.IsGamepadButtonDown(0, raylib));
         }
         else
         {
             state.LeftStick = Vector2.Zero;
             state.DPad = Vector2.Zero;
+            foreach (var (ours, _) in PadButtons)
+                state.SetGamepadButton(ours, false);
         }
 
         if (!ReadDeviceTouches)
@@ -68,5 +86,5 @@ public sealed class RaylibInputDevice : InputDevice
         }
     }
 
-    private static float Pressed(GamepadButton button) => RL.IsGamepadButtonDown(0, button) ? 1f : 0f;
+    private static float Pressed(RlGamepadButton button) => RL.IsGamepadButtonDown(0, button) ? 1f : 0f;
 }

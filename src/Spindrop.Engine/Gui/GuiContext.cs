@@ -351,10 +351,13 @@ public sealed class GuiContext : IPointerClaimant
         var inner = style.Padding.Inside(screen);
         var textSize = style.FontSize > 0 ? style.FontSize : DefaultFontSize;
         var hasText = content.Text.Length > 0;
-        if (content.Image is { } image)
+        if (content.Icon is not null || content.Image is not null)
         {
             var area = hasText ? inner with { Width = MathF.Min(inner.Width, inner.Height) } : inner;
-            _painter.DrawImage(image, Fit(image, area), Color.White);
+            if (content.Icon is { } icon)
+                _painter.DrawIcon(icon, Fit(icon.Size.X, icon.Size.Y, area), Color.White);
+            else if (content.Image is { } image)
+                _painter.DrawImage(image, Fit(image.Width, image.Height, area), Color.White);
             if (hasText)
                 inner = inner with { X = area.Right + 4f, Width = MathF.Max(0f, inner.Right - area.Right - 4f) };
         }
@@ -409,11 +412,11 @@ public sealed class GuiContext : IPointerClaimant
         return fitted;
     }
 
-    private static ScreenRect Fit(Texture image, ScreenRect area)
+    private static ScreenRect Fit(float width, float height, ScreenRect area)
     {
-        var scale = MathF.Min(area.Width / image.Width, area.Height / image.Height);
-        var w = image.Width * scale;
-        var h = image.Height * scale;
+        var scale = MathF.Min(area.Width / width, area.Height / height);
+        var w = width * scale;
+        var h = height * scale;
         return new ScreenRect(area.X + ((area.Width - w) * 0.5f), area.Y + ((area.Height - h) * 0.5f), w, h);
     }
 
@@ -422,20 +425,11 @@ public sealed class GuiContext : IPointerClaimant
     private static Vector2 Clamp(Vector2 v, Vector2 max) =>
         new(Math.Clamp(float.IsFinite(v.X) ? v.X : 0f, 0f, max.X), Math.Clamp(float.IsFinite(v.Y) ? v.Y : 0f, 0f, max.Y));
 
-    internal static ScreenRect Intersect(ScreenRect a, ScreenRect b)
-    {
-        var x = MathF.Max(a.X, b.X);
-        var y = MathF.Max(a.Y, b.Y);
-        var r = MathF.Min(a.Right, b.Right);
-        var bottom = MathF.Min(a.Bottom, b.Bottom);
-        return new ScreenRect(x, y, MathF.Max(0f, r - x), MathF.Max(0f, bottom - y));
-    }
+    private static ScreenRect Intersect(ScreenRect a, ScreenRect b) => a.Intersect(b);
 
-    private void PushPainterClip(ScreenRect clip) => _ = clip;
+    private void PushPainterClip(ScreenRect clip) => _painter.PushClip(clip);
 
-    private void PopPainterClip()
-    {
-    }
+    private void PopPainterClip() => _painter.PopClip();
 
     private readonly record struct Scope(Vector2 Offset, ScreenRect Clip);
 

@@ -20,9 +20,18 @@ public sealed class GuiContent
         Tooltip = tooltip;
     }
 
+    public GuiContent(VectorIcon? icon, string tooltip)
+    {
+        Icon = icon;
+        Tooltip = tooltip;
+    }
+
     public static GuiContent None { get; } = new();
 
     public Texture? Image { get; set; }
+
+    /// <summary>A vector image, painted at the size it is shown at; drawn in place of <see cref="Image"/> when both are set.</summary>
+    public VectorIcon? Icon { get; set; }
 
     public string Text { get; set; } = "";
 

@@ -306,4 +306,14 @@ public static class Application
 
     /// <summary>Blocks the calling thread for <paramref name="milliseconds"/>.</summary>
     public static void Sleep(int milliseconds) => Facts.Sleep(milliseconds);
+
+    /// <summary>Ends the run after this frame, the way closing the window does: quit hooks run and the settings are saved.</summary>
+    public static void Quit() => Host.Current.RequestQuit();
+
+    /// <summary>The window covers the whole screen (borderless); always false without a window.</summary>
+    public static bool Fullscreen
+    {
+        get => Host.Current.Fullscreen;
+        set => Host.Current.Fullscreen = value;
+    }
 }

@@ -108,6 +108,13 @@ public class EngineHost : IDisposable
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>The window covers the whole screen. A host without a window is never fullscreen and ignores the request.</summary>
+    public virtual bool Fullscreen
+    {
+        get => false;
+        set { }
+    }
+
     /// <summary>
     /// One frame, in this order (the lifecycle contract):
     /// 1. pending wake-ups and starts (a component added during a frame starts before its first frame update);

@@ -31,6 +31,12 @@ public static class Input
 
     public static bool GetMouseButtonUp(MouseButton button) => State.GetMouseButtonUp(button);
 
+    public static bool GetGamepadButton(GamepadButton button) => State.GetGamepadButton(button);
+
+    public static bool GetGamepadButtonDown(GamepadButton button) => State.GetGamepadButtonDown(button);
+
+    public static bool GetGamepadButtonUp(GamepadButton button) => State.GetGamepadButtonUp(button);
+
     public static Vector2 MousePosition => State.MousePosition;
 
     /// <summary>Mouse movement this frame in pixels, x right and y up.</summary>

@@ -13,12 +13,17 @@ public sealed class InputState
 
     private const int ButtonCount = 5;
 
+    private const int PadButtonCount = 8;
+
     private readonly bool[] _keyHeld = new bool[KeyCodeLimit];
     private readonly bool[] _keyPressed = new bool[KeyCodeLimit];
     private readonly bool[] _keyReleased = new bool[KeyCodeLimit];
     private readonly bool[] _buttonHeld = new bool[ButtonCount];
     private readonly bool[] _buttonPressed = new bool[ButtonCount];
     private readonly bool[] _buttonReleased = new bool[ButtonCount];
+    private readonly bool[] _padHeld = new bool[PadButtonCount];
+    private readonly bool[] _padPressed = new bool[PadButtonCount];
+    private readonly bool[] _padReleased = new bool[PadButtonCount];
     private readonly List<Key> _edgeKeys = [];
     private bool _mousePositionKnown;
     private IReadOnlyList<Touch> _touches = [];
@@ -38,6 +43,25 @@ public sealed class InputState
 
     /// <summary>Gamepad 0's left stick, each axis −1 to 1, x right and y up, before any dead zone.</summary>
     public Vector2 LeftStick { get; set; }
+
+    public bool GetGamepadButton(GamepadButton button) => PadInRange(button) && _padHeld[(int)button];
+
+    public bool GetGamepadButtonDown(GamepadButton button) => PadInRange(button) && _padPressed[(int)button];
+
+    public bool GetGamepadButtonUp(GamepadButton button) => PadInRange(button) && _padReleased[(int)button];
+
+    /// <summary>A button of gamepad 0 goes down or up; as with keys, a press and release between two frames both count.</summary>
+    public void SetGamepadButton(GamepadButton button, bool down)
+    {
+        if (!PadInRange(button) || _padHeld[(int)button] == down)
+            return;
+        var i = (int)button;
+        _padHeld[i] = down;
+        if (down)
+            _padPressed[i] = true;
+        else
+            _padReleased[i] = true;
+    }
 
     /// <summary>Gamepad 0's d-pad as −1, 0 or 1 per axis, x right and y up.</summary>
     public Vector2 DPad { get; set; }
@@ -117,6 +141,8 @@ public sealed class InputState
         _edgeKeys.Clear();
         Array.Clear(_buttonPressed);
         Array.Clear(_buttonReleased);
+        Array.Clear(_padPressed);
+        Array.Clear(_padReleased);
         MouseDelta = Vector2.Zero;
         MouseWheel = Vector2.Zero;
         AnyKey = false;
@@ -135,9 +161,13 @@ public sealed class InputState
         }
         for (var i = 0; i < ButtonCount; i++)
             SetMouseButton((MouseButton)i, false);
+        for (var i = 0; i < PadButtonCount; i++)
+            SetGamepadButton((GamepadButton)i, false);
     }
 
     private static bool InRange(Key key) => (uint)key < KeyCodeLimit;
 
     private static bool ButtonInRange(MouseButton button) => (uint)button < ButtonCount;
+
+    private static bool PadInRange(GamepadButton button) => (uint)button < PadButtonCount;
 }

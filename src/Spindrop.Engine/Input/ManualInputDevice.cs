@@ -42,6 +42,15 @@ public sealed class ManualInputDevice : InputDevice
 
     public void Release(MouseButton button) => _pending.Add(s => s.SetMouseButton(button, false));
 
+    /// <summary>Connects gamepad 0 and presses one of its buttons.</summary>
+    public void Press(GamepadButton button) => _pending.Add(s =>
+    {
+        s.GamepadConnected = true;
+        s.SetGamepadButton(button, true);
+    });
+
+    public void Release(GamepadButton button) => _pending.Add(s => s.SetGamepadButton(button, false));
+
     /// <summary>Moves the cursor to a screen position (pixels from the bottom-left, y up).</summary>
     public void MoveMouseTo(Vector2 position) => _pending.Add(s => s.SetMousePosition(position));
 

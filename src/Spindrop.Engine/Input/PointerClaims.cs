@@ -7,6 +7,9 @@ namespace Spindrop.Engine;
 public interface IPointerClaimant
 {
     bool ClaimsPointer(Vector2 pointerFromBottomLeft);
+
+    /// <summary>Called once per frame before any claim is asked, with the frame's input: the place to hand out pointer events.</summary>
+    void BeginPointerFrame(InputState state) { }
 }
 
 /// <summary>
@@ -37,6 +40,9 @@ public sealed class PointerClaims
         Taken = false;
         if (_claimants.Count == 0)
             return;
+        // Indexed: a claimant's events may add or remove claimants.
+        for (var i = 0; i < _claimants.Count; i++)
+            _claimants[i].BeginPointerFrame(state);
         if (Asks(state.MousePosition))
         {
             Taken = true;

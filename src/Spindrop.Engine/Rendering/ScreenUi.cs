@@ -8,11 +8,32 @@ public readonly record struct ScreenRect(float X, float Y, float Width, float He
     public float Bottom => Y + Height;
 
     public bool Contains(Vector2 p) => p.X >= X && p.X < Right && p.Y >= Y && p.Y < Bottom;
+
+    public bool Overlaps(ScreenRect other) => X < other.Right && other.X < Right && Y < other.Bottom && other.Y < Bottom;
+
+    /// <summary>The part both rectangles cover; an empty rectangle (zero size) when they do not meet.</summary>
+    public ScreenRect Intersect(ScreenRect other)
+    {
+        var x = MathF.Max(X, other.X);
+        var y = MathF.Max(Y, other.Y);
+        var r = MathF.Min(Right, other.Right);
+        var b = MathF.Min(Bottom, other.Bottom);
+        return r > x && b > y ? new ScreenRect(x, y, r - x, b - y) : new ScreenRect(x, y, 0f, 0f);
+    }
+
+    /// <summary>The smallest rectangle holding both.</summary>
+    public ScreenRect Union(ScreenRect other)
+    {
+        var x = MathF.Min(X, other.X);
+        var y = MathF.Min(Y, other.Y);
+        return new ScreenRect(x, y, MathF.Max(Right, other.Right) - x, MathF.Max(Bottom, other.Bottom) - y);
+    }
 }
 
 /// <summary>
-/// Drawing on the screen in pixels over the 3D picture: filled and outlined rectangles, text in the system font
-/// (Latin and Cyrillic), images. Things painted later cover things painted earlier.
+/// Drawing on the screen in pixels from the top left, y down, over the 3D picture: filled and outlined rectangles,
+/// text in the system font (Latin and Cyrillic), images and vector icons. Things painted later cover things painted
+/// earlier. The painter batches by itself: callers paint in the order they mean and need not group by kind.
 /// </summary>
 public interface IScreenPainter
 {
@@ -23,6 +44,11 @@ public interface IScreenPainter
 
     void StrokeRect(ScreenRect rect, Color color, float thickness = 1f);
 
+    /// <summary>A rectangle with corners rounded by <paramref name="radius"/> pixels (at most half its shorter side).</summary>
+    void FillRoundedRect(ScreenRect rect, float radius, Color color);
+
+    void StrokeRoundedRect(ScreenRect rect, float radius, Color color, float thickness = 1f);
+
     /// <summary>Text with its top-left corner at <paramref name="position"/>; lines break at '\n'. <paramref name="size"/> is the line height in pixels.</summary>
     void DrawText(string text, Vector2 position, float size, Color color);
 
@@ -30,6 +56,44 @@ public interface IScreenPainter
 
     /// <summary>The image stretched over <paramref name="rect"/>, its colours multiplied by <paramref name="tint"/>.</summary>
     void DrawImage(Texture image, ScreenRect rect, Color tint);
+
+    /// <summary>The part <paramref name="source"/> (in the image's pixels, from its top left) stretched over <paramref name="rect"/>.</summary>
+    void DrawImage(Texture image, ScreenRect source, ScreenRect rect, Color tint);
+
+    /// <summary>The icon painted at the pixel size of <paramref name="rect"/> (so it stays sharp), its colours multiplied by <paramref name="tint"/>.</summary>
+    void DrawIcon(VectorIcon icon, ScreenRect rect, Color tint);
+
+    /// <summary>
+    /// Until the matching <see cref="PopClip"/>, nothing is painted outside <paramref name="rect"/>; clips nest, and a
+    /// nested clip paints only where it and every clip around it meet.
+    /// </summary>
+    void PushClip(ScreenRect rect);
+
+    /// <summary>Ends the innermost clip; with no clip open it does nothing.</summary>
+    void PopClip();
+}
+
+/// <summary>The nesting of clip rectangles, kept the same way by every painter.</summary>
+public sealed class ClipNesting
+{
+    private readonly List<ScreenRect> _stack = [];
+
+    /// <summary>The clip now in force, or null when painting is not clipped.</summary>
+    public ScreenRect? Current => _stack.Count == 0 ? null : _stack[^1];
+
+    public int Depth => _stack.Count;
+
+    public void Push(ScreenRect rect) => _stack.Add(_stack.Count == 0 ? rect : _stack[^1].Intersect(rect));
+
+    public bool Pop()
+    {
+        if (_stack.Count == 0)
+            return false;
+        _stack.RemoveAt(_stack.Count - 1);
+        return true;
+    }
+
+    public void Clear() => _stack.Clear();
 }
 
 /// <summary>Paints nothing; measures text as if every glyph were half as wide as it is high (headless runs and tests).</summary>
@@ -43,6 +107,10 @@ public sealed class NullScreenPainter : IScreenPainter
 
     public void StrokeRect(ScreenRect rect, Color color, float thickness = 1f) { }
 
+    public void FillRoundedRect(ScreenRect rect, float radius, Color color) { }
+
+    public void StrokeRoundedRect(ScreenRect rect, float radius, Color color, float thickness = 1f) { }
+
     public void DrawText(string text, Vector2 position, float size, Color color) { }
 
     public Vector2 MeasureText(string text, float size)
@@ -54,6 +122,14 @@ public sealed class NullScreenPainter : IScreenPainter
     }
 
     public void DrawImage(Texture image, ScreenRect rect, Color tint) { }
+
+    public void DrawImage(Texture image, ScreenRect source, ScreenRect rect, Color tint) { }
+
+    public void DrawIcon(VectorIcon icon, ScreenRect rect, Color tint) { }
+
+    public void PushClip(ScreenRect rect) { }
+
+    public void PopClip() { }
 }
 
 /// <summary>

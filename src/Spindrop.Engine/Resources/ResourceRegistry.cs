@@ -22,6 +22,9 @@ public sealed class ResourceRegistry
         AddProvider("Meshes", PrimitiveMeshes.Provide);
         AddProvider("Sounds", static (path, type) => type.IsAssignableFrom(typeof(AudioClip)) ? SoundSynth.Find(path) : null);
         AddProvider("SkyBoxs", Skies.Provide);
+        // The panels' images go by their bare names, as buttons name them.
+        AddProvider("", PanelIcons.Set.Provide);
+        AddProvider("", MusicPlayerIcons.Set.Provide);
     }
 
     public string ContentRoot { get; }

@@ -37,8 +37,12 @@ public static class ktzLocale
         isInit = true;
     }
 
-    /// <summary>The texts for the device's language.</summary>
-    public static LocaleStrings GetLocale() => GetLocale(Application.SystemLanguage);
+    /// <summary>The texts for the device's language; a device that names no language (Unknown) reads English.</summary>
+    public static LocaleStrings GetLocale()
+    {
+        var language = Application.SystemLanguage;
+        return GetLocale(language == SystemLanguage.Unknown ? SystemLanguage.English : language);
+    }
 
     public static LocaleStrings GetLocale(SystemLanguage LanguageCod)
     {

@@ -7,7 +7,8 @@ namespace Spindrop.Bench;
 /// <summary>
 /// The render bench (<c>bench --scene render</c>): a full-size course in the window at 1280 × 720 with vsync off
 /// (4 layers of 11 × 250 floor tiles with side walls and glass, about 13,000 objects), 400 falling splinters,
-/// a text overlay and the camera travelling down the course. Prints frame-time percentiles and draw calls.
+/// a text overlay, the game's screens with every panel open, and the camera travelling down the course. Prints
+/// frame-time percentiles and draw calls.
 /// </summary>
 public static class RenderBench
 {
@@ -142,10 +143,15 @@ public static class RenderBench
         camObj.AddComponent<BenchCamera>();
 
         var text = new SceneObject(scene, "Overlay").AddComponent<ScreenText>();
-        text.Position = new Vector2(16f, 16f);
+        text.Position = new Vector2(16f, -16f);
         text.Size = 22f;
         text.Background = new Color(0f, 0f, 0f, 0.4f);
         text.SceneObject.AddComponent<BenchCaption>();
+
+        // The game's screens over it all, every panel open: the strip, the middle panel, the info and the menu.
+        GameScene.BuildScreens(scene);
+        Spindrop.Game.VQGlbOptions.isShowInfo = true;
+        Spindrop.Game.VQGlbOptions.isShowMenu = true;
         return new Counts(tiles, wallCount, glassCount);
     }
 

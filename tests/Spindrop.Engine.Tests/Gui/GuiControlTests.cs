@@ -111,14 +111,24 @@ public class GuiControlTests
         Pass(gui, new GuiPointer(new Vector2(110f, 10f), false, false, false), new Vector2(0f, 100f),
             () => hits.Add(gui.Interact(gui.NextControlId(), new ScreenRect(0f, 0f, 50f, 100f))));
         Assert.Equal([GuiInteraction.Hovered, GuiInteraction.None], hits);
+
+        // The painter clips the content to the visible part (the view less its 20-pixel bar) until the view ends.
+        var painter = new RecordingPainter();
+        gui.BeginPass(new GuiPointer(), painter);
+        gui.BeginScrollView(View, Vector2.Zero, Content, null, VerticalBar());
+        gui.Label(new ScreenRect(0f, 0f, 50f, 20f), "row");
+        gui.EndScrollView();
+        gui.EndPass();
+        var clip = painter.Calls.IndexOf("clip 100,50 180x100");
+        Assert.True(clip >= 0 && clip < painter.Calls.IndexOf("text row 102,51 18") && painter.Calls[^1] == "unclip", string.Join(" | ", painter.Calls));
     }
 
     [Fact]
     public void The_tooltip_is_that_of_the_control_under_the_pointer()
     {
         var gui = new GuiContext();
-        var play = new GuiContent(null, "Play");
-        var stop = new GuiContent(null, "Stop");
+        var play = new GuiContent { Tooltip = "Play" };
+        var stop = new GuiContent { Tooltip = "Stop" };
         gui.BeginPass(new GuiPointer(new Vector2(75f, 10f), false, false, false), new RecordingPainter());
         Assert.Equal("", gui.Tooltip);
         gui.Button(new ScreenRect(0f, 0f, 50f, 20f), play, GuiStyle.None);

@@ -7,6 +7,8 @@ internal sealed class RecordingPainter : IScreenPainter
 
     public List<(Texture Image, ScreenRect Rect)> Images { get; } = [];
 
+    public List<(VectorIcon Icon, ScreenRect Rect)> Icons { get; } = [];
+
     public List<string> Texts { get; } = [];
 
     public Vector2 ScreenSize { get; set; } = new(1280f, 720f);
@@ -22,6 +24,22 @@ internal sealed class RecordingPainter : IScreenPainter
     }
 
     public Vector2 MeasureText(string text, float size) => NullScreenPainter.Instance.MeasureText(text, size);
+
+    public void FillRoundedRect(ScreenRect rect, float radius, Color color) => Calls.Add($"fill {rect.X:0},{rect.Y:0} {rect.Width:0}x{rect.Height:0}");
+
+    public void StrokeRoundedRect(ScreenRect rect, float radius, Color color, float thickness = 1f) => Calls.Add($"stroke {rect.X:0},{rect.Y:0}");
+
+    public void DrawImage(Texture image, ScreenRect source, ScreenRect rect, Color tint) => DrawImage(image, rect, tint);
+
+    public void DrawIcon(VectorIcon icon, ScreenRect rect, Color tint)
+    {
+        Icons.Add((icon, rect));
+        Calls.Add($"icon {icon.Name}");
+    }
+
+    public void PushClip(ScreenRect rect) => Calls.Add($"clip {rect.X:0},{rect.Y:0} {rect.Width:0}x{rect.Height:0}");
+
+    public void PopClip() => Calls.Add("unclip");
 
     public void DrawImage(Texture image, ScreenRect rect, Color tint)
     {

@@ -52,6 +52,24 @@ public sealed class KeyAndAxisTests : IDisposable
     }
 
     [Fact]
+    public void Gamepad_button_is_down_for_one_frame_and_let_go_when_the_focus_goes()
+    {
+        _device.Press(GamepadButton.Start);
+        _host.Step();
+        Assert.True(Input.GetGamepadButtonDown(GamepadButton.Start) && Input.GetGamepadButton(GamepadButton.Start));
+        Assert.False(Input.GetGamepadButton(GamepadButton.A));
+
+        _host.Step();
+        Assert.False(Input.GetGamepadButtonDown(GamepadButton.Start));
+        Assert.True(Input.GetGamepadButton(GamepadButton.Start));
+
+        _device.SetFocus(false);
+        _host.Step();
+        Assert.True(Input.GetGamepadButtonUp(GamepadButton.Start));
+        Assert.False(Input.GetGamepadButton(GamepadButton.Start));
+    }
+
+    [Fact]
     public void A_press_is_seen_by_the_frame_update_and_the_physics_step_of_its_frame()
     {
         var probe = new SceneObject("probe").AddComponent<KeyProbe>();

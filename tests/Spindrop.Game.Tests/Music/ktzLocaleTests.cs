@@ -90,6 +90,22 @@ public sealed class ktzLocaleTests : IDisposable
         Assert.Contains("local files", e.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("ja", "Japanese", true)]
+    [InlineData("ru", "Russian", false)]
+    // A device that names no language is not a language without a file: it reads English quietly.
+    [InlineData("zz", "English", false)]
+    public void The_default_language_is_the_devices(string code, string asked, bool error)
+    {
+        File.WriteAllText(Path.Combine(_root, "ktzMusicPlayer", "LocaleStrings_Russian.json"), "{\"Button_Play\": \"Играть\"}");
+        File.WriteAllText(Path.Combine(_root, "ktzMusicPlayer", "LocaleStrings_English.json"), "{}");
+        using var host = new HeadlessHost(new HostOptions { InMemoryPreferences = true, ContentRoot = _root, Language = code });
+        ktzLocale.setDefaultLocale();
+        Assert.Equal(asked, ktzLocale.CurLanguage.ToString());
+        Assert.Equal(error, ktzLocale.ErrorMsg.Length > 0);
+        Assert.Equal(code == "ru" ? "Играть" : "Play", ktzLocale.localeStrings.Button_Play);
+    }
+
     [Fact]
     public void Setting_a_language_fills_the_texts_and_remembers_the_language()
     {

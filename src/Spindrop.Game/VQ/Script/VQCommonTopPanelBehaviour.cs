@@ -1,14 +1,264 @@
+using System.Globalization;
+
 namespace Spindrop.Game;
 
 /// <summary>
-/// The top panel. So far only its tie between the application's life and the saved state: it loads once when it
-/// wakes, before any component starts, and saves whenever the application is paused, resumed or quits.
+/// The top panel: the strip of counters and settings toggles that stays on screen the whole time. It keeps no state
+/// of its own: every handler flips a flag of <see cref="VQGlbOptions"/> and calls the matching operation that brings
+/// the controls in line. It also ties the application's life to the saved state: it loads once as it wakes, before
+/// any component starts, and saves whenever the application is paused, resumed or quits.
 /// </summary>
-public class VQCommonTopPanelBehaviour : Component
+public partial class VQCommonTopPanelBehaviour : Component
 {
+    public SceneObject? menuPanel;
+    public ScreenButton? BtnMenu;
+    public SceneObject? infoPanel;
+    public ScreenButton? BtnInfo;
+    public SceneObject? midlePanel;
+    public ScreenLabel? TextWhirPower;
+    public ScreenLabel? TextWhirPowerCharge;
+    public ScreenLabel? TextScope;
+    public ScreenLabel? TextScopeSum;
+    public ScreenLabel? TextGameLevel;
+    public ScreenLabel? TextNumLife;
+    public ScreenLabel? TextPartTime;
+    public ScreenButton? BtnAudMt;
+    public ScreenButton? BtnCameraPos;
+    public ScreenButton? BtnMusics;
+    public ScreenButton? BtnMusicsPlay;
+    public ScreenButton? BtnPlay;
+    /// <summary>Balance between music and game sounds, 0 to 1.</summary>
+    public ScreenSlider? Slider_MusicBalanse;
+    /// <summary>The joystick area, hidden while the game is paused.</summary>
+    public SceneObject? JoystickPanel;
+    public ScreenButton? BtnMobileJoystickSet;
+    /// <summary>The on-screen joystick, carrying <see cref="VQ_Joystick"/>.</summary>
+    public SceneObject? MobileJoystick;
+
     protected override void Awake() => VQGlbOptions.LoadGameOne();
 
     protected override void OnApplicationPause(bool paused) => VQGlbOptions.SaveGame();
 
     protected override void OnApplicationQuit() => VQGlbOptions.SaveGame();
+
+    protected override void Start()
+    {
+        Log.Info("productName='" + Application.ProductName + "'");
+        ConnectMusicPlayer();
+        SetAudioMute();
+        SetCameraPosition();
+        SetMusicsButton();
+        if (VQGlbOptions.isMusicPlay)
+            SetMusicsPlay();
+        SetMusicsButtonPlay();
+        setShowMenu();
+        setShowInfo();
+        SetButtonPlayPause();
+        setBtnMobileJoystickSet();
+    }
+
+    protected override void Update()
+    {
+        // The numbers change far less often than frames pass: the texts are made again only when one changes.
+        var shown = (VQGlbOptions.WhirPower, VQGlbOptions.WhirPowerCharg, VQGlbOptions.Scope, VQGlbOptions.ScopeSum,
+            VQGlbOptions.GameLevel, VQGlbOptions.NumLife, VQGlbOptions.PartEnd, VQGlbOptions.PlayTime);
+        if (_shown == shown)
+            return;
+        _shown = shown;
+        var ci = CultureInfo.InvariantCulture;
+        SetText(TextWhirPower, string.Format(ci, "{0:f0}", VQGlbOptions.WhirPower));
+        SetText(TextWhirPowerCharge, VQGlbOptions.WhirPowerCharg.ToString(ci));
+        SetText(TextScope, VQGlbOptions.Scope.ToString(ci));
+        SetText(TextScopeSum, VQGlbOptions.ScopeSum.ToString(ci));
+        SetText(TextGameLevel, VQGlbOptions.GameLevel.ToString(ci));
+        SetText(TextNumLife, VQGlbOptions.NumLife.ToString(ci));
+        SetText(TextPartTime, PartTimeText(VQGlbOptions.PartEnd, VQGlbOptions.PlayTime));
+    }
+
+    private (float, int, int, int, int, int, float, float)? _shown;
+
+    /// <summary>
+    /// Play time as minutes and seconds, both kept as single-precision values: 75.2 s gives 1 and 15.2; under a
+    /// minute the seconds are the whole time, so 59.7 s prints as 00:60 once rounded.
+    /// </summary>
+    public static (float minutes, float seconds) SplitPlayTime(float playTime)
+    {
+        if (playTime >= 60f)
+        {
+            var minutes = (playTime - (playTime % 60f)) / 60f;
+            return (minutes, playTime - (minutes * 60f));
+        }
+        return (0f, playTime);
+    }
+
+    /// <summary>The progress-and-time line: per cent passed and the play time, such as "37% 01:15".</summary>
+    public static string PartTimeText(float partEnd, float playTime)
+    {
+        var (minutes, seconds) = SplitPlayTime(playTime);
+        return string.Format(CultureInfo.InvariantCulture, "{0:f0}% {1,2:00}:{2,2:00}", partEnd, minutes, seconds);
+    }
+
+    /// <summary>The diagnostic text of the level streaming that giving up the level leaves for the middle panel.</summary>
+    public static string ExitDiagnosticText()
+    {
+        var ci = CultureInfo.InvariantCulture;
+        return "Cor=" + (VQGlbOptions.isStartCoroutineReBuild ? "True" : "False")
+            + "\nLayerNumDel=" + VQGlbOptions.LayerNumDel.ToString(ci)
+            + "\nChekPoint.numLayer=" + (VQGlbOptions.CurPlayer?.ChekPoint.numLayer ?? -1).ToString(ci)
+            + "\nLayerNumCreate=" + VQGlbOptions.LayerNumCreate.ToString(ci)
+            + "\nVQLvl.numLayer=" + (VQGlbOptions.TerGen?.VQLvl.numLayer ?? 0).ToString(ci)
+            + "\nLayerNumForLook=" + VQGlbOptions.LayerNumForLook.ToString(ci);
+    }
+
+    // ---- state to screen ----
+
+    public void SetAudioMute() => SetImage(BtnAudMt, VQGlbOptions.isAudioPlay ? "Btn_AudioMute_true" : "Btn_AudioMute_false");
+
+    /// <summary>Moves and turns the player's camera and light to preset 1 or 2; nothing else about the camera changes.</summary>
+    public void SetCameraPosition()
+    {
+        var player = VQGlbOptions.CurPlayer;
+        var one = VQGlbOptions.isCameraOrto;
+        SetImage(BtnCameraPos, one ? "Btn_CameraPos01" : "Btn_CameraPos02");
+        if (player?.CameraPlayer is { } camera)
+        {
+            camera.Transform.LocalPosition = one ? VQGlbOptions.camera01Position : VQGlbOptions.camera02Position;
+            camera.Transform.LocalEulerAngles = one ? VQGlbOptions.camera01Rotation : VQGlbOptions.camera02Rotation;
+        }
+        if (player?.LightPlayer is { } light)
+        {
+            light.Transform.LocalPosition = one ? VQGlbOptions.light01Position : VQGlbOptions.light02Position;
+            light.Transform.LocalEulerAngles = one ? VQGlbOptions.light01Rotation : VQGlbOptions.light02Rotation;
+        }
+    }
+
+    public void setShowMenu()
+    {
+        Show(menuPanel, VQGlbOptions.isShowMenu);
+        SetImage(BtnMenu, VQGlbOptions.isShowMenu ? "Button_Menu_sel" : "Button_Menu");
+    }
+
+    public void setShowInfo()
+    {
+        Show(infoPanel, VQGlbOptions.isShowInfo);
+        SetImage(BtnInfo, VQGlbOptions.isShowInfo ? "Button_Info_sel" : "Button_Info");
+    }
+
+    /// <summary>The play/pause button only while a level is under way; the joystick only while the game runs.</summary>
+    public void SetButtonPlayPause()
+    {
+        Show(BtnPlay, !VQGlbOptions.isNewGame && !VQGlbOptions.isGameOver);
+        SetImage(BtnPlay, VQGlbOptions.IsGamePause ? "Button_Play" : "Button_Pause");
+        Show(JoystickPanel, !VQGlbOptions.IsGamePause);
+    }
+
+    /// <summary>Shows the joystick at the chosen side, or hides it; a value outside the three kinds changes nothing.</summary>
+    public void setBtnMobileJoystickSet()
+    {
+        var joystick = MobileJoystick?.GetComponent<VQ_Joystick>();
+        switch (VQGlbOptions.JoystickViewType)
+        {
+            case VQJoystickViewType.None:
+                SetImage(BtnMobileJoystickSet, "Button_MobileJoystickSetNone");
+                Show(MobileJoystick, false);
+                break;
+            case VQJoystickViewType.Left:
+                SetImage(BtnMobileJoystickSet, "Button_MobileJoystickSetLeft");
+                joystick?.setStartPosition(true);
+                Show(MobileJoystick, true);
+                break;
+            case VQJoystickViewType.Right:
+                SetImage(BtnMobileJoystickSet, "Button_MobileJoystickSetRight");
+                joystick?.setStartPosition(false);
+                Show(MobileJoystick, true);
+                break;
+        }
+    }
+
+    public void setShowMidleMenu(bool isShow)
+    {
+        VQGlbOptions.isShowMidlePanel = isShow;
+        Show(midlePanel, isShow);
+    }
+
+    /// <summary>The click sound; <paramref name="IsSleap"/> stalls the game 500 ms after it starts.</summary>
+    public void PlayButton(bool IsSleap) => VQGlbOptions.PlayButton(SceneObject, IsSleap ? 500 : 0);
+
+    // ---- control handlers ----
+
+    public void onButtonAudioMute()
+    {
+        VQGlbOptions.isAudioPlay = !VQGlbOptions.isAudioPlay;
+        SetAudioMute();
+        PlayButton(false);
+    }
+
+    public void onButtonCameraPosition()
+    {
+        VQGlbOptions.isCameraOrto = !VQGlbOptions.isCameraOrto;
+        SetCameraPosition();
+        PlayButton(false);
+    }
+
+    public void onButtonPlayPause()
+    {
+        VQGlbOptions.isGamePause = !VQGlbOptions.IsGamePause;
+        SetButtonPlayPause();
+        PlayButton(false);
+    }
+
+    public void onBtnShowMenu()
+    {
+        VQGlbOptions.isShowInfo = false;
+        VQGlbOptions.isShowMenu = !VQGlbOptions.isShowMenu;
+        setShowMenu();
+        setShowInfo();
+    }
+
+    public void onBtnShowInfo()
+    {
+        VQGlbOptions.isShowMenu = false;
+        VQGlbOptions.isShowInfo = !VQGlbOptions.isShowInfo;
+        setShowMenu();
+        setShowInfo();
+    }
+
+    public void onBtnMobileJoystickSet()
+    {
+        VQGlbOptions.JoystickViewType = VQGlbOptions.JoystickViewType switch
+        {
+            VQJoystickViewType.None => VQJoystickViewType.Left,
+            VQJoystickViewType.Left => VQJoystickViewType.Right,
+            _ => VQJoystickViewType.None,
+        };
+        setBtnMobileJoystickSet();
+    }
+
+    /// <summary>Gives up the level: it ends as lost, and the middle panel shows the streaming diagnostic in place of its text.</summary>
+    public void onButtonExit()
+    {
+        VQGlbOptions.isErr = true;
+        VQGlbOptions.ErrMsg = ExitDiagnosticText();
+        VQGlbOptions.gameOwer(false);
+    }
+
+    private static void Show(SceneObject? o, bool shown) => o?.SetActive(shown);
+
+    private static void Show(ScreenButton? button, bool shown)
+    {
+        if (button is not null)
+            button.Visible = shown;
+    }
+
+    private static void SetImage(ScreenButton? button, string image)
+    {
+        if (button is not null)
+            button.Image = image;
+    }
+
+    private static void SetText(ScreenLabel? label, string text)
+    {
+        if (label is not null)
+            label.Text = text;
+    }
 }

@@ -1,0 +1,299 @@
+using Spindrop.Game;
+using Spindrop.Screens;
+
+namespace Spindrop;
+
+/// <summary>
+/// The screens of the game, laid out in points of a 1280 × 720 window (they scale with the window): the top strip
+/// with the counters and the buttons, the middle panel in the centre, the info panel at the left and the menu
+/// panel at the right, each in a column of its own so that none covers the middle panel's text.
+/// </summary>
+public static partial class GameScene
+{
+    /// <summary>Height of the top strip, in points.</summary>
+    public const float StripHeight = 64f;
+
+    /// <summary>Width of the middle panel; the info and menu columns lie beside it.</summary>
+    public const float MidleWidth = 440f;
+
+    /// <summary>Width of the info and the menu columns.</summary>
+    public const float SideWidth = 380f;
+
+    private const float Margin = 12f;
+    private const float ButtonSize = 48f;
+    private const float ButtonStep = 56f;
+
+    /// <summary>
+    /// Builds the panels on the object "Canvas" and its controls. The object is made as the scene's last, so its
+    /// components start after the whirl and the generator (the camera view and the level text need both); the top
+    /// panel still loads the saved state as it wakes, before anything starts.
+    /// </summary>
+    public static SceneObject BuildScreens(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var canvas = new SceneObject(scene, "Canvas");
+        // The click sound of every button plays from the panel's own object.
+        canvas.AddComponent<AudioSource>().Clip = SoundSynth.Click();
+        var top = canvas.AddComponent<VQCommonTopPanelBehaviour>();
+        var midle = canvas.AddComponent<VQ_MidlePanelBehaviour>();
+        // On the desktop there is no video to watch: the reward buttons are never offered.
+        midle.AdsMaxNumRewardAddLife = 0;
+        midle.AdsMaxNumRewardAddPower = 0;
+        var texts = ScreenTexts.Current;
+
+        BuildStrip(canvas, top, texts);
+        BuildMidlePanel(canvas, top, midle);
+        BuildInfoPanel(canvas, top, texts);
+        BuildMenuPanel(canvas, top, texts);
+        BuildJoystick(canvas, top);
+
+        var paused = Label(canvas, "PauseNote", Anchor.Center, new Vector2(0f, 40f), new Vector2(MidleWidth, 80f), 30f);
+        paused.Text = texts.Paused;
+        paused.Align = TextAlign.Center;
+        paused.Background = UiStyle.Panel;
+        paused.CornerRadius = 12f;
+        paused.Visible = false;
+        canvas.AddComponent<PauseNote>().Label = paused;
+
+        var keys = canvas.AddComponent<DesktopShortcuts>();
+        keys.Top = top;
+        keys.Midle = midle;
+        return canvas;
+    }
+
+    private static void BuildStrip(SceneObject canvas, VQCommonTopPanelBehaviour top, ScreenTexts texts)
+    {
+        var strip = Control<ScreenControl>(canvas, "TopPanel");
+        strip.AnchorMin = new Vector2(0f, 1f);
+        strip.AnchorMax = new Vector2(1f, 1f);
+        strip.Pivot = new Vector2(0.5f, 1f);
+        strip.Size = new Vector2(0f, StripHeight);
+        strip.Background = UiStyle.Panel;
+        strip.Order = 10;
+        var s = strip.SceneObject;
+
+        // Counters from the left: a small caption over each number.
+        (string Caption, Action<ScreenLabel> Bind)[] counters =
+        [
+            (texts.Power, l => top.TextWhirPower = l),
+            (texts.Charges, l => top.TextWhirPowerCharge = l),
+            (texts.Score, l => top.TextScope = l),
+            (texts.Total, l => top.TextScopeSum = l),
+            (texts.Level, l => top.TextGameLevel = l),
+            (texts.Lives, l => top.TextNumLife = l),
+            (texts.Progress, l => top.TextPartTime = l),
+        ];
+        for (var i = 0; i < counters.Length; i++)
+        {
+            var width = i == counters.Length - 1 ? 132f : 100f;
+            var x = Margin + (i * 106f);
+            var caption = Label(s, "Caption" + i, Anchor.TopLeft, new Vector2(x, -6f), new Vector2(width, 16f), 14f);
+            caption.Text = counters[i].Caption;
+            caption.Color = UiStyle.PlateEdge with { A = 1f };
+            var value = Label(s, counters[i].Caption + "Value", Anchor.TopLeft, new Vector2(x, -24f), new Vector2(width, 34f), 28f);
+            value.WordWrap = false;
+            counters[i].Bind(value);
+        }
+
+        // Buttons from the right: info, menu, the music player's two buttons and its balance slider, play/pause.
+        top.BtnInfo = IconButton(s, "BtnInfo", Anchor.TopRight, new Vector2(-Margin, -8f), top.onBtnShowInfo);
+        top.BtnMenu = IconButton(s, "BtnMenu", Anchor.TopRight, new Vector2(-Margin - ButtonStep, -8f), top.onBtnShowMenu);
+        top.BtnPlay = IconButton(s, "BtnPlay", Anchor.TopRight, new Vector2(-Margin - (ButtonStep * 2f) - MusicSlotsWidth, -8f), top.onButtonPlayPause);
+        BuildMusicControls(s, top);
+    }
+
+    /// <summary>Room in the strip, left of the menu button, for the music player's two buttons and its slider.</summary>
+    public const float MusicSlotsWidth = (2f * ButtonStep) + 128f;
+
+    private static void BuildMidlePanel(SceneObject canvas, VQCommonTopPanelBehaviour top, VQ_MidlePanelBehaviour midle)
+    {
+        var panel = Control<ScreenControl>(canvas, "MidlePanel");
+        panel.Place(Anchor.Center, new Vector2(0f, -12f), new Vector2(MidleWidth, 340f));
+        // A little more solid than the side panels: its text lies over the bright course.
+        panel.Background = UiStyle.Panel with { A = 0.9f };
+        panel.CornerRadius = 16f;
+        panel.BlocksPointer = true;
+        panel.Order = 5;
+        top.midlePanel = panel.SceneObject;
+        var p = panel.SceneObject;
+
+        var info = Label(p, "TextBtnInfo", Anchor.Top, new Vector2(0f, -20f), new Vector2(MidleWidth - 40f, 216f), 26f);
+        info.Align = TextAlign.Center;
+        info.VerticalAlign = VerticalAlign.Middle;
+        info.ShrinkToFit = true;
+        midle.TextBtnInfo = info;
+
+        var row = Control<ScreenControl>(p, "Buttons");
+        row.Place(Anchor.Bottom, new Vector2(0f, 20f), new Vector2(MidleWidth - 40f, 60f));
+        row.SceneObject.AddComponent<ButtonRow>().Spacing = 16f;
+        var r = row.SceneObject;
+        (midle.BtnPlay, midle.TextBtnPlay) = CaptionButton(r, "BtnPlay", new Vector2(180f, 56f), midle.onButtonPlay);
+        (midle.BtnContinue, midle.TextBtnContinue) = CaptionButton(r, "BtnContinue", new Vector2(180f, 56f), midle.onButtonContinue);
+        (midle.BtnAdsRewardAddLife, midle.TextAdsRewardAddLife) = CaptionButton(r, "BtnAdsRewardAddLife", new Vector2(180f, 56f), midle.onButtonAdsRewardLife);
+        (midle.BtnAdsRewardAddPower, midle.TextAdsRewardAddPower) = CaptionButton(r, "BtnAdsRewardAddPower", new Vector2(180f, 56f), midle.onButtonAdsRewardPower);
+        var look = r.AddComponent<EnterLook>();
+        (look.Play, look.PlayCaption, look.Continue, look.ContinueCaption) = (midle.BtnPlay, midle.TextBtnPlay, midle.BtnContinue, midle.TextBtnContinue);
+    }
+
+    private static void BuildInfoPanel(SceneObject canvas, VQCommonTopPanelBehaviour top, ScreenTexts texts)
+    {
+        var panel = SidePanel(canvas, "InfoPanel", Anchor.TopLeft, new Vector2(Margin, -StripHeight - Margin), 456f);
+        top.infoPanel = panel.SceneObject;
+        var p = panel.SceneObject;
+        var about = Label(p, "About", Anchor.TopLeft, new Vector2(16f, -14f), new Vector2(SideWidth - 32f, 176f), 16f);
+        about.Text = texts.About;
+        about.ShrinkToFit = true;
+        var title = Label(p, "ControlsTitle", Anchor.TopLeft, new Vector2(16f, -196f), new Vector2(SideWidth - 32f, 22f), 18f);
+        title.Text = texts.ControlsTitle;
+        title.Color = UiStyle.Accent;
+        for (var i = 0; i < texts.Controls.Length; i++)
+        {
+            var y = -224f - (i * 24f);
+            var keys = Label(p, "Keys" + i, Anchor.TopLeft, new Vector2(16f, y), new Vector2(172f, 22f), 15f);
+            keys.Text = texts.Controls[i].Keys;
+            // A line too long for its column wraps and so shrinks to fit its one row.
+            keys.ShrinkToFit = true;
+            keys.Color = UiStyle.PlateEdge with { A = 1f };
+            var action = Label(p, "Action" + i, Anchor.TopLeft, new Vector2(196f, y), new Vector2(SideWidth - 212f, 22f), 15f);
+            action.Text = texts.Controls[i].Action;
+            action.ShrinkToFit = true;
+        }
+    }
+
+    private static void BuildMenuPanel(SceneObject canvas, VQCommonTopPanelBehaviour top, ScreenTexts texts)
+    {
+        var panel = SidePanel(canvas, "MenuPanel", Anchor.TopRight, new Vector2(-Margin, -StripHeight - Margin), 404f);
+        top.menuPanel = panel.SceneObject;
+        var p = panel.SceneObject;
+        var title = Label(p, "Title", Anchor.TopLeft, new Vector2(16f, -14f), new Vector2(SideWidth - 32f, 26f), 20f);
+        title.Text = texts.Menu;
+        title.Color = UiStyle.Accent;
+
+        top.BtnAudMt = MenuToggle(p, 0, "BtnAudMt", texts.Sound, top.onButtonAudioMute);
+        top.BtnCameraPos = MenuToggle(p, 1, "BtnCameraPos", texts.Camera, top.onButtonCameraPosition);
+        top.BtnMobileJoystickSet = MenuToggle(p, 2, "BtnMobileJoystickSet", texts.Joystick, top.onBtnMobileJoystickSet);
+
+        var fullscreen = MenuButton(p, 3, "BtnFullscreen", texts.Fullscreen);
+        fullscreen.Click += () =>
+        {
+            Application.Fullscreen = !Application.Fullscreen;
+            top.PlayButton(false);
+        };
+        var giveUp = MenuButton(p, 4, "BtnGiveUp", texts.GiveUp);
+        giveUp.Click += top.onButtonExit;
+        // The menu closes, so the ended level's panel is in full view.
+        giveUp.Click += top.onBtnShowMenu;
+        giveUp.SceneObject.AddComponent<LevelUnderWay>().Button = giveUp;
+        var quit = MenuButton(p, 5, "BtnQuit", texts.Quit);
+        quit.Click += Application.Quit;
+    }
+
+    private static void BuildJoystick(SceneObject canvas, VQCommonTopPanelBehaviour top)
+    {
+        var touch = new SceneObject(canvas.Scene, "TouchControls");
+        touch.Transform.SetParent(canvas.Transform, false);
+        touch.SetActive(false);
+
+        // The area the knob moves in: the lower part of the screen, shown while the game runs.
+        var area = Control<ScreenControl>(touch, "JoystickPanel");
+        area.AnchorMin = Vector2.Zero;
+        area.AnchorMax = new Vector2(1f, 0f);
+        area.Pivot = Vector2.Zero;
+        area.Size = new Vector2(0f, JoystickHeight);
+        top.JoystickPanel = area.SceneObject;
+
+        // The knob rests at a quarter of the width (the right-hand place is three times as far from the left edge),
+        // over its base; the knob's range of 100 pixels is the base's radius at 1280 × 720.
+        var baseImage = Control<ScreenImage>(area.SceneObject, "JoystickBase");
+        baseImage.Place(Anchor.BottomLeft, new Vector2(0f, JoystickHeight / 2f), new Vector2(220f, 220f));
+        baseImage.AnchorMin = baseImage.AnchorMax = new Vector2(0.25f, 0f);
+        baseImage.Pivot = new Vector2(0.5f);
+        baseImage.Image = PanelIcons.JoystickBase;
+        var knob = Control<ScreenImage>(area.SceneObject, "MobileJoystick");
+        knob.Place(Anchor.BottomLeft, new Vector2(0f, JoystickHeight / 2f), new Vector2(110f, 110f));
+        knob.AnchorMin = knob.AnchorMax = new Vector2(0.25f, 0f);
+        knob.Pivot = new Vector2(0.5f);
+        knob.Image = PanelIcons.JoystickKnob;
+        knob.BlocksPointer = true;
+        knob.SceneObject.AddComponent<VQ_Joystick>();
+        // The base sits under the knob and follows its rest place to the chosen side.
+        knob.SceneObject.AddComponent<JoystickBaseFollows>().Base = baseImage;
+        knob.SceneObject.AddComponent<JoystickSide>().Top = top;
+        top.MobileJoystick = knob.SceneObject;
+
+        var gate = canvas.AddComponent<TouchOnly>();
+        gate.Controls = touch;
+        gate.Knob = knob.SceneObject;
+    }
+
+    /// <summary>Height of the joystick's area at the bottom of the screen, in points.</summary>
+    private const float JoystickHeight = 260f;
+
+    private static ScreenControl SidePanel(SceneObject canvas, string name, Anchor anchor, Vector2 position, float height)
+    {
+        var panel = Control<ScreenControl>(canvas, name);
+        panel.Place(anchor, position, new Vector2(SideWidth, height));
+        panel.Background = UiStyle.Panel;
+        panel.CornerRadius = 14f;
+        panel.BlocksPointer = true;
+        panel.Order = 20;
+        return panel;
+    }
+
+    private static ScreenButton MenuToggle(SceneObject panel, int row, string name, string caption, Action click)
+    {
+        var y = MenuRowY(row);
+        var button = IconButton(panel, name, Anchor.TopLeft, new Vector2(16f, y), click);
+        var label = Label(panel, name + "Caption", Anchor.TopLeft, new Vector2(16f + ButtonStep, y - 12f), new Vector2(SideWidth - 32f - ButtonStep, 26f), 18f);
+        label.Text = caption;
+        label.WordWrap = false;
+        label.ShrinkToFit = true;
+        return button;
+    }
+
+    private static ScreenButton MenuButton(SceneObject panel, int row, string name, string caption)
+    {
+        var button = Control<ScreenButton>(panel, name);
+        button.Place(Anchor.TopLeft, new Vector2(16f, MenuRowY(row)), new Vector2(SideWidth - 32f, ButtonSize));
+        button.Text = caption;
+        button.FontSize = 18f;
+        return button;
+    }
+
+    private static float MenuRowY(int row) => -50f - (row * 58f);
+
+    private static ScreenButton IconButton(SceneObject parent, string name, Anchor anchor, Vector2 position, Action click)
+    {
+        var button = Control<ScreenButton>(parent, name);
+        button.Place(anchor, position, new Vector2(ButtonSize, ButtonSize));
+        button.Click += click;
+        return button;
+    }
+
+    private static (ScreenButton Button, ScreenLabel Caption) CaptionButton(SceneObject parent, string name, Vector2 size, Action click)
+    {
+        var button = Control<ScreenButton>(parent, name);
+        button.Place(Anchor.Center, Vector2.Zero, size);
+        button.Click += click;
+        var caption = Label(button.SceneObject, "Text" + name, Anchor.Center, Vector2.Zero, size - new Vector2(12f, 8f), 22f);
+        caption.Align = TextAlign.Center;
+        caption.VerticalAlign = VerticalAlign.Middle;
+        caption.ShrinkToFit = true;
+        return (button, caption);
+    }
+
+    private static ScreenLabel Label(SceneObject parent, string name, Anchor anchor, Vector2 position, Vector2 size, float fontSize)
+    {
+        var label = Control<ScreenLabel>(parent, name);
+        label.Place(anchor, position, size);
+        label.FontSize = fontSize;
+        return label;
+    }
+
+    private static T Control<T>(SceneObject parent, string name) where T : ScreenControl, new()
+    {
+        var o = new SceneObject(parent.Scene, name);
+        o.Transform.SetParent(parent.Transform, false);
+        return o.AddComponent<T>();
+    }
+}

@@ -1,0 +1,107 @@
+using Spindrop.Game;
+
+namespace Spindrop.Screens;
+
+/// <summary>
+/// The texts of the scene's own screens beside the game dictionaries: the counters' captions, the menu panel's
+/// rows and the info panel. English, and Russian when the game language is Russian.
+/// </summary>
+public sealed record ScreenTexts
+{
+    public required string Power { get; init; }
+    public required string Charges { get; init; }
+    public required string Score { get; init; }
+    public required string Total { get; init; }
+    public required string Level { get; init; }
+    public required string Lives { get; init; }
+    public required string Progress { get; init; }
+    public required string Menu { get; init; }
+    public required string Sound { get; init; }
+    public required string Camera { get; init; }
+    public required string Joystick { get; init; }
+    public required string Fullscreen { get; init; }
+    public required string GiveUp { get; init; }
+    public required string Quit { get; init; }
+    public required string Paused { get; init; }
+    public required string About { get; init; }
+    public required string ControlsTitle { get; init; }
+    /// <summary>Every control of the game: the keys or buttons, and what they do.</summary>
+    public required (string Keys, string Action)[] Controls { get; init; }
+
+    public static readonly ScreenTexts English = new()
+    {
+        Power = "Power",
+        Charges = "Charges",
+        Score = "Score",
+        Total = "Total",
+        Level = "Level",
+        Lives = "Lives",
+        Progress = "Passed, time",
+        Menu = "Settings",
+        Sound = "Sound on / off",
+        Camera = "Camera view",
+        Joystick = "Touch joystick: off, left, right",
+        Fullscreen = "Fullscreen",
+        GiveUp = "Give up the level",
+        Quit = "Quit the game",
+        Paused = "PAUSED\nEsc, P or the play button to go on",
+        About = "SPINDROP\n"
+            + "Steer the spinning top down a course of stepped layers. Gems and bonuses add score, power and lives; "
+            + "power keeps the top spinning and fast. Touch the finish to win the level; falling off or running out "
+            + "of power loses it. After a loss, Continue goes back to the last checkpoint for one life.",
+        ControlsTitle = "CONTROLS",
+        Controls =
+        [
+            ("Arrows, WASD, left stick", "steer"),
+            ("Enter, Space, pad A", "Play / Continue"),
+            ("Esc, P, pad Start", "pause / resume"),
+            ("Esc", "close settings or help"),
+            ("C", "camera view"),
+            ("M", "music player"),
+            ("F1", "this help"),
+            ("F11, Alt+Enter", "fullscreen"),
+            ("Mouse", "the panels' buttons"),
+            ("Touch screen", "joystick or drag to steer"),
+        ],
+    };
+
+    public static readonly ScreenTexts Russian = new()
+    {
+        Power = "Энергия",
+        Charges = "Заряды",
+        Score = "Очки",
+        Total = "Всего",
+        Level = "Уровень",
+        Lives = "Жизни",
+        Progress = "Пройдено, время",
+        Menu = "Настройки",
+        Sound = "Звук вкл. / выкл.",
+        Camera = "Вид камеры",
+        Joystick = "Сенсорный джойстик: нет, слева, справа",
+        Fullscreen = "Во весь экран",
+        GiveUp = "Сдаться на этом уровне",
+        Quit = "Выйти из игры",
+        Paused = "ПАУЗА\nEsc, P или кнопка игры — дальше",
+        About = "SPINDROP\n"
+            + "Ведите волчок вниз по трассе из ступенчатых слоёв. Камни и бонусы дают очки, энергию и жизни; "
+            + "энергия раскручивает волчок и ускоряет его. Коснитесь финиша, чтобы пройти уровень; упали или "
+            + "кончилась энергия — уровень проигран. «Продолжить» вернёт к последней контрольной точке за одну жизнь.",
+        ControlsTitle = "УПРАВЛЕНИЕ",
+        Controls =
+        [
+            ("Стрелки, WASD, стик", "руль"),
+            ("Enter, пробел, кнопка A", "Играть / Продолжить"),
+            ("Esc, P, кнопка Start", "пауза / дальше"),
+            ("Esc", "закрыть панель"),
+            ("C", "вид камеры"),
+            ("M", "музыкальный плеер"),
+            ("F1", "эта справка"),
+            ("F11, Alt+Enter", "во весь экран"),
+            ("Мышь", "кнопки панелей"),
+            ("Сенсорный экран", "джойстик или жест"),
+        ],
+    };
+
+    /// <summary>The texts for the current game language.</summary>
+    public static ScreenTexts Current => VQLocale.language == 0 ? Russian : English;
+}

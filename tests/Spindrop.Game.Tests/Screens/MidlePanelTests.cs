@@ -1,0 +1,178 @@
+using Spindrop.Game;
+
+namespace Spindrop.Game.Tests.Screens;
+
+public class MidlePanelTests : PanelTest
+{
+    private VQ_TereinGeneration Gen => VQGlbOptions.TerGen!;
+
+    private VQ_PlayerBehaviour Player => VQGlbOptions.CurPlayer!;
+
+    public static TheoryData<VQGameOverState, string> EnglishTexts => new()
+    {
+        { VQGameOverState.victory, "PASSED\nLevel:3\nTime: 02:05\nScore:640\nPower:88\nLives:2" },
+        { VQGameOverState.lose, "LOSS!!\nPassed:38%\nTime:02:05\nPower:88\nLives:2" },
+        { VQGameOverState.loseContinue, "LOSS! \nPassed:38%\nTime:02:05\nPower:88\nLives:2" },
+        { VQGameOverState.none, "Level:3\nPower:88\nLives:2" },
+        { (VQGameOverState)9, "Level:3\nPower:88\nLives:2" },
+    };
+
+    private static void SetCounters(VQGameOverState state)
+    {
+        VQGlbOptions.GameOverState = state;
+        (VQGlbOptions.GameLevel, VQGlbOptions.Scope, VQGlbOptions.WhirPower, VQGlbOptions.NumLife) = (3, 640, 88.4f, 2);
+        (VQGlbOptions.PartEnd, VQGlbOptions.PlayTime) = (37.6f, 125f);
+    }
+
+    [Theory]
+    [MemberData(nameof(EnglishTexts))]
+    public void Information_text_follows_the_game_over_state(VQGameOverState state, string expected)
+    {
+        VQLocale.setLanguage(1);
+        SetCounters(state);
+        Assert.Equal(expected, VQ_MidlePanelBehaviour.InfoText());
+    }
+
+    [Fact]
+    public void Russian_texts_and_captions()
+    {
+        VQLocale.setLanguage(0);
+        SetCounters(VQGameOverState.victory);
+        Assert.Equal("ПРОЙДЕН\nУровень:3\nВремя:02:05\nОчки:640\nЭнергия:88\nЖизнь:2", VQ_MidlePanelBehaviour.InfoText());
+        SetCounters(VQGameOverState.loseContinue);
+        Assert.Equal("ПРОВАЛ! \nПройдено:38%\nВремя:02:05\nЭнергия:88\nЖизнь:2", VQ_MidlePanelBehaviour.InfoText());
+    }
+
+    [Fact]
+    public void A_pending_diagnostic_replaces_the_victory_text()
+    {
+        VQLocale.setLanguage(1);
+        SetCounters(VQGameOverState.victory);
+        VQGlbOptions.isErr = true;
+        VQGlbOptions.ErrMsg = "Cor=True";
+        Assert.Equal("Cor=True", VQ_MidlePanelBehaviour.InfoText());
+    }
+
+    [Fact]
+    public void First_screen_offers_play_and_the_rewards_with_the_level_text()
+    {
+        Build(course: true);
+        Assert.Equal(("Play", "Continue", "Watch the video\n+1 life"), (Text(Midle.TextBtnPlay), Text(Midle.TextBtnContinue), Text(Midle.TextAdsRewardAddLife)));
+        Assert.Equal("Level:1\nPower:250\nLives:4", Text(Midle.TextBtnInfo));
+        Assert.Equal((false, true, true), (Shown(Midle.BtnContinue), Shown(Midle.BtnAdsRewardAddLife), Shown(Midle.BtnAdsRewardAddPower)));
+    }
+
+    [Fact]
+    public void Reward_maximums_of_zero_never_show_the_reward_buttons_and_the_buttons_grant_nothing()
+    {
+        Build(beforeStart: () => VQGlbOptions.isErr = true);
+        Midle.AdsMaxNumRewardAddLife = 0;
+        Midle.AdsMaxNumRewardAddPower = 0;
+        Midle.setMidleMenu();
+        Assert.False(Shown(Midle.BtnAdsRewardAddLife) || Shown(Midle.BtnAdsRewardAddPower));
+
+        var lives = VQGlbOptions.NumLife;
+        Midle.onButtonAdsRewardLife();
+        Assert.Equal((VQAdsRewardAddType.Life, false, lives), (Midle.AdsRewardAddType, VQGlbOptions.isErr, VQGlbOptions.NumLife));
+        Midle.onButtonAdsRewardPower();
+        Assert.Equal(VQAdsRewardAddType.Power, Midle.AdsRewardAddType);
+    }
+
+    [Fact]
+    public void Play_on_the_first_screen_plays_the_level_laid_out_at_start_up()
+    {
+        Build(course: true);
+        var layers = Gen.Layers.ToArray();
+        Midle.onButtonPlay();
+
+        Assert.Equal(layers, Gen.Layers);
+        Assert.False(VQGlbOptions.IsGamePause || VQGlbOptions.isNewGame || VQGlbOptions.isShowMidlePanel);
+        Assert.False(Top.midlePanel!.ActiveSelf);
+        Assert.True(Shown(Top.BtnPlay));
+        Assert.Equal("Button_Pause", Image(Top.BtnPlay));
+    }
+
+    [Fact]
+    public void Game_over_shows_the_panel_again_unless_the_music_window_covers_it()
+    {
+        Build(course: true);
+        Midle.onButtonPlay();
+        VQGlbOptions.isMusicPlayer = true;
+        VQGlbOptions.gameOwer(false);
+        Host.Step();
+        Assert.False(Top.midlePanel!.ActiveSelf);
+        Assert.False(Shown(Top.BtnPlay));
+
+        VQGlbOptions.isMusicPlayer = false;
+        Host.Step();
+        Assert.True(Top.midlePanel.ActiveSelf);
+        Assert.StartsWith("LOSS!!\nPassed:0%", Text(Midle.TextBtnInfo), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Play_after_a_loss_lays_the_same_level_anew_from_its_start_values()
+    {
+        Build(course: true, storedLevel: 2);
+        Midle.onButtonPlay();
+        var start = (VQGlbOptions.StartLevelWhirPower, VQGlbOptions.StartLevelNumLife);
+        var layers = Gen.Layers.ToArray();
+        VQGlbOptions.WhirPower = -1f;
+        VQGlbOptions.NumLife = 0;
+        VQGlbOptions.PlayTime = 40f;
+        Player.ChekPoint.numLayer = 1;
+        VQGlbOptions.gameOwer(false);
+        Assert.Equal(VQGameOverState.lose, VQGlbOptions.GameOverState);
+
+        Midle.onButtonPlay();
+
+        Assert.Equal(2, VQGlbOptions.GameLevel);
+        Assert.Equal(start, (VQGlbOptions.WhirPower, VQGlbOptions.NumLife));
+        Assert.DoesNotContain(Gen.Layers, layers.Contains);
+        Assert.Equal((-1, -1), (Player.ChekPoint.numLayer, Player.PrevChekPoint.numLayer));
+        Assert.Equal((0f, 0f, VQGameOverState.none), (VQGlbOptions.PlayTime, VQGlbOptions.PartEnd, VQGlbOptions.GameOverState));
+        Assert.False(VQGlbOptions.isGameOver || VQGlbOptions.IsGamePause);
+    }
+
+    [Fact]
+    public void Continue_goes_back_to_the_checkpoint_with_a_life_less()
+    {
+        Build(course: true);
+        Midle.onButtonPlay();
+        Player.ChekPoint.numLayer = 1;
+        Player.ChekPoint.PlayTime = 33f;
+        Player.ChekPoint.WhirPower = 180f;
+        VQGlbOptions.PlayTime = 50f;
+        VQGlbOptions.PartEnd = 40f;
+        VQGlbOptions.isErr = true;
+        VQGlbOptions.gameOwer(false);
+        Host.Step();
+        Assert.Equal(VQGameOverState.loseContinue, VQGlbOptions.GameOverState);
+        Assert.True(Shown(Midle.BtnContinue));
+        Assert.Equal(VQGlbOptions.ErrMsg, Text(Midle.TextBtnInfo));
+
+        Midle.onButtonContinue();
+
+        Assert.Equal((3, 33f, 40f, 180f), (VQGlbOptions.NumLife, VQGlbOptions.PlayTime, VQGlbOptions.PartEnd, VQGlbOptions.WhirPower));
+        Assert.False(VQGlbOptions.isErr || VQGlbOptions.isGameOver || VQGlbOptions.IsGamePause || Top.midlePanel!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void Play_after_a_victory_starts_the_next_level_once_however_often_it_was_saved(int saves)
+    {
+        Build(course: true, storedLevel: 4);
+        Midle.onButtonPlay();
+        VQGlbOptions.Scope = 500;
+        VQGlbOptions.gameOwer(true);
+        for (var i = 0; i < saves; i++)
+            Host.SetApplicationPaused(i % 2 == 0);
+
+        Midle.onButtonPlay();
+
+        Assert.Equal(5, VQGlbOptions.GameLevel);
+        Assert.Equal(5, Gen.VQLvl.levelNum);
+        Assert.False(VQGlbOptions.isGameSave);
+        Assert.Equal(VQGlbOptions.StartLevelScopeSum, VQGlbOptions.ScopeSum);
+    }
+}

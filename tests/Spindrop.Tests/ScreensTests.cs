@@ -1,0 +1,254 @@
+using Spindrop.Game;
+
+namespace Spindrop.Tests;
+
+/// <summary>The game's scene with its screens, headless, driven by keys, the gamepad and the mouse.</summary>
+public sealed class ScreensTests : IDisposable
+{
+    private readonly HeadlessHost _host;
+    private readonly ManualInputDevice _input = new();
+
+    public ScreensTests() : this(null)
+    {
+    }
+
+    private ScreensTests(string? language, bool touch = false, int storedJoystick = 0)
+    {
+        VQGlbOptions.Reset();
+        VQLocale.Reset();
+        _host = new HeadlessHost(new HostOptions { Seed = 5, InMemoryPreferences = true, Language = language });
+        _host.Preferences.SetInt("JoystickViewType", storedJoystick);
+        _input.TouchSupported = touch;
+        _host.Input = _input;
+        _host.Scene.Builder = GameScene.Build;
+        _host.Scene.Load();
+        _host.Step();
+    }
+
+    private ScreenControls Layer => ScreenControls.Of(_host.Scene);
+
+    private SceneObject Canvas => _host.Scene.Find("Canvas")!;
+
+    private VQCommonTopPanelBehaviour Top => Canvas.GetComponent<VQCommonTopPanelBehaviour>()!;
+
+    private VQ_MidlePanelBehaviour Midle => Canvas.GetComponent<VQ_MidlePanelBehaviour>()!;
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        VQGlbOptions.Reset();
+        VQLocale.Reset();
+    }
+
+    [Theory]
+    [InlineData(640, 360)]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(3840, 2160)]
+    [InlineData(3440, 720)]
+    [InlineData(720, 1280)]
+    public void No_control_covers_the_middle_panel_text_whatever_the_window(int width, int height)
+    {
+        // The worst case: every panel open at once, with the longest text the panel shows.
+        VQGlbOptions.isShowMenu = VQGlbOptions.isShowInfo = true;
+        Top.setShowMenu();
+        Top.setShowInfo();
+        VQGlbOptions.isNewGame = false;
+        VQGlbOptions.GameOverState = VQGameOverState.victory;
+        VQGlbOptions.isGameOver = true;
+        _host.Step();
+        Layer.ScreenSizeOverride = new Vector2(width, height);
+        Layer.Layout();
+
+        var text = Midle.TextBtnInfo!.Rect;
+        var window = new UiRect(0f, 0f, width, height);
+        Assert.True(text.Left >= 0f && text.Bottom >= 0f && text.Right <= width && text.Top <= height, $"{text} leaves {window}");
+        var midle = Top.midlePanel!.Transform;
+        var others = Layer.Shown.Where(c => c.IsActiveAndEnabled && !IsIn(c.Transform, midle) && c.Rect.Width > 0f && c.Rect.Overlaps(text)).Select(c => c.Name).ToList();
+        Assert.Empty(others);
+    }
+
+    [Theory]
+    [InlineData(320, 240)]
+    [InlineData(1, 1)]
+    [InlineData(10000, 200)]
+    public void Tiny_and_extreme_windows_lay_out_and_paint_without_a_fault(int width, int height)
+    {
+        Layer.ScreenSizeOverride = new Vector2(width, height);
+        Layer.Layout();
+        Layer.Paint(new NullScreenPainter { ScreenSize = new Vector2(width, height) });
+        _host.Step();
+    }
+
+    [Fact]
+    public void Keys_play_pause_resume_switch_the_camera_and_open_the_help()
+    {
+        Assert.True(VQGlbOptions.isNewGame);
+        Tap(Key.Enter, alt: true);
+        Assert.True(VQGlbOptions.isNewGame);
+
+        Tap(Key.Enter);
+        Assert.False(VQGlbOptions.isNewGame || VQGlbOptions.IsGamePause || Top.midlePanel!.ActiveSelf);
+
+        // The help open at the start closes with the first Escape; the next pauses.
+        Assert.True(VQGlbOptions.isShowInfo);
+        Tap(Key.Escape);
+        Assert.False(VQGlbOptions.isShowInfo || VQGlbOptions.IsGamePause);
+        var note = _host.Scene.Find("PauseNote");
+        Assert.Null(note);
+        Tap(Key.Escape);
+        _host.Step();
+        Assert.True(VQGlbOptions.IsGamePause);
+        Assert.True(_host.Scene.Find("PauseNote")!.ActiveInHierarchy);
+        Tap(Key.P);
+        _host.Step();
+        Assert.False(VQGlbOptions.IsGamePause);
+        Assert.Null(_host.Scene.Find("PauseNote"));
+
+        // Escape closes an open settings menu before it pauses.
+        Top.onBtnShowMenu();
+        Tap(Key.Escape);
+        Assert.False(VQGlbOptions.isShowMenu || VQGlbOptions.IsGamePause);
+
+        var camera = VQGlbOptions.isCameraOrto;
+        Tap(Key.C);
+        Assert.NotEqual(camera, VQGlbOptions.isCameraOrto);
+        Tap(Key.F1);
+        Assert.True(VQGlbOptions.isShowInfo);
+    }
+
+    [Fact]
+    public void Gamepad_start_and_a_play_continue_and_pause()
+    {
+        Press(GamepadButton.Start);
+        Assert.False(VQGlbOptions.isNewGame || VQGlbOptions.IsGamePause);
+        Press(GamepadButton.Start);
+        Assert.True(VQGlbOptions.IsGamePause);
+        Press(GamepadButton.Start);
+
+        VQGlbOptions.CurPlayer!.ChekPoint.numLayer = 0;
+        VQGlbOptions.NumLife = 2;
+        VQGlbOptions.gameOwer(false);
+        _host.Step();
+        Assert.True(Midle.BtnContinue!.Visible);
+        // The button that Enter and A press is the one that wears the accent.
+        Assert.Equal((UiStyle.Accent, Color.Clear), (Midle.BtnContinue.Background, Midle.BtnPlay!.Background));
+        Press(GamepadButton.A);
+        Assert.Equal((false, 1), (VQGlbOptions.isGameOver, VQGlbOptions.NumLife));
+    }
+
+    [Fact]
+    public void A_click_on_play_starts_the_level_and_never_reaches_the_game()
+    {
+        var at = Midle.BtnPlay!.Rect.Center;
+        _input.MoveMouseTo(at);
+        _input.Press(MouseButton.Left);
+        _host.Step();
+        Assert.True(Input.PointerOverUi);
+        _input.Release(MouseButton.Left);
+        _host.Step();
+        Assert.False(VQGlbOptions.isNewGame);
+        Assert.False(Midle.BtnPlay.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_menu_gives_up_the_level_and_quits_the_normal_way_and_the_rewards_never_show()
+    {
+        Assert.False(Midle.BtnAdsRewardAddLife!.Visible || Midle.BtnAdsRewardAddPower!.Visible);
+        Tap(Key.Enter);
+        Top.onBtnShowMenu();
+        _host.Step();
+        var giveUp = _host.Scene.Find("BtnGiveUp")!.GetComponent<ScreenButton>()!;
+        giveUp.PerformClick();
+        _host.Step();
+        Assert.True(VQGlbOptions.isErr && VQGlbOptions.isGameOver);
+        Assert.StartsWith("Cor=", Midle.TextBtnInfo!.Text, StringComparison.Ordinal);
+        Assert.False(VQGlbOptions.isShowMenu);
+        Assert.False(Midle.BtnAdsRewardAddLife.Visible || Midle.BtnAdsRewardAddPower.Visible);
+        // Giving up again makes no sense once the level is over.
+        Top.onBtnShowMenu();
+        Assert.False(giveUp.Interactable);
+
+        _host.Scene.Find("BtnQuit")!.GetComponent<ScreenButton>()!.PerformClick();
+        Assert.True(_host.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("ja", "Play", "CONTROLS")]
+    [InlineData("ru", "Играть", "УПРАВЛЕНИЕ")]
+    public void Captions_follow_the_system_language_with_english_for_any_other(string language, string play, string controls)
+    {
+        Dispose();
+        using var t = new ScreensTests(language);
+        Assert.Equal(play, t.Midle.TextBtnPlay!.Text);
+        Assert.Equal(controls, t._host.Scene.Find("ControlsTitle")!.GetComponent<ScreenLabel>()!.Text);
+    }
+
+    [Fact]
+    public void The_joystick_stays_away_from_a_desktop_without_touch()
+    {
+        Tap(Key.Enter);
+        VQGlbOptions.JoystickViewType = VQJoystickViewType.Left;
+        Top.setBtnMobileJoystickSet();
+        _host.Step();
+        Assert.False(Top.MobileJoystick!.ActiveInHierarchy);
+        Assert.False(Input.TouchControlsInUse);
+    }
+
+    [Theory]
+    [InlineData(1, 0.25f)]
+    [InlineData(2, 0.75f)]
+    public void On_a_touch_screen_the_joystick_shows_while_playing_at_the_stored_side(int stored, float place)
+    {
+        Dispose();
+        using var t = new ScreensTests(null, touch: true, storedJoystick: stored);
+        var knob = t.Top.MobileJoystick!;
+        Assert.False(knob.ActiveInHierarchy);
+
+        t.Tap(Key.Enter);
+        t._host.Step();
+        Assert.True(knob.ActiveInHierarchy);
+        Assert.True(Input.TouchControlsInUse);
+        var at = knob.GetComponent<ScreenControl>()!.ScreenPosition;
+        Assert.Equal(place * t.Layer.ScreenSize.X, at.X, 1);
+
+        // Dragging the knob right steers right; letting go centres it.
+        t._input.BeginTouch(3, at);
+        t._host.Step();
+        t._input.MoveTouch(3, at + new Vector2(50f, 0f));
+        t._host.Step();
+        Assert.Equal(0.5f, Input.GetAxis("Horizontal"), 3);
+        t._input.EndTouch(3);
+        t._host.Step();
+        Assert.Equal(0f, Input.GetAxis("Horizontal"));
+    }
+
+    private void Tap(Key key, bool alt = false)
+    {
+        if (alt)
+            _input.Press(Key.LeftAlt);
+        _input.Tap(key);
+        _host.Step();
+        if (alt)
+            _input.Release(Key.LeftAlt);
+    }
+
+    private void Press(GamepadButton button)
+    {
+        _input.Press(button);
+        _host.Step();
+        _input.Release(button);
+        _host.Step();
+    }
+
+    private static bool IsIn(Transform t, Transform root)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+        {
+            if (p == root)
+                return true;
+        }
+        return false;
+    }
+}
