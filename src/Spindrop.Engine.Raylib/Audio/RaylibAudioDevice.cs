@@ -31,6 +31,9 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
 
     public override bool IsOutputReady => _ready && !_disposed;
 
+    /// <summary>Frames of decoded music handed to the output since the device opened.</summary>
+    internal long DecodedFramesFed { get; private set; }
+
     /// <summary>Opens the sound output; with no sound card it logs one line and plays silently.</summary>
     public static RaylibAudioDevice Open()
     {
@@ -342,7 +345,7 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
     }
 
     // After the last block has been handed over, the output still holds up to two blocks: let them sound.
-    private static bool DrainDecoded(Playing p, float deltaTime)
+    private bool DrainDecoded(Playing p, float deltaTime)
     {
         if (!FeedDecoded(p.Voice, p))
             return true;
@@ -353,7 +356,7 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
     }
 
     // Copies decoded blocks into the output; true when the playback has run dry for good.
-    private static bool FeedDecoded(AudioVoice voice, Playing p)
+    private bool FeedDecoded(AudioVoice voice, Playing p)
     {
         var playback = p.Playback!;
         if (!p.HasStream)
@@ -386,6 +389,7 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
             var n = playback.Read(p.Buffer);
             if (n == 0)
                 return playback.IsFinished;
+            DecodedFramesFed += n;
             p.Buffer.AsSpan(n * playback.Channels).Clear();
             fixed (float* data = p.Buffer)
                 RL.UpdateAudioStream(p.Stream, data, StreamBlockFrames);

@@ -42,6 +42,17 @@ public static class AudioDecoders
     }
 
     /// <summary>
+    /// Starts the streaming thread and loads the code a track start runs, so that the first start costs the main
+    /// thread no more than later ones. Cheap, and harmless to call again.
+    /// </summary>
+    public static void Prepare()
+    {
+        _ = CanDecode("prepare.wav");
+        _ = AudioFiles.ToPath("file:///prepare.wav", out _);
+        AudioClip.OpenDecoded("prepare", "", static () => throw new AudioDecodeException("nothing to open")).Close();
+    }
+
+    /// <summary>
     /// A clip that streams <paramref name="pathOrUrl"/> (a path or a file:// URL). It returns at once: what can be
     /// told without reading the file (no file, an unknown kind) fails here, the rest fails later on the clip.
     /// </summary>

@@ -20,7 +20,7 @@ public sealed unsafe partial class Mpg123Decoder : IAudioDecoder
 
     private static readonly Lazy<bool> Initialised = new(() => mpg123_init() == Ok);
 
-    private readonly DecoderHandle _handle;
+    private readonly NativeHandle _handle;
     private readonly string _path;
 
     public Mpg123Decoder(string path)
@@ -39,7 +39,11 @@ public sealed unsafe partial class Mpg123Decoder : IAudioDecoder
         }
         if (mh == IntPtr.Zero)
             throw new AudioDecodeException($"{path} cannot be played: libmpg123 could not start ({PlainError(error)}).");
-        _handle = new DecoderHandle(mh);
+        _handle = new NativeHandle(mh, static h =>
+        {
+            _ = mpg123_close(h);
+            mpg123_delete(h);
+        });
         try
         {
             _ = mpg123_param(mh, ParamAddFlags, new CLong(FlagQuiet | FlagForceFloat), 0);
@@ -155,19 +159,4 @@ public sealed unsafe partial class Mpg123Decoder : IAudioDecoder
 
     [LibraryImport(Library)]
     private static partial void mpg123_delete(IntPtr mh);
-
-    private sealed class DecoderHandle : SafeHandle
-    {
-        public DecoderHandle(IntPtr mh)
-            : base(IntPtr.Zero, ownsHandle: true) => SetHandle(mh);
-
-        public override bool IsInvalid => handle == IntPtr.Zero;
-
-        protected override bool ReleaseHandle()
-        {
-            _ = mpg123_close(handle);
-            mpg123_delete(handle);
-            return true;
-        }
-    }
 }

@@ -16,7 +16,7 @@ public sealed unsafe partial class OpenMptDecoder : IAudioDecoder
     // Larger files are not modules anyone tracks by hand; reading them whole would only cost memory.
     private const long MaxFileBytes = 256L << 20;
 
-    private readonly ModuleHandle _module;
+    private readonly NativeHandle _module;
 
     public OpenMptDecoder(string path)
     {
@@ -44,7 +44,7 @@ public sealed unsafe partial class OpenMptDecoder : IAudioDecoder
             throw new AudioDecodeException($"{path} cannot be played: {why} (libopenmpt error {error}).");
         }
         TakeString(message);
-        _module = new ModuleHandle(module);
+        _module = new NativeHandle(module, openmpt_module_destroy);
         _ = openmpt_module_set_repeat_count(module, 0);
         var seconds = openmpt_module_get_duration_seconds(module);
         FrameCount = double.IsFinite(seconds) && seconds > 0 ? (long)Math.Round(seconds * Rate) : 0;
@@ -110,19 +110,4 @@ public sealed unsafe partial class OpenMptDecoder : IAudioDecoder
 
     [LibraryImport(Library)]
     private static partial void openmpt_module_destroy(IntPtr mod);
-
-    // Frees the module even when a decoder is dropped without being disposed.
-    private sealed class ModuleHandle : SafeHandle
-    {
-        public ModuleHandle(IntPtr module)
-            : base(IntPtr.Zero, ownsHandle: true) => SetHandle(module);
-
-        public override bool IsInvalid => handle == IntPtr.Zero;
-
-        protected override bool ReleaseHandle()
-        {
-            openmpt_module_destroy(handle);
-            return true;
-        }
-    }
 }

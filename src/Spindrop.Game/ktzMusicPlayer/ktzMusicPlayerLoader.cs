@@ -52,6 +52,7 @@ public class ktzMusicPlayerLoader : Component
     protected override void Start()
     {
         PlayAudioSource ??= GetComponent<AudioSource>();
+        AudioDecoders.Prepare();
         loadPlayList();
         LoadMyMusic(searchOption);
         mergePlayList();

@@ -286,6 +286,45 @@ public sealed class ktzMusicPlayerLoaderTests : IDisposable
     }
 
     [Fact]
+    public void EveryEntryOfABadCorpusPlaysOrShowsItsError()
+    {
+        var noise = new byte[4096];
+        new Random(5).NextBytes(noise);
+        AddBytes("zero.mp3", []);
+        AddBytes("noise.mp3", noise);
+        AddBytes("noise.it", noise);
+        AddBytes("noise.s3m", noise);
+        foreach (var format in new[] { "mp3", "xm", "it", "s3m" })
+        {
+            var whole = File.ReadAllBytes(Add("whole-" + format, format));
+            File.Delete(Path.Combine(_music, "whole-" + format + "." + format));
+            AddBytes("cut." + format, whole[..(whole.Length / 2)]);
+        }
+        // An empty data chunk: a WAV that opens and holds no sound.
+        AddBytes("silent.wav", [.. "RIFF"u8, 36, 0, 0, 0, .. "WAVEfmt "u8, 16, 0, 0, 0, 1, 0, 1, 0, 0x22, 0x56, 0, 0, 0x44, 0xAC, 0, 0, 2, 0, 16, 0, .. "data"u8, 0, 0, 0, 0]);
+        Directory.CreateDirectory(Path.Combine(_music, "x.wav"));
+        // Unreadable to anyone but root; root reads it and plays it.
+        var locked = Add("locked", "wav");
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(locked, UnixFileMode.None);
+        Add(new string('n', 251), "wav");
+        var ld = StartLoader();
+        Assert.Equal(11, ld.FileList.Count);
+
+        for (var i = 0; i < ld.FileList.Count; i++)
+        {
+            var name = ld.FileList[i].FileShortName;
+            ld.PlayClip(i);
+            Frames(ld, 2);
+            var entry = ld.FileList[i];
+            Assert.True(ld.PlayAudioSource!.IsPlaying || entry.FileShortName.StartsWith("Error in", StringComparison.Ordinal), $"{name}: {entry.FileShortName}");
+        }
+        Assert.StartsWith("Error in clip:'the file holds no sound' URL:'file://", ld.FileList.Single(static e => e.FileFullName.EndsWith("silent.wav", StringComparison.Ordinal)).FileShortName, StringComparison.Ordinal);
+        Assert.All(ld.FileList.Where(static e => e.FileFullName.Contains("noise", StringComparison.Ordinal) || e.FileFullName.EndsWith("zero.mp3", StringComparison.Ordinal)),
+            static e => Assert.StartsWith("Error in load:'file://", e.FileShortName, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ALargeTreeWithLinkLoopsIsScannedOnce()
     {
         for (var d = 0; d < 200; d++)
