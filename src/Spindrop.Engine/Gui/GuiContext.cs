@@ -186,8 +186,8 @@ public sealed class GuiContext : IPointerClaimant
     public void Label(ScreenRect rect, GuiContent content, GuiStyle? style = null)
     {
         ArgumentNullException.ThrowIfNull(content);
-        var id = NextControlId();
-        var state = Hover(id, rect);
+        NextControlId();
+        var state = Hover(rect);
         NoteTooltip(state, content);
         Draw(rect, content, style ?? Skin.Label, false, state);
     }
@@ -197,8 +197,8 @@ public sealed class GuiContext : IPointerClaimant
     public void Box(ScreenRect rect, GuiContent content, GuiStyle? style = null)
     {
         ArgumentNullException.ThrowIfNull(content);
-        var id = NextControlId();
-        var state = Hover(id, rect);
+        NextControlId();
+        var state = Hover(rect);
         NoteTooltip(state, content);
         Draw(rect, content, style ?? Skin.Box, false, state);
     }
@@ -353,9 +353,9 @@ public sealed class GuiContext : IPointerClaimant
         return _scratch;
     }
 
-    private GuiInteraction Hover(int id, ScreenRect rect)
+    // Labels and boxes are only ever hovered; they take an id all the same, so later controls keep theirs.
+    private GuiInteraction Hover(ScreenRect rect)
     {
-        _ = id;
         var screen = ToScreen(rect);
         return screen.Contains(Input.Position) && _clip.Contains(Input.Position) && _activeId == 0 && !_heldElsewhere
             ? GuiInteraction.Hovered
