@@ -32,6 +32,8 @@ public sealed class GuiContext : IPointerClaimant
     private int _activeId;
     private bool _activeSeen;
     private bool _heldElsewhere;
+    private (Vector2 At, Vector2 MouseThen)? _lastTouch;
+    private Vector2 _lastMouse;
     private Vector2 _offset;
     private ScreenRect _clip;
 
@@ -60,6 +62,21 @@ public sealed class GuiContext : IPointerClaimant
     {
         ArgumentNullException.ThrowIfNull(painter);
         _painter = painter;
+        // A touch screen has no pointer between touches: the place last touched stays under it (for its tooltip)
+        // until the mouse, if there is one, moves.
+        if (input.Touch)
+        {
+            _lastTouch = (input.Position, _lastMouse);
+        }
+        else
+        {
+            var mouse = input.Position;
+            if (_lastTouch is { } t && mouse == t.MouseThen && !input.Down)
+                input = input with { Position = t.At };
+            else
+                _lastTouch = null;
+            _lastMouse = mouse;
+        }
         Input = input;
         InPass = true;
         _nextId = 0;
