@@ -49,7 +49,12 @@ public sealed partial class MusicOutputTests : IDisposable
             Thread.Sleep(20);
         }
         Assert.All(tunes, static t => Assert.True(t.IsFinished));
-        // Every voice's whole tune reached the output.
+        // Every voice's whole tune reaches the output; a clocked output (a sound server) may still be taking the last blocks.
+        for (var frame = 0; frame < 100 && device.DecodedFramesFed - fedAtStart < 5 * wav.FrameCount; frame++)
+        {
+            device.Update(0.02f);
+            Thread.Sleep(20);
+        }
         Assert.True(device.DecodedFramesFed - fedAtStart >= 5 * wav.FrameCount, $"{device.DecodedFramesFed - fedAtStart} of {5 * wav.FrameCount} frames");
         Assert.True(broken.IsFinished);
         Assert.Equal(AudioClipState.Failed, bad.State);
