@@ -76,6 +76,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         _mergedDraws = 0;
         _uiBatches = 0;
         _gpu.NextFrame();
+        // The window may have moved to a screen of another density; the screen controls size themselves by it.
+        var dpiScale = RL.GetWindowScaleDPI().X;
+        if (float.IsFinite(dpiScale) && dpiScale > 0f)
+            _host.App.ScreenDpi = 96f * dpiScale;
         RL.BeginDrawing();
         var cam = RenderWorld.Of(_host.Scene).MainCamera;
         RL.ClearBackground(GpuCache.ToRaylib(cam?.ClearColor ?? Color.Black));

@@ -113,7 +113,8 @@ public static partial class GameScene
         panel.Background = UiStyle.Panel with { A = 0.9f };
         panel.CornerRadius = 16f;
         panel.BlocksPointer = true;
-        panel.Order = 5;
+        // Above every other panel: in a window too small for the columns to stand apart, Play stays in reach.
+        panel.Order = 30;
         top.midlePanel = panel.SceneObject;
         var p = panel.SceneObject;
 

@@ -41,6 +41,43 @@ public sealed class ScreenControlsWindowTests : IDisposable
         Assert.True(white > 5000, $"only {white} white pixels: the glyphs are missing");
     }
 
+    [DisplayFact]
+    public void Nested_clips_cut_the_painting_to_where_they_meet()
+    {
+        var png = Path.Combine(_dir, "clip.png");
+        using (var host = new WindowHost(new HostOptions { Seed = 1, InMemoryPreferences = true }, new WindowSettings { Width = 400, Height = 300 }))
+        {
+            new SceneObject(host.Scene, "Camera").AddComponent<Camera>().ClearColor = Color.Black;
+            var o = new SceneObject(host.Scene, "Clipped").AddComponent<Painting>();
+            o.Draw = p =>
+            {
+                p.PushClip(new ScreenRect(50f, 50f, 200f, 200f));
+                p.PushClip(new ScreenRect(100f, 0f, 300f, 100f));
+                p.FillRect(new ScreenRect(0f, 0f, 400f, 300f), new Color(1f, 0f, 0f));
+                p.PopClip();
+                p.FillRect(new ScreenRect(0f, 200f, 400f, 100f), new Color(0f, 1f, 0f));
+                p.PopClip();
+                p.PopClip();
+                p.FillRect(new ScreenRect(380f, 280f, 20f, 20f), new Color(0f, 0f, 1f));
+            };
+            Assert.Equal(0, host.Run(frames: 3, screenshotPath: png));
+        }
+        var image = ScreenshotImage.Load(png);
+        // Red only where both clips meet: x 100 to 250, y 50 to 100.
+        Assert.True(image.At(150, 75).R > 200);
+        Assert.True(image.At(75, 75).R < 50 && image.At(150, 150).R < 50 && image.At(300, 75).R < 50);
+        // Green inside the outer clip only, and an extra pop does nothing.
+        Assert.True(image.At(150, 225).G > 200 && image.At(300, 225).G < 50);
+        Assert.True(image.At(390, 290).B > 200);
+    }
+
+    private sealed class Painting : ScreenOverlay
+    {
+        public Action<IScreenPainter> Draw = _ => { };
+
+        protected override void Paint(IScreenPainter painter) => Draw(painter);
+    }
+
     /// <summary>Every icon of the game and a few controls, laid out on a grid of plates.</summary>
     internal static class TestPanel
     {

@@ -19,6 +19,9 @@ public sealed class GuiContext : IPointerClaimant
     private const float MinThumbSize = 16f;
 
     private readonly List<Scope> _scopes = [];
+    private readonly Stack<int> _idScopes = new();
+    // Filled per call for the text-only overloads, so a pass of plain labels and boxes allocates nothing.
+    private readonly GuiContent _scratch = new();
     private readonly Dictionary<int, ScrollMemory> _scrollMemory = [];
     private readonly Dictionary<(string Text, int Width, int Size), string> _fitted = [];
     private List<ScreenRect> _drawn = [];
@@ -63,6 +66,7 @@ public sealed class GuiContext : IPointerClaimant
         _activeSeen = false;
         Tooltip = "";
         _scopes.Clear();
+        _idScopes.Clear();
         _offset = Vector2.Zero;
         var size = painter.ScreenSize;
         _clip = new ScreenRect(0f, 0f, size.X, size.Y);
@@ -104,6 +108,24 @@ public sealed class GuiContext : IPointerClaimant
 
     /// <summary>A new id for a control, in call order; the same calls in the same order give the same ids every pass.</summary>
     public int NextControlId() => ++_nextId;
+
+    /// <summary>
+    /// Until <see cref="PopId"/>, controls take ids made from <paramref name="key"/> (a row's index), so a row keeps
+    /// its ids whichever rows around it are drawn; controls after the scope keep theirs however many it held.
+    /// </summary>
+    public void PushId(int key)
+    {
+        _idScopes.Push(_nextId);
+        // Scoped ids live above the call-order ones.
+        _nextId = (HashCode.Combine(_nextId, key) & 0x3FFFFFFF) | 0x40000000;
+    }
+
+    public void PopId()
+    {
+        if (_idScopes.Count == 0)
+            throw new InvalidOperationException("PopId without a PushId in this pass.");
+        _nextId = _idScopes.Pop();
+    }
 
     /// <summary>The pointer against a control at <paramref name="rect"/> (in the current coordinates); see <see cref="GuiInteraction"/>.</summary>
     public GuiInteraction Interact(int id, ScreenRect rect)
@@ -158,7 +180,7 @@ public sealed class GuiContext : IPointerClaimant
         return (state & GuiInteraction.Clicked) != 0;
     }
 
-    public void Label(ScreenRect rect, string text, GuiStyle? style = null) => Label(rect, new GuiContent(text), style);
+    public void Label(ScreenRect rect, string text, GuiStyle? style = null) => Label(rect, Scratch(text), style);
 
     /// <summary>Text (and an image) without a background of its own unless its style has one; too long a line ends in "…".</summary>
     public void Label(ScreenRect rect, GuiContent content, GuiStyle? style = null)
@@ -170,7 +192,7 @@ public sealed class GuiContext : IPointerClaimant
         Draw(rect, content, style ?? Skin.Label, false, state);
     }
 
-    public void Box(ScreenRect rect, string text = "", GuiStyle? style = null) => Box(rect, new GuiContent(text), style);
+    public void Box(ScreenRect rect, string text = "", GuiStyle? style = null) => Box(rect, Scratch(text), style);
 
     public void Box(ScreenRect rect, GuiContent content, GuiStyle? style = null)
     {
@@ -319,6 +341,16 @@ public sealed class GuiContext : IPointerClaimant
         DrawBackground(thumb, thumbStyle.StateFor(false, (thumbState & GuiInteraction.Hovered) != 0, (thumbState & GuiInteraction.Held) != 0));
         _offset = savedOffset;
         return value;
+    }
+
+    private GuiContent Scratch(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        _scratch.Text = text;
+        _scratch.Image = null;
+        _scratch.Icon = null;
+        _scratch.Tooltip = "";
+        return _scratch;
     }
 
     private GuiInteraction Hover(int id, ScreenRect rect)

@@ -339,11 +339,16 @@ public class ktzMusicPayerGUI : Component
                 Gui.Label(new ScreenRect(4f, 0f, SViewWight - SViewScrolBarWight - 6f, H), EmptyLibraryText(ld), ViewSkin.Label);
                 return;
             }
-            var r = 0f;
+            // Only the rows in view are drawn: each takes H + SViewBtnInter, so a library of thousands costs a screenful.
+            var step = H + SViewBtnInter;
+            var first = step > 0f ? Math.Clamp((int)(scrollPosition.Y / step), 0, n) : 0;
+            var last = step > 0f ? Math.Clamp((int)MathF.Ceiling((scrollPosition.Y + SViewHight) / step) + 1, first, n) : n;
             var current = ld.getCurPlayNum();
-            for (var i = 0; i < n; i++)
+            for (var i = first; i < last; i++)
             {
                 var entry = files[i];
+                var r = i * step;
+                Gui.Context.PushId(i);
                 Gui.Box(new ScreenRect(0f, r, SViewWight - SViewScrolBarWight - 3f, H + (SViewBtnInter * 0.4f)), "", ViewSkin.Box);
                 r += SViewBtnInter * 0.2f;
                 Gui.Label(new ScreenRect(W * 1.1f, r, SViewWight - SViewScrolBarWight - (W * 2.25f), H), entry.FileShortName, ViewSkin.Label);
@@ -363,7 +368,7 @@ public class ktzMusicPayerGUI : Component
                         numForLoad = i;
                     }
                 }
-                r += H + (SViewBtnInter * 0.8f);
+                Gui.Context.PopId();
             }
         }
         finally

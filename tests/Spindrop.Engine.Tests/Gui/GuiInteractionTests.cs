@@ -63,6 +63,33 @@ public class GuiInteractionTests
     }
 
     [Fact]
+    public void A_row_keeps_its_id_when_the_rows_before_it_are_no_longer_drawn()
+    {
+        var gui = new GuiContext();
+        int Row(int key)
+        {
+            gui.PushId(key);
+            var id = gui.NextControlId();
+            gui.PopId();
+            return id;
+        }
+
+        gui.BeginPass(new GuiPointer(), new RecordingPainter());
+        var before = gui.NextControlId();
+        var ids = Enumerable.Range(0, 5).Select(Row).ToArray();
+        var after = gui.NextControlId();
+        gui.EndPass();
+
+        gui.BeginPass(new GuiPointer(), new RecordingPainter());
+        Assert.Equal(before, gui.NextControlId());
+        Assert.Equal(ids[3..], Enumerable.Range(3, 2).Select(Row));
+        // Controls after the rows keep their ids however many rows were drawn.
+        Assert.Equal(after, gui.NextControlId());
+        gui.EndPass();
+        Assert.Equal(5, ids.Distinct().Count());
+    }
+
+    [Fact]
     public void A_held_control_that_is_not_drawn_again_lets_go()
     {
         var gui = new GuiContext();

@@ -197,6 +197,34 @@ public sealed class ScreenControlsTests : IDisposable
     }
 
     [Fact]
+    public void A_button_looks_lighter_under_the_mouse_and_sunk_while_held()
+    {
+        var b = Make<ScreenButton>("Play", Anchor.Center, Vector2.Zero, new Vector2(100f, 100f));
+        b.Image = "Button_Play";
+        (ScreenRect Rect, Color Tint, bool Overlay) Look()
+        {
+            var painter = new RecordingPainter();
+            _layer.Paint(painter);
+            var icon = painter.Icons.Single();
+            return (icon.Rect, icon.Tint, painter.Calls[^1].StartsWith("round", StringComparison.Ordinal));
+        }
+
+        _device.MoveMouseTo(new Vector2(10f, 10f));
+        _host.Step();
+        var idle = Look();
+        _device.MoveMouseTo(new Vector2(640f, 360f));
+        _host.Step();
+        var hover = Look();
+        _device.Press(MouseButton.Left);
+        _host.Step();
+        var held = Look();
+
+        Assert.Equal((new ScreenRect(590f, 310f, 100f, 100f), Color.White, false), idle);
+        Assert.Equal((idle.Rect, Color.White, true), hover);
+        Assert.Equal((new ScreenRect(594f, 314f, 92f, 92f), UiStyle.Pressed, false), held);
+    }
+
+    [Fact]
     public void Hiding_a_panel_in_the_middle_of_a_press_ends_it_quietly()
     {
         var panel = Make<ScreenControl>("Menu", Anchor.Center, Vector2.Zero, new Vector2(300f, 300f));
@@ -215,6 +243,25 @@ public sealed class ScreenControlsTests : IDisposable
         _host.Step();
         Assert.False(b.Pressed);
         Assert.Same(b, _layer.HitTest(new Vector2(640f, 360f)));
+    }
+
+    [Fact]
+    public void A_click_may_hide_its_own_panel_and_add_components_to_its_button()
+    {
+        var panel = Make<ScreenControl>("Menu", Anchor.Center, Vector2.Zero, new Vector2(300f, 300f));
+        var b = Make<ScreenButton>("Close", Anchor.Center, Vector2.Zero, new Vector2(100f, 60f), panel);
+        b.Click += () =>
+        {
+            b.SceneObject.AddComponent<Recorder>();
+            panel.Visible = false;
+        };
+        _device.MoveMouseTo(new Vector2(640f, 360f));
+        _device.Press(MouseButton.Left);
+        _host.Step();
+        _device.Release(MouseButton.Left);
+        _host.Step();
+        Assert.False(panel.Visible);
+        Assert.Null(_layer.HitTest(new Vector2(640f, 360f)));
     }
 
     [Fact]

@@ -196,6 +196,26 @@ public sealed class ktzMusicPayerGUITests : MusicTest
     }
 
     [Fact]
+    public void A_scrolled_list_draws_only_the_rows_in_view_and_a_click_plays_the_row_under_it()
+    {
+        for (var i = 0; i < 40; i++)
+            Track($"t{i:00}.wav", 5f);
+        Build();
+        Open();
+        // Scrolled by twenty rows: row 20 sits where row 0 did.
+        Window.scrollPosition = new Vector2(0f, 20f * (64f + 8.96f));
+        Host.Step();
+        Assert.Contains("t20.wav", Screen.Texts);
+        Assert.DoesNotContain("t05.wav", Screen.Texts);
+        Assert.DoesNotContain("t35.wav", Screen.Texts);
+        Assert.InRange(Screen.Texts.Count(static t => t.StartsWith('t')), 6, 9);
+
+        Click(RowButton(0, play: true));
+        Host.Step();
+        Assert.Equal(20, LD.getCurPlayNum());
+    }
+
+    [Fact]
     public void An_empty_library_says_which_folders_were_searched()
     {
         Build();

@@ -281,19 +281,19 @@ public static class VQGlbOptions
         }
     }
 
-    /// <summary>Plays the button's click and then, for <paramref name="SleepTime"/> &gt; 0, stalls the thread that long (ms).</summary>
+    /// <summary>With the sound on, plays the button's click and then, for <paramref name="SleepTime"/> &gt; 0, stalls the thread that long (ms).</summary>
     public static void PlayButton(SceneObject curButton, int SleepTime)
     {
         ArgumentNullException.ThrowIfNull(curButton);
-        if (isAudioPlay)
+        // With the sound off there is no click to wait for: neither sound nor stall.
+        if (!isAudioPlay)
+            return;
+        // A button made without a sound stays silent rather than failing the click.
+        var source = curButton.GetComponent<AudioSource>();
+        if (source is not null)
         {
-            // A button made without a sound stays silent rather than failing the click.
-            var source = curButton.GetComponent<AudioSource>();
-            if (source is not null)
-            {
-                source.Volume = AudioVol;
-                source.Play();
-            }
+            source.Volume = AudioVol;
+            source.Play();
         }
         if (SleepTime > 0)
             Thread.Sleep(SleepTime);
