@@ -32,6 +32,8 @@ public sealed class GuiContext : IPointerClaimant
     private int _activeId;
     private bool _activeSeen;
     private bool _heldElsewhere;
+    private (Vector2 At, Vector2 MouseThen)? _lastTouch;
+    private Vector2 _lastMouse;
     private Vector2 _offset;
     private ScreenRect _clip;
 
@@ -60,6 +62,21 @@ public sealed class GuiContext : IPointerClaimant
     {
         ArgumentNullException.ThrowIfNull(painter);
         _painter = painter;
+        // A touch screen has no pointer between touches: the place last touched stays under it (for its tooltip)
+        // until the mouse, if there is one, moves.
+        if (input.Touch)
+        {
+            _lastTouch = (input.Position, _lastMouse);
+        }
+        else
+        {
+            var mouse = input.Position;
+            if (_lastTouch is { } t && mouse == t.MouseThen && !input.Down)
+                input = input with { Position = t.At };
+            else
+                _lastTouch = null;
+            _lastMouse = mouse;
+        }
         Input = input;
         InPass = true;
         _nextId = 0;
@@ -186,8 +203,8 @@ public sealed class GuiContext : IPointerClaimant
     public void Label(ScreenRect rect, GuiContent content, GuiStyle? style = null)
     {
         ArgumentNullException.ThrowIfNull(content);
-        var id = NextControlId();
-        var state = Hover(id, rect);
+        NextControlId();
+        var state = Hover(rect);
         NoteTooltip(state, content);
         Draw(rect, content, style ?? Skin.Label, false, state);
     }
@@ -197,8 +214,8 @@ public sealed class GuiContext : IPointerClaimant
     public void Box(ScreenRect rect, GuiContent content, GuiStyle? style = null)
     {
         ArgumentNullException.ThrowIfNull(content);
-        var id = NextControlId();
-        var state = Hover(id, rect);
+        NextControlId();
+        var state = Hover(rect);
         NoteTooltip(state, content);
         Draw(rect, content, style ?? Skin.Box, false, state);
     }
@@ -353,9 +370,9 @@ public sealed class GuiContext : IPointerClaimant
         return _scratch;
     }
 
-    private GuiInteraction Hover(int id, ScreenRect rect)
+    // Labels and boxes are only ever hovered; they take an id all the same, so later controls keep theirs.
+    private GuiInteraction Hover(ScreenRect rect)
     {
-        _ = id;
         var screen = ToScreen(rect);
         return screen.Contains(Input.Position) && _clip.Contains(Input.Position) && _activeId == 0 && !_heldElsewhere
             ? GuiInteraction.Hovered

@@ -5,7 +5,7 @@ namespace Spindrop.Engine;
 /// button or finger went down, is held, or went up this frame, and the wheel. The mouse and the first touch both
 /// drive it; a touch wins while there is one.
 /// </summary>
-public readonly record struct GuiPointer(Vector2 Position, bool Down, bool Held, bool Up, float Wheel = 0f, bool Canceled = false)
+public readonly record struct GuiPointer(Vector2 Position, bool Down, bool Held, bool Up, float Wheel = 0f, bool Canceled = false, bool Touch = false)
 {
     /// <summary>The pointer of a frame's input, on a screen <paramref name="screenHeight"/> pixels high.</summary>
     public static GuiPointer From(InputState state, float screenHeight)
@@ -18,10 +18,10 @@ public readonly record struct GuiPointer(Vector2 Position, bool Down, bool Held,
             var at = ScreenSpace.ToTopLeft(t.Position, screenHeight);
             return t.Phase switch
             {
-                TouchPhase.Began => new GuiPointer(at, Down: true, Held: true, Up: false, wheel),
-                TouchPhase.Ended => new GuiPointer(at, Down: false, Held: false, Up: true, wheel),
-                TouchPhase.Canceled => new GuiPointer(at, Down: false, Held: false, Up: true, wheel, Canceled: true),
-                _ => new GuiPointer(at, Down: false, Held: true, Up: false, wheel),
+                TouchPhase.Began => new GuiPointer(at, Down: true, Held: true, Up: false, wheel, Touch: true),
+                TouchPhase.Ended => new GuiPointer(at, Down: false, Held: false, Up: true, wheel, Touch: true),
+                TouchPhase.Canceled => new GuiPointer(at, Down: false, Held: false, Up: true, wheel, Canceled: true, Touch: true),
+                _ => new GuiPointer(at, Down: false, Held: true, Up: false, wheel, Touch: true),
             };
         }
         var p = ScreenSpace.ToTopLeft(state.MousePosition, screenHeight);

@@ -144,6 +144,31 @@ public class GuiControlTests
         gui.EndPass();
     }
 
+    [Fact]
+    public void On_a_touch_screen_the_tooltip_is_that_of_the_control_last_touched_until_the_mouse_moves()
+    {
+        var gui = new GuiContext();
+        var save = new GuiContent { Tooltip = "Save" };
+        var button = new ScreenRect(0f, 0f, 50f, 20f);
+        string Pass(GuiPointer p)
+        {
+            gui.BeginPass(p, new RecordingPainter());
+            gui.Button(button, save, GuiStyle.None);
+            var tip = gui.Tooltip;
+            gui.EndPass();
+            return tip;
+        }
+
+        var mouse = new Vector2(600f, 600f);
+        Assert.Equal("", Pass(new GuiPointer(mouse, false, false, false)));
+        Assert.Equal("Save", Pass(new GuiPointer(new Vector2(10f, 10f), true, true, false, Touch: true)));
+        Assert.Equal("Save", Pass(new GuiPointer(new Vector2(10f, 10f), false, false, true, Touch: true)));
+        // No finger on the screen, the mouse where it was: the touched button keeps the status line.
+        Assert.Equal("Save", Pass(new GuiPointer(mouse, false, false, false)));
+        Assert.Equal("Save", Pass(new GuiPointer(mouse, false, false, false)));
+        Assert.Equal("", Pass(new GuiPointer(mouse + Vector2.One, false, false, false)));
+    }
+
     [Theory]
     [InlineData(false, false, false, "normal")]
     [InlineData(false, true, false, "hover")]
