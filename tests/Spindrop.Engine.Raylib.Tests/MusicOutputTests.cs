@@ -29,6 +29,7 @@ public sealed partial class MusicOutputTests : IDisposable
     public void DecodedTracksPlayToTheirEndPauseAndFailWithoutStoppingTheOthers()
     {
         using var device = RaylibAudioDevice.Open();
+        var fedAtStart = device.DecodedFramesFed;
         // Some machines have neither a sound server nor ALSA's null device: nothing to play through.
         if (!device.IsOutputReady)
             return;
@@ -37,7 +38,8 @@ public sealed partial class MusicOutputTests : IDisposable
         File.WriteAllBytes(Path.Combine(_dir, "bad.s3m"), [1, 2, 3]);
         var bad = device.LoadClip(Path.Combine(_dir, "bad.s3m"), stream: true).Clip!;
 
-        var tune = device.Play(wav);
+        // More voices than the output pulls itself: the rest are pushed from the main thread.
+        var tunes = Enumerable.Range(0, 5).Select(_ => device.Play(wav)).ToList();
         var music = device.Play(module, 0.5f);
         var broken = device.Play(bad);
         music.Pause();
@@ -46,9 +48,14 @@ public sealed partial class MusicOutputTests : IDisposable
             device.Update(0.02f);
             Thread.Sleep(20);
         }
-        Assert.True(tune.IsFinished);
-        // The whole tune reached the output (its 22.05 kHz frames, in whole blocks).
-        Assert.True(device.DecodedFramesFed >= wav.FrameCount, $"{device.DecodedFramesFed} of {wav.FrameCount} frames");
+        Assert.All(tunes, static t => Assert.True(t.IsFinished));
+        // Every voice's whole tune reaches the output; a clocked output (a sound server) may still be taking the last blocks.
+        for (var frame = 0; frame < 100 && device.DecodedFramesFed - fedAtStart < 5 * wav.FrameCount; frame++)
+        {
+            device.Update(0.02f);
+            Thread.Sleep(20);
+        }
+        Assert.True(device.DecodedFramesFed - fedAtStart >= 5 * wav.FrameCount, $"{device.DecodedFramesFed - fedAtStart} of {5 * wav.FrameCount} frames");
         Assert.True(broken.IsFinished);
         Assert.Equal(AudioClipState.Failed, bad.State);
         Assert.True(music.IsPaused && !music.IsFinished);

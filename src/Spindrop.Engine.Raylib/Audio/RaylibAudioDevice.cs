@@ -31,8 +31,16 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
 
     public override bool IsOutputReady => _ready && !_disposed;
 
-    /// <summary>Frames of decoded music handed to the output since the device opened.</summary>
-    internal long DecodedFramesFed { get; private set; }
+    // Decoded music is pulled by the output's own thread through one of these slots: raylib's stream callback
+    // carries no user data, so each slot has a function of its own. More tracks at once than slots are pushed
+    // from the main thread instead.
+    private static readonly StreamPlayback?[] Slots = new StreamPlayback?[4];
+    private static readonly int[] SlotChannels = new int[4];
+    private static long _pulledFrames;
+    private long _pushedFrames;
+
+    /// <summary>Frames of decoded music handed to the output (pulled by its thread or pushed) since the process started.</summary>
+    internal long DecodedFramesFed => _pushedFrames + Interlocked.Read(ref _pulledFrames);
 
     /// <summary>Opens the sound output; with no sound card it logs one line and plays silently.</summary>
     public static RaylibAudioDevice Open()
@@ -173,7 +181,13 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
                 if (p.HasStream)
                 {
                     RL.StopAudioStream(p.Stream);
+                    // Unloading waits for a callback under way, so the slot is free for good after it.
                     RL.UnloadAudioStream(p.Stream);
+                }
+                if (p.Slot >= 0)
+                {
+                    Volatile.Write(ref Slots[p.Slot], null);
+                    p.Slot = -1;
                 }
                 break;
         }
@@ -375,12 +389,24 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
             }
             p.Stream = st;
             p.HasStream = true;
-            p.Buffer = new float[StreamBlockFrames * playback.Channels];
+            p.Slot = Array.IndexOf(Slots, null);
+            if (p.Slot >= 0)
+            {
+                SlotChannels[p.Slot] = playback.Channels;
+                Volatile.Write(ref Slots[p.Slot], playback);
+                RL.SetAudioStreamCallback(st, SlotFills[p.Slot]);
+            }
+            else
+            {
+                p.Buffer = new float[StreamBlockFrames * playback.Channels];
+            }
             Apply(voice, p);
             RL.PlayAudioStream(st);
             if (voice.IsPaused)
                 RL.PauseAudioStream(st);
         }
+        if (p.Slot >= 0)
+            return playback.IsFinished;
         for (var block = 0; block < 2 && RL.IsAudioStreamProcessed(p.Stream); block++)
         {
             // Whole blocks only, unless the track is ending: a short block would be padded with a gap of silence.
@@ -389,12 +415,45 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
             var n = playback.Read(p.Buffer);
             if (n == 0)
                 return playback.IsFinished;
-            DecodedFramesFed += n;
+            _pushedFrames += n;
             p.Buffer.AsSpan(n * playback.Channels).Clear();
             fixed (float* data = p.Buffer)
                 RL.UpdateAudioStream(p.Stream, data, StreamBlockFrames);
         }
         return false;
+    }
+
+    private static readonly delegate* unmanaged[Cdecl]<void*, uint, void>[] SlotFills = [&Fill0, &Fill1, &Fill2, &Fill3];
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static void Fill0(void* buffer, uint frames) => Fill(0, buffer, frames);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static void Fill1(void* buffer, uint frames) => Fill(1, buffer, frames);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static void Fill2(void* buffer, uint frames) => Fill(2, buffer, frames);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static void Fill3(void* buffer, uint frames) => Fill(3, buffer, frames);
+
+    // The output's thread, under raylib's audio lock: copy what the streaming thread has decoded, silence for the rest.
+    // Nothing here may call raylib or throw.
+    private static void Fill(int slot, void* buffer, uint frames)
+    {
+        var channels = Math.Max(1, SlotChannels[slot]);
+        var out0 = new Span<float>(buffer, (int)frames * channels);
+        var n = 0;
+        try
+        {
+            n = Volatile.Read(ref Slots[slot])?.Read(out0) ?? 0;
+        }
+        catch (Exception)
+        {
+            n = 0;
+        }
+        out0[(n * channels)..].Clear();
+        Interlocked.Add(ref _pulledFrames, n);
     }
 
     // Returns true when the source has run dry.
@@ -454,6 +513,7 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
         public StreamPlayback? Playback;
         public bool HasStream;
         public float TailLeft = -1f;
+        public int Slot = -1;
     }
 
     /// <summary>

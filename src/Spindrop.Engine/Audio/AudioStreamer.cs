@@ -234,49 +234,66 @@ internal sealed class AudioStreamer
     {
         var opens = new List<DecodedStream>();
         var work = new List<StreamPlayback>();
+        var stopped = new List<StreamPlayback>();
         while (true)
         {
             lock (_gate)
             {
                 opens.AddRange(_toOpen);
                 _toOpen.Clear();
+                foreach (var p in _playbacks)
+                {
+                    if (p.IsStopped)
+                        stopped.Add(p);
+                }
                 _playbacks.RemoveAll(static p => p.IsStopped);
                 work.Clear();
                 work.AddRange(_playbacks);
             }
-            foreach (var stream in opens)
-                OpenNow(stream);
-
-            foreach (var p in work)
+            // Whatever a decoder does, this thread must go on: every track of the run depends on it.
+            try
             {
-                if (p.IsStopped)
-                {
-                    p.Release();
-                    continue;
-                }
-                try
-                {
-                    p.Fill();
-                }
-                catch (Exception e)
-                {
-                    p.Fail(e);
-                }
-                // A finished playback gives its decoder back at once, so the clip can play again.
-                if (p.IsFinished)
-                    p.Release();
+                Round(opens, work, stopped);
             }
-
-            // A clip measured but not played keeps no decoder: memory stays flat however many clips are kept.
-            foreach (var stream in opens)
+            catch (Exception e)
             {
-                stream.Decoder?.Dispose();
-                stream.Decoder = null;
+                Log.Warning($"sound: the streaming thread caught {e.GetType().Name}: {e.Message}");
             }
             opens.Clear();
+            stopped.Clear();
 
             // Playing streams are topped up at least every few milliseconds; with none, the thread sleeps until asked.
             _wake.WaitOne(work.Count > 0 ? 5 : Timeout.Infinite);
+        }
+    }
+
+    private static void Round(List<DecodedStream> opens, List<StreamPlayback> work, List<StreamPlayback> stopped)
+    {
+        foreach (var p in stopped)
+            p.Release();
+        foreach (var stream in opens)
+            OpenNow(stream);
+
+        foreach (var p in work)
+        {
+            try
+            {
+                p.Fill();
+            }
+            catch (Exception e)
+            {
+                p.Fail(e);
+            }
+            // A decoder at its end is closed at once; the buffer keeps what the output has still to take.
+            if (p.DecoderEnded)
+                p.Release();
+        }
+
+        // A clip measured but not played keeps no decoder: memory stays flat however many clips are kept.
+        foreach (var stream in opens)
+        {
+            stream.Decoder?.Dispose();
+            stream.Decoder = null;
         }
     }
 

@@ -172,6 +172,40 @@ public sealed class DecoderTests : IDisposable
         Assert.Equal(clip.FrameCount, frames);
     }
 
+    [Fact]
+    public void NoFileStaysOpenOnceItsPlaybacksAreStoppedOrDone()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var path = MusicFixtures.WriteWav(Path.Combine(_dir, "long.wav"), seconds: 30);
+        var clip = AudioDecoders.OpenClip(path).Clip!;
+        var playbacks = Enumerable.Range(0, 8).Select(_ => clip.StartPlayback(loop: false)).ToList();
+        Assert.True(clip.WaitUntilOpen(TimeSpan.FromSeconds(10)));
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (playbacks.Any(static p => !p.IsReady) && DateTime.UtcNow < deadline)
+            Thread.Sleep(1);
+        Assert.Equal(8, OpenHandlesOf(path));
+
+        foreach (var p in playbacks)
+            p.Stop();
+        while (OpenHandlesOf(path) > 0 && DateTime.UtcNow < deadline)
+            Thread.Sleep(5);
+        Assert.Equal(0, OpenHandlesOf(path));
+    }
+
+    private static int OpenHandlesOf(string path) =>
+        new DirectoryInfo("/proc/self/fd").EnumerateFileSystemInfos().Count(fd =>
+        {
+            try
+            {
+                return fd.LinkTarget == path;
+            }
+            catch (IOException)
+            {
+                return false;
+            }
+        });
+
     private static (long Frames, long Loud, float Peak) ReadAll(IAudioDecoder decoder)
     {
         var block = new float[4096 * decoder.Channels];
