@@ -11,13 +11,14 @@ namespace Spindrop.Engine.Raylib;
 /// something drawn after that batch overlaps it, which keeps every overlap in the order it was painted. Flat shapes
 /// and icons share the icon atlas, so a panel costs one batch for its shapes and icons and one for its text.
 /// </summary>
-internal sealed class ScreenBatcher
+internal sealed unsafe class ScreenBatcher : IDisposable
 {
     private readonly List<Command> _commands = [];
     private readonly List<Batch> _batches = [];
     private readonly ClipNesting _clips = new();
     private readonly object _separateFont = new();
-    private int _mippedVersion = -1;
+    private RlTexture _atlasGpu;
+    private byte[] _staging = [];
 
     public ScreenBatcher(IconAtlas atlas) => Atlas = atlas;
 
@@ -66,20 +67,20 @@ internal sealed class ScreenBatcher
 
     public void PopClip() => _clips.Pop();
 
+    public void Dispose()
+    {
+        if (_atlasGpu.Id != 0)
+            RL.UnloadTexture(_atlasGpu);
+        _atlasGpu = default;
+    }
+
     /// <summary>Draws what was recorded and forgets it; returns the number of texture batches drawn.</summary>
     public int Flush(RlFont font, Func<Texture, RlTexture> upload)
     {
         _clips.Clear();
         if (_commands.Count == 0)
             return 0;
-        var atlasTexture = upload(Atlas.Texture);
-        if (_mippedVersion != Atlas.Texture.Version)
-        {
-            // Text drawn small from the big glyphs needs the smaller levels; icons drawn at their own size use the first.
-            _mippedVersion = Atlas.Texture.Version;
-            RL.GenTextureMipmaps(ref atlasTexture);
-            RL.SetTextureFilter(atlasTexture, TextureFilter.Trilinear);
-        }
+        var atlasTexture = UploadAtlas();
         if (FontInAtlas)
             font.Texture = atlasTexture;
         var white = IconAtlas.WhiteRect;
@@ -108,6 +109,42 @@ internal sealed class ScreenBatcher
         _commands.Clear();
         _batches.Clear();
         return drawn;
+    }
+
+    // The whole atlas once, with smaller levels for text drawn small from the big glyphs; after that only the part
+    // new icons changed, and only the first level: icons are drawn at the size they were painted, which reads it alone.
+    private RlTexture UploadAtlas()
+    {
+        var t = Atlas.Texture;
+        if (_atlasGpu.Id == 0)
+        {
+            fixed (byte* p = t.Pixels)
+            {
+                var image = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                _atlasGpu = RL.LoadTextureFromImage(image);
+            }
+            RL.GenTextureMipmaps(ref _atlasGpu);
+            RL.SetTextureFilter(_atlasGpu, TextureFilter.Trilinear);
+            RL.SetTextureWrap(_atlasGpu, TextureWrap.Clamp);
+            Atlas.TakeChanged();
+            return _atlasGpu;
+        }
+        if (Atlas.TakeChanged() is not { } changed)
+            return _atlasGpu;
+        var x = Math.Max(0, (int)changed.X);
+        var y = Math.Max(0, (int)changed.Y);
+        var w = Math.Min(t.Width - x, (int)MathF.Ceiling(changed.Width));
+        var h = Math.Min(t.Height - y, (int)MathF.Ceiling(changed.Height));
+        if (w <= 0 || h <= 0)
+            return _atlasGpu;
+        var bytes = w * h * 4;
+        if (_staging.Length < bytes)
+            _staging = new byte[bytes];
+        for (var row = 0; row < h; row++)
+            Buffer.BlockCopy(t.Pixels, (((y + row) * t.Width) + x) * 4, _staging, row * w * 4, w * 4);
+        fixed (byte* p = _staging)
+            RL.UpdateTextureRec(_atlasGpu, new Rectangle(x, y, w, h), p);
+        return _atlasGpu;
     }
 
     private void Add(Command c)

@@ -163,7 +163,7 @@ public static partial class GameScene
 
     private static void BuildMenuPanel(SceneObject canvas, VQCommonTopPanelBehaviour top, ScreenTexts texts)
     {
-        var panel = SidePanel(canvas, "MenuPanel", Anchor.TopRight, new Vector2(-Margin, -StripHeight - Margin), 404f);
+        var panel = SidePanel(canvas, "MenuPanel", Anchor.TopRight, new Vector2(-Margin, -StripHeight - Margin), 462f);
         top.menuPanel = panel.SceneObject;
         var p = panel.SceneObject;
         var title = Label(p, "Title", Anchor.TopLeft, new Vector2(16f, -14f), new Vector2(SideWidth - 32f, 26f), 20f);
@@ -174,18 +174,31 @@ public static partial class GameScene
         top.BtnCameraPos = MenuToggle(p, 1, "BtnCameraPos", texts.Camera, top.onButtonCameraPosition);
         top.BtnMobileJoystickSet = MenuToggle(p, 2, "BtnMobileJoystickSet", texts.Joystick, top.onBtnMobileJoystickSet);
 
-        var fullscreen = MenuButton(p, 3, "BtnFullscreen", texts.Fullscreen);
+        // Steering by mouse movement instead of the keys; a click in the game view switches back, as the whirl's
+        // controller has it.
+        var mouse = MenuButton(p, 3, "BtnMouseSteering", "");
+        mouse.Click += () =>
+        {
+            VQGlbOptions.isMouseLock = !VQGlbOptions.isMouseLock;
+            top.PlayButton(false);
+        };
+        var caption = mouse.SceneObject.AddComponent<ToggleCaption>();
+        (caption.Button, caption.On, caption.Off, caption.IsOn) = (mouse, texts.MouseOn, texts.MouseOff, static () => !VQGlbOptions.isMouseLock);
+
+        var fullscreen = MenuButton(p, 4, "BtnFullscreen", "");
         fullscreen.Click += () =>
         {
             Application.Fullscreen = !Application.Fullscreen;
             top.PlayButton(false);
         };
-        var giveUp = MenuButton(p, 4, "BtnGiveUp", texts.GiveUp);
+        var state = fullscreen.SceneObject.AddComponent<ToggleCaption>();
+        (state.Button, state.On, state.Off, state.IsOn) = (fullscreen, texts.FullscreenOn, texts.FullscreenOff, static () => Application.Fullscreen);
+        var giveUp = MenuButton(p, 5, "BtnGiveUp", texts.GiveUp);
         giveUp.Click += top.onButtonExit;
         // The menu closes, so the ended level's panel is in full view.
         giveUp.Click += top.onBtnShowMenu;
         giveUp.SceneObject.AddComponent<LevelUnderWay>().Button = giveUp;
-        var quit = MenuButton(p, 5, "BtnQuit", texts.Quit);
+        var quit = MenuButton(p, 6, "BtnQuit", texts.Quit);
         quit.Click += Application.Quit;
     }
 
@@ -216,15 +229,15 @@ public static partial class GameScene
         knob.Pivot = new Vector2(0.5f);
         knob.Image = PanelIcons.JoystickKnob;
         knob.BlocksPointer = true;
-        knob.SceneObject.AddComponent<VQ_Joystick>();
-        // The base sits under the knob and follows its rest place to the chosen side.
-        knob.SceneObject.AddComponent<JoystickBaseFollows>().Base = baseImage;
+        var joystick = knob.SceneObject.AddComponent<VQ_Joystick>();
         knob.SceneObject.AddComponent<JoystickSide>().Top = top;
+        var under = area.SceneObject.AddComponent<JoystickBase>();
+        (under.Base, under.Knob) = (baseImage, joystick);
         top.MobileJoystick = knob.SceneObject;
 
         var gate = canvas.AddComponent<TouchOnly>();
         gate.Controls = touch;
-        gate.Knob = knob.SceneObject;
+        gate.Knob = joystick;
     }
 
     /// <summary>Height of the joystick's area at the bottom of the screen, in points.</summary>

@@ -20,12 +20,18 @@ public sealed class ScreenControlsWindowTests : IDisposable
         {
             var cam = new SceneObject(host.Scene, "Camera").AddComponent<Camera>();
             cam.ClearColor = new Color(0.3f, 0.42f, 0.55f);
-            TestPanel.Build(host.Scene);
+            var panel = TestPanel.Build(host.Scene);
+            // Shown after the atlas went up once: the icons then reach the window as a changed part of it.
+            panel.SetActive(false);
+            var early = new SceneObject(host.Scene, "Early").AddComponent<ScreenImage>();
+            early.Image = "Button_Play";
+            early.Place(Anchor.TopLeft, new Vector2(4f, -4f), new Vector2(28f, 28f));
+            cam.SceneObject.AddComponent<ShowLater>().Target = panel;
             host.FrameFinished += f => batches.Add(f.Draws.UiBatches);
-            Assert.Equal(0, host.Run(frames: 4, screenshotPath: png));
+            Assert.Equal(0, host.Run(frames: 5, screenshotPath: png));
         }
 
-        Assert.All(batches.Skip(1), b => Assert.InRange(b, 1, 2));
+        Assert.All(batches.Skip(3), b => Assert.InRange(b, 1, 2));
         var image = ScreenshotImage.Load(png);
         var accent = 0;
         var white = 0;
@@ -81,7 +87,7 @@ public sealed class ScreenControlsWindowTests : IDisposable
     /// <summary>Every icon of the game and a few controls, laid out on a grid of plates.</summary>
     internal static class TestPanel
     {
-        public static void Build(Engine.Scene scene)
+        public static SceneObject Build(Engine.Scene scene)
         {
             var panel = new SceneObject(scene, "TestPanel").AddComponent<ScreenControl>();
             panel.Place(Anchor.Center, Vector2.Zero, new Vector2(1200f, 660f));
@@ -127,6 +133,18 @@ public sealed class ScreenControlsWindowTests : IDisposable
             text.FontSize = 22f;
             text.Align = TextAlign.Right;
             text.VerticalAlign = VerticalAlign.Bottom;
+            return panel.SceneObject;
+        }
+    }
+
+    private sealed class ShowLater : Component
+    {
+        public SceneObject? Target;
+
+        protected override void Update()
+        {
+            if (Time.FrameCount >= 2)
+                Target?.SetActive(true);
         }
     }
 }

@@ -170,6 +170,18 @@ public sealed class ScreensTests : IDisposable
         Top.onBtnShowMenu();
         Assert.False(giveUp.Interactable);
 
+        var mouse = _host.Scene.Find("BtnMouseSteering")!.GetComponent<ScreenButton>()!;
+        Assert.Equal("Steering: the keys and the stick", mouse.Text);
+        mouse.PerformClick();
+        _host.Step();
+        Assert.False(VQGlbOptions.isMouseLock);
+        Assert.StartsWith("Steering: the mouse", mouse.Text, StringComparison.Ordinal);
+        // Headless there is no window to fill the screen: the request changes nothing.
+        var fullscreen = _host.Scene.Find("BtnFullscreen")!.GetComponent<ScreenButton>()!;
+        fullscreen.PerformClick();
+        _host.Step();
+        Assert.Equal("Fullscreen: off", fullscreen.Text);
+
         _host.Scene.Find("BtnQuit")!.GetComponent<ScreenButton>()!.PerformClick();
         Assert.True(_host.QuitRequested);
     }
@@ -196,6 +208,18 @@ public sealed class ScreensTests : IDisposable
         Assert.False(Input.TouchControlsInUse);
     }
 
+    [Fact]
+    public void With_the_joystick_off_on_a_touch_screen_neither_knob_nor_base_shows()
+    {
+        Dispose();
+        using var t = new ScreensTests(null, touch: true, storedJoystick: 0);
+        t.Tap(Key.Enter);
+        t._host.Step();
+        Assert.NotNull(t._host.Scene.Find("JoystickPanel"));
+        Assert.Null(t._host.Scene.Find("MobileJoystick"));
+        Assert.Null(t._host.Scene.Find("JoystickBase"));
+    }
+
     [Theory]
     [InlineData(1, 0.25f)]
     [InlineData(2, 0.75f)]
@@ -208,8 +232,9 @@ public sealed class ScreensTests : IDisposable
 
         t.Tap(Key.Enter);
         t._host.Step();
-        Assert.True(knob.ActiveInHierarchy);
-        Assert.True(Input.TouchControlsInUse);
+        Assert.True(knob.ActiveInHierarchy && t._host.Scene.Find("JoystickBase") is not null);
+        // At rest the knob leaves the steering to the keys and the gamepad.
+        Assert.False(Input.TouchControlsInUse);
         var at = knob.GetComponent<ScreenControl>()!.ScreenPosition;
         Assert.Equal(place * t.Layer.ScreenSize.X, at.X, 1);
 
@@ -218,6 +243,7 @@ public sealed class ScreensTests : IDisposable
         t._host.Step();
         t._input.MoveTouch(3, at + new Vector2(50f, 0f));
         t._host.Step();
+        Assert.True(Input.TouchControlsInUse);
         Assert.Equal(0.5f, Input.GetAxis("Horizontal"), 3);
         t._input.EndTouch(3);
         t._host.Step();

@@ -72,8 +72,9 @@ public class ScreenButton : ScreenControl, IPointerPressedHandler, IPointerDragg
             tint = Multiply(tint, UiStyle.Disabled);
         else if (Pressed)
             tint = Multiply(tint, UiStyle.Pressed);
-        // Held down, the whole button sinks a little into the panel.
-        var r = Pressed ? Inset(rect, MathF.Min(rect.Width, rect.Height) * 0.04f) : rect;
+        // Held down, the whole button sinks a little into the panel: moved down, not shrunk, so its icon is the one
+        // already painted at this size.
+        var r = Pressed ? rect with { Y = rect.Y + MathF.Max(1f, MathF.Round(2f * scale)) } : rect;
         var radius = CornerRadius * scale;
         if (string.IsNullOrEmpty(Image))
         {
@@ -105,5 +106,4 @@ public class ScreenButton : ScreenControl, IPointerPressedHandler, IPointerDragg
 
     internal static Color Multiply(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
-    internal static ScreenRect Inset(ScreenRect r, float by) => new(r.X + by, r.Y + by, MathF.Max(0f, r.Width - (2f * by)), MathF.Max(0f, r.Height - (2f * by)));
 }

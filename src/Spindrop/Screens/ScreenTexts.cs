@@ -19,7 +19,10 @@ public sealed record ScreenTexts
     public required string Sound { get; init; }
     public required string Camera { get; init; }
     public required string Joystick { get; init; }
-    public required string Fullscreen { get; init; }
+    public required string MouseOn { get; init; }
+    public required string MouseOff { get; init; }
+    public required string FullscreenOn { get; init; }
+    public required string FullscreenOff { get; init; }
     public required string GiveUp { get; init; }
     public required string Quit { get; init; }
     public required string Paused { get; init; }
@@ -41,7 +44,10 @@ public sealed record ScreenTexts
         Sound = "Sound on / off",
         Camera = "Camera view",
         Joystick = "Touch joystick: off, left, right",
-        Fullscreen = "Fullscreen",
+        MouseOn = "Steering: the mouse (a click: the keys)",
+        MouseOff = "Steering: the keys and the stick",
+        FullscreenOn = "Fullscreen: on",
+        FullscreenOff = "Fullscreen: off",
         GiveUp = "Give up the level",
         Quit = "Quit the game",
         Paused = "PAUSED\nEsc, P or the play button to go on",
@@ -78,7 +84,10 @@ public sealed record ScreenTexts
         Sound = "Звук вкл. / выкл.",
         Camera = "Вид камеры",
         Joystick = "Сенсорный джойстик: нет, слева, справа",
-        Fullscreen = "Во весь экран",
+        MouseOn = "Руль: мышь (щелчок — клавиши)",
+        MouseOff = "Руль: клавиши и стик",
+        FullscreenOn = "Во весь экран: да",
+        FullscreenOff = "Во весь экран: нет",
         GiveUp = "Сдаться на этом уровне",
         Quit = "Выйти из игры",
         Paused = "ПАУЗА\nEsc, P или кнопка игры — дальше",

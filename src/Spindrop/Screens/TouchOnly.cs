@@ -2,15 +2,15 @@ namespace Spindrop.Screens;
 
 /// <summary>
 /// Shows the touch controls only on a touch screen (or with <c>--touch</c>), and lets the named axes come from the
-/// on-screen joystick only while it is on screen, so the keyboard and the gamepad steer at every other time.
+/// on-screen joystick only while its knob is pushed off its rest place, so the keyboard and the gamepad steer at
+/// every other time.
 /// </summary>
 public sealed class TouchOnly : Component
 {
     /// <summary>The object holding the touch controls.</summary>
     public SceneObject? Controls;
 
-    /// <summary>The joystick's knob.</summary>
-    public SceneObject? Knob;
+    public Spindrop.Game.VQ_Joystick? Knob;
 
     protected override void Update()
     {
@@ -19,6 +19,6 @@ public sealed class TouchOnly : Component
         var touch = Input.TouchSupported;
         if (Controls.ActiveSelf != touch)
             Controls.SetActive(touch);
-        Input.TouchControlsInUse = touch && Knob is { ActiveInHierarchy: true };
+        Input.TouchControlsInUse = touch && Knob is { IsActiveAndEnabled: true, isInit: true } && Knob.KnobPosition != Knob.jStartPos;
     }
 }

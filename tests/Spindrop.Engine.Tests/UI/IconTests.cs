@@ -79,7 +79,12 @@ public sealed class IconTests
         var a = new VectorIcon("A").Circle(new Vector2(50f), 50f, Color.White);
         var b = new VectorIcon("B").Circle(new Vector2(50f), 50f, Color.White);
         var a32 = atlas.Find(a, 32, 32)!.Value;
+        atlas.TakeChanged();
         var b32 = atlas.Find(b, 32, 32)!.Value;
+        // Only the new icon's part is to be uploaded again; a second look-up changes nothing.
+        Assert.Equal(b32, atlas.TakeChanged());
+        atlas.Find(b, 32, 32);
+        Assert.Null(atlas.Changed);
         var a64 = atlas.Find(a, 64, 64)!.Value;
         Assert.Equal(a32, atlas.Find(a, 32, 32));
         Assert.False(a32.Overlaps(b32) || a32.Overlaps(a64) || b32.Overlaps(a64));

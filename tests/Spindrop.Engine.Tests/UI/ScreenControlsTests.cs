@@ -221,7 +221,7 @@ public sealed class ScreenControlsTests : IDisposable
 
         Assert.Equal((new ScreenRect(590f, 310f, 100f, 100f), Color.White, false), idle);
         Assert.Equal((idle.Rect, Color.White, true), hover);
-        Assert.Equal((new ScreenRect(594f, 314f, 92f, 92f), UiStyle.Pressed, false), held);
+        Assert.Equal((new ScreenRect(590f, 312f, 100f, 100f), UiStyle.Pressed, false), held);
     }
 
     [Fact]

@@ -37,6 +37,17 @@ public sealed class IconAtlas
 
     public int IconCount => _entries.Count;
 
+    /// <summary>The part of the texture changed since <see cref="TakeChanged"/> was last called, or null.</summary>
+    public ScreenRect? Changed { get; private set; }
+
+    /// <summary>The changed part, forgotten as it is handed over (a backend uploads just that).</summary>
+    public ScreenRect? TakeChanged()
+    {
+        var c = Changed;
+        Changed = null;
+        return c;
+    }
+
     /// <summary>How many times the atlas filled up and started over.</summary>
     public int Restarts { get; private set; }
 
@@ -56,6 +67,7 @@ public sealed class IconAtlas
         _top += height + Gap;
         _reservedRight = Math.Max(_reservedRight, width);
         Reset();
+        Touch(new ScreenRect(0f, 0f, size, Texture.Height));
         return new ScreenRect(0f, y0, width, height);
     }
 
@@ -83,6 +95,7 @@ public sealed class IconAtlas
         }
         icon.PaintInto(Texture.Pixels, size, x, y, width, height);
         Texture.MarkChanged();
+        Touch(new ScreenRect(x, y, width, height));
         var rect = new ScreenRect(x, y, width, height);
         _entries[key] = new Entry(rect, icon.Version);
         return rect;
@@ -112,6 +125,8 @@ public sealed class IconAtlas
         return true;
     }
 
+    private void Touch(ScreenRect r) => Changed = Changed is { } c ? c.Union(r) : r;
+
     private int LeftAt(int y) => y < _top ? _reservedRight + Gap : Gap;
 
     private void Reset()
@@ -132,6 +147,7 @@ public sealed class IconAtlas
         _shelfX = LeftAt(_shelfY);
         _shelfHeight = 0;
         Texture.MarkChanged();
+        Touch(new ScreenRect(0f, 0f, size, Texture.Height));
     }
 
     private readonly record struct Entry(ScreenRect Rect, int Version);
