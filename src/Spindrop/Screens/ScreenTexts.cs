@@ -83,7 +83,7 @@ public sealed record ScreenTexts
         Menu = "Настройки",
         Sound = "Звук вкл. / выкл.",
         Camera = "Вид камеры",
-        Joystick = "Сенсорный джойстик: нет, слева, справа",
+        Joystick = "Джойстик: нет, слева, справа",
         MouseOn = "Руль: мышь (щелчок — клавиши)",
         MouseOff = "Руль: клавиши и стик",
         FullscreenOn = "Во весь экран: да",
