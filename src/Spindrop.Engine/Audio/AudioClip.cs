@@ -128,7 +128,9 @@ public sealed class AudioClip
     /// plays it, decodes ahead of the output. The clip keeps only what it measured: each voice opens the file
     /// afresh on the streaming thread and closes it when it ends, so no decoded sound is ever kept.
     /// </summary>
+    /// <param name="name">The clip's name.</param>
     /// <param name="path">The file the decoder reads, for messages.</param>
+    /// <param name="open">Makes the decoder; called on the streaming thread.</param>
     public static AudioClip OpenDecoded(string name, string path, Func<IAudioDecoder> open)
     {
         ArgumentNullException.ThrowIfNull(name);

@@ -66,7 +66,7 @@ public sealed record ScreenTexts
             ("M", "music player"),
             ("F1", "this help"),
             ("F11, Alt+Enter", "fullscreen"),
-            ("Mouse", "the panels' buttons"),
+            ("Mouse", "buttons; steering if set"),
             ("Touch screen", "joystick or drag to steer"),
         ],
     };
@@ -106,7 +106,7 @@ public sealed record ScreenTexts
             ("M", "музыкальный плеер"),
             ("F1", "эта справка"),
             ("F11, Alt+Enter", "во весь экран"),
-            ("Мышь", "кнопки панелей"),
+            ("Мышь", "кнопки; руль, если выбран"),
             ("Сенсорный экран", "джойстик или жест"),
         ],
     };
