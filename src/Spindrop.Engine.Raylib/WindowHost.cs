@@ -19,6 +19,12 @@ public sealed record WindowSettings
 
     /// <summary>Opens borderless over the whole screen (F11 and Alt+Enter still switch back).</summary>
     public bool Fullscreen { get; init; }
+
+    /// <summary>
+    /// Every frame advances the game by this many seconds, however long it took (a scripted run replays exactly as
+    /// it does headless); null follows the wall clock.
+    /// </summary>
+    public double? FixedFrameSeconds { get; init; }
 }
 
 /// <summary>Time and draw calls of one finished frame.</summary>
@@ -124,7 +130,7 @@ public sealed class WindowHost : EngineHost
                 renderer.CapturePath = screenshotPath;
 
             var now = clock.Elapsed.TotalSeconds;
-            var dt = frame == 0 ? 1.0 / 60.0 : now - previous;
+            var dt = Settings.FixedFrameSeconds ?? (frame == 0 ? 1.0 / 60.0 : now - previous);
             previous = now;
             var start = Stopwatch.GetTimestamp();
             RunFrame(dt);

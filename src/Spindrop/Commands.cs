@@ -13,12 +13,34 @@ internal static class Commands
         ["physics"] = static (frames, output) => Spindrop.Bench.PhysicsBench.Run(frames, output),
         ["render"] = static (frames, output) => Spindrop.Bench.RenderBench.Run(frames, output),
         ["mixed"] = static (frames, output) => Spindrop.Bench.RenderBench.Run(frames, output, withPhysics: true),
+        ["glass"] = static (frames, output) => Spindrop.Bench.GlassBench.Run(frames, output),
+        ["glass-render"] = static (frames, output) => Spindrop.Bench.RenderBench.Run(frames, output, withGlass: true),
     };
 
     public static void AddTo(RootCommand root)
     {
         root.Subcommands.Add(Course());
         root.Subcommands.Add(Bench());
+        root.Subcommands.Add(Showcase());
+    }
+
+    private static Command Showcase()
+    {
+        var scene = new Option<string>("--scene")
+        {
+            Description = "Which moment: " + string.Join(", ", Spindrop.Demo.PlayShowcase.Scenes) + ".",
+            HelpName = "NAME",
+            Required = true,
+        };
+        var screenshot = new Option<string>("--screenshot")
+        {
+            Description = "PNG file for the picture.",
+            HelpName = "FILE",
+            Required = true,
+        };
+        var command = new Command("showcase", "Stage a moment of play in the window (a pane shattering, a tower firing) and save it as a picture.") { scene, screenshot };
+        command.SetAction(r => Spindrop.Demo.PlayShowcase.Run(r.GetValue(scene)!, r.GetValue(screenshot)!, Console.Out));
+        return command;
     }
 
     private static Command Course()

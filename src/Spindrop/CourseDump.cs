@@ -58,7 +58,7 @@ public static class CourseDump
             var layer = gen.Layers[k];
             output.WriteLine(
                 $"layer {k} y {F(layer.startPositin.Y)} z {F(layer.startPositin.Z)} width {layer.mapW} length {layer.mapZ} "
-                + $"entrance {layer.inputLeftX}..{layer.inputRightX} exit {layer.outputLeftX}..{layer.outputRightX}");
+                + $"entrance {layer.inputLeftX}..{layer.inputRightX} exit {layer.outputLeftX}..{layer.outputRightX} shift {layer.shiftX}");
             WriteMap(layer, catalogue, output);
         }
         if (gen.Layers.Count > lvl.numLayer)

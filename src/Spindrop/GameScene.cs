@@ -1,4 +1,6 @@
 using Spindrop.Game;
+using Spindrop.Play;
+using Spindrop.Whirl;
 
 namespace Spindrop;
 
@@ -22,6 +24,17 @@ public static partial class GameScene
         "Tower",
     ];
 
+    /// <summary>Builds the game's scene; with <paramref name="play"/> the game starts at once, as if Play were pressed.</summary>
+    public static void Build(Scene scene, bool play)
+    {
+        Build(scene);
+        if (play)
+            new SceneObject(scene, "PlayAtStart").AddComponent<PlayAtStart>();
+    }
+
+    /// <summary>The whirl's size: the radius of its ball, and the scale of its model (made for a ball of radius 1).</summary>
+    internal const float WhirlScale = 1.5f;
+
     public static void Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -29,32 +42,25 @@ public static partial class GameScene
         ComponentTypes.Register(GameAssembly.Assembly);
 
         // The player comes before the generator: it must have registered itself when the generator starts.
-        var whirl = new SceneObject(scene, "Whirl");
-        // A ball two units across: small beside a 10-unit cell, so openings leave room to steer. A top glides on its
-        // point rather than rolling: without friction no contact can turn the body, so the camera and light riding
-        // on it keep their view, and drag alone slows it.
-        var shape = whirl.AddComponent<SphereCollider>();
-        shape.Radius = 1f;
-        shape.Friction = 0f;
-        var body = whirl.AddComponent<RigidBody>();
-        body.Mass = 1f;
-        body.Drag = 0.2f;
+        var (whirl, model) = MakeWhirl(scene, Vector3.Zero);
         var player = whirl.AddComponent<VQ_PlayerBehaviour>();
+        // Gains 900: the push is gain × step, 18 units/s² at full stick. Sideways that crosses a 10-unit cell from
+        // rest in about a second and stops a drift of 10 units/s in half a second, quick enough to thread a 3-cell
+        // gate with the keys (whose axis glides to full in a third of a second) and fine enough with a stick, whose
+        // half tilt gives half the push. Forward it reaches the 31.6 cap of a low-powered whirl in about 2 s.
         player.speed = new Vector3(900f, 0f, 900f);
-
-        var model = new SceneObject(scene, "WhirlModel");
-        model.Transform.SetParent(whirl.Transform, false);
-        // Until the whirl has a modelled top, a bright ball the size of its collider shows where it is.
-        model.Transform.LocalScale = new Vector3(2f, 2f, 2f);
-        model.AddComponent<MeshFilter>().Mesh = scene.Host.Resources.Load<Mesh>("Meshes/Sphere");
-        model.AddComponent<MeshRenderer>().Material = new Material { Name = "Whirl", Color = new Color(0.95f, 0.45f, 0.12f) };
+        model.AddComponent<VQ_PlayerItem>().PrefabName = "Whirl";
         player.WhirGObj = model;
 
         var camera = new SceneObject(scene, "CameraPlayer");
         camera.Transform.SetParent(whirl.Transform, false);
         camera.Transform.LocalPosition = VQGlbOptions.camera01Position;
         camera.Transform.LocalEulerAngles = VQGlbOptions.camera01Rotation;
-        camera.AddComponent<Camera>();
+        var lens = camera.AddComponent<Camera>();
+        // Preset 2 sits 64 units from the whirl: the fog starts well beyond it, so the whirl and the next stretch
+        // of course stay clear while the far layers fade.
+        lens.FogStart = 180f;
+        lens.FogEnd = 520f;
         player.CameraPlayer = camera;
 
         var light = new SceneObject(scene, "LightPlayer");
@@ -63,6 +69,8 @@ public static partial class GameScene
         light.Transform.LocalEulerAngles = VQGlbOptions.light01Rotation;
         light.AddComponent<DirectionalLight>();
         player.LightPlayer = light;
+        // The saved camera choice is known once the panel has loaded the game; this keeps the rig on that preset.
+        whirl.AddComponent<CameraPreset>();
 
         var generator = new SceneObject(scene, "TerrainGenerator").AddComponent<VQ_TereinGeneration>();
         generator.PrefabNames = [.. PrefabNames];
@@ -70,5 +78,38 @@ public static partial class GameScene
         // The panels wake as they are added, which loads the saved state before anything starts; made last, they
         // start after the whirl and the generator.
         BuildScreens(scene);
+    }
+    /// <summary>
+    /// The whirl's body and its look, without its controller: the game adds the controller, camera and light; the
+    /// glass bench and the showcase use it as it is. Returns the body's object and the model that spins.
+    /// </summary>
+    internal static (SceneObject Whirl, SceneObject Model) MakeWhirl(Scene scene, Vector3 at)
+    {
+        var whirl = new SceneObject(scene, "Whirl");
+        whirl.Transform.Position = at;
+        // The top glides on its point: a ball of radius 1.5 around its middle, big enough to read from the far camera
+        // preset yet small beside a 10-unit cell, so a 3-cell opening leaves room to steer. Without friction of its
+        // own and with its turning locked, no contact can turn the ball, so the camera and light riding on it keep
+        // their view whatever it hits.
+        var shape = whirl.AddComponent<SphereCollider>();
+        shape.Radius = WhirlScale;
+        shape.Friction = 0f;
+        var body = whirl.AddComponent<RigidBody>();
+        // Mass 1: a bullet of 0.2 at 40 units a second nudges it by about 7 units a second, a real but survivable knock,
+        // and a head-on hit at full speed (31.6) on glass is an impulse of about 32, well past a pane's health of 12.
+        body.Mass = 1f;
+        // Drag 0.25 a second, on floors nearly without friction: coasting, the whirl keeps most of its speed (a top
+        // glides), a released stick lets a sideways drift die within a few seconds, and full forward push still
+        // tops out at 72 units a second, above the cap of any power below 350.
+        body.Drag = 0.25f;
+        body.MaxAngularVelocity = 0f;
+
+        var model = new SceneObject(scene, "WhirlModel");
+        model.Transform.SetParent(whirl.Transform, false);
+        // The model spins about its own z axis: laid so that its z points up, the top spins upright.
+        model.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+        model.Transform.LocalScale = new Vector3(WhirlScale, WhirlScale, WhirlScale);
+        WhirlModel.Build(model);
+        return (whirl, model);
     }
 }

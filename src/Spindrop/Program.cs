@@ -4,6 +4,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Spindrop.Demo;
+using Spindrop.Play;
 using Spindrop.Engine.Raylib;
 
 namespace Spindrop;
@@ -35,12 +36,21 @@ internal sealed record RunSettings
 
     /// <summary>The window opens over the whole screen.</summary>
     public bool Fullscreen { get; init; }
+
+    /// <summary>Start playing at once, as if Play were pressed on the first screen.</summary>
+    public bool Play { get; init; }
+
+    /// <summary>An input script that steers the run.</summary>
+    public string? InputFile { get; init; }
 }
 
 internal static class Program
 {
     /// <summary>Exit code of a command line that cannot be read.</summary>
     public const int UsageError = 2;
+
+    /// <summary>Game time of one headless frame, seconds.</summary>
+    private const double HeadlessFrameSeconds = 0.02;
 
     private static int Main(string[] args) => Run(args);
 
@@ -129,9 +139,21 @@ internal static class Program
             Description = "Open the window over the whole screen (F11 or Alt+Enter switches back).",
         };
 
+        var play = new Option<bool>("--play")
+        {
+            Description = "Start the game at once, as if Play were pressed on the first screen.",
+        };
+        var input = new Option<string?>("--input")
+        {
+            Description = "Steer the run by a script: one line per change, '<frame> <name> <value>', name an axis "
+                + "(Horizontal, Vertical, Mouse X, Mouse Y) or key:<KeyName> (value 1 pressed, 0 released).",
+            HelpName = "FILE",
+        };
+        input.Validators.Add(r => CheckPath(r, "--input", "a file path"));
+
         var command = new RootCommand("Spindrop: steer a spinning top down a course of stepped layers, with your own music playing beside it.")
         {
-            headless, frames, seed, dataDir, lang, logLevel, demo, screenshot, touch, fullscreen,
+            headless, frames, seed, dataDir, lang, logLevel, demo, screenshot, touch, fullscreen, play, input,
         };
         Commands.AddTo(command);
         return (command, r => new RunSettings
@@ -146,6 +168,8 @@ internal static class Program
             Screenshot = r.GetValue(screenshot),
             Touch = r.GetValue(touch),
             Fullscreen = r.GetValue(fullscreen),
+            Play = r.GetValue(play),
+            InputFile = r.GetValue(input),
         });
     }
 
@@ -160,7 +184,18 @@ internal static class Program
     internal static int RunGame(RunSettings settings, Action<Scene>? buildScene = null)
     {
         Log.MinimumLevel = settings.LogLevel;
-        buildScene ??= settings.Demo ? DemoScene.Build : GameScene.Build;
+        InputScript? script = null;
+        if (settings.InputFile is { } file)
+        {
+            // A script that cannot be read stops the run before its first frame, as a bad option does.
+            script = InputScript.Load(file, out var problem);
+            if (script is null)
+            {
+                Console.Error.WriteLine($"spindrop: --input {problem}");
+                return UsageError;
+            }
+        }
+        buildScene ??= settings.Demo ? DemoScene.Build : scene => GameScene.Build(scene, settings.Play);
         var options = new HostOptions
         {
             Headless = settings.Headless,
@@ -170,7 +205,7 @@ internal static class Program
             Language = settings.Language,
         };
         if (!settings.Headless)
-            return RunWindow(settings, options, buildScene);
+            return RunWindow(settings, options, buildScene, script);
         if (settings.Screenshot is not null)
             Log.Warning("--screenshot needs the window; a headless run draws nothing, so no picture is saved");
 
@@ -178,9 +213,13 @@ internal static class Program
         using var stop = StopOnSignals(host);
         try
         {
+            AttachScript(host, script);
             host.Scene.Builder = buildScene;
             host.Scene.Load();
             RunHeadless(host, settings.Frames);
+            // Before the quit hooks: a save on the victory screen already moves on to the next level.
+            if (settings.Frames is not null && !settings.Demo)
+                Console.Out.WriteLine(RunSummary.Line());
             host.Quit();
             return 0;
         }
@@ -192,19 +231,30 @@ internal static class Program
         }
     }
 
-    private static int RunWindow(RunSettings settings, HostOptions options, Action<Scene> buildScene)
+    private static int RunWindow(RunSettings settings, HostOptions options, Action<Scene> buildScene, InputScript? script)
     {
         if (WindowHost.DisplayProblem() is { } problem)
         {
             Log.Error(problem);
             return 1;
         }
-        using var host = new WindowHost(options, new WindowSettings { Fullscreen = settings.Fullscreen });
+        // A scripted run steps the game as the headless run does, frame for frame, so both go the same way.
+        using var host = new WindowHost(options, new WindowSettings { Fullscreen = settings.Fullscreen, FixedFrameSeconds = script is null ? null : HeadlessFrameSeconds });
         using var stop = StopOnSignals(host);
         // Virtual axes live on the input device, so it is in place before the scene registers any.
         host.Input = new RaylibInputDevice(emulateTouch: settings.Touch);
         using var audio = RaylibAudioDevice.Open();
         host.Audio = audio;
+        AttachScript(host, script);
+        if (settings.Frames is { } frames && !settings.Demo)
+        {
+            // The last counted frame, before the quit hooks run.
+            host.FrameFinished += timing =>
+            {
+                if (timing.Index + 1 == frames)
+                    Console.Out.WriteLine(RunSummary.Line());
+            };
+        }
         try
         {
             host.Scene.Builder = buildScene;
@@ -216,6 +266,17 @@ internal static class Program
             Log.Error($"the game stopped on an unexpected error: {e}");
             return 1;
         }
+    }
+
+    private static void AttachScript(EngineHost host, InputScript? script)
+    {
+        if (script is null)
+            return;
+        if (host.Input is InputDevice device)
+            device.Script = script;
+        else
+            Log.Warning("--input: this input device takes no script; the run is not steered");
+        Log.Info($"input: {script.Count} changes from the script");
     }
 
     private static void RunHeadless(HeadlessHost host, int? frames)

@@ -43,6 +43,45 @@ public class CourseContentTests : IDisposable
     }
 
     [Fact]
+    public void Every_reaction_of_the_course_has_its_effect_and_its_sound()
+    {
+        var lines = new List<string>();
+        using var sink = Log.AddSink((_, line) => lines.Add(line));
+        VQ_Item Item(string name) => Make("Prefabs/" + name).GetComponent<VQ_Item>()!;
+
+        foreach (var floor in new[] { "Floor1", "Floor2", "Floor3", "Floor4", "Floor5" })
+        {
+            var item = Item(floor);
+            Assert.True(item.LandingHealthAudioClip > 1f, floor);
+            Assert.NotNull(item.LandingAudioClip);
+            Assert.NotNull(item.LandingParticleSystemPrefab);
+        }
+        foreach (var wall in new[] { "Wall1", "Wall2", "Wall3", "Wall4", "Wall5" })
+        {
+            var item = Item(wall);
+            Assert.Equal("WallThud", item.CollisionAudioClipOne?.Name);
+            Assert.NotNull(item.CollisionParticleSystemPrefab);
+        }
+        // Each bonus bursts in its own colour with its own chime, carried by the burst.
+        var chimes = new HashSet<string>();
+        var colours = new HashSet<Color>();
+        foreach (var bonus in new[] { "Diamond1", "Diamond2", "Aple", "Oktaider", "Serdze", "Star1", "Star2" })
+        {
+            var burst = Item(bonus).CollisionParticleSystemPrefabOne!.Instantiate(Vector3.Zero, Quaternion.Identity);
+            colours.Add(burst.GetComponent<ParticleSystem>()!.StartColor);
+            var source = burst.GetComponent<AudioSource>()!;
+            Assert.True(source.PlayOnAwake, bonus);
+            chimes.Add(source.Clip!.Name);
+        }
+        Assert.Equal(7, colours.Count);
+        Assert.Equal(6, chimes.Count);
+        var tornado = Item("Tornado");
+        Assert.True(tornado.isCollisionParticleSystemPivotOnPlayer);
+        Assert.NotNull(tornado.CollisionAudioClipOne);
+        Assert.Empty(lines);
+    }
+
+    [Fact]
     public void The_catalogue_has_every_row_the_generator_looks_up()
     {
         var cat = new VQ_ItemLists();

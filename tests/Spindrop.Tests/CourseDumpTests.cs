@@ -61,6 +61,6 @@ public partial class CourseDumpTests
         Assert.Equal(first, Dump(2, seed));
     }
 
-    [GeneratedRegex(@"^layer \d+ y (?<y>-?[\d.]+) z [\d.]+ width (?<w>\d+) length \d+ entrance -?\d+\.\.-?\d+ exit -?\d+\.\.-?\d+$")]
+    [GeneratedRegex(@"^layer \d+ y (?<y>-?[\d.]+) z [\d.]+ width (?<w>\d+) length \d+ entrance -?\d+\.\.-?\d+ exit -?\d+\.\.-?\d+ shift -?\d+$")]
     private static partial Regex LayerLine();
 }

@@ -55,6 +55,12 @@ internal static class BuiltProgram
 {
     public static (int Code, string Err) Run(params string[] args)
     {
+        var (code, _, err) = RunWithOutput(args);
+        return (code, err);
+    }
+
+    public static (int Code, string Out, string Err) RunWithOutput(params string[] args)
+    {
         var dll = System.IO.Path.Combine(AppContext.BaseDirectory, "Spindrop.dll");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -73,7 +79,6 @@ internal static class BuiltProgram
             process.Kill();
             throw new TimeoutException("the program did not finish: " + err);
         }
-        _ = stdout.Result;
-        return (process.ExitCode, err);
+        return (process.ExitCode, stdout.Result, err);
     }
 }

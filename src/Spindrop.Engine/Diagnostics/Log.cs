@@ -53,7 +53,12 @@ public static class Log
         lock (Gate)
         {
             if (ToStderr)
+            {
+                // The log itself is the one engine writer to the console.
+#pragma warning disable RS0030
                 Console.Error.WriteLine(line);
+#pragma warning restore RS0030
+            }
             _file?.WriteLine(line);
             foreach (var sink in Sinks)
                 sink(level, message);

@@ -20,6 +20,16 @@ public interface IInputDevice
     float GetAxisRaw(string name);
 }
 
+/// <summary>A scripted player: key changes applied each frame on top of a device, and axis values it holds.</summary>
+public interface IInputScript
+{
+    /// <summary>Once per frame, right after the device has been read and before the axes are advanced.</summary>
+    void Apply(InputState state);
+
+    /// <summary>The value the script holds for a named axis, if it has set one.</summary>
+    bool TryGetAxis(string name, out float value);
+}
+
 /// <summary>
 /// The engine side of every input device: the frame's <see cref="InputState"/>, touch phases, touch emulation
 /// with the mouse, the named axes and the virtual axes. A device only says what its hardware reports in
@@ -39,6 +49,9 @@ public abstract class InputDevice : IInputDevice
 
     public bool TouchControlsInUse { get; set; }
 
+    /// <summary>An input script steering on top of the hardware; its axis values win when further from 0.</summary>
+    public IInputScript? Script { get; set; }
+
     /// <summary>The left mouse button acts as finger 0 (a touch screen tried on a desktop).</summary>
     public bool EmulateTouchWithMouse { get; set; }
 
@@ -51,6 +64,7 @@ public abstract class InputDevice : IInputDevice
         State.BeginFrame(dt);
         _contacts.Clear();
         Poll(State, _contacts);
+        Script?.Apply(State);
 
         // Keys let go while another window had the focus never report their release here.
         if (_hadFocus && !HasFocus)
@@ -83,6 +97,16 @@ public abstract class InputDevice : IInputDevice
     private float Read(string name, bool raw)
     {
         ArgumentNullException.ThrowIfNull(name);
+        if (Script is not null && Script.TryGetAxis(name, out var scripted))
+        {
+            var own = ReadDevice(name, raw);
+            return MathF.Abs(scripted) > MathF.Abs(own) ? scripted : own;
+        }
+        return ReadDevice(name, raw);
+    }
+
+    private float ReadDevice(string name, bool raw)
+    {
         var axis = VirtualAxes.Find(name);
         if (axis is not null && TouchControlsInUse)
             return axis.Value;

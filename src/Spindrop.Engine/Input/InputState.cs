@@ -18,6 +18,7 @@ public sealed class InputState
     private readonly bool[] _keyHeld = new bool[KeyCodeLimit];
     private readonly bool[] _keyPressed = new bool[KeyCodeLimit];
     private readonly bool[] _keyReleased = new bool[KeyCodeLimit];
+    private readonly bool[] _keyForced = new bool[KeyCodeLimit];
     private readonly bool[] _buttonHeld = new bool[ButtonCount];
     private readonly bool[] _buttonPressed = new bool[ButtonCount];
     private readonly bool[] _buttonReleased = new bool[ButtonCount];
@@ -93,6 +94,9 @@ public sealed class InputState
     {
         if (!InRange(key) || _keyHeld[(int)key] == down)
             return;
+        // A key an input script holds stays down whatever the hardware says, so it gives no false edges.
+        if (!down && _keyForced[(int)key])
+            return;
         var i = (int)key;
         _keyHeld[i] = down;
         if (down)
@@ -101,6 +105,18 @@ public sealed class InputState
             _keyReleased[i] = true;
         _edgeKeys.Add(key);
         AnyKey |= down;
+    }
+
+    /// <summary>
+    /// An input script holds <paramref name="key"/> down (or lets it go) on top of the device: while held, the
+    /// device's reports of that key being up are ignored. Called after the device has been read for the frame.
+    /// </summary>
+    public void ForceKey(Key key, bool held)
+    {
+        if (!InRange(key))
+            return;
+        _keyForced[(int)key] = held;
+        SetKey(key, held);
     }
 
     public void SetMouseButton(MouseButton button, bool down)

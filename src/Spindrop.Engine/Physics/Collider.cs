@@ -51,9 +51,9 @@ public abstract class Collider : Component
 
     protected void ShapeChanged() => Proxy?.World.MarkShapeChanged(Proxy);
 
-    protected internal override void OnEnable() => PhysicsWorld.Of(Scene)?.Register(this);
+    protected internal override void OnEnable() => PhysicsWorld.Of(Scene).AddCollider(this);
 
-    protected internal override void OnDisable() => Proxy?.World.Unregister(this);
+    protected internal override void OnDisable() => PhysicsWorld.Of(Scene).RemoveCollider(this);
 
     internal static Vector3 AbsScale(Matrix4x4 m) => new(
         new Vector3(m.M11, m.M12, m.M13).Length(),

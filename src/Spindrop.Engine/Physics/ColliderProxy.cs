@@ -49,20 +49,6 @@ internal sealed class ColliderProxy
     /// <summary>Left the world; its pairs end at the next step.</summary>
     public bool Removed;
 
-    /// <summary>Static colliders touching this static one (for the seam rule); null until asked for or after a neighbour changes.</summary>
+    /// <summary>Static colliders touching this static one (see <see cref="SeamRule"/>); null until asked for or after a neighbour changes.</summary>
     public NeighbourInfo? Neighbours;
-
-    public bool IsStatic => Body is null;
-}
-
-/// <summary>The statics around a static box, published as one object so parallel readers see it whole.</summary>
-internal sealed class NeighbourInfo(List<ColliderProxy> list, int faceMask, ColliderProxy?[]? fullCover)
-{
-    public List<ColliderProxy> List { get; } = list;
-
-    /// <summary>Bits (axis·2 + side) of box faces some neighbour lies flush against.</summary>
-    public int FaceMask { get; } = faceMask;
-
-    /// <summary>Per face, a neighbour box that covers the whole face, if one does.</summary>
-    public ColliderProxy?[]? FullCover { get; } = fullCover;
 }

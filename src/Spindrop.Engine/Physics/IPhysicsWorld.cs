@@ -1,17 +1,26 @@
 namespace Spindrop.Engine;
 
-/// <summary>What the frame needs of physics: one fixed step, then its callbacks (never during the solve).</summary>
+/// <summary>
+/// What the host and the scene need of physics: colliders and bodies join and leave it as they are enabled
+/// and disabled, and the frame runs one fixed step, then its callbacks (never during the solve).
+/// </summary>
 public interface IPhysicsWorld
 {
+    /// <summary>An enabled collider joins the world (a collider already in another world moves over).</summary>
+    void AddCollider(Collider collider);
+
+    /// <summary>A disabled or destroyed collider leaves the world; its pairs end at the next step.</summary>
+    void RemoveCollider(Collider collider);
+
+    /// <summary>An enabled body joins the world; the colliders on it and below it start to move with it.</summary>
+    void AddBody(RigidBody body);
+
+    /// <summary>A disabled or destroyed body leaves the world; its colliders turn static.</summary>
+    void RemoveBody(RigidBody body);
+
+    /// <summary>Advances the world by one fixed step of <paramref name="dt"/> seconds.</summary>
     void Simulate(float dt);
 
+    /// <summary>Runs the contact and trigger hooks the last step produced.</summary>
     void DispatchCallbacks();
-}
-
-/// <summary>No physics: steps do nothing. Used until a scene has a physics world.</summary>
-public sealed class NullPhysicsWorld : IPhysicsWorld
-{
-    public void Simulate(float dt) { }
-
-    public void DispatchCallbacks() { }
 }

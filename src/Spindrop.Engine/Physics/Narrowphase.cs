@@ -15,71 +15,50 @@ internal struct NarrowPoint
 /// Closest features between two shapes, within a speculative margin. Round shapes test their core point or
 /// segment ends; polyhedra test their vertices against the other shape both ways.
 /// </summary>
-internal sealed class Narrowphase
+internal static class Narrowphase
 {
     public const int MaxPoints = 8;
 
     // Polyhedron pairs keep their deepest few points: enough to rest on a face, cheap to solve.
     private const int MaxPolyPoints = 4;
 
-    // How far from a covered edge a point may lie and still count as on the face (see Closest).
-    private const float SeamTolerance = 0.02f;
-    private const float CoverStep = 0.01f;
-
-    private readonly PhysicsWorld _world;
-
-    /// <summary>Room for one pair's points, so callers need no stack buffer.</summary>
-    public readonly NarrowPoint[] Scratch = new NarrowPoint[MaxPoints];
-
-    public Narrowphase(PhysicsWorld world)
-    {
-        _world = world;
-    }
-
-    // The static proxy being tested and the mover's layer, for the covered-face rule.
-    private ColliderProxy? _coverOwner;
-    private int _moverLayer;
-
-    // Step code is compiled optimised from the first call (here and below), so early steps do not run unoptimised.
-    /// <summary>Contact points between A and B closer than <paramref name="margin"/>; B may be static (then seams between flush static boxes are smoothed).</summary>
+    /// <summary>
+    /// Contact points between A and B closer than <paramref name="margin"/>. With <paramref name="seams"/> for
+    /// a static box B, its faces and edges that flush neighbours cover give no contact (see <see cref="SeamRule"/>).
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public int Collide(ref WorldShape a, ref WorldShape b, ColliderProxy? staticB, int moverLayer, float margin, Span<NarrowPoint> result)
+    public static int Collide(ref WorldShape a, ref WorldShape b, in SeamRule seams, float margin, Span<NarrowPoint> result)
     {
-        _coverOwner = staticB;
-        _moverLayer = moverLayer;
         if (a.IsRound)
-            return CollideRound(ref a, ref b, margin, result, false);
+            return CollideRound(ref a, ref b, in seams, margin, result, false);
+        // A round B has no faces to cover.
         if (b.IsRound)
-        {
-            _coverOwner = null;
-            var n = CollideRound(ref b, ref a, margin, result, true);
-            return n;
-        }
-        return CollidePoly(ref a, ref b, margin, result);
+            return CollideRound(ref b, ref a, in SeamRule.None, margin, result, true);
+        return CollidePoly(ref a, ref b, in seams, margin, result);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int CollideRound(ref WorldShape a, ref WorldShape b, float margin, Span<NarrowPoint> result, bool flip)
+    private static int CollideRound(ref WorldShape a, ref WorldShape b, in SeamRule seams, float margin, Span<NarrowPoint> result, bool flip)
     {
         var count = 0;
         if (a.Kind == ShapeKind.Sphere)
         {
-            AddRound(ref b, a.Center, a.Radius, 0, margin, result, ref count, flip);
+            AddRound(ref b, in seams, a.Center, a.Radius, 0, margin, result, ref count, flip);
             return count;
         }
-        AddRound(ref b, a.P0, a.Radius, 0, margin, result, ref count, flip);
-        AddRound(ref b, a.P1, a.Radius, 1, margin, result, ref count, flip);
+        AddRound(ref b, in seams, a.P0, a.Radius, 0, margin, result, ref count, flip);
+        AddRound(ref b, in seams, a.P1, a.Radius, 1, margin, result, ref count, flip);
         var mid = ClosestOnSegmentTo(ref b, a.P0, a.P1);
         var len = Vector3.Distance(a.P0, a.P1);
         if (Vector3.Distance(mid, a.P0) > 0.1f * len && Vector3.Distance(mid, a.P1) > 0.1f * len)
-            AddRound(ref b, mid, a.Radius, 2, margin, result, ref count, flip);
+            AddRound(ref b, in seams, mid, a.Radius, 2, margin, result, ref count, flip);
         return count;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void AddRound(ref WorldShape b, Vector3 c, float r, int id, float margin, Span<NarrowPoint> result, ref int count, bool flip)
+    private static void AddRound(ref WorldShape b, in SeamRule seams, Vector3 c, float r, int id, float margin, Span<NarrowPoint> result, ref int count, bool flip)
     {
-        if (!Closest(ref b, c, out var q, out var nOut, out var d))
+        if (!Closest(ref b, in seams, c, out var q, out var nOut, out var d))
             return;
         var s = d - r;
         if (s >= margin || count >= result.Length)
@@ -99,7 +78,7 @@ internal sealed class Narrowphase
     /// Faces of a static box that a flush neighbour covers are no candidates, so a seam never shows a side.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int CollidePoly(ref WorldShape a, ref WorldShape b, float margin, Span<NarrowPoint> all)
+    private static int CollidePoly(ref WorldShape a, ref WorldShape b, in SeamRule seams, float margin, Span<NarrowPoint> all)
     {
         var count = 0;
         var result = all[..Math.Min(all.Length, MaxPolyPoints)];
@@ -111,7 +90,7 @@ internal sealed class Narrowphase
         for (var f = 0; f < faces; f++)
         {
             var nb = FaceNormal(ref b, f);
-            if (_coverOwner is not null && b.Kind == ShapeKind.Box && FaceFullyCovered(f))
+            if (seams.Active && b.Kind == ShapeKind.Box && seams.FaceFullyCovered(f))
                 continue;
             var sep = Separation(-nb, av, an, bv, bn);
             if (sep > best)
@@ -195,12 +174,6 @@ internal sealed class Narrowphase
         return minB - maxA;
     }
 
-    private bool FaceFullyCovered(int face)
-    {
-        var info = _world.NeighboursOf(_coverOwner!);
-        return info.FullCover?[face] is { } cover && _world.LayersCollide(_moverLayer, cover.Collider.SceneObject.Layer);
-    }
-
     /// <summary>Keeps the deepest points when there are more than fit.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Keep(Span<NarrowPoint> result, ref int count, NarrowPoint p)
@@ -259,7 +232,7 @@ internal sealed class Narrowphase
     /// neighbour covers: the neighbour's face carries that contact, so the seam gives no ghost normal.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public bool Closest(ref WorldShape s, Vector3 p, out Vector3 q, out Vector3 nOut, out float d)
+    public static bool Closest(ref WorldShape s, in SeamRule seams, Vector3 p, out Vector3 q, out Vector3 nOut, out float d)
     {
         switch (s.Kind)
         {
@@ -270,7 +243,7 @@ internal sealed class Narrowphase
                 RoundClosest(ClosestOnSegment(s.P0, s.P1, p), s.Radius, p, out q, out nOut, out d);
                 return true;
             case ShapeKind.Box:
-                return BoxClosest(ref s, p, out q, out nOut, out d);
+                return BoxClosest(ref s, in seams, p, out q, out nOut, out d);
             default:
                 ConvexClosest(ref s, p, out q, out nOut, out d);
                 return true;
@@ -278,13 +251,9 @@ internal sealed class Narrowphase
     }
 
     /// <summary>Signed distance from a point to the shape, without the seam rule.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public float ClosestPlain(ref WorldShape s, Vector3 p)
+    public static float Distance(ref WorldShape s, Vector3 p)
     {
-        var owner = _coverOwner;
-        _coverOwner = null;
-        Closest(ref s, p, out _, out _, out var d);
-        _coverOwner = owner;
+        Closest(ref s, in SeamRule.None, p, out _, out _, out var d);
         return d;
     }
 
@@ -321,7 +290,7 @@ internal sealed class Narrowphase
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private bool BoxClosest(ref WorldShape s, Vector3 p, out Vector3 q, out Vector3 nOut, out float d)
+    private static bool BoxClosest(ref WorldShape s, in SeamRule seams, Vector3 p, out Vector3 q, out Vector3 nOut, out float d)
     {
         var local = s.ToLocal(p);
         var e = s.HalfExtents;
@@ -331,16 +300,16 @@ internal sealed class Narrowphase
         if (outside)
         {
             var clampedAxes = (diff.X != 0f ? 1 : 0) + (diff.Y != 0f ? 1 : 0) + (diff.Z != 0f ? 1 : 0);
-            if (clampedAxes >= 2 && _coverOwner is not null)
+            if (clampedAxes >= 2 && seams.Active)
             {
                 // Edge or corner region: faces that a flush neighbour covers do not count.
                 var kept = diff;
                 for (var axis = 0; axis < 3; axis++)
                 {
                     var di = Get(diff, axis);
-                    if (di == 0f || !FaceCovered(ref s, clamped, diff, axis))
+                    if (di == 0f || !seams.FaceCovered(ref s, clamped, diff, axis))
                         continue;
-                    if (MathF.Abs(di) > SeamTolerance)
+                    if (MathF.Abs(di) > SeamRule.EdgeTolerance)
                     {
                         q = default;
                         nOut = default;
@@ -375,13 +344,13 @@ internal sealed class Narrowphase
                 (order[j], order[j - 1]) = (order[j - 1], order[j]);
         }
         var bestAxis = order[0];
-        if (_coverOwner is not null)
+        if (seams.Active)
         {
             for (var k = 0; k < 3; k++)
             {
                 var axis = order[k];
                 var sg = Get(local, axis) >= 0f ? 1f : -1f;
-                if (!FaceCovered(ref s, Set(local, axis, sg * Get(e, axis)), Set(Vector3.Zero, axis, sg), axis))
+                if (!seams.FaceCovered(ref s, Set(local, axis, sg * Get(e, axis)), Set(Vector3.Zero, axis, sg), axis))
                 {
                     bestAxis = axis;
                     break;
@@ -395,32 +364,9 @@ internal sealed class Narrowphase
         return true;
     }
 
-    /// <summary>Is the box face on <paramref name="axis"/> (side given by <paramref name="diff"/>) flush against another solid static collider here?</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private bool FaceCovered(ref WorldShape s, Vector3 clampedLocal, Vector3 diff, int axis)
-    {
-        var probe = clampedLocal;
-        for (var i = 0; i < 3; i++)
-        {
-            var di = Get(diff, i);
-            if (di == 0f)
-                continue;
-            var sign = di > 0f ? 1f : -1f;
-            var step = i == axis ? CoverStep : -CoverStep;
-            probe = Set(probe, i, Get(clampedLocal, i) + (sign * step));
-        }
-        var face = (axis * 2) + (Get(diff, axis) > 0f ? 1 : 0);
-        var info = _world.NeighboursOf(_coverOwner!);
-        if ((info.FaceMask & (1 << face)) == 0)
-            return false;
-        if (info.FullCover?[face] is { } cover && _world.LayersCollide(_moverLayer, cover.Collider.SceneObject.Layer))
-            return true;
-        return _world.SolidStaticAt(s.ToWorld(probe), info, _moverLayer);
-    }
+    internal static float Get(Vector3 v, int i) => i == 0 ? v.X : i == 1 ? v.Y : v.Z;
 
-    private static float Get(Vector3 v, int i) => i == 0 ? v.X : i == 1 ? v.Y : v.Z;
-
-    private static Vector3 Set(Vector3 v, int i, float x) => i == 0 ? new Vector3(x, v.Y, v.Z) : i == 1 ? new Vector3(v.X, x, v.Z) : new Vector3(v.X, v.Y, x);
+    internal static Vector3 Set(Vector3 v, int i, float x) => i == 0 ? new Vector3(x, v.Y, v.Z) : i == 1 ? new Vector3(v.X, x, v.Z) : new Vector3(v.X, v.Y, x);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 p)

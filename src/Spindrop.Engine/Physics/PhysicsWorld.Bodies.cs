@@ -17,34 +17,34 @@ public sealed partial class PhysicsWorld
     private bool SyncBodyPose(RigidBody body, bool force)
     {
         var t = body.Transform;
-        if (!force && t.Version == body.SyncedVersion)
+        if (!force && t.Version == body.Record.SyncedVersion)
             return false;
         body.WakeUp();
-        if (body.MassDirty)
+        if (body.Record.MassDirty)
             UpdateMass(body);
-        body.BodyRotation = t.Rotation;
-        body.ComPosition = t.TransformPoint(body.LocalCom);
-        body.SyncedVersion = t.Version;
+        body.Record.Rotation = t.Rotation;
+        body.Record.WorldCenterOfMass = t.TransformPoint(body.Record.LocalCenterOfMass);
+        body.Record.SyncedVersion = t.Version;
         return true;
     }
 
     private void RefreshBodyShapes(RigidBody body)
     {
-        foreach (var p in body.Proxies)
+        foreach (var p in body.Record.Proxies)
             RefreshDynamicShape(p);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateMass(RigidBody body)
     {
-        body.MassDirty = false;
+        body.Record.MassDirty = false;
         var t = body.Transform;
         var toBody = Matrix4x4.CreateTranslation(-t.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(t.Rotation));
         var have = false;
         var box = default(Bounds);
         var onlySphere = 0f;
         var count = 0;
-        foreach (var p in body.Proxies)
+        foreach (var p in body.Record.Proxies)
         {
             var m = p.Collider.Transform.LocalToWorldMatrix * toBody;
             var b = p.Collider.ComputeWorldBounds(m);
@@ -56,7 +56,7 @@ public sealed partial class PhysicsWorld
         var scale = t.LossyScale;
         if (!have)
             box = new Bounds(Vector3.Zero, new Vector3(0.25f));
-        body.LocalCom = body.CenterOfMassSet ? body.ExplicitCenterOfMass : have ? AutoCenterOfMass(body) : Vector3.Zero;
+        body.Record.LocalCenterOfMass = body.ExplicitCenterOfMass ?? (have ? AutoCenterOfMass(body) : Vector3.Zero);
         var mass = body.Mass;
         Vector3 inertia;
         if (count == 1 && onlySphere > 0f)
@@ -69,98 +69,80 @@ public sealed partial class PhysicsWorld
             inertia = mass / 12f * new Vector3((s.Y * s.Y) + (s.Z * s.Z), (s.X * s.X) + (s.Z * s.Z), (s.X * s.X) + (s.Y * s.Y));
         }
         // Parallel axes from the shape centre to a centre of mass set elsewhere.
-        var off = box.Center - (body.LocalCom * scale);
+        var off = box.Center - (body.Record.LocalCenterOfMass * scale);
         inertia += mass * new Vector3((off.Y * off.Y) + (off.Z * off.Z), (off.X * off.X) + (off.Z * off.Z), (off.X * off.X) + (off.Y * off.Y));
         inertia = Vector3.Max(inertia, new Vector3(1e-6f * mass));
-        body.InvInertiaLocal = Vector3.One / inertia;
-        body.BoundRadius = (Vector3.Abs(box.Center - (body.LocalCom * scale)) + box.Extents).Length();
-        body.ComPosition = t.TransformPoint(body.LocalCom);
+        body.Record.InvInertiaLocal = Vector3.One / inertia;
+        body.Record.BoundRadius = (Vector3.Abs(box.Center - (body.Record.LocalCenterOfMass * scale)) + box.Extents).Length();
+        body.Record.WorldCenterOfMass = t.TransformPoint(body.Record.LocalCenterOfMass);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal Vector3 ApplyInverseInertia(RigidBody body, Vector3 torque)
     {
-        if (body.MassDirty)
+        if (body.Record.MassDirty)
             UpdateMass(body);
-        return Mat3.Rotated(body.Transform.Rotation, body.InvInertiaLocal).Mul(torque);
+        return Mat3.Rotated(body.Transform.Rotation, body.Record.InvInertiaLocal).Mul(torque);
     }
 
     // Bodies whose transform has no parent, no children and no static collider touch nothing but themselves
     // when their pose is read or written, so the step handles them in parallel; the rest go one by one.
-    private static bool Independent(RigidBody b) => b.Transform.IsLoneRoot && !b.MassDirty;
-
-    private float _bodyDt;
-    private int _bodyChunks;
-    private bool[] _bodyLater = [];
-    private int[] _staleInChunk = [];
-    private Action<int>? _prepareBodyChunk;
-    private Action<int>? _refreshStaleChunk;
-    private Action<int>? _finishBodyChunk;
-    private Action<int>? _rebuildShapeChunk;
+    private static bool Independent(RigidBody b) => b.Transform.IsLoneRoot && !b.Record.MassDirty;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void PrepareBodies(float dt)
+    private void PrepareBodies(in StepContext step)
     {
         var n = _bodies.Count + 1;
         if (_sims.Length < n)
             Array.Resize(ref _sims, Math.Max(n, _sims.Length * 2));
         if (_bodyLater.Length < n)
             _bodyLater = new bool[n * 2];
-        _sims[0] = new BodySim { Q = Quaternion.Identity, Q0 = Quaternion.Identity };
-        _bodyDt = dt;
-        _bodyChunks = ChunksFor(_bodies.Count);
-        if (_staleInChunk.Length < _bodyChunks)
-            _staleInChunk = new int[_bodyChunks];
-        RunChunked(_bodyChunks, _prepareBodyChunk ??= PrepareBodyChunk);
+        _sims[0] = new BodySim { Rotation = Quaternion.Identity, StartRotation = Quaternion.Identity };
+        var chunks = _prepareBodiesPass.ChunksFor(step, _bodies.Count);
+        if (_staleInChunk.Length < chunks)
+            _staleInChunk = new int[chunks];
+        _prepareBodiesPass.Run(step, _bodies.Count);
         var stale = 0;
-        for (var c = 0; c < _bodyChunks; c++)
+        for (var c = 0; c < chunks; c++)
             stale += _staleInChunk[c];
         for (var i = 0; i < _bodies.Count; i++)
         {
             if (!_bodyLater[i])
                 continue;
             _bodyLater[i] = false;
-            if (PrepareBody(i))
+            if (PrepareBody(i, step))
                 stale++;
         }
         // Scripts move a handful of bodies each step; one pass over the proxies serves them all.
         if (stale == 0)
             return;
         _shapeLaterCount = 0;
-        RunChunked(ChunksFor(_dynamics.Count), _refreshStaleChunk ??= RefreshStaleChunk);
+        _refreshStalePass.Run(step, _dynamics.Count);
         for (var i = 0; i < _shapeLaterCount; i++)
             RefreshDynamicShape(_shapeLater[i]);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void PrepareBodyChunk(int chunk)
+    private void PrepareBodyChunk(in StepContext chunk)
     {
-        var (start, end) = ChunkRange(chunk, _bodyChunks, _bodies.Count);
         var stale = 0;
-        for (var i = start; i < end; i++)
+        for (var i = chunk.Start; i < chunk.End; i++)
         {
             // Always written, so a flag left by a step that threw cannot make a body run twice.
             var later = !Independent(_bodies[i]);
             _bodyLater[i] = later;
-            if (!later && PrepareBody(i))
+            if (!later && PrepareBody(i, chunk))
                 stale++;
         }
-        _staleInChunk[chunk] = stale;
+        _staleInChunk[chunk.Chunk] = stale;
     }
 
-    private ColliderProxy[] _shapeLater = new ColliderProxy[16];
-    private int _shapeLaterCount;
-    private readonly Lock _shapeLaterLock = new();
-
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void RefreshStaleChunk(int chunk)
+    private void RefreshStaleChunk(in StepContext chunk)
     {
-        var chunks = ChunksFor(_dynamics.Count);
-        var (start, end) = ChunkRange(chunk, chunks, _dynamics.Count);
-        for (var i = start; i < end; i++)
+        for (var i = chunk.Start; i < chunk.End; i++)
         {
             var p = _dynamics[i];
-            if (p.Body!.ShapesStaleStep != _stepIndex)
+            if (p.Body!.Record.ShapesStaleStep != chunk.Step)
                 continue;
             if (p.Transform.PoseCurrent)
                 RefreshDynamicShape(p);
@@ -182,62 +164,60 @@ public sealed partial class PhysicsWorld
 
     /// <summary>One body's solver state for the step; true when a script moved it and its shapes need rebuilding.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private bool PrepareBody(int i)
+    private bool PrepareBody(int i, in StepContext step)
     {
         var b = _bodies[i];
-        var dt = _bodyDt;
+        var dt = step.Dt;
         var stale = false;
-        if (b.MassDirty)
+        if (b.Record.MassDirty)
         {
             UpdateMass(b);
-            b.SyncedVersion = int.MinValue;
+            b.Record.SyncedVersion = int.MinValue;
         }
         if (SyncBodyPose(b, false))
         {
-            b.ShapesStaleStep = _stepIndex;
+            b.Record.ShapesStaleStep = step.Step;
             stale = true;
         }
         ref var s = ref _sims[i + 1];
-        s.X0 = b.ComPosition;
-        s.Q0 = b.BodyRotation;
-        s.Q = s.Q0;
-        s.Dp = Vector3.Zero;
-        s.DTheta = Vector3.Zero;
-        b.StepStartPosition = b.Transform.Position;
-        b.StepStartRotation = s.Q0;
+        s.StartCenter = b.Record.WorldCenterOfMass;
+        s.StartRotation = b.Record.Rotation;
+        s.Rotation = s.StartRotation;
+        s.DeltaPosition = Vector3.Zero;
+        s.DeltaRotation = Vector3.Zero;
+        b.Record.StepStartPosition = b.Transform.Position;
         if (b.Asleep && !b.IsKinematic)
         {
             s.Dynamic = false;
             s.Moves = false;
             s.InvMass = 0f;
-            s.InvI = default;
-            s.V = s.W = s.Accel = s.AngAccel = Vector3.Zero;
+            s.InvInertia = default;
+            s.LinearVelocity = s.AngularVelocity = s.LinearAcceleration = s.AngularAcceleration = Vector3.Zero;
         }
         else if (b.IsKinematic)
         {
             s.Dynamic = false;
             s.InvMass = 0f;
-            s.InvI = default;
-            s.V = b.TargetPosition is { } tp ? (tp - b.Transform.Position) / dt : Vector3.Zero;
-            s.W = b.TargetRotation is { } tr ? AngularVelocityBetween(s.Q0, tr, dt) : Vector3.Zero;
+            s.InvInertia = default;
+            s.LinearVelocity = b.TargetPosition is { } tp ? (tp - b.Transform.Position) / dt : Vector3.Zero;
+            s.AngularVelocity = b.TargetRotation is { } tr ? AngularVelocityBetween(s.StartRotation, tr, dt) : Vector3.Zero;
             s.Moves = b.TargetPosition is not null || b.TargetRotation is not null;
-            s.Accel = s.AngAccel = Vector3.Zero;
-            b.LinearVelocity = s.V;
-            b.AngularVel = s.W;
+            s.LinearAcceleration = s.AngularAcceleration = Vector3.Zero;
+            b.SetSolvedVelocity(s.LinearVelocity, s.AngularVelocity);
         }
         else
         {
             s.Dynamic = true;
             s.Moves = true;
             s.InvMass = 1f / b.Mass;
-            s.InvI = Mat3.Rotated(s.Q0, b.InvInertiaLocal);
-            s.V = b.LinearVelocity;
-            s.W = b.AngularVel;
-            s.Accel = (b.UseGravity ? _gravity : Vector3.Zero) + b.AccelAccum + (b.ForceAccum * s.InvMass);
-            s.AngAccel = b.AngularAccelAccum + s.InvI.Mul(b.TorqueAccum);
-            s.LinDamp = b.Drag;
-            s.AngDamp = b.AngularDrag;
-            s.MaxW = b.MaxAngularVelocity;
+            s.InvInertia = Mat3.Rotated(s.StartRotation, b.Record.InvInertiaLocal);
+            s.LinearVelocity = b.Velocity;
+            s.AngularVelocity = b.AngularVelocity;
+            s.LinearAcceleration = (b.UseGravity ? _gravity : Vector3.Zero) + b.AccelAccum + (b.ForceAccum * s.InvMass);
+            s.AngularAcceleration = b.AngularAccelAccum + s.InvInertia.Mul(b.TorqueAccum);
+            s.LinearDamping = b.Drag;
+            s.AngularDamping = b.AngularDrag;
+            s.MaxAngularSpeed = b.MaxAngularVelocity;
         }
         b.ForceAccum = b.AccelAccum = b.TorqueAccum = b.AngularAccelAccum = Vector3.Zero;
         return stale;
@@ -259,29 +239,29 @@ public sealed partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void IntegrateVelocity(ref BodySim s, float h)
     {
-        var v = (s.V + (h * s.Accel)) / (1f + (h * s.LinDamp));
-        var w = (s.W + (h * s.AngAccel)) / (1f + (h * s.AngDamp));
+        var v = (s.LinearVelocity + (h * s.LinearAcceleration)) / (1f + (h * s.LinearDamping));
+        var w = (s.AngularVelocity + (h * s.AngularAcceleration)) / (1f + (h * s.AngularDamping));
         var vl = v.LengthSquared();
         if (vl > MaxLinearSpeed * MaxLinearSpeed)
             v *= MaxLinearSpeed / MathF.Sqrt(vl);
         var wl = w.LengthSquared();
-        if (wl > s.MaxW * s.MaxW)
-            w *= s.MaxW / MathF.Sqrt(wl);
-        s.V = v;
-        s.W = w;
+        if (wl > s.MaxAngularSpeed * s.MaxAngularSpeed)
+            w *= s.MaxAngularSpeed / MathF.Sqrt(wl);
+        s.LinearVelocity = v;
+        s.AngularVelocity = w;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void IntegratePosition(ref BodySim s, float h)
     {
-        s.Dp += h * s.V;
-        var w = s.W;
+        s.DeltaPosition += h * s.LinearVelocity;
+        var w = s.AngularVelocity;
         if (w.LengthSquared() > 0f)
         {
-            s.DTheta += h * w;
-            var q = s.Q;
+            s.DeltaRotation += h * w;
+            var q = s.Rotation;
             var spin = new Quaternion(w * (0.5f * h), 0f) * q;
-            s.Q = Quaternion.Normalize(new Quaternion(q.X + spin.X, q.Y + spin.Y, q.Z + spin.Z, q.W + spin.W));
+            s.Rotation = Quaternion.Normalize(new Quaternion(q.X + spin.X, q.Y + spin.Y, q.Z + spin.Z, q.W + spin.W));
         }
     }
 
@@ -297,10 +277,9 @@ public sealed partial class PhysicsWorld
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void FinishBodies()
+    private void FinishBodies(in StepContext step)
     {
-        _bodyChunks = ChunksFor(_bodies.Count);
-        RunChunked(_bodyChunks, _finishBodyChunk ??= FinishBodyChunk);
+        _finishBodiesPass.Run(step, _bodies.Count);
         for (var i = 0; i < _bodies.Count; i++)
         {
             if (!_bodyLater[i])
@@ -311,7 +290,7 @@ public sealed partial class PhysicsWorld
         // Shapes are rebuilt from the new poses in parallel; a collider whose transform has yet to work out
         // its pose (a child of a moved body) has it worked out here first, one at a time.
         _shapeLaterCount = 0;
-        RunChunked(ChunksFor(_dynamics.Count), _rebuildShapeChunk ??= RebuildShapeChunk);
+        _rebuildShapesPass.Run(step, _dynamics.Count);
         for (var i = 0; i < _shapeLaterCount; i++)
         {
             var p = _shapeLater[i];
@@ -321,10 +300,9 @@ public sealed partial class PhysicsWorld
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void FinishBodyChunk(int chunk)
+    private void FinishBodyChunk(in StepContext chunk)
     {
-        var (start, end) = ChunkRange(chunk, _bodyChunks, _bodies.Count);
-        for (var i = start; i < end; i++)
+        for (var i = chunk.Start; i < chunk.End; i++)
         {
             var later = !_bodies[i].Transform.IsLoneRoot;
             _bodyLater[i] = later;
@@ -334,14 +312,12 @@ public sealed partial class PhysicsWorld
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void RebuildShapeChunk(int chunk)
+    private void RebuildShapeChunk(in StepContext chunk)
     {
-        var chunks = ChunksFor(_dynamics.Count);
-        var (start, end) = ChunkRange(chunk, chunks, _dynamics.Count);
-        for (var i = start; i < end; i++)
+        for (var i = chunk.Start; i < chunk.End; i++)
         {
             var p = _dynamics[i];
-            if (!_sims[p.Body!.Index + 1].Moves)
+            if (!_sims[p.Body!.Record.Index + 1].Moves)
                 continue;
             var t = p.Transform;
             if (t.PoseCurrent)
@@ -366,25 +342,24 @@ public sealed partial class PhysicsWorld
         var t = b.Transform;
         if (!b.IsKinematic)
         {
-            b.LinearVelocity = s.V;
-            b.AngularVel = s.W;
+            b.SetSolvedVelocity(s.LinearVelocity, s.AngularVelocity);
         }
         if (s.Moves)
         {
-            var q = s.Q;
-            var com = s.X0 + s.Dp;
+            var q = s.Rotation;
+            var com = s.StartCenter + s.DeltaPosition;
             if (b.IsKinematic)
             {
-                q = b.TargetRotation ?? s.Q0;
+                q = b.TargetRotation ?? s.StartRotation;
             }
             var scale = t.LossyScale;
-            var pivot = com - Vector3.Transform(b.LocalCom * scale, q);
+            var pivot = com - Vector3.Transform(b.Record.LocalCenterOfMass * scale, q);
             if (b.IsKinematic && b.TargetPosition is { } tp)
                 pivot = tp;
             t.SetPositionAndRotation(pivot, q);
-            b.BodyRotation = t.Rotation;
-            b.ComPosition = t.TransformPoint(b.LocalCom);
-            b.SyncedVersion = t.Version;
+            b.Record.Rotation = t.Rotation;
+            b.Record.WorldCenterOfMass = t.TransformPoint(b.Record.LocalCenterOfMass);
+            b.Record.SyncedVersion = t.Version;
         }
         b.TargetPosition = null;
         b.TargetRotation = null;

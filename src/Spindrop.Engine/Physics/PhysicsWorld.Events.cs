@@ -1,15 +1,14 @@
-using System.Runtime.CompilerServices;
-
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Spindrop.Engine;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<Component> _receivers = [];
+    // Events: trigger overlaps (tested on the stepping thread, along the path a fast body took), and the
+    // hooks of the step's events, run after it.
 
-    // Step code is compiled optimised from the first call (here and below), so early steps do not run unoptimised.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateTriggers(List<PairState> triggers)
     {
@@ -32,30 +31,24 @@ public sealed partial class PhysicsWorld
     {
         var a = pair.A;
         var b = pair.B;
-        var layer = a.Collider.SceneObject.Layer;
-        if (Narrow.Collide(ref a.Shape, ref b.Shape, null, layer, 0f, pts) > 0)
+        if (Narrowphase.Collide(ref a.Shape, ref b.Shape, in SeamRule.None, 0f, pts) > 0)
             return true;
-        if (a.Shape.Kind == ShapeKind.Convex)
-            return false;
-        // A fast body may cross a thin trigger inside one step: look along the path it took.
+        // A fast body may cross a thin trigger inside one step: look along the path it took, in steps no
+        // longer than the thinner shape's half thickness, so the overlap cannot fall between two samples.
         var d = Displacement(a) - Displacement(b);
-        var size = MathF.Max(0.05f, MathF.Min(a.Shape.HalfExtents.X, MathF.Min(a.Shape.HalfExtents.Y, a.Shape.HalfExtents.Z)));
-        var samples = Math.Min(32, (int)MathF.Ceiling(d.Length() / size));
+        var size = MathF.Max(0.05f, MathF.Min(a.Shape.HalfThickness, b.Shape.HalfThickness));
+        var samples = Math.Min(MaxTriggerSamples, (int)MathF.Ceiling(d.Length() / size));
         for (var j = 1; j < samples; j++)
         {
-            var shifted = a.Shape;
-            var off = d * (-(float)j / samples);
-            shifted.Center += off;
-            shifted.P0 += off;
-            shifted.P1 += off;
-            if (Narrow.Collide(ref shifted, ref b.Shape, null, layer, 0f, pts) > 0)
+            a.Shape.CopyMoved(d * (-(float)j / samples), ref _sweptShape);
+            if (Narrowphase.Collide(ref _sweptShape, ref b.Shape, in SeamRule.None, 0f, pts) > 0)
                 return true;
         }
         return false;
     }
 
     private static Vector3 Displacement(ColliderProxy p) =>
-        p.Body is { } body ? body.Transform.Position - body.StepStartPosition : Vector3.Zero;
+        p.Body is { } body ? body.Transform.Position - body.Record.StepStartPosition : Vector3.Zero;
 
     /// <summary>Runs the contact and trigger hooks of the last step, in the order the step met them.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -166,7 +159,6 @@ internal static class ContactHookTable
 
     public static HookFlags For(Type type) => Cache.GetOrAdd(type, Compute);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static HookFlags Compute(Type type)
     {
         var f = HookFlags.None;
@@ -177,7 +169,6 @@ internal static class ContactHookTable
         return f;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Overrides(Type type, string name)
     {
         for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)

@@ -11,16 +11,17 @@ public sealed partial class PhysicsWorld
     {
         if (body is null)
             return 0f;
-        ref var s = ref _sims[body.Index + 1];
-        var speed = s.V.Length() + (s.W.Length() * body.BoundRadius);
+        ref var s = ref _sims[body.Record.Index + 1];
+        var speed = s.LinearVelocity.Length() + (s.AngularVelocity.Length() * body.Record.BoundRadius);
         if (s.Dynamic)
-            speed += s.Accel.Length() * dt;
+            speed += s.LinearAcceleration.Length() * dt;
         return speed * dt;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void FindPairs(float dt)
+    private void FindPairs(in StepContext step)
     {
+        var dt = step.Dt;
         _pairs.Clear();
         _contactCount = 0;
         var count = _dynamics.Count;
@@ -48,12 +49,8 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _work, Math.Max(count, _work.Length * 2));
         for (var i = 0; i < count; i++)
             _work[i] ??= new ProxyWork();
-        _staticChunks = ChunksFor(count, ParallelThreshold, 32);
-        if (_chunkNarrow.Length < _staticChunks)
-            Array.Resize(ref _chunkNarrow, _staticChunks);
-        _staticDt = dt;
-        RunChunked(_staticChunks, _staticPhase ??= CollideChunkWithStatics);
-        MergeStaticPairs(count);
+        _collideStaticsPass.Run(step, count);
+        MergeStaticPairs(step, count);
         // Moving against moving: sweep and prune along x over the swept bounds, read from packed arrays.
         Span<NarrowPoint> pts = stackalloc NarrowPoint[Narrowphase.MaxPoints];
         SortSweep();
@@ -102,46 +99,29 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
                 var margin = MotionMargin(first.Body, dt) + MotionMargin(second.Body, dt) + SpeculativeBase;
-                var n = Narrow.Collide(ref first.Shape, ref second.Shape, null, first.Collider.SceneObject.Layer, margin, pts);
+                var n = Narrowphase.Collide(ref first.Shape, ref second.Shape, in SeamRule.None, margin, pts);
                 AddPair(first, second, false, pts[..n]);
             }
         }
     }
 
-    // One narrow phase per chunk, kept across steps: a chunk runs on one thread at a time.
-    private Narrowphase[] _chunkNarrow = [];
-    private Action<int>? _staticPhase;
-    private int _staticChunks;
-    private float _staticDt;
-
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void CollideChunkWithStatics(int c)
+    private void CollideChunkWithStatics(in StepContext chunk)
     {
-        var narrow = _chunkNarrow[c] ??= new Narrowphase(this);
-        var (start, end) = ChunkRange(c, _staticChunks, _dynamics.Count);
-        for (var i = start; i < end; i++)
-            CollideWithStatics(i, narrow, _staticDt);
+        Span<NarrowPoint> pts = stackalloc NarrowPoint[Narrowphase.MaxPoints];
+        for (var i = chunk.Start; i < chunk.End; i++)
+            CollideWithStatics(i, pts, chunk.Dt);
     }
-
-    // The sweep's per-collider values by place in the moving list, written by the parallel pass.
-    private ulong[] _sweepKeys = [];
-    private Vector3[] _sweepMin = [];
-    private Vector3[] _sweepMax = [];
-    private int[] _sweepLayer = [];
-    private int[] _sweepBody = [];
-    private int[] _sweepOrder = [];
-    private bool _sweepHasNaN;
-    private bool _dynamicIndexStale = true;
 
     /// <summary>A moving collider's swept bounds for this step, and its sort key by low x, then id.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SweepBounds(int i, ColliderProxy p, float dt)
     {
         var body = p.Body!;
-        ref var s = ref _sims[body.Index + 1];
+        ref var s = ref _sims[body.Record.Index + 1];
         // The sweep covers the straight move; only turning and speeding up widen it on every side.
-        var m = SpeculativeBase + ((s.W.Length() * body.BoundRadius) + (s.Dynamic ? s.Accel.Length() * dt : 0f)) * dt;
-        var move = s.V * dt;
+        var m = SpeculativeBase + ((s.AngularVelocity.Length() * body.Record.BoundRadius) + (s.Dynamic ? s.LinearAcceleration.Length() * dt : 0f)) * dt;
+        var move = s.LinearVelocity * dt;
         var min = p.Aabb.Min;
         var max = p.Aabb.Max;
         var sweptMin = Vector3.Min(min, min + move) - new Vector3(m);
@@ -151,7 +131,7 @@ public sealed partial class PhysicsWorld
         _sweepMin[i] = sweptMin;
         _sweepMax[i] = sweptMax;
         _sweepLayer[i] = p.Collider.SceneObject.Layer;
-        _sweepBody[i] = body.Index;
+        _sweepBody[i] = body.Record.Index;
         var x = sweptMin.X;
         if (float.IsNaN(x))
         {
@@ -188,15 +168,6 @@ public sealed partial class PhysicsWorld
             _sweepOrder[i] = (int)(uint)_sweepKeys[i];
     }
 
-    private const int ParallelThreshold = 64;
-    private static readonly int Workers = StepWorkers.Shared.ThreadCount + 1;
-
-    /// <summary>
-    /// Runs every phase on the calling thread. Results are bit-equal either way; off by default, since the step
-    /// workers halve the bench scene's step time (about 4.9 ms on one thread against 2.4 ms).
-    /// </summary>
-    public bool SingleThreaded { get; set; }
-    private readonly Dictionary<ColliderProxy, List<PairState>> _sleepingPairs = [];
 
     /// <summary>
     /// A sleeping collider's pairs stay as they were: no narrow phase, no solve, no hooks. A pair between two
@@ -220,18 +191,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private int[] _mergePairStart = [];
-    private int[] _mergeContactStart = [];
-    private List<PairState>[] _mergeNew = [];
-    private int _mergeChunks;
-    private Action<int>? _mergePhase;
-
     /// <summary>
     /// Moving-against-static pairs into the pair and contact lists in collider order: offsets first, then each
     /// collider writes its own slots in parallel; only the few new pairs go into the map one by one.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void MergeStaticPairs(int count)
+    private void MergeStaticPairs(in StepContext step, int count)
     {
         if (_mergePairStart.Length < count + 1)
         {
@@ -257,14 +222,11 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _seeds, _contacts.Length);
         _contactCount = contacts;
 
-        _mergeChunks = ChunksFor(count, ParallelThreshold, 32);
-        if (_mergeNew.Length < _mergeChunks)
-            Array.Resize(ref _mergeNew, _mergeChunks);
-        if (_mergeChunks == 1)
-            MergeChunk(0);
-        else
-            StepWorkers.Shared.Run(_mergeChunks, _mergePhase ??= MergeChunk);
-        for (var c = 0; c < _mergeChunks; c++)
+        var chunks = _mergePass.ChunksFor(step, count);
+        if (_mergeNew.Length < chunks)
+            Array.Resize(ref _mergeNew, chunks);
+        _mergePass.Run(step, count);
+        for (var c = 0; c < chunks; c++)
         {
             foreach (var pair in _mergeNew[c])
                 PutInMap(pair);
@@ -273,12 +235,11 @@ public sealed partial class PhysicsWorld
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void MergeChunk(int c)
+    private void MergeChunk(in StepContext chunk)
     {
-        var made = _mergeNew[c] ??= [];
-        var (start, end) = ChunkRange(c, _mergeChunks, _dynamics.Count);
+        var made = _mergeNew[chunk.Chunk] ??= [];
         var pairs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pairs);
-        for (var i = start; i < end; i++)
+        for (var i = chunk.Start; i < chunk.End; i++)
         {
             var p = _dynamics[i];
             var w = _work[i];
@@ -288,7 +249,7 @@ public sealed partial class PhysicsWorld
             {
                 foreach (var pair in w.Kept)
                 {
-                    pair.SeenStep = _stepIndex;
+                    pair.SeenStep = chunk.Step;
                     pair.First = contact;
                     pair.Count = 0;
                     pair.Frozen = true;
@@ -296,7 +257,7 @@ public sealed partial class PhysicsWorld
                 }
                 continue;
             }
-            var ia = p.Body.Index + 1;
+            var ia = p.Body.Record.Index + 1;
             foreach (var e in w.Entries)
             {
                 var pair = e.Known;
@@ -308,7 +269,7 @@ public sealed partial class PhysicsWorld
                     pair = new PairState(p, e.Other, PairKey(p, e.Other), e.Trigger) { Touching = was };
                     made.Add(pair);
                 }
-                pair.SeenStep = _stepIndex;
+                pair.SeenStep = chunk.Step;
                 pair.Frozen = false;
                 pair.First = contact;
                 pair.Count = e.Trigger ? 0 : e.Count;
@@ -337,8 +298,6 @@ public sealed partial class PhysicsWorld
         pair.InMap = true;
     }
 
-    private ProxyWork[] _work = [];
-
     /// <summary>One moving collider's candidate static pairs and their contact points for this step.</summary>
     private sealed class ProxyWork
     {
@@ -353,7 +312,7 @@ public sealed partial class PhysicsWorld
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void CollideWithStatics(int i, Narrowphase narrow, float dt)
+    private void CollideWithStatics(int i, Span<NarrowPoint> pts, float dt)
     {
         var p = _dynamics[i];
         var w = _work[i];
@@ -374,7 +333,6 @@ public sealed partial class PhysicsWorld
         _grid.Query(p.SweptMin, p.SweptMax, w.Candidates);
         var kinematic = p.Body!.IsKinematic;
         var margin = MotionMargin(p.Body, dt) + SpeculativeBase;
-        var pts = narrow.Scratch.AsSpan();
         foreach (var st in w.Candidates)
         {
             var other = st.Collider;
@@ -388,7 +346,7 @@ public sealed partial class PhysicsWorld
                 w.Entries.Add((st, true, 0, 0, _pairMap.GetValueOrDefault(PairKey(p, st))));
                 continue;
             }
-            var n = narrow.Collide(ref p.Shape, ref st.Shape, st, layer, margin, pts);
+            var n = Narrowphase.Collide(ref p.Shape, ref st.Shape, new SeamRule(this, st, layer), margin, pts);
             if (w.Points.Length < w.PointCount + n)
                 Array.Resize(ref w.Points, w.Points.Length * 2);
             pts[..n].CopyTo(w.Points.AsSpan(w.PointCount));
@@ -437,8 +395,8 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref _contacts, Math.Max(_contactCount + n, _contacts.Length * 2));
         if (_seeds.Length < _contacts.Length)
             Array.Resize(ref _seeds, _contacts.Length);
-        var ia = a.Body!.Index + 1;
-        var ib = b.Body is null ? 0 : b.Body.Index + 1;
+        var ia = a.Body!.Record.Index + 1;
+        var ib = b.Body is null ? 0 : b.Body.Record.Index + 1;
         for (var k = 0; k < n; k++)
         {
             ref var seed = ref _seeds[_contactCount++];
@@ -468,7 +426,7 @@ public sealed partial class PhysicsWorld
         c.B = seed.B;
         c.Pair = seed.Pair;
         c.Id = seed.Point.Id;
-        c.N = seed.Point.Normal;
+        c.Normal = seed.Point.Normal;
         c.Point = seed.Point.Point;
         c.StartSeparation = seed.Point.Separation;
         c.Friction = (pair.A.Collider.Friction + pair.B.Collider.Friction) * 0.5f;
@@ -476,19 +434,19 @@ public sealed partial class PhysicsWorld
         var ia = c.A;
         var ib = c.B;
         var point = c.Point;
-        c.RA = point - _sims[ia].X0;
-        c.RB = ib == 0 ? Vector3.Zero : point - _sims[ib].X0;
-        c.TurnA = TurningPart(ref pair.A.Shape, point, _sims[ia].X0);
-        c.TurnB = ib == 0 ? Vector3.Zero : TurningPart(ref pair.B.Shape, point, _sims[ib].X0);
-        c.AdjustedSeparation = c.StartSeparation - Vector3.Dot(c.RB - c.RA, c.N);
+        c.ArmA = point - _sims[ia].StartCenter;
+        c.ArmB = ib == 0 ? Vector3.Zero : point - _sims[ib].StartCenter;
+        c.TurningArmA = TurningPart(ref pair.A.Shape, point, _sims[ia].StartCenter);
+        c.TurningArmB = ib == 0 ? Vector3.Zero : TurningPart(ref pair.B.Shape, point, _sims[ib].StartCenter);
+        c.AdjustedSeparation = c.StartSeparation - Vector3.Dot(c.ArmB - c.ArmA, c.Normal);
         c.Stiff = !_sims[ia].Dynamic || !_sims[ib].Dynamic;
         for (var j = 0; j < pair.CacheCount; j++)
         {
             if (pair.CacheIds[j] == c.Id)
             {
-                c.Ln = pair.CacheLn[j];
-                c.Lt1 = pair.CacheLt1[j];
-                c.Lt2 = pair.CacheLt2[j];
+                c.NormalImpulse = pair.CacheNormalImpulse[j];
+                c.TangentImpulse1 = pair.CacheTangentImpulse1[j];
+                c.TangentImpulse2 = pair.CacheTangentImpulse2[j];
                 break;
             }
         }

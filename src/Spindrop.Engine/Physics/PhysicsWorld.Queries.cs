@@ -2,8 +2,6 @@ namespace Spindrop.Engine;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<ColliderProxy> _queryList = [];
-
     /// <summary>Every collider (triggers included) on a layer in <paramref name="layerMask"/> that overlaps the sphere, in registration order.</summary>
     public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = ~0)
     {
@@ -28,8 +26,8 @@ public sealed partial class PhysicsWorld
         {
             if ((layerMask & (1 << p.Collider.SceneObject.Layer)) == 0)
                 continue;
-            // The static index is built without the seam rule here: a plain closest point.
-            if (Narrowphase.Contains(ref p.Shape, center, radius) || (Narrow.ClosestPlain(ref p.Shape, center) <= radius))
+            // A plain distance: the seam rule is for contacts, not for what a query overlaps.
+            if (Narrowphase.Contains(ref p.Shape, center, radius) || (Narrowphase.Distance(ref p.Shape, center) <= radius))
                 result.Add(p.Collider);
         }
         _queryList.Clear();
@@ -290,18 +288,5 @@ public sealed partial class PhysicsWorld
     {
         if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
             throw new ArgumentException($"{name} must be finite, got {v}.", name);
-    }
-
-    /// <summary>Is one of these static neighbours solid at this point, on a layer the mover meets?</summary>
-    internal bool SolidStaticAt(Vector3 p, NeighbourInfo around, int moverLayer)
-    {
-        foreach (var s in around.List)
-        {
-            if (s.Collider.IsTrigger || !LayersCollide(moverLayer, s.Collider.SceneObject.Layer))
-                continue;
-            if (Narrowphase.Contains(ref s.Shape, p, 1e-4f))
-                return true;
-        }
-        return false;
     }
 }

@@ -4,23 +4,13 @@ namespace Spindrop.Engine;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<ColliderProxy> _statics = [];
-    // Transforms carrying static colliders that moved since the last step (they report themselves).
-    private readonly List<Transform> _movedStaticTransforms = [];
-    private readonly List<ColliderProxy> _dynamics = [];
-    private readonly List<RigidBody> _bodies = [];
-    private readonly List<ColliderProxy> _dirty = [];
-    private StaticGrid _grid = null!;
-    private int _nextId;
-    private bool _dynamicsSorted = true;
+    // The registry: colliders and bodies joining and leaving, and statics indexed again when they change.
 
     /// <summary>Registered colliders, static and moving.</summary>
     public int ColliderCount => _statics.Count + _dynamics.Count;
 
     public int BodyCount => _bodies.Count;
 
-    // Step code is compiled optimised from the first call (here and below), so early steps do not run unoptimised.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void InitState()
     {
         _grid = new StaticGrid(2f);
@@ -31,7 +21,7 @@ public sealed partial class PhysicsWorld
             foreach (var c in o.Components)
             {
                 if (c is RigidBody rb && rb.IsActiveAndEnabled)
-                    RegisterBody(rb);
+                    AddBody(rb);
             }
         }
         foreach (var o in Scene.Objects)
@@ -41,20 +31,20 @@ public sealed partial class PhysicsWorld
             foreach (var c in o.Components)
             {
                 if (c is Collider col && col.IsActiveAndEnabled)
-                    Register(col);
+                    AddCollider(col);
             }
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal void Register(Collider collider)
+    public void AddCollider(Collider collider)
     {
+        ArgumentNullException.ThrowIfNull(collider);
         if (collider.Proxy is { } old)
         {
             if (old.World == this)
                 return;
             // The host got a new world: the collider moves over.
-            old.World.Unregister(collider);
+            old.World.RemoveCollider(collider);
         }
         var proxy = new ColliderProxy(this, collider, _nextId++);
         collider.Proxy = proxy;
@@ -62,12 +52,18 @@ public sealed partial class PhysicsWorld
         Attach(proxy);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal void Unregister(Collider collider)
+    public void RemoveCollider(Collider collider)
     {
+        ArgumentNullException.ThrowIfNull(collider);
         var proxy = collider.Proxy;
-        if (proxy is null || proxy.World != this)
+        if (proxy is null)
             return;
+        if (proxy.World != this)
+        {
+            // Joined a world the host has since replaced: it leaves that one.
+            proxy.World.RemoveCollider(collider);
+            return;
+        }
         Detach(proxy);
         collider.Proxy = null;
         proxy.Removed = true;
@@ -75,35 +71,39 @@ public sealed partial class PhysicsWorld
         proxy.Body?.WakeUp();
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal void RegisterBody(RigidBody body)
+    public void AddBody(RigidBody body)
     {
+        ArgumentNullException.ThrowIfNull(body);
         if (body.World == this)
             return;
-        body.World?.UnregisterBody(body);
-        body.World = this;
-        body.Index = _bodies.Count;
+        body.World?.RemoveBody(body);
+        body.Record.World = this;
+        body.Record.Index = _bodies.Count;
         _bodies.Add(body);
         SyncBodyFromTransform(body, true);
         RebindColliders(body.SceneObject);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal void UnregisterBody(RigidBody body)
+    public void RemoveBody(RigidBody body)
     {
+        ArgumentNullException.ThrowIfNull(body);
+        if (body.World is { } other && other != this)
+        {
+            other.RemoveBody(body);
+            return;
+        }
         if (body.World != this)
             return;
-        var i = body.Index;
+        var i = body.Record.Index;
         _bodies.RemoveAt(i);
         for (var k = i; k < _bodies.Count; k++)
-            _bodies[k].Index = k;
-        body.World = null;
-        body.Index = -1;
+            _bodies[k].Record.Index = k;
+        body.Record.World = null;
+        body.Record.Index = -1;
         RebindColliders(body.SceneObject);
     }
 
     /// <summary>A body appeared or left: the colliders below it may change owner (or become static).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RebindColliders(SceneObject root)
     {
         foreach (var col in root.GetComponentsInChildren<Collider>())
@@ -120,7 +120,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private RigidBody? FindBody(Collider collider)
     {
         for (var t = collider.Transform; t is not null; t = t.Parent)
@@ -134,7 +133,6 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Attach(ColliderProxy proxy)
     {
         if (proxy.Body is null)
@@ -142,8 +140,8 @@ public sealed partial class PhysicsWorld
             proxy.StaticIndex = _statics.Count;
             _statics.Add(proxy);
             var t = proxy.Transform;
-            t.StaticWatcher = this;
-            t.StaticWatchCount++;
+            t.MoveListener = this;
+            t.MoveListenerUses++;
             // Indexed at the next step or query: content is made and then moved into place, and a layer adds
             // thousands of statics at once, so indexing each where it was born would redo the work (and pile
             // them all into the cells around the origin).
@@ -156,7 +154,7 @@ public sealed partial class PhysicsWorld
                 _dynamicsSorted = false;
             _dynamics.Add(proxy);
             _dynamicIndexStale = true;
-            var own = proxy.Body.Proxies;
+            var own = proxy.Body.Record.Proxies;
             var at = own.Count;
             while (at > 0 && own[at - 1].Id > proxy.Id)
                 at--;
@@ -166,7 +164,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Detach(ColliderProxy proxy)
     {
         if (proxy.Body is null)
@@ -188,22 +185,21 @@ public sealed partial class PhysicsWorld
             _statics.RemoveAt(last);
             proxy.StaticIndex = -1;
             var t = proxy.Transform;
-            if (t.StaticWatcher == this && --t.StaticWatchCount <= 0)
+            if (t.MoveListener == this && --t.MoveListenerUses <= 0)
             {
-                t.StaticWatchCount = 0;
-                t.StaticWatcher = null;
+                t.MoveListenerUses = 0;
+                t.MoveListener = null;
             }
         }
         else
         {
             _dynamics.Remove(proxy);
             _dynamicIndexStale = true;
-            proxy.Body.Proxies.Remove(proxy);
+            proxy.Body.Record.Proxies.Remove(proxy);
             MarkBodyChanged(proxy.Body);
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void MarkShapeChanged(ColliderProxy proxy)
     {
         if (proxy.Dirty)
@@ -217,7 +213,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    internal void MarkBodyChanged(RigidBody body) => body.MassDirty = true;
+    internal void MarkBodyChanged(RigidBody body) => body.Record.MassDirty = true;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FlushDirty()
@@ -255,109 +251,6 @@ public sealed partial class PhysicsWorld
         InvalidateNeighbours(p);
     }
 
-    private readonly List<ColliderProxy> _neighbourScratch = [];
-
-    /// <summary>A static collider arrived, moved or left: the statics around it forget their neighbour lists.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void InvalidateNeighbours(ColliderProxy p)
-    {
-        p.Neighbours = null;
-        _neighbourScratch.Clear();
-        var pad = new Vector3(NeighbourPad);
-        _grid.Query(p.Aabb.Min - pad, p.Aabb.Max + pad, _neighbourScratch);
-        foreach (var n in _neighbourScratch)
-            n.Neighbours = null;
-        _neighbourScratch.Clear();
-    }
-
-    private const float NeighbourPad = 0.05f;
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal NeighbourInfo NeighboursOf(ColliderProxy p)
-    {
-        var info = Volatile.Read(ref p.Neighbours);
-        if (info is not null)
-            return info;
-        var list = new List<ColliderProxy>();
-        var pad = new Vector3(NeighbourPad);
-        _grid.Query(p.Aabb.Min - pad, p.Aabb.Max + pad, list);
-        list.Remove(p);
-        var mask = ComputeFaceMask(p, list, out var full);
-        info = new NeighbourInfo(list, mask, full);
-        Volatile.Write(ref p.Neighbours, info);
-        return info;
-    }
-
-    /// <summary>Which faces of an axis-aligned box have a neighbour's bounds lying flush against them; a turned box may have any.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static int ComputeFaceMask(ColliderProxy p, List<ColliderProxy> neighbours, out ColliderProxy?[]? fullCover)
-    {
-        fullCover = null;
-        ref var s = ref p.Shape;
-        if (s.Kind != ShapeKind.Box || MathF.Abs(s.AxisX.X) < 0.9999f || MathF.Abs(s.AxisY.Y) < 0.9999f)
-            return 0x3F;
-        var mask = 0;
-        var min = p.Aabb.Min;
-        var max = p.Aabb.Max;
-        const float Pad = 0.02f;
-        const float Tol = 1e-3f;
-        foreach (var n in neighbours)
-        {
-            var full = n.Shape.Kind == ShapeKind.Box && MathF.Abs(n.Shape.AxisX.X) >= 0.9999f && MathF.Abs(n.Shape.AxisY.Y) >= 0.9999f;
-            var nmin = n.Aabb.Min;
-            var nmax = n.Aabb.Max;
-            for (var axis = 0; axis < 3; axis++)
-            {
-                for (var side = 0; side < 2; side++)
-                {
-                    // The slab just outside this face, as wide as the face.
-                    var lo = min;
-                    var hi = max;
-                    var face = side == 0 ? Get(min, axis) : Get(max, axis);
-                    lo = Set(lo, axis, face - Pad);
-                    hi = Set(hi, axis, face + Pad);
-                    var inside = side == 0 ? Get(nmin, axis) < face : Get(nmax, axis) > face;
-                    // Touching along a line or a corner is no cover: the overlap across the face needs an area.
-                    if (!inside || !Overlaps(nmin, nmax, lo, hi, axis))
-                        continue;
-                    var bit = (axis * 2) + side;
-                    mask |= 1 << bit;
-                    // Whole-face cover: flush at the face, reaching past it, and spanning the face in the other two axes.
-                    if (!full || n.Collider.IsTrigger)
-                        continue;
-                    var flush = side == 0 ? MathF.Abs(Get(nmax, axis) - face) <= Tol : MathF.Abs(Get(nmin, axis) - face) <= Tol;
-                    var spans = true;
-                    for (var o = 0; o < 3 && spans; o++)
-                    {
-                        if (o != axis)
-                            spans = Get(nmin, o) <= Get(min, o) + Tol && Get(nmax, o) >= Get(max, o) - Tol;
-                    }
-                    if (flush && spans)
-                    {
-                        fullCover ??= new ColliderProxy?[6];
-                        fullCover[bit] ??= n;
-                    }
-                }
-            }
-        }
-        return mask;
-
-        static bool Overlaps(Vector3 nmin, Vector3 nmax, Vector3 lo, Vector3 hi, int axis)
-        {
-            const float Area = 1e-3f;
-            for (var i = 0; i < 3; i++)
-            {
-                var need = i == axis ? 0f : Area;
-                if (Get(nmin, i) > Get(hi, i) - need || Get(nmax, i) < Get(lo, i) + need)
-                    return false;
-            }
-            return true;
-        }
-
-        static float Get(Vector3 v, int i) => i == 0 ? v.X : i == 1 ? v.Y : v.Z;
-        static Vector3 Set(Vector3 v, int i, float x) => i == 0 ? new Vector3(x, v.Y, v.Z) : i == 1 ? new Vector3(v.X, x, v.Z) : new Vector3(v.X, v.Y, x);
-    }
-
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void RefreshDynamicShape(ColliderProxy p)
     {
@@ -388,12 +281,11 @@ public sealed partial class PhysicsWorld
         _movedStaticTransforms.Clear();
     }
 
-    internal void StaticTransformMoved(Transform t) => _movedStaticTransforms.Add(t);
+    void ITransformMoveListener.TransformMoved(Transform transform) => _movedStaticTransforms.Add(transform);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal Vector3 AutoCenterOfMass(RigidBody body)
     {
-        foreach (var p in body.Proxies)
+        foreach (var p in body.Record.Proxies)
         {
             var col = p.Collider;
             var local = col switch
@@ -411,7 +303,6 @@ public sealed partial class PhysicsWorld
         return Vector3.Zero;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 HullCentre(ConvexCollider v)
     {
         var verts = v.GetHull().Vertices;

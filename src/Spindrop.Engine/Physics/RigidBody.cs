@@ -30,38 +30,28 @@ public sealed class RigidBody : Component
     private Vector3 _centerOfMass;
     private float _maxAngularVelocity = 200f;
 
-    // Solver state, owned by the world while the body is registered.
-    internal PhysicsWorld? World;
-    internal int Index = -1;
-    // The body's colliders in the world, in id order (the order of the world's moving list).
-    internal readonly List<ColliderProxy> Proxies = [];
-    internal bool CenterOfMassSet;
-    internal Vector3 LinearVelocity;
-    internal Vector3 AngularVel;
+    private Vector3 _velocity;
+    private Vector3 _angularVelocity;
+    private bool _centerOfMassSet;
+
+    /// <summary>The world's record of this body while it is registered: its place, mass terms and step scratch.</summary>
+    internal readonly BodyRecord Record = new();
+
+    // What scripts asked of the body since the last step; the step takes them and clears them.
     internal Vector3 ForceAccum;
     internal Vector3 TorqueAccum;
     internal Vector3 AccelAccum;
     internal Vector3 AngularAccelAccum;
     internal Vector3? TargetPosition;
     internal Quaternion? TargetRotation;
-    internal bool MassDirty = true;
-    internal float InvMass;
-    internal Vector3 InvInertiaLocal;
-    internal Vector3 LocalCom;
-    internal Vector3 ComPosition;
-    internal Quaternion BodyRotation = Quaternion.Identity;
-    internal int SyncedVersion = int.MinValue;
-    internal Vector3 StepStartPosition;
-    internal Quaternion StepStartRotation = Quaternion.Identity;
-    internal float BoundRadius;
+
+    // Rest state: time spent slow while touching something, and whether the body sleeps.
     internal float SleepTime;
     internal bool Asleep;
-    // The last step in which something touched this body.
-    internal int TouchStep = -1;
-    internal bool SleptBefore;
-    // The step in which a script move left this body's shapes to rebuild.
-    internal int ShapesStaleStep = -1;
 
+    internal PhysicsWorld? World => Record.World;
+
+    /// <summary>Mass in kilograms, above 0; forces in newtons and impulses in N·s divide by it.</summary>
     public float Mass
     {
         get => _mass;
@@ -101,10 +91,7 @@ public sealed class RigidBody : Component
             _isKinematic = value;
             WakeUp();
             if (value)
-            {
-                LinearVelocity = Vector3.Zero;
-                AngularVel = Vector3.Zero;
-            }
+                SetSolvedVelocity(Vector3.Zero, Vector3.Zero);
             World?.MarkBodyChanged(this);
         }
     }
@@ -119,10 +106,10 @@ public sealed class RigidBody : Component
     /// <summary>World velocity of the centre of mass, units/s.</summary>
     public Vector3 Velocity
     {
-        get => LinearVelocity;
+        get => _velocity;
         set
         {
-            LinearVelocity = PhysicsChecks.Finite(value, this, nameof(Velocity));
+            _velocity = PhysicsChecks.Finite(value, this, nameof(Velocity));
             WakeUp();
         }
     }
@@ -130,10 +117,10 @@ public sealed class RigidBody : Component
     /// <summary>World angular velocity, rad/s.</summary>
     public Vector3 AngularVelocity
     {
-        get => AngularVel;
+        get => _angularVelocity;
         set
         {
-            AngularVel = PhysicsChecks.Finite(value, this, nameof(AngularVelocity));
+            _angularVelocity = PhysicsChecks.Finite(value, this, nameof(AngularVelocity));
             WakeUp();
         }
     }
@@ -147,23 +134,31 @@ public sealed class RigidBody : Component
     public void WakeUp()
     {
         Asleep = false;
-        SleptBefore = false;
+        Record.SleptBefore = false;
         SleepTime = 0f;
+    }
+
+    /// <summary>Velocities the step worked out; unlike the public setters they do not wake the body.</summary>
+    internal void SetSolvedVelocity(Vector3 linear, Vector3 angular)
+    {
+        _velocity = linear;
+        _angularVelocity = angular;
     }
 
     /// <summary>Local centre of mass; until set, the centre of the body's first collider.</summary>
     public Vector3 CenterOfMass
     {
-        get => CenterOfMassSet || World is null ? _centerOfMass : World.AutoCenterOfMass(this);
+        get => _centerOfMassSet || World is null ? _centerOfMass : World.AutoCenterOfMass(this);
         set
         {
             _centerOfMass = PhysicsChecks.Finite(value, this, nameof(CenterOfMass));
-            CenterOfMassSet = true;
+            _centerOfMassSet = true;
             World?.MarkBodyChanged(this);
         }
     }
 
-    internal Vector3 ExplicitCenterOfMass => _centerOfMass;
+    /// <summary>The centre of mass a script set, or null while it follows the first collider.</summary>
+    internal Vector3? ExplicitCenterOfMass => _centerOfMassSet ? _centerOfMass : null;
 
     /// <summary>World position of the centre of mass.</summary>
     public Vector3 WorldCenterOfMass => Transform.TransformPoint(CenterOfMass);
@@ -183,10 +178,10 @@ public sealed class RigidBody : Component
                 AccelAccum += force;
                 break;
             case ForceMode.Impulse:
-                LinearVelocity += force / _mass;
+                _velocity += force / _mass;
                 break;
             case ForceMode.VelocityChange:
-                LinearVelocity += force;
+                _velocity += force;
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(mode), mode, "Unknown force mode.");
@@ -217,10 +212,10 @@ public sealed class RigidBody : Component
                 AngularAccelAccum += torque;
                 break;
             case ForceMode.Impulse:
-                AngularVel += World is null ? torque / _mass : World.ApplyInverseInertia(this, torque);
+                _angularVelocity += World is null ? torque / _mass : World.ApplyInverseInertia(this, torque);
                 break;
             case ForceMode.VelocityChange:
-                AngularVel += torque;
+                _angularVelocity += torque;
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(mode), mode, "Unknown force mode.");
@@ -240,7 +235,7 @@ public sealed class RigidBody : Component
         WakeUp();
     }
 
-    protected internal override void OnEnable() => PhysicsWorld.Of(Scene)?.RegisterBody(this);
+    protected internal override void OnEnable() => PhysicsWorld.Of(Scene).AddBody(this);
 
-    protected internal override void OnDisable() => World?.UnregisterBody(this);
+    protected internal override void OnDisable() => PhysicsWorld.Of(Scene).RemoveBody(this);
 }

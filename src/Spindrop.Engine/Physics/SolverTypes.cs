@@ -32,44 +32,78 @@ internal struct Mat3
 /// <summary>A body's solver state for one step; slot 0 is the immovable world.</summary>
 internal struct BodySim
 {
-    public Vector3 V;
-    public Vector3 W;
-    public float InvMass;
-    public Mat3 InvI;
-    public Vector3 X0;
-    public Vector3 Dp;
-    public Quaternion Q0;
-    public Quaternion Q;
+    /// <summary>Velocity of the centre of mass, units/s.</summary>
+    public Vector3 LinearVelocity;
 
-    // Rotation of this step so far as a small angle vector (cheap to apply to contact anchors).
-    public Vector3 DTheta;
-    public Vector3 Accel;
-    public Vector3 AngAccel;
-    public float LinDamp;
-    public float AngDamp;
-    public float MaxW;
+    /// <summary>rad/s, world axes.</summary>
+    public Vector3 AngularVelocity;
+
+    /// <summary>1/kg; 0 for anything the solve does not move.</summary>
+    public float InvMass;
+
+    /// <summary>World inverse inertia, 1/(kg·units²).</summary>
+    public Mat3 InvInertia;
+
+    /// <summary>Centre of mass at the start of the step.</summary>
+    public Vector3 StartCenter;
+
+    /// <summary>How far the centre of mass has moved this step so far.</summary>
+    public Vector3 DeltaPosition;
+
+    public Quaternion StartRotation;
+    public Quaternion Rotation;
+
+    /// <summary>Rotation of this step so far as a small angle vector, rad (cheap to apply to contact arms).</summary>
+    public Vector3 DeltaRotation;
+
+    /// <summary>Gravity plus the forces and accelerations scripts added, units/s².</summary>
+    public Vector3 LinearAcceleration;
+
+    /// <summary>rad/s².</summary>
+    public Vector3 AngularAcceleration;
+
+    /// <summary>Share of velocity lost per second (linear and angular), 1/s.</summary>
+    public float LinearDamping;
+    public float AngularDamping;
+
+    /// <summary>rad/s.</summary>
+    public float MaxAngularSpeed;
+
+    /// <summary>Moved by the solve: awake and not kinematic.</summary>
     public bool Dynamic;
+
+    /// <summary>Its pose changes this step (dynamic, or kinematic with a move to make).</summary>
     public bool Moves;
 }
 
+/// <summary>One contact point in the solve: normal from body A to body B, impulses along the normal and two tangents.</summary>
 internal struct ContactSim
 {
+    /// <summary>Solver slots of the two bodies (0 is the world).</summary>
     public int A;
     public int B;
     public int Pair;
-    public int Id;
-    public bool Stiff;
-    public Vector3 N;
-    public Vector3 T1;
-    public Vector3 T2;
-    public Vector3 RA;
-    public Vector3 RB;
 
-    // The parts of RA / RB that turn with their bodies; a round shape's surface point does not.
-    public Vector3 TurnA;
-    public Vector3 TurnB;
+    /// <summary>Feature id from the narrow phase, for warm starting from the last step's impulses.</summary>
+    public int Id;
+
+    /// <summary>Against something the solve does not move: uses the stiffer softness.</summary>
+    public bool Stiff;
+
+    public Vector3 Normal;
+    public Vector3 Tangent1;
+    public Vector3 Tangent2;
+
+    /// <summary>The contact point's offset from each body's centre of mass at the start of the step.</summary>
+    public Vector3 ArmA;
+    public Vector3 ArmB;
+
+    /// <summary>The parts of the arms that turn with their bodies; a round shape's surface point does not.</summary>
+    public Vector3 TurningArmA;
+    public Vector3 TurningArmB;
     public Vector3 Point;
-    // Angular rows: r×axis, and the inverse inertia applied to it, per body and axis.
+
+    // Angular rows: arm × axis, and the inverse inertia applied to it, per body and axis (n, t1, t2).
     public Vector3 RnA;
     public Vector3 RnB;
     public Vector3 InA;
@@ -82,25 +116,46 @@ internal struct ContactSim
     public Vector3 R2B;
     public Vector3 I2A;
     public Vector3 I2B;
-    public float MassA;
-    public float MassB;
+
+    /// <summary>Inverse masses of the two bodies, 1/kg.</summary>
+    public float InvMassA;
+    public float InvMassB;
+
+    /// <summary>Separation at the start of the step with the arms taken out, so the current one is this plus the bodies' motion along the normal.</summary>
     public float AdjustedSeparation;
+
+    /// <summary>Signed separation the narrow phase found, units (negative when overlapping).</summary>
     public float StartSeparation;
+
+    /// <summary>Effective masses along the normal and tangents, kg.</summary>
     public float NormalMass;
     public float TangentMass1;
     public float TangentMass2;
-    public float Ln;
-    public float Lt1;
-    public float Lt2;
-    public float TotalN;
-    public float TotalT1;
-    public float TotalT2;
-    public float MaxLn;
-    public float Vn0;
-    public Vector3 Dv0;
+
+    /// <summary>Accumulated impulses of the current substep, N·s; the normal one is never negative.</summary>
+    public float NormalImpulse;
+    public float TangentImpulse1;
+    public float TangentImpulse2;
+
+    /// <summary>Impulses summed over the step's substeps, N·s (what the contact hooks report).</summary>
+    public float TotalNormalImpulse;
+    public float TotalTangentImpulse1;
+    public float TotalTangentImpulse2;
+
+    /// <summary>The largest normal impulse one iteration applied, N·s; 0 means the point never pushed.</summary>
+    public float MaxNormalImpulse;
+
+    /// <summary>Velocity of B relative to A along the normal before the solve, units/s (negative when closing).</summary>
+    public float RelativeNormalVelocity;
+
+    /// <summary>Velocity of B relative to A at the point before the solve, units/s.</summary>
+    public Vector3 RelativeVelocity;
+
+    /// <summary>Mean friction coefficient of the two colliders, 0 or more.</summary>
     public float Friction;
+
+    /// <summary>Mean bounciness of the two colliders, 0 to 1.</summary>
     public float Restitution;
-    public float FinalSeparation;
 }
 
 internal enum PhysicsEventKind : byte
@@ -144,11 +199,11 @@ internal sealed class PairState
     public int First;
     public int Count;
 
-    // Warm-start cache by feature id.
+    // Warm-start cache by feature id: the last step's impulses, N·s.
     public PointBuffer<int> CacheIds;
-    public PointBuffer<float> CacheLn;
-    public PointBuffer<float> CacheLt1;
-    public PointBuffer<float> CacheLt2;
+    public PointBuffer<float> CacheNormalImpulse;
+    public PointBuffer<float> CacheTangentImpulse1;
+    public PointBuffer<float> CacheTangentImpulse2;
     public int CacheCount;
 
     // Touching points of the last step, for the hooks (normal from A to B).

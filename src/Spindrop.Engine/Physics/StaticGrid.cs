@@ -31,7 +31,6 @@ internal sealed class StaticGrid
 
     private int Cell(float v) => (int)MathF.Floor(Math.Clamp(v * _inv, -1e6f, 1e6f));
 
-    // Step code is compiled optimised from the first call (here and below), so early steps do not run unoptimised.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Insert(ColliderProxy p)
     {

@@ -38,7 +38,6 @@ internal struct WorldShape
 
     public readonly bool IsRound => Kind <= ShapeKind.Capsule;
 
-    // Step code is compiled optimised from the first call (here and below), so early steps do not run unoptimised.
     /// <summary>World bounds of the placed shape.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public readonly Bounds Bounds()
@@ -59,6 +58,47 @@ internal struct WorldShape
     public readonly Vector3 ToWorld(Vector3 local) => Center + (AxisX * local.X) + (AxisY * local.Y) + (AxisZ * local.Z);
 
     public readonly Vector3 DirToWorld(Vector3 local) => (AxisX * local.X) + (AxisY * local.Y) + (AxisZ * local.Z);
+
+    /// <summary>
+    /// This shape moved by <paramref name="offset"/>, written into <paramref name="target"/>: every
+    /// world-space part moves (centre, segment ends, corners or hull points, face planes), and the target
+    /// keeps arrays of its own, so the original is untouched.
+    /// </summary>
+    public readonly void CopyMoved(Vector3 offset, ref WorldShape target)
+    {
+        var vertices = target.Vertices;
+        var planes = target.Planes;
+        target = this;
+        target.Center += offset;
+        target.P0 += offset;
+        target.P1 += offset;
+        if (Vertices is not null)
+        {
+            if (vertices is null || vertices.Length < VertexCount)
+                vertices = new Vector3[Math.Max(VertexCount, 8)];
+            for (var i = 0; i < VertexCount; i++)
+                vertices[i] = Vertices[i] + offset;
+        }
+        if (Planes is not null)
+        {
+            if (planes is null || planes.Length < PlaneCount)
+                planes = new Vector4[Math.Max(PlaneCount, 8)];
+            for (var i = 0; i < PlaneCount; i++)
+            {
+                var pl = Planes[i];
+                planes[i] = new Vector4(pl.X, pl.Y, pl.Z, pl.W + Vector3.Dot(new Vector3(pl.X, pl.Y, pl.Z), offset));
+            }
+        }
+        target.Vertices = Vertices is null ? null : vertices;
+        target.Planes = Planes is null ? null : planes;
+    }
+
+    /// <summary>Half the shape's thinnest size, units: the distance a sweep may step and still not jump it.</summary>
+    public readonly float HalfThickness => Kind switch
+    {
+        ShapeKind.Sphere or ShapeKind.Capsule => Radius,
+        _ => MathF.Min(HalfExtents.X, MathF.Min(HalfExtents.Y, HalfExtents.Z)),
+    };
 
     /// <summary>Axes and corners of a box shape from its centre, rotation and half sizes.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -96,7 +136,6 @@ internal sealed class ConvexHull
     /// <summary>Planes as (normal, d) with normal·x = d on the face, normal pointing out.</summary>
     public Vector4[] Planes { get; }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ConvexHull Build(Vector3[] points)
     {
         var pts = new List<Vector3>();

@@ -21,7 +21,9 @@ public sealed class ParticleSystem : Component
 {
     private static int _seedCounter = 1;
 
-    private readonly Random _random = new(Interlocked.Increment(ref _seedCounter) * 7919);
+    // A stream of its own, apart from the host's seeded source: how many particles a frame spawns must not
+    // shift the draws the game makes.
+    private readonly EngineRandom _random = new(Interlocked.Increment(ref _seedCounter) * 7919);
     private Particle[] _particles = new Particle[16];
     private int _count;
     private float _emitDebt;
@@ -199,15 +201,15 @@ public sealed class ParticleSystem : Component
         if (_count == _particles.Length)
             Array.Resize(ref _particles, _particles.Length * 2);
         var dir = RandomInCone(toAxis, cosSpread);
-        var speed = Speed * (1f + (SpeedVariation * ((float)_random.NextDouble() * 2f - 1f)));
+        var speed = Speed * (1f + (SpeedVariation * (_random.Value() * 2f - 1f)));
         _particles[_count++] = new Particle { Position = origin, Velocity = dir * speed, Age = 0f, Lifetime = MathF.Max(0.001f, Lifetime) };
     }
 
     private Vector3 RandomInCone(Quaternion toAxis, float cosSpread)
     {
         // Uniform over the spherical cap: cos θ uniform in [cos α, 1].
-        var z = 1f - ((float)_random.NextDouble() * (1f - cosSpread));
-        var phi = (float)_random.NextDouble() * MathF.Tau;
+        var z = 1f - (_random.Value() * (1f - cosSpread));
+        var phi = _random.Value() * MathF.Tau;
         var s = MathF.Sqrt(MathF.Max(0f, 1f - (z * z)));
         var local = new Vector3(s * MathF.Cos(phi), s * MathF.Sin(phi), z);
         return Vector3.Transform(local, toAxis);

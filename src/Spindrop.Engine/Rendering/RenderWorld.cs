@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Spindrop.Engine;
 
 /// <summary>
@@ -8,18 +6,17 @@ namespace Spindrop.Engine;
 /// </summary>
 public sealed class RenderWorld
 {
-    private static readonly ConditionalWeakTable<Scene, RenderWorld> Worlds = [];
-
     internal readonly Registry<MeshRenderer> RendererList = new();
     internal readonly Registry<Camera> CameraList = new();
     internal readonly Registry<DirectionalLight> LightList = new();
     internal readonly Registry<ParticleSystem> ParticleList = new();
     internal readonly Registry<ScreenOverlay> OverlayList = new();
 
+    /// <summary>The render world of a scene (found as <see cref="PhysicsWorld.Of"/> finds its physics).</summary>
     public static RenderWorld Of(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        return Worlds.GetValue(scene, static _ => new RenderWorld());
+        return scene.Render;
     }
 
     public IReadOnlyList<MeshRenderer> Renderers => RendererList.Items;

@@ -21,6 +21,8 @@ public sealed class ResourceRegistry
         ContentRoot = contentRoot;
         AddProvider("Meshes", PrimitiveMeshes.Provide);
         AddProvider("Sounds", static (path, type) => type.IsAssignableFrom(typeof(AudioClip)) ? SoundSynth.Find(path) : null);
+        AddProvider("Sounds", static (path, type) => type.IsAssignableFrom(typeof(AudioClip)) ? ImpactSounds.Find(path) : null);
+        AddProvider("Sounds", static (path, type) => type.IsAssignableFrom(typeof(AudioClip)) ? ContactSounds.Find(path) : null);
         AddProvider("SkyBoxs", Skies.Provide);
         // The panels' images go by their bare names, as buttons name them.
         AddProvider("", PanelIcons.Set.Provide);

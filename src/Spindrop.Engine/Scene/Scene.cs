@@ -28,6 +28,12 @@ public sealed class Scene
 
     public EngineHost Host { get; }
 
+    /// <summary>The physics world the scene's colliders and bodies join: the one its host holds.</summary>
+    public IPhysicsWorld Physics => Host.Physics;
+
+    /// <summary>What the scene has to draw, kept by its renderers, cameras, lights and overlays.</summary>
+    public RenderWorld Render { get; } = new();
+
     /// <summary>Every live object, parents and children alike, in the order they were made.</summary>
     public IReadOnlyList<SceneObject> Objects
     {

@@ -18,9 +18,9 @@ public sealed class Transform
     private bool _dirty = true;
 
     // A physics world holding static colliders on this transform hears when it moves, instead of scanning them all.
-    internal PhysicsWorld? StaticWatcher;
-    internal int StaticWatchCount;
-    private PhysicsWorld? _moveReportedTo;
+    internal ITransformMoveListener? MoveListener;
+    internal int MoveListenerUses;
+    private ITransformMoveListener? _moveReportedTo;
 
     internal Transform(SceneObject owner)
     {
@@ -49,7 +49,7 @@ public sealed class Transform
     }
 
     /// <summary>No parent, no children and no static collider: reading or setting its pose touches nothing else.</summary>
-    internal bool IsLoneRoot => Parent is null && _children.Count == 0 && StaticWatcher is null;
+    internal bool IsLoneRoot => Parent is null && _children.Count == 0 && MoveListener is null;
 
     /// <summary>The world pose is worked out, so reading it writes nothing.</summary>
     internal bool PoseCurrent => !_dirty;
@@ -293,7 +293,7 @@ public sealed class Transform
     {
         _dirty = true;
         Version++;
-        if (StaticWatcher is not null)
+        if (MoveListener is not null)
             ReportMove();
         foreach (var c in _children)
         {
@@ -307,7 +307,7 @@ public sealed class Transform
     private void BumpVersions()
     {
         Version++;
-        if (StaticWatcher is not null)
+        if (MoveListener is not null)
             ReportMove();
         foreach (var c in _children)
             c.BumpVersions();
@@ -315,13 +315,13 @@ public sealed class Transform
 
     private void ReportMove()
     {
-        if (_moveReportedTo == StaticWatcher)
+        if (_moveReportedTo == MoveListener)
             return;
-        _moveReportedTo = StaticWatcher;
-        StaticWatcher!.StaticTransformMoved(this);
+        _moveReportedTo = MoveListener;
+        MoveListener!.TransformMoved(this);
     }
 
-    /// <summary>The watching world has handled the move; the next one is reported again.</summary>
+    /// <summary>The listener has handled the move; the next one is reported again.</summary>
     internal void MoveHandled() => _moveReportedTo = null;
 
     private void Refresh()
@@ -356,4 +356,10 @@ public enum Space
 {
     Self,
     World,
+}
+
+/// <summary>Hears that a transform's world pose changed: once per move, until it calls <see cref="Transform.MoveHandled"/>.</summary>
+internal interface ITransformMoveListener
+{
+    void TransformMoved(Transform transform);
 }

@@ -139,7 +139,10 @@ public sealed class StoredPreferences
 
     private void SetAside(string path, string problem)
     {
+        // The file set aside is named by the calendar time, for the player looking at the folder, not game time.
+#pragma warning disable RS0030
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         for (var n = 0; n < 1000; n++)
         {
             var aside = n == 0 ? $"{path}.bad-{stamp}" : $"{path}.bad-{stamp}-{n}";

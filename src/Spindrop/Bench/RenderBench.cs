@@ -21,7 +21,7 @@ public static class RenderBench
     private const int WarmUpFrames = 30;
 
     /// <summary>Runs the bench for <paramref name="frames"/> measured frames; returns the exit code (1 when no window opens).</summary>
-    public static int Run(int frames, TextWriter output, HostOptions? options = null, bool withPhysics = false)
+    public static int Run(int frames, TextWriter output, HostOptions? options = null, bool withPhysics = false, bool withGlass = false)
     {
         ArgumentNullException.ThrowIfNull(output);
         frames = Math.Max(1, frames);
@@ -29,6 +29,9 @@ public static class RenderBench
         var counts = Build(host.Scene);
         // The mixed bench: the physics bench's load steps beside the drawing, sharing the cores as in the game.
         var world = withPhysics ? PhysicsBench.AddLoad(host).World : null;
+        // The glass bench's load in play where the camera looks: panes shattering, bullets, the whirl.
+        if (withGlass)
+            world = AddGlassLoad(host);
         var times = new List<double>(frames);
         var draws = new List<FrameDraws>(frames);
         host.FrameFinished += f =>
@@ -153,6 +156,24 @@ public static class RenderBench
         Spindrop.Game.VQGlbOptions.isShowInfo = true;
         Spindrop.Game.VQGlbOptions.isShowMenu = true;
         return new Counts(tiles, wallCount, glassCount);
+    }
+
+    private static PhysicsWorld AddGlassLoad(EngineHost host)
+    {
+        // The drawn course has no colliders: each layer gets one floor box under its tiles for the splinters to land on.
+        for (var layer = 0; layer < Layers; layer++)
+        {
+            var floor = new SceneObject(host.Scene, "Layer floor " + layer);
+            floor.Transform.Position = new Vector3(0f, (-layer * LayerDrop) - 0.5f, LayerZ(layer) + ((Rows - 1) * Cell / 2f));
+            floor.AddComponent<BoxCollider>().Size = new Vector3(Columns * Cell, 1f, Rows * Cell);
+        }
+        GlassBench.AddLoad(host, static () =>
+        {
+            // Where the camera's view meets the floor: it looks down 25 degrees from 20 above, some 43 ahead.
+            var cam = Camera.Main?.Transform.Position ?? Vector3.Zero;
+            return new Vector3(0f, cam.Y - 20f, cam.Z + 34f);
+        });
+        return (PhysicsWorld)host.Physics;
     }
 
     internal static float LayerZ(int layer) => layer * ((Rows * Cell) + Cell);

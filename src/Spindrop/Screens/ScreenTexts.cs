@@ -65,7 +65,7 @@ public sealed record ScreenTexts
             ("C", "camera view"),
             ("F1", "this help"),
             ("F11, Alt+Enter", "fullscreen"),
-            ("Mouse", "the panels' buttons"),
+            ("Mouse", "buttons; steering if set"),
             ("Touch screen", "joystick or drag to steer"),
         ],
     };
@@ -82,7 +82,7 @@ public sealed record ScreenTexts
         Menu = "Настройки",
         Sound = "Звук вкл. / выкл.",
         Camera = "Вид камеры",
-        Joystick = "Сенсорный джойстик: нет, слева, справа",
+        Joystick = "Джойстик: нет, слева, справа",
         MouseOn = "Руль: мышь (щелчок — клавиши)",
         MouseOff = "Руль: клавиши и стик",
         FullscreenOn = "Во весь экран: да",
@@ -104,7 +104,7 @@ public sealed record ScreenTexts
             ("C", "вид камеры"),
             ("F1", "эта справка"),
             ("F11, Alt+Enter", "во весь экран"),
-            ("Мышь", "кнопки панелей"),
+            ("Мышь", "кнопки; руль, если выбран"),
             ("Сенсорный экран", "джойстик или жест"),
         ],
     };

@@ -14,6 +14,49 @@ public sealed class KeyAndAxisTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
+    private sealed class HoldRight(float horizontal) : IInputScript
+    {
+        public int Frames;
+
+        public void Apply(InputState state)
+        {
+            // Holds Right from the second frame on, and lets it go in the fourth.
+            Frames++;
+            if (Frames == 2 || Frames == 4)
+                state.ForceKey(Key.Right, Frames == 2);
+        }
+
+        public bool TryGetAxis(string name, out float value)
+        {
+            value = horizontal;
+            return name == "Horizontal";
+        }
+    }
+
+    [Fact]
+    public void A_script_holds_keys_over_the_device_and_its_axis_values_win_when_further_from_zero()
+    {
+        var script = new HoldRight(-0.25f);
+        _device.Script = script;
+        _host.Step();
+        Assert.Equal(-0.25f, Input.GetAxis("Horizontal"));
+        Assert.Equal(0f, Input.GetAxis("Vertical"));
+
+        _host.Step();
+        Assert.True(Input.GetKeyDown(Key.Right));
+        // The device reports the key up while the script holds it: no release, no second press.
+        _device.Release(Key.Right);
+        _host.Step();
+        Assert.True(Input.GetKey(Key.Right) && !Input.GetKeyDown(Key.Right) && !Input.GetKeyUp(Key.Right));
+        _host.Step();
+        Assert.True(Input.GetKeyUp(Key.Right));
+
+        // A real stick pushed further than the script's value wins.
+        _device.SetLeftStick(new Vector2(0.9f, 0f));
+        _host.Step();
+        Assert.True(Input.GetAxis("Horizontal") > 0.8f);
+    }
+
     [Fact]
     public void Key_is_down_for_one_frame_held_until_released_and_up_for_one_frame()
     {

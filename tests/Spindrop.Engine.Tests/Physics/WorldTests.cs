@@ -339,4 +339,35 @@ public class WorldTests
             Scene.Destroy(contact.Other);
         }
     }
+
+    [Fact]
+    public void Another_world_on_the_host_hears_every_collider_and_body_join_and_leave()
+    {
+        using var host = new HeadlessHost();
+        var recording = new JoinLog();
+        host.Physics = recording;
+        var box = host.StaticBox(Vector3.Zero, Vector3.One);
+        var ball = host.Ball(new Vector3(0, 3, 0));
+        ball.SceneObject.SetActive(false);
+        box.Enabled = false;
+
+        Assert.Equal(["+collider Box", "+collider Ball", "+body Ball", "-collider Ball", "-body Ball", "-collider Box"], recording.Log);
+    }
+
+    private sealed class JoinLog : IPhysicsWorld
+    {
+        public readonly List<string> Log = [];
+
+        public void AddCollider(Collider collider) => Log.Add($"+collider {collider.SceneObject.Name}");
+
+        public void RemoveCollider(Collider collider) => Log.Add($"-collider {collider.SceneObject.Name}");
+
+        public void AddBody(RigidBody body) => Log.Add($"+body {body.SceneObject.Name}");
+
+        public void RemoveBody(RigidBody body) => Log.Add($"-body {body.SceneObject.Name}");
+
+        public void Simulate(float dt) { }
+
+        public void DispatchCallbacks() { }
+    }
 }

@@ -39,6 +39,10 @@ public sealed class LifecycleTests : IDisposable
 
     private sealed class RecordingPhysics(List<string> log) : IPhysicsWorld
     {
+        public void AddCollider(Collider collider) { }
+        public void RemoveCollider(Collider collider) { }
+        public void AddBody(RigidBody body) { }
+        public void RemoveBody(RigidBody body) { }
         public void Simulate(float dt) => log.Add("physics.Simulate");
         public void DispatchCallbacks() => log.Add("physics.Callbacks");
     }

@@ -103,9 +103,12 @@ public class TerrainGeneratorTests : GameTest
         Assert.Equal(10, gen.VQLvl.numLayer);
         Assert.Equal(11, gen.Layers.Count);
         Assert.Equal((1234, 2, 400f), (VQGlbOptions.ScopeSum, VQGlbOptions.NumLife, VQGlbOptions.WhirPower));
-        // Widths differ between layers here; each entrance is still the previous exit, as it was drawn.
+        // Widths differ between layers here; each entrance is still the previous exit, counted in world columns.
         for (var k = 1; k < 10; k++)
-            Assert.Equal((gen.Layers[k - 1].outputLeftX, gen.Layers[k - 1].outputRightX), (gen.Layers[k].inputLeftX, gen.Layers[k].inputRightX));
+        {
+            var (prev, next) = (gen.Layers[k - 1], gen.Layers[k]);
+            Assert.Equal((prev.shiftX + prev.outputLeftX, prev.shiftX + prev.outputRightX), (next.shiftX + next.inputLeftX, next.shiftX + next.inputRightX));
+        }
         Assert.True(gen.Layers.Take(10).Select(l => l.mapW).Distinct().Count() > 1);
     }
 
@@ -296,4 +299,35 @@ public class TerrainGeneratorTests : GameTest
         Assert.All(gen.Layers.Take(n - 3), l => Assert.Empty(l.gObjs));
         Assert.True(gen.Layers[n].isMake);
     }
+
+    [Theory]
+    [InlineData(2, 1)]
+    [InlineData(50, 7)]
+    [InlineData(100, 3)]
+    public void Every_exit_lies_over_the_next_layer_and_only_layers_beside_an_exit_are_shifted(int level, int seed)
+    {
+        Host.Random.Reseed(seed);
+        var gen = Start(storedLevel: level);
+        for (var k = 1; k <= gen.VQLvl.numLayer; k++)
+        {
+            var (prev, next) = (gen.Layers[k - 1], gen.Layers[k]);
+            var (left, right) = (prev.shiftX + prev.outputLeftX, prev.shiftX + prev.outputRightX);
+            Assert.Equal(next.shiftX * VQGlbOptions.GlbScale.X, next.startPositin.X);
+            var over = Math.Min(right, next.shiftX + next.mapW - 1) - Math.Max(left, next.shiftX) + 1;
+            // All of the exit lies over the layer where it fits; a wider exit covers the whole layer.
+            Assert.Equal(Math.Min(right - left + 1, next.mapW), over);
+            var fitsUnshifted = Math.Min(right, next.mapW - 1) - Math.Max(left, 0) + 1 == Math.Min(right - left + 1, next.mapW);
+            Assert.True(fitsUnshifted == (next.shiftX == 0), $"layer {k}: exit {left}..{right}, width {next.mapW}, shift {next.shiftX}");
+        }
+    }
+
+    [Theory]
+    [InlineData(7, 9, 6, 4)]
+    [InlineData(0, 2, 6, 0)]
+    [InlineData(3, 5, 6, 0)]
+    [InlineData(4, 6, 6, 1)]
+    [InlineData(-3, -1, 5, -3)]
+    [InlineData(2, 8, 4, 2)]
+    public void The_shift_is_the_smallest_that_puts_the_exit_over_the_layer(int left, int right, int width, int shift) =>
+        Assert.Equal(shift, VQ_Layer.shiftUnder(left, right, width));
 }

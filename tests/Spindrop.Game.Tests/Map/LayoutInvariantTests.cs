@@ -23,14 +23,23 @@ public class LayoutInvariantTests : TemplateTest
         for (var level = first; level <= 2000; level += stride)
         {
             lvl.setLevel(level);
-            var layers = MapAsserts.LayOutMaps(lvl);
+            var gen = MapAsserts.LayOut(lvl);
+            Assert.Equal(lvl.numLayer + 1, gen.Layers.Count);
+            var layers = gen.Layers.GetRange(0, lvl.numLayer);
             var lives = 0;
+            var previousY = 0f;
             foreach (var layer in layers)
             {
-                Assert.InRange(layer.mapW, lvl.MinXWight, lvl.MaxXWight);
-                Assert.InRange(layer.mapZ, lvl.MinZLeng, lvl.MaxZLeng);
+                // Each layer lies below the one before it.
+                Assert.True(layer.startPositin.Y < previousY, $"level {level} layer {layer.numLayer}");
+                previousY = layer.startPositin.Y;
+                Assert.InRange(layer.mapW, Math.Max(3, lvl.MinXWight), lvl.MaxXWight);
+                Assert.InRange(layer.mapZ, Math.Max(50, lvl.MinZLeng), lvl.MaxZLeng);
+                // Later layers may be narrower than layer 0, whose width set the opening.
+                Assert.True(layer.IOwight >= 1);
                 MapAsserts.AssertRegions(layer, level);
                 MapAsserts.AssertCatalogueRows(layer);
+                MapAsserts.AssertPatrolsFinite(layer);
                 // A winding gate may leave its exit one column past the edge; the next template takes it back.
                 Assert.InRange(layer.outputLeftX, 0, layer.mapW - 1);
                 Assert.InRange(layer.outputRightX, layer.outputLeftX, layer.mapW);
@@ -47,6 +56,7 @@ public class LayoutInvariantTests : TemplateTest
             }
             if (level > 1)
                 Assert.InRange(lives, 0, 1);
+            Assert.True(gen.Layers[^1].startPositin.Y < previousY);
 
             // The whirl lands on the middle of layer 0's entrance, within its first rows: floor, nothing standing.
             var start = layers[0];

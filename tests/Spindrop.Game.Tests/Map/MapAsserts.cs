@@ -2,35 +2,32 @@ using Spindrop.Game;
 
 namespace Spindrop.Game.Tests.Map;
 
-/// <summary>Lays out the maps of a level as the generator does, without scene objects, and checks a layer's shape.</summary>
+/// <summary>Lays out the maps of a level with the game's generator, without layer objects, and checks a layer's shape.</summary>
 internal static class MapAsserts
 {
-    /// <summary>The layers of <paramref name="lvl"/> with their maps, chained entrance to exit.</summary>
-    public static List<VQ_Layer> LayOutMaps(VQ_Level lvl)
+    /// <summary>
+    /// The layers of <paramref name="lvl"/> with their maps, chained entrance to exit, laid out by the game's
+    /// own generator (maps only: no layer objects are built). The finish layer is left out.
+    /// </summary>
+    public static List<VQ_Layer> LayOutMaps(VQ_Level lvl) =>
+        // Level numbers far below 1 have no layers, and the generator needs a first layer to place the whirl on.
+        lvl.numLayer <= 0 ? [] : LayOut(lvl).Layers.GetRange(0, lvl.numLayer);
+
+    /// <summary>The scene's generator after laying out <paramref name="lvl"/>; its last layer is the finish.</summary>
+    public static VQ_TereinGeneration LayOut(VQ_Level lvl)
     {
-        var layers = new List<VQ_Layer>();
-        int left = 0, right = 1, ioWight = 3;
-        for (var k = 0; k < lvl.numLayer; k++)
+        if (VQGlbOptions.TerGen is not { } gen || gen.Scene != Scene.Current)
         {
-            var layer = new VQ_Layer { numLayer = k };
-            layer.init(lvl);
-            if (k == 0)
-            {
-                layer.setOutputX(lvl.levelNum, out left, out right);
-                ioWight = layer.IOwight;
-            }
-            else
-            {
-                layer.IOwight = ioWight;
-            }
-            layer.inputLeftX = left;
-            layer.inputRightX = right;
-            layer.makeMap(lvl);
-            left = layer.outputLeftX;
-            right = layer.outputRightX;
-            layers.Add(layer);
+            gen = new SceneObject("Gen").AddComponent<VQ_TereinGeneration>();
+            VQGlbOptions.TerGen = gen;
         }
-        return layers;
+        VQGlbOptions.LayerNumForLook = -1;
+        // The last layout's objects go, but its maps stay with whoever holds its layers.
+        gen.clearLevel(false);
+        gen.Layers = [];
+        gen.VQLvl = lvl;
+        gen.genarateLevel();
+        return gen;
     }
 
     /// <summary>Regions touch, cover rows 0 to mapZ − 1, follow the length rule and never put two labyrinths in a row.</summary>
@@ -88,6 +85,16 @@ internal static class MapAsserts
                     && (!IsRow(rows, c.numPrefabBonus, VQItemType.bonus) || rows[c.numPrefabBonus].bonusType != c.bonusType))
                     Assert.Fail($"cell ({i}, {j}) of layer {layer.numLayer}: {c.bonusType} on row {c.numPrefabBonus}");
             }
+        }
+    }
+
+    /// <summary>Every patrol point of every cell is a finite position.</summary>
+    public static void AssertPatrolsFinite(VQ_Layer layer)
+    {
+        foreach (var c in layer.map)
+        {
+            if (c.PatrolPositions is { } points && !Array.TrueForAll(points, p => float.IsFinite(p.X) && float.IsFinite(p.Z)))
+                Assert.Fail($"layer {layer.numLayer}: a patrol point is not finite: {c.ToSaveString()}");
         }
     }
 

@@ -174,29 +174,45 @@ public class LayerObjectsTests : GameTest
     }
 
     [Theory]
-    [InlineData(NotLoading, "Prefabs/Missing")]
-    [InlineData(-1, "catalogue row -1")]
-    public void A_failing_row_is_reported_and_retried_from_its_first_cell(int badRow, string named)
+    [InlineData(NotLoading, "Prefabs/Missing", false)]
+    [InlineData(99, "catalogue row 99", false)]
+    [InlineData(-1, "catalogue row -1", true)]
+    public void A_failing_cell_is_reported_and_its_retries_make_nothing_twice(int badRow, string named, bool floorFails)
     {
         var layer = FloorLayer(2, 7);
-        layer.map[1, 5].numPrefabFloor = badRow;
+        // Floor, back wall, front wall: a broken front wall fails the cell after it made two objects.
+        var cell = layer.map[1, 5];
+        cell.numPrefabWallBack = Wall;
+        cell.numPrefabWallFront = Glass;
+        if (floorFails)
+            cell.numPrefabFloor = badRow;
+        else
+            cell.numPrefabWallFront = badRow;
         var lvl = new VQ_Level();
 
-        layer.makeLayerObjCoroutine(lvl);
-        layer.makeLayerObjCoroutine(lvl);
+        for (var frame = 0; frame < 50; frame++)
+        {
+            layer.makeLayerObjCoroutine(lvl);
+            Host.Step();
+        }
 
         Assert.True(VQGlbOptions.isErr);
         Assert.StartsWith("makeLayerObjCoroutine: ", VQGlbOptions.ErrMsg);
         Assert.Contains(named, VQGlbOptions.ErrMsg);
         Assert.Equal(5, layer.jCrt);
         Assert.False(layer.isMake);
+        // Rows 0-4 and the cell before the broken one, however many frames the failure lasts.
+        Assert.Equal(11, layer.gObjs.Count);
+        Assert.Equal(11, Host.Scene.Objects.Count(o => o.Name.EndsWith("(Clone)", StringComparison.Ordinal)));
 
-        layer.map[1, 5].numPrefabFloor = Floor;
+        cell.numPrefabFloor = Floor;
+        cell.numPrefabWallFront = Glass;
         layer.makeLayerObjCoroutine(lvl);
 
         Assert.True(layer.isMake);
-        // The cell made before the failure is made again by the retry.
-        Assert.Equal(15, layer.gObjs.Count);
+        Assert.Equal(16, layer.gObjs.Count);
+        Host.Step();
+        Assert.Equal(16, Host.Scene.Objects.Count(o => o.Name.EndsWith("(Clone)", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -9,7 +9,7 @@ public static class VQGlbOptions
 {
     // ---- game flow ----
 
-    /// <summary>A diagnostic text is pending; the middle panel shows <see cref="ErrMsg"/> while it is set.</summary>
+    /// <summary>A diagnostic text is pending in <see cref="ErrMsg"/>: what last went wrong while the course was built.</summary>
     public static bool isErr;
     public static string ErrMsg;
     public static bool isGameLoad;
@@ -207,6 +207,8 @@ public static class VQGlbOptions
         StartLevelNumLife = NumLife;
 
         isGamePauseSave = IsGamePause;
+        // The game begins paused: the flag alone does not stop physics, the time scale does.
+        isGamePause = IsGamePause;
 
         isShowMenu = GetBool("isShowMenu", false);
         isShowInfo = GetBool("isShowInfo", true);

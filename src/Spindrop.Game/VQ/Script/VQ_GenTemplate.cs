@@ -60,7 +60,7 @@ public abstract class VQ_GenTemplate
     /// <summary>Tower projectile speed, units per second.</summary>
     public float TbulletSpeed = 40f;
 
-    /// <summary>Tower shots per second.</summary>
+    /// <summary>Tower: seconds between shots.</summary>
     public float fireRate = 1f;
 
     public int AddNumLifeMin;
@@ -72,7 +72,7 @@ public abstract class VQ_GenTemplate
     public float AddWhirPowerMin;
     public float AddWhirPowerMax;
 
-    /// <summary>Patrol speed range of moving bonuses, units per second.</summary>
+    /// <summary>Patrol speed range of moving bonuses: the share of the remaining distance covered per second.</summary>
     public float moveSpeedMin = 2f;
     public float moveSpeedMax = 2f;
 

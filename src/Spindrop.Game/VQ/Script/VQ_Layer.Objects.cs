@@ -81,18 +81,24 @@ public partial class VQ_Layer
         {
             if (rows == VQGlbOptions.NumCreateObjMapLineForOnStep)
                 return;
-            try
+            for (; iCrt < mapW; iCrt++)
             {
-                for (var i = 0; i < mapW; i++)
-                    makeGObjByMap(i, jCrt);
+                var madeBefore = gObjs.Count;
+                try
+                {
+                    makeGObjByMap(iCrt, jCrt);
+                }
+                catch (Exception ex)
+                {
+                    // What the failing cell made before it failed goes, and the cell is tried again on a later
+                    // frame, so a retry makes nothing twice; the error stays reported meanwhile.
+                    destroyFrom(madeBefore);
+                    VQGlbOptions.isErr = true;
+                    VQGlbOptions.ErrMsg = "makeLayerObjCoroutine: " + ex.Message + "\n" + ex.StackTrace;
+                    return;
+                }
             }
-            catch (Exception ex)
-            {
-                // The row is tried again on a later frame; the middle panel shows what went wrong meanwhile.
-                VQGlbOptions.isErr = true;
-                VQGlbOptions.ErrMsg = "makeLayerObjCoroutine: " + ex.Message + "\n" + ex.StackTrace;
-                return;
-            }
+            iCrt = 0;
             jCrt++;
             rows++;
         }
@@ -131,6 +137,7 @@ public partial class VQ_Layer
         isMake = false;
         // Back to no objects at all, so a later slice build starts again from row 0.
         jCrt = 0;
+        iCrt = 0;
         iDel = 0;
         if (isMapClear)
         {
@@ -156,6 +163,7 @@ public partial class VQ_Layer
         gObjs.Clear();
         isMake = false;
         jCrt = 0;
+        iCrt = 0;
         iDel = 0;
         VQGlbOptions.LayerNumDel = numLayer;
     }
@@ -220,6 +228,14 @@ public partial class VQ_Layer
 
     /// <summary>Half the size of the object's collider bounds, as made (before it is turned or moved).</summary>
     private static Vector3 extents(SceneObject obj) => obj.GetComponent<Collider>()?.Bounds.Extents ?? Vector3.Zero;
+
+    /// <summary>Destroys the objects recorded from entry <paramref name="start"/> on and forgets them.</summary>
+    private void destroyFrom(int start)
+    {
+        for (var k = start; k < gObjs.Count; k++)
+            destroy(gObjs[k]);
+        gObjs.RemoveRange(start, gObjs.Count - start);
+    }
 
     private static void destroy(SceneObject? obj)
     {

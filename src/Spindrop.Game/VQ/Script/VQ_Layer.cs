@@ -39,6 +39,9 @@ public partial class VQ_Layer
     /// <summary>Building cursor: next row to build.</summary>
     public int jCrt;
 
+    /// <summary>Building cursor within row <see cref="jCrt"/>: next column to build.</summary>
+    public int iCrt;
+
     public int inputLeftX = -1;
     public int inputRightX = -1;
 
@@ -47,6 +50,9 @@ public partial class VQ_Layer
 
     public int outputLeftX = -1;
     public int outputRightX = -1;
+
+    /// <summary>Whole cells the layer lies to the side of x = 0, so that the previous layer's exit lies over it.</summary>
+    public int shiftX;
 
     /// <summary>Power already placed on this layer by its bonus template.</summary>
     public float addRedyPower;
@@ -450,5 +456,19 @@ public partial class VQ_Layer
         bonus.AddNumLifeMax = 1;
         bonus.AddWhirPowerMin = 700f;
         bonus.AddWhirPowerMax = 700f;
+    }
+
+    /// <summary>
+    /// The sideways shift in cells that puts world columns <paramref name="exitLeft"/>..<paramref name="exitRight"/>
+    /// over a layer <paramref name="width"/> cells wide: 0 when they already lie over it; else the smallest shift
+    /// that puts all of them over it, or, for an exit wider than the layer, the layer wholly under it.
+    /// </summary>
+    public static int shiftUnder(int exitLeft, int exitRight, int width)
+    {
+        if (width <= 0 || exitRight < exitLeft)
+            return 0;
+        var low = Math.Min(exitRight - width + 1, exitLeft);
+        var high = Math.Max(exitRight - width + 1, exitLeft);
+        return Math.Clamp(0, low, high);
     }
 }

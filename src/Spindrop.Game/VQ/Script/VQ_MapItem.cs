@@ -29,7 +29,7 @@ public class VQ_MapItem
 
     public VQBonusType bonusType = VQBonusType.None;
 
-    /// <summary>Patrol speed of a moving object, units per second; 0 keeps the object's own.</summary>
+    /// <summary>Patrol speed of a moving object: the share of the remaining distance it covers per second; 0 keeps the object's own.</summary>
     public float patrolSpeed;
 
     /// <summary>Patrol points in layer coordinates (offsets from the layer's start), scene units.</summary>
@@ -47,7 +47,7 @@ public class VQ_MapItem
     /// <summary>Tower: projectile speed, units per second.</summary>
     public float TbulletSpeed = 40f;
 
-    /// <summary>Tower: shots per second.</summary>
+    /// <summary>Tower: seconds between shots.</summary>
     public float fireRate = 1f;
 
     /// <summary>A short record of the cell, for diagnostics, e.g. {3;-1;1;;0}.</summary>

@@ -22,11 +22,155 @@ public class VQ_PlayerBehaviour : Component
     /// <summary>The running record of the whirl's state on the layer it touches now.</summary>
     public VQ_ChekPoint PrevChekPoint = new();
 
+    /// <summary>Screen pixels of drag per second that make one unit of touch steering.</summary>
+    private const float TouchPixelsPerUnit = 500f;
+
     protected override void Start()
     {
         curCollider = GetComponent<Collider>();
         rb = GetComponent<RigidBody>();
         VQGlbOptions.CurPlayerGObj = SceneObject;
         VQGlbOptions.CurPlayer = this;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (VQGlbOptions.IsGamePause)
+            return;
+        GetInput();
+        RotateWhir();
+        MoveWhir();
+        testGameOver();
+        VQGlbOptions.PlayTime += Time.FixedDeltaTime;
+    }
+
+    protected override void OnContactBegin(Contact contact) => SetCollisionInfo(contact);
+
+    protected override void OnContactContinue(Contact contact) => SetCollisionInfo(contact);
+
+    /// <summary>Reads this step's steering into <see cref="m_Input"/>: the named axes, or mouse movement, or a dragging finger.</summary>
+    public void GetInput()
+    {
+        m_Input = Vector2.Zero;
+        // A pointer on a screen control belongs to that control: it neither switches the steering mode nor steers.
+        var pointerFree = !Input.PointerOverUi;
+        if (pointerFree && Input.GetMouseButton(0))
+            VQGlbOptions.isMouseLock = true;
+
+        if (VQGlbOptions.JoystickViewType != VQJoystickViewType.None || !Input.TouchSupported)
+        {
+            var h = Input.GetAxis("Horizontal");
+            var v = Input.GetAxis("Vertical");
+            if (VQGlbOptions.isMouseLock || !pointerFree)
+            {
+                m_Input = new Vector2(h, v);
+            }
+            else
+            {
+                var mx = Input.GetAxis("Mouse X");
+                var my = Input.GetAxis("Mouse Y");
+                m_Input = new Vector2(mx != 0f ? -mx : h, my != 0f ? -my : v);
+            }
+        }
+
+        if (VQGlbOptions.JoystickViewType == VQJoystickViewType.None && Input.TouchCount > 0 && pointerFree)
+        {
+            var touch = Input.GetTouch(0);
+            // A change with no time since the last one carries no speed: it steers nothing rather than dividing by zero.
+            if (touch.Phase == TouchPhase.Moved && touch.DeltaTime > 0f)
+            {
+                m_Input = new Vector2(
+                    -touch.DeltaPosition.X / touch.DeltaTime / TouchPixelsPerUnit,
+                    -touch.DeltaPosition.Y / touch.DeltaTime / TouchPixelsPerUnit);
+            }
+        }
+    }
+
+    /// <summary>Spins the model about its own z axis in proportion to the power, with a little flutter.</summary>
+    public void RotateWhir()
+    {
+        if (WhirGObj is null)
+            return;
+        var r = Rand.Range(0.8f, 1.2f);
+        WhirGObj.Transform.Rotate(Vector3.UnitZ, VQGlbOptions.WhirPower * Time.FixedDeltaTime * r);
+    }
+
+    /// <summary>Pushes the body sideways and forward; the forward push stops above the speed that the power allows.</summary>
+    public void MoveWhir()
+    {
+        if (rb is null || (m_Input.X == 0f && m_Input.Y == 0f))
+            return;
+        var dt = Time.FixedDeltaTime;
+        var vz = rb.Velocity.Z;
+        var limit = MathF.Max(15f * VQGlbOptions.WhirPower, 1000f);
+        var forward = vz * vz > limit ? 0f : m_Input.Y * speed.Z * dt;
+        rb.AddForce(new Vector3(m_Input.X * speed.X * dt, 0f, forward), ForceMode.Acceleration);
+    }
+
+    /// <summary>Ends the game when the whirl has dropped below the finish layer.</summary>
+    public void testGameOver()
+    {
+        if (Transform.Position.Y < VQGlbOptions.finishLayerHight)
+            VQGlbOptions.gameOwer(false);
+    }
+
+    /// <summary>One contact step of the whirl: the item reacts, its rewards are booked, the checkpoints follow the layers.</summary>
+    public void SetCollisionInfo(Contact collision)
+    {
+        ArgumentNullException.ThrowIfNull(collision);
+        if (collision.Points.Count == 0)
+            return;
+        var first = collision.Points[0];
+        var item = first.OtherCollider.SceneObject.GetComponent<VQ_Item>();
+        if (item is null)
+            return;
+        // An item that switches its collider off at the first touch (a bonus picked up) is passed through: the
+        // solver has already stopped the whirl against it in this step, so that push is given back.
+        var passThrough = item.isDelCollaider && item.GetComponent<Collider>() is { Enabled: true };
+        item.DoCollision(collision, first.Point);
+        if (passThrough && rb is { Mass: > 0f })
+            rb.Velocity -= collision.Impulse / rb.Mass;
+
+        VQGlbOptions.Scope += item.AddScope + item.AddScopeOne;
+        item.AddScopeOne = 0;
+        VQGlbOptions.WhirPowerCharg += item.AddWhirPowerCharg + item.AddWhirPowerChargOne;
+        item.AddWhirPowerChargOne = 0;
+        VQGlbOptions.WhirPower += item.AddWhirPower > 0f ? item.AddWhirPower * VQGlbOptions.WhirPowerCharg : item.AddWhirPower;
+        VQGlbOptions.WhirPower += item.AddWhirPowerOne > 0f ? item.AddWhirPowerOne * VQGlbOptions.WhirPowerCharg : item.AddWhirPowerOne;
+        item.AddWhirPowerOne = 0f;
+        if (VQGlbOptions.WhirPower < 0f)
+        {
+            VQGlbOptions.WhirPower = 0f;
+            VQGlbOptions.gameOwer(false);
+        }
+        VQGlbOptions.NumLife += item.AddNumLife + item.AddNumLifeOne;
+        item.AddNumLifeOne = 0;
+
+        if (item.itemType == VQItemType.bullet)
+            return;
+
+        if (PrevChekPoint.numLayer != -1 && PrevChekPoint.numLayer != item.numLayer)
+        {
+            ChekPoint.numLayer = PrevChekPoint.numLayer;
+            ChekPoint.position = PrevChekPoint.position;
+            ChekPoint.velocity = PrevChekPoint.velocity;
+            ChekPoint.Scope = PrevChekPoint.Scope;
+            ChekPoint.PlayTime = PrevChekPoint.PlayTime;
+            ChekPoint.WhirPower = PrevChekPoint.WhirPower;
+            ChekPoint.WhirPowerCharg = PrevChekPoint.WhirPowerCharg;
+            ChekPoint.NumLife = PrevChekPoint.NumLife;
+            var layers = VQGlbOptions.TerGen?.VQLvl.numLayer ?? 0;
+            if (layers > 0)
+                VQGlbOptions.PartEnd = (ChekPoint.numLayer + 1) / (float)layers * 100f;
+        }
+
+        PrevChekPoint.numLayer = item.numLayer;
+        PrevChekPoint.position = Transform.Position;
+        PrevChekPoint.velocity = rb?.Velocity ?? Vector3.Zero;
+        PrevChekPoint.Scope = VQGlbOptions.Scope;
+        PrevChekPoint.PlayTime = VQGlbOptions.PlayTime;
+        PrevChekPoint.WhirPower = VQGlbOptions.WhirPower;
+        PrevChekPoint.WhirPowerCharg = VQGlbOptions.WhirPowerCharg;
+        PrevChekPoint.NumLife = VQGlbOptions.NumLife;
     }
 }

@@ -63,13 +63,12 @@ public class VQ_TereinGeneration : Component
         var sky = Rand.Range(1, VQLvl.skyBoxColectionCount + 1);
         setSky(VQLvl.skyBoxColectionName + sky.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-        int left = 0, right = 1, ioWight = 3;
+        int left = 0, right = 1, ioWight = 3, shift = 0;
         float y = 0f, z = 0f;
         for (var k = 0; k < VQLvl.numLayer; k++)
         {
             var layer = new VQ_Layer();
             y += getDeltaHight(VQLvl);
-            layer.startPositin = new Vector3(0f, y, z);
             layer.numLayer = k;
             layer.init(VQLvl);
             if (k == 0)
@@ -80,7 +79,11 @@ public class VQ_TereinGeneration : Component
             else
             {
                 layer.IOwight = ioWight;
+                // Left alone, a narrower layer can lie wholly beside the exit above it: the whirl would drop into the void.
+                shiftLayer(layer, shift + left, shift + right, out left, out right);
             }
+            layer.startPositin = new Vector3(layer.shiftX * VQGlbOptions.GlbScale.X, y, z);
+            shift = layer.shiftX;
             layer.inputLeftX = left;
             layer.inputRightX = right;
             layer.makeMap(VQLvl);
@@ -96,9 +99,13 @@ public class VQ_TereinGeneration : Component
         var x = (first.inputLeftX + ((first.inputRightX - first.inputLeftX) * 0.5f)) * VQGlbOptions.GlbScale.X;
         placeWhirl(new Vector3(x, 0f, first.startPositin.Z * 0.5f), Vector3.Zero);
 
-        var finish = new VQ_Layer { startPositin = new Vector3(0f, y + getDeltaHight(VQLvl), z) };
+        var finishY = y + getDeltaHight(VQLvl);
+        var finish = new VQ_Layer();
         Layers.Add(finish);
         finish.init(VQLvl);
+        // The last exit must lie over the finish as well.
+        shiftLayer(finish, shift + left, shift + right, out _, out _);
+        finish.startPositin = new Vector3(finish.shiftX * VQGlbOptions.GlbScale.X, finishY, z);
         finish.makeFinish(VQLvl);
     }
 
@@ -172,7 +179,22 @@ public class VQ_TereinGeneration : Component
         VQGlbOptions.LayerNumDel = startLayer - 1;
         var finish = Layers[VQLvl.numLayer];
         finish.init(VQLvl);
+        // A new draw can change the finish's width: put it under the last exit again.
+        if (VQLvl.numLayer > 0)
+        {
+            var last = Layers[VQLvl.numLayer - 1];
+            shiftLayer(finish, last.shiftX + last.outputLeftX, last.shiftX + last.outputRightX, out _, out _);
+            finish.startPositin = new Vector3(finish.shiftX * VQGlbOptions.GlbScale.X, finish.startPositin.Y, finish.startPositin.Z);
+        }
         finish.makeFinish(VQLvl);
+    }
+
+    /// <summary>Shifts <paramref name="layer"/> under the world exit columns and gives that exit in the layer's own columns.</summary>
+    private static void shiftLayer(VQ_Layer layer, int exitLeft, int exitRight, out int left, out int right)
+    {
+        layer.shiftX = VQ_Layer.shiftUnder(exitLeft, exitRight, layer.mapW);
+        left = Math.Max(0, exitLeft - layer.shiftX);
+        right = Math.Min(Math.Max(0, layer.mapW - 1), exitRight - layer.shiftX);
     }
 
     /// <summary>The height step down to the next layer (negative).</summary>
