@@ -99,6 +99,7 @@ public static partial class GameScene
         top.BtnInfo = IconButton(s, "BtnInfo", Anchor.TopRight, new Vector2(-Margin, -8f), top.onBtnShowInfo);
         top.BtnMenu = IconButton(s, "BtnMenu", Anchor.TopRight, new Vector2(-Margin - ButtonStep, -8f), top.onBtnShowMenu);
         top.BtnPlay = IconButton(s, "BtnPlay", Anchor.TopRight, new Vector2(-Margin - (ButtonStep * 2f) - MusicSlotsWidth, -8f), top.onButtonPlayPause);
+        BuildMusicControls(s, top);
     }
 
     /// <summary>Room in the strip, left of the menu button, for the music player's two buttons and its slider.</summary>

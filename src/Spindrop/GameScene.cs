@@ -41,6 +41,9 @@ public static partial class GameScene
         // Templates name the game's components by class name.
         ComponentTypes.Register(GameAssembly.Assembly);
 
+        // The music player first: its loader has scanned the library when the panel starts and resumes the music.
+        BuildMusicPlayer(scene);
+
         // The player comes before the generator: it must have registered itself when the generator starts.
         var (whirl, model) = MakeWhirl(scene, Vector3.Zero);
         var player = whirl.AddComponent<VQ_PlayerBehaviour>();

@@ -34,6 +34,12 @@ internal sealed record RunSettings
     /// <summary>The mouse stands in for a touch screen (left button = finger 0).</summary>
     public bool Touch { get; init; }
 
+    /// <summary>The folder the music player scans instead of the user's music folder.</summary>
+    public string? MusicDir { get; init; }
+
+    /// <summary>What the music player does at once: open its window, play the whole library, set the balance.</summary>
+    public Music.MusicStart? MusicStart { get; init; }
+
     /// <summary>The window opens over the whole screen.</summary>
     public bool Fullscreen { get; init; }
 
@@ -134,6 +140,34 @@ internal static class Program
             Description = "Emulate a touch screen with the mouse (the on-screen joystick and drag steering).",
         };
 
+        var musicDir = new Option<string?>("--music-dir")
+        {
+            Description = "Folder the music player scans instead of your music folder (XDG MUSIC or ~/Music on Linux, My Music on Windows, ~/Music on macOS).",
+            HelpName = "DIR",
+        };
+        musicDir.Validators.Add(r => CheckPath(r, "--music-dir", "a folder path"));
+
+        var musicWindow = new Option<bool>("--music-window")
+        {
+            Description = "Open the music player's window at start (M opens and closes it while playing).",
+        };
+        var musicPlay = new Option<bool>("--music-play")
+        {
+            Description = "Select every track of the music library and play them in order at start.",
+        };
+        var musicBalance = new Option<float?>("--music-balance")
+        {
+            Description = "Set the balance slider at start: 1 is music at full volume and the game's sounds silent, 0 the reverse.",
+            HelpName = "V",
+            CustomParser = r =>
+            {
+                var value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v is >= 0f and <= 1f)
+                    return v;
+                r.AddError($"--music-balance needs a number from 0 to 1, not \"{value}\"");
+                return null;
+            },
+        };
         var fullscreen = new Option<bool>("--fullscreen")
         {
             Description = "Open the window over the whole screen (F11 or Alt+Enter switches back).",
@@ -153,7 +187,7 @@ internal static class Program
 
         var command = new RootCommand("Spindrop: steer a spinning top down a course of stepped layers, with your own music playing beside it.")
         {
-            headless, frames, seed, dataDir, lang, logLevel, demo, screenshot, touch, fullscreen, play, input,
+            headless, frames, seed, dataDir, lang, logLevel, demo, screenshot, touch, fullscreen, play, input, musicDir, musicWindow, musicPlay, musicBalance,
         };
         Commands.AddTo(command);
         return (command, r => new RunSettings
@@ -167,6 +201,8 @@ internal static class Program
             Demo = r.GetValue(demo),
             Screenshot = r.GetValue(screenshot),
             Touch = r.GetValue(touch),
+            MusicDir = r.GetValue(musicDir),
+            MusicStart = Music.MusicStart.From(r.GetValue(musicWindow), r.GetValue(musicPlay), r.GetValue(musicBalance)),
             Fullscreen = r.GetValue(fullscreen),
             Play = r.GetValue(play),
             InputFile = r.GetValue(input),
@@ -196,6 +232,15 @@ internal static class Program
             }
         }
         buildScene ??= settings.Demo ? DemoScene.Build : scene => GameScene.Build(scene, settings.Play);
+        if (settings.MusicStart is { } music && !settings.Demo)
+        {
+            var build = buildScene;
+            buildScene = scene =>
+            {
+                build(scene);
+                music.AddTo(scene);
+            };
+        }
         var options = new HostOptions
         {
             Headless = settings.Headless,
@@ -203,6 +248,7 @@ internal static class Program
             Seed = settings.Seed ?? System.Random.Shared.Next(),
             DataDir = settings.DataDir ?? DataFolder.Default(),
             Language = settings.Language,
+            MusicDir = settings.MusicDir,
         };
         if (!settings.Headless)
             return RunWindow(settings, options, buildScene, script);

@@ -14,6 +14,7 @@ public class CommandLineTests
         { ["--headless", "--lang", "12"], "--lang" },
         { ["--headless", "--lang", ""], "--lang" },
         { ["--headless", "--data-dir", " "], "--data-dir" },
+        { ["--headless", "--music-dir", " "], "--music-dir" },
         { ["--headless", "--window-size", "3"], "--window-size" },
         { ["--headless", "extra"], "extra" },
     };
@@ -49,8 +50,21 @@ public class CommandLineTests
         var (code, output, _) = ConsoleCapture.Run(() => Program.Run(["--help"]));
 
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--headless", "--frames", "--seed", "--data-dir", "--lang", "--log-level" })
+        foreach (var option in new[] { "--headless", "--frames", "--seed", "--data-dir", "--lang", "--log-level", "--music-dir" })
             Assert.Contains(option, output);
+    }
+
+    [Fact]
+    public void The_music_dir_option_replaces_the_users_music_folder()
+    {
+        using var data = new TempFolder();
+        using var music = new TempFolder();
+        string? seen = null;
+        var code = Program.RunGame(
+            new RunSettings { Headless = true, Frames = 1, DataDir = data.Path, MusicDir = music.Path },
+            _ => seen = Application.MusicFolder);
+        Assert.Equal(0, code);
+        Assert.Equal(System.IO.Path.GetFullPath(music.Path), seen);
     }
 
     [Fact]

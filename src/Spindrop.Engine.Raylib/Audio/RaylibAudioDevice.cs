@@ -6,7 +6,8 @@ namespace Spindrop.Engine.Raylib;
 
 /// <summary>
 /// Sound through raylib. Clips held in memory become one loaded sound each, played through aliases so many
-/// copies mix at once; files and stream sources play as streams. Without a sound card the voices keep their
+/// copies mix at once; files and stream sources play as streams. Decoded clips (music) are decoded on the
+/// streaming thread; the main thread only copies finished blocks into the output. Without a sound card the voices keep their
 /// bookkeeping and nothing is heard, and files are still decoded and measured.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : AudioDevice
@@ -30,6 +31,17 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
 
     public override bool IsOutputReady => _ready && !_disposed;
 
+    // Decoded music is pulled by the output's own thread through one of these slots: raylib's stream callback
+    // carries no user data, so each slot has a function of its own. More tracks at once than slots are pushed
+    // from the main thread instead.
+    private static readonly StreamPlayback?[] Slots = new StreamPlayback?[4];
+    private static readonly int[] SlotChannels = new int[4];
+    private static long _pulledFrames;
+    private long _pushedFrames;
+
+    /// <summary>Frames of decoded music handed to the output (pulled by its thread or pushed) since the process started.</summary>
+    internal long DecodedFramesFed => _pushedFrames + Interlocked.Read(ref _pulledFrames);
+
     /// <summary>Opens the sound output; with no sound card it logs one line and plays silently.</summary>
     public static RaylibAudioDevice Open()
     {
@@ -48,9 +60,9 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
             return AudioLoadResult.Failed(error!);
         var name = Path.GetFileNameWithoutExtension(path);
         var ext = Path.GetExtension(path).ToLowerInvariant();
-        // Tracker modules exist only as streams in raylib.
-        if (stream || ext is ".xm" or ".mod")
-            return MeasureStream(path, name);
+        // Tracker modules and streamed files are decoded as they play, off the main thread.
+        if (stream || ext is ".xm" or ".mod" or ".it" or ".s3m")
+            return AudioDecoders.OpenClip(path);
 
         var wave = RL.LoadWave(path);
         if (!RL.IsWaveValid(wave))
@@ -85,6 +97,13 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
             return;
         var clip = voice.Clip;
         Playing p;
+        if (clip.IsDecoded)
+        {
+            // The output stream is made once the decoder has told its format (OnUpdate).
+            p = new Playing { Voice = voice, Kind = PlayingKind.Decoded, Playback = clip.StartPlayback(voice.Loop) };
+            _playing[voice] = p;
+            return;
+        }
         if (clip.FilePath is not null)
         {
             var music = RL.LoadMusicStream(clip.FilePath);
@@ -157,6 +176,20 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
                 RL.StopAudioStream(p.Stream);
                 RL.UnloadAudioStream(p.Stream);
                 break;
+            case PlayingKind.Decoded:
+                p.Playback!.Stop();
+                if (p.HasStream)
+                {
+                    RL.StopAudioStream(p.Stream);
+                    // Unloading waits for a callback under way, so the slot is free for good after it.
+                    RL.UnloadAudioStream(p.Stream);
+                }
+                if (p.Slot >= 0)
+                {
+                    Volatile.Write(ref Slots[p.Slot], null);
+                    p.Slot = -1;
+                }
+                break;
         }
     }
 
@@ -183,6 +216,14 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
                 break;
             case PlayingKind.Stream:
                 RL.ResumeAudioStream(p.Stream);
+                break;
+            case PlayingKind.Decoded when p.HasStream && paused:
+                RL.PauseAudioStream(p.Stream);
+                break;
+            case PlayingKind.Decoded when p.HasStream:
+                RL.ResumeAudioStream(p.Stream);
+                break;
+            default:
                 break;
         }
     }
@@ -216,6 +257,11 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
                     if (Feed(voice, p) && voice.Clip.FrameCount < 0)
                         _ended.Add(voice);
                     break;
+                // A clip of known length ends on the clock like any other; the stream's own end only ends one of unknown length.
+                case PlayingKind.Decoded:
+                    if (FeedDecoded(voice, p) && voice.Clip.FrameCount < 0)
+                        _ended.Add(voice);
+                    break;
                 // Sounds do not loop in raylib: start the alias again once it has run out.
                 case PlayingKind.Sound when voice.Loop && !RL.IsSoundPlaying(p.Sound):
                     RL.PlaySound(p.Sound);
@@ -236,6 +282,7 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
             {
                 PlayingKind.Sound => (bool)RL.IsSoundPlaying(p.Sound),
                 PlayingKind.Music => UpdateMusic(p.Music),
+                PlayingKind.Decoded => DrainDecoded(p, deltaTime),
                 _ => !Feed(p.Voice, p),
             };
             if (sounding && p.DrainLeft > 0f)
@@ -300,10 +347,113 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
                 RL.SetMusicPitch(music, voice.Pitch);
                 break;
             case PlayingKind.Stream:
+            case PlayingKind.Decoded when p.HasStream:
                 RL.SetAudioStreamVolume(p.Stream, voice.Volume);
                 RL.SetAudioStreamPitch(p.Stream, voice.Pitch);
                 break;
+            default:
+                break;
         }
+        if (p.Kind == PlayingKind.Decoded)
+            p.Playback!.Loop = voice.Loop;
+    }
+
+    // After the last block has been handed over, the output still holds up to two blocks: let them sound.
+    private bool DrainDecoded(Playing p, float deltaTime)
+    {
+        if (!FeedDecoded(p.Voice, p))
+            return true;
+        if (p.TailLeft < 0f)
+            p.TailLeft = p.HasStream ? 2f * StreamBlockFrames / p.Playback!.SampleRate : 0f;
+        p.TailLeft -= deltaTime;
+        return p.TailLeft > 0f;
+    }
+
+    // Copies decoded blocks into the output; true when the playback has run dry for good.
+    private bool FeedDecoded(AudioVoice voice, Playing p)
+    {
+        var playback = p.Playback!;
+        if (!p.HasStream)
+        {
+            if (!playback.IsReady)
+                return false;
+            if (playback.IsFinished)
+                return true;
+            RL.SetAudioStreamBufferSizeDefault(StreamBlockFrames);
+            var st = RL.LoadAudioStream((uint)playback.SampleRate, 32, (uint)playback.Channels);
+            RL.SetAudioStreamBufferSizeDefault(0);
+            if (!RL.IsAudioStreamValid(st))
+            {
+                Log.Warning($"sound: cannot open a stream for {voice.Clip.Name}");
+                return true;
+            }
+            p.Stream = st;
+            p.HasStream = true;
+            p.Slot = Array.IndexOf(Slots, null);
+            if (p.Slot >= 0)
+            {
+                SlotChannels[p.Slot] = playback.Channels;
+                Volatile.Write(ref Slots[p.Slot], playback);
+                RL.SetAudioStreamCallback(st, SlotFills[p.Slot]);
+            }
+            else
+            {
+                p.Buffer = new float[StreamBlockFrames * playback.Channels];
+            }
+            Apply(voice, p);
+            RL.PlayAudioStream(st);
+            if (voice.IsPaused)
+                RL.PauseAudioStream(st);
+        }
+        if (p.Slot >= 0)
+            return playback.IsFinished;
+        for (var block = 0; block < 2 && RL.IsAudioStreamProcessed(p.Stream); block++)
+        {
+            // Whole blocks only, unless the track is ending: a short block would be padded with a gap of silence.
+            if (playback.Available < StreamBlockFrames && !playback.DecoderEnded)
+                break;
+            var n = playback.Read(p.Buffer);
+            if (n == 0)
+                return playback.IsFinished;
+            _pushedFrames += n;
+            p.Buffer.AsSpan(n * playback.Channels).Clear();
+            fixed (float* data = p.Buffer)
+                RL.UpdateAudioStream(p.Stream, data, StreamBlockFrames);
+        }
+        return false;
+    }
+
+    private static readonly delegate* unmanaged[Cdecl]<void*, uint, void>[] SlotFills = [&Fill0, &Fill1, &Fill2, &Fill3];
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static void Fill0(void* buffer, uint frames) => Fill(0, buffer, frames);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static void Fill1(void* buffer, uint frames) => Fill(1, buffer, frames);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static void Fill2(void* buffer, uint frames) => Fill(2, buffer, frames);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static void Fill3(void* buffer, uint frames) => Fill(3, buffer, frames);
+
+    // The output's thread, under raylib's audio lock: copy what the streaming thread has decoded, silence for the rest.
+    // Nothing here may call raylib or throw.
+    private static void Fill(int slot, void* buffer, uint frames)
+    {
+        var channels = Math.Max(1, SlotChannels[slot]);
+        var out0 = new Span<float>(buffer, (int)frames * channels);
+        var n = 0;
+        try
+        {
+            n = Volatile.Read(ref Slots[slot])?.Read(out0) ?? 0;
+        }
+        catch (Exception)
+        {
+            n = 0;
+        }
+        out0[(n * channels)..].Clear();
+        Interlocked.Add(ref _pulledFrames, n);
     }
 
     // Returns true when the source has run dry.
@@ -343,31 +493,12 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
         return false;
     }
 
-    private static AudioLoadResult MeasureStream(string path, string name)
-    {
-        var music = RL.LoadMusicStream(path);
-        if (!RL.IsMusicValid(music))
-            return AudioLoadResult.Failed($"{path} could not be opened as a stream (not WAV, MP3, OGG, QOA, XM or MOD, or damaged).");
-        try
-        {
-            var st = music.Stream;
-            return new AudioLoadResult(AudioClip.CreateFileStream(name, path, (int)st.Channels, (int)st.SampleRate, music.FrameCount), null);
-        }
-        catch (ArgumentException e)
-        {
-            return AudioLoadResult.Failed($"{path}: {e.Message}");
-        }
-        finally
-        {
-            RL.UnloadMusicStream(music);
-        }
-    }
-
     private enum PlayingKind
     {
         Sound,
         Music,
         Stream,
+        Decoded,
     }
 
     private sealed class Playing
@@ -379,6 +510,10 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
         public Music Music;
         public AudioStream Stream;
         public float[] Buffer = [];
+        public StreamPlayback? Playback;
+        public bool HasStream;
+        public float TailLeft = -1f;
+        public int Slot = -1;
     }
 
     /// <summary>

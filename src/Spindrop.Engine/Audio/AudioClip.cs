@@ -18,20 +18,39 @@ public interface IAudioStreamSource
     void Rewind();
 }
 
+/// <summary>Whether a clip can be played yet.</summary>
+public enum AudioClipState
+{
+    /// <summary>Its format and length are known.</summary>
+    Ready,
+
+    /// <summary>A decoder is opening it on the streaming thread; it may be played already and sounds once open.</summary>
+    Opening,
+
+    /// <summary>It could not be opened; <see cref="AudioClip.LoadError"/> says why. It plays as silence that ends at once.</summary>
+    Failed,
+}
+
 /// <summary>
 /// A sound: PCM float samples held in memory, a file that the sound device streams, or a stream source.
-/// Made by code (<see cref="Create"/>), by the sound device from a file, or from a source (<see cref="CreateStream"/>).
+/// Made by code (<see cref="Create"/>), by the sound device from a file, from a source (<see cref="CreateStream"/>),
+/// or from a decoder that the streaming thread opens and reads (<see cref="OpenDecoded"/>).
 /// </summary>
 public sealed class AudioClip
 {
     private readonly float[] _samples;
+    private volatile int _channels;
+    private volatile int _sampleRate;
+    private long _frameCount;
+    private volatile AudioClipState _state;
+    private volatile string? _loadError;
 
     private AudioClip(string name, int channels, int sampleRate, long frameCount, float[] samples, IAudioStreamSource? stream, string? filePath)
     {
         Name = name;
-        Channels = channels;
-        SampleRate = sampleRate;
-        FrameCount = frameCount;
+        _channels = channels;
+        _sampleRate = sampleRate;
+        _frameCount = frameCount;
         _samples = samples;
         Stream = stream;
         FilePath = filePath;
@@ -39,13 +58,28 @@ public sealed class AudioClip
 
     public string Name { get; }
 
-    public int Channels { get; }
+    /// <summary>Channels of the sound; for a clip still opening, 2 until its decoder says otherwise.</summary>
+    public int Channels => _channels;
 
-    /// <summary>Frames per second.</summary>
-    public int SampleRate { get; }
+    /// <summary>Frames per second; for a clip still opening, 48000 until its decoder says otherwise.</summary>
+    public int SampleRate => _sampleRate;
 
-    /// <summary>Frames (samples per channel); −1 for a stream of unknown length.</summary>
-    public long FrameCount { get; }
+    /// <summary>Frames (samples per channel); −1 for a stream of unknown length (a clip still opening, too).</summary>
+    public long FrameCount => Interlocked.Read(ref _frameCount);
+
+    public AudioClipState State => _state;
+
+    /// <summary>Why the clip failed to open, or why it holds no sound; null otherwise.</summary>
+    public string? LoadError => _loadError;
+
+    /// <summary>The file a decoded clip reads, for messages; null for other clips.</summary>
+    public string? SourcePath => Decoded?.Path;
+
+    /// <summary>The decoder of a clip made by <see cref="OpenDecoded"/>; only the streaming thread touches it.</summary>
+    internal DecodedStream? Decoded { get; private init; }
+
+    /// <summary>Failed, or opened and found to hold no frames: it can never sound.</summary>
+    internal bool IsSilentForGood => _state == AudioClipState.Failed || (_state == AudioClipState.Ready && FrameCount == 0);
 
     /// <summary>Length in seconds; 0 for a stream of unknown length.</summary>
     public double Length => FrameCount > 0 ? (double)FrameCount / SampleRate : 0d;
@@ -58,8 +92,8 @@ public sealed class AudioClip
     /// <summary>The file a streamed clip plays from; null for clips held in memory or made from a source.</summary>
     public string? FilePath { get; }
 
-    /// <summary>Played from a source or a file as it goes, not from samples in memory.</summary>
-    public bool IsStreaming => Stream is not null || FilePath is not null;
+    /// <summary>Played from a source, a file or a decoder as it goes, not from samples in memory.</summary>
+    public bool IsStreaming => Stream is not null || FilePath is not null || Decoded is not null;
 
     /// <summary>A clip from interleaved samples in −1..1 (copied).</summary>
     public static AudioClip Create(string name, ReadOnlySpan<float> samples, int channels, int sampleRate)
@@ -86,6 +120,69 @@ public sealed class AudioClip
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         CheckFormat(name, channels, sampleRate);
         return new AudioClip(name, channels, sampleRate, frameCount < 0 ? -1 : frameCount, [], null, filePath);
+    }
+
+    /// <summary>
+    /// A clip read by a decoder that <paramref name="open"/> makes. The call returns at once: the streaming thread
+    /// opens the decoder, measures the clip (<see cref="State"/> turns Ready or Failed) and, when a sound device
+    /// plays it, decodes ahead of the output. The clip keeps only what it measured: each voice opens the file
+    /// afresh on the streaming thread and closes it when it ends, so no decoded sound is ever kept.
+    /// </summary>
+    /// <param name="name">The clip's name.</param>
+    /// <param name="path">The file the decoder reads, for messages.</param>
+    /// <param name="open">Makes the decoder; called on the streaming thread.</param>
+    public static AudioClip OpenDecoded(string name, string path, Func<IAudioDecoder> open)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(open);
+        var clip = new AudioClip(name, 2, 48000, -1, [], null, null)
+        {
+            _state = AudioClipState.Opening,
+            Decoded = new DecodedStream(path, open),
+        };
+        clip.Decoded.Clip = clip;
+        AudioStreamer.Shared.Open(clip);
+        return clip;
+    }
+
+    /// <summary>Made by <see cref="OpenDecoded"/>: a sound device plays it through <see cref="StartPlayback"/>.</summary>
+    public bool IsDecoded => Decoded is not null;
+
+    /// <summary>For sound devices: the streaming thread starts decoding this clip ahead for one voice.</summary>
+    public StreamPlayback StartPlayback(bool loop)
+    {
+        if (Decoded is null)
+            throw new InvalidOperationException($"The clip \"{Name}\" is not decoded as it plays; only clips made by OpenDecoded are.");
+        return AudioStreamer.Shared.Play(this, loop);
+    }
+
+    /// <summary>Waits until a clip made by <see cref="OpenDecoded"/> has opened or failed (tests and tools; the game never waits).</summary>
+    public bool WaitUntilOpen(TimeSpan timeout) => Decoded is null || Decoded.Opened.Wait(timeout);
+
+    /// <summary>A decoded clip is done with: voices playing it play on to their end, later ones are silent.</summary>
+    public void Close()
+    {
+        if (Decoded is not null)
+            AudioStreamer.Close(Decoded);
+    }
+
+    internal void SetOpened(int channels, int sampleRate, long frameCount, string? emptyReason)
+    {
+        CheckFormat(Name, channels, sampleRate);
+        _channels = channels;
+        _sampleRate = sampleRate;
+        Interlocked.Exchange(ref _frameCount, frameCount < 0 ? -1 : frameCount);
+        if (frameCount == 0)
+            _loadError = emptyReason ?? "the file holds no sound";
+        _state = AudioClipState.Ready;
+    }
+
+    internal void SetLength(long frameCount) => Interlocked.Exchange(ref _frameCount, frameCount);
+
+    internal void SetFailed(string error)
+    {
+        _loadError = error;
+        _state = AudioClipState.Failed;
     }
 
     /// <summary>Loads a clip from a path or a file:// URL through the current host's sound device.</summary>

@@ -22,8 +22,9 @@ public interface IAudioDevice
     bool IsOutputReady { get; }
 
     /// <summary>
-    /// Loads a clip from a file path or a file:// URL. With <paramref name="stream"/> the device may play it from
-    /// the file as it goes rather than hold it in memory. Never throws for bad files: the result says what is wrong.
+    /// Loads a clip from a file path or a file:// URL. Never throws for bad files: the result says what is wrong.
+    /// With <paramref name="stream"/> the clip is decoded as it plays (WAV, MP3, XM, MOD, IT, S3M) and the call
+    /// returns at once; a file found bad only once it is read turns the clip's state to Failed later.
     /// </summary>
     AudioLoadResult LoadClip(string pathOrUrl, bool stream = false);
 }
@@ -82,7 +83,7 @@ public abstract class AudioDevice : IAudioDevice, IDisposable
     {
         ArgumentNullException.ThrowIfNull(clip);
         var voice = new AudioVoice(this, clip, volume, pitch, looping) { StartFrame = CurrentFrame(-1) };
-        if (clip.FrameCount == 0)
+        if (clip.FrameCount == 0 || clip.IsSilentForGood)
         {
             voice.MarkFinished();
             return voice;
@@ -102,7 +103,15 @@ public abstract class AudioDevice : IAudioDevice, IDisposable
         {
             var v = _voices[i];
             // A voice started by this frame's hooks starts at this frame's time: none of the frame has sounded yet.
-            if (v.IsFinished || v.IsPaused || v.StartFrame == frame)
+            if (v.IsFinished)
+                continue;
+            // A decoded clip that failed to open, or holds nothing, ends its voices as soon as that is known.
+            if (v.Clip.IsSilentForGood)
+            {
+                Finish(v);
+                continue;
+            }
+            if (v.IsPaused || v.StartFrame == frame)
                 continue;
             v.Time += dt * v.Pitch;
             var length = v.Clip.Length;
@@ -128,11 +137,13 @@ public abstract class AudioDevice : IAudioDevice, IDisposable
 
     public virtual AudioLoadResult LoadClip(string pathOrUrl, bool stream = false)
     {
+        if (stream)
+            return AudioDecoders.OpenClip(pathOrUrl);
         var path = AudioFiles.ToExistingFile(pathOrUrl, out var error);
         if (path is null)
             return AudioLoadResult.Failed(error!);
         if (!string.Equals(Path.GetExtension(path), ".wav", StringComparison.OrdinalIgnoreCase))
-            return AudioLoadResult.Failed($"Without a sound device only WAV files can be read, not {path}.");
+            return AudioLoadResult.Failed($"Without a sound device only WAV files can be read whole, not {path}; stream it instead.");
         return WavFile.Load(path);
     }
 

@@ -101,34 +101,52 @@ public static class WavFile
 
     private static AudioLoadResult Decode(ReadOnlySpan<byte> data, string name, ushort format, ushort channels, int rate, ushort bits)
     {
-        if (channels is < 1 or > 8)
-            return AudioLoadResult.Failed($"{channels} channels is not a channel count we can play");
-        if (rate is < 1000 or > 384000)
-            return AudioLoadResult.Failed($"{rate} Hz is not a sample rate we can play");
-        var isFloat = format == FormatFloat && bits == 32;
-        var isPcm = format == FormatPcm && bits is 8 or 16 or 24 or 32;
-        if (!isFloat && !isPcm)
-            return AudioLoadResult.Failed($"format {format} with {bits} bits per sample is not supported (PCM 8/16/24/32 or float 32)");
+        if (CheckFormat(format, channels, rate, bits) is { } problem)
+            return AudioLoadResult.Failed(problem);
+        var isFloat = format == FormatFloat;
 
         var bytesPerSample = bits / 8;
         var frameBytes = bytesPerSample * channels;
         var frames = data.Length / frameBytes;
         var samples = new float[frames * channels];
         for (var i = 0; i < samples.Length; i++)
-        {
-            var s = data.Slice(i * bytesPerSample, bytesPerSample);
-            samples[i] = isFloat
-                ? BinaryPrimitives.ReadSingleLittleEndian(s)
-                : bits switch
-                {
-                    8 => (s[0] - 128) / 128f,
-                    16 => BinaryPrimitives.ReadInt16LittleEndian(s) / 32768f,
-                    24 => (((s[2] << 24) | (s[1] << 16) | (s[0] << 8)) >> 8) / 8388608f,
-                    _ => BinaryPrimitives.ReadInt32LittleEndian(s) / 2147483648f,
-                };
-            if (!float.IsFinite(samples[i]))
-                samples[i] = 0f;
-        }
+            samples[i] = ToFloat(data.Slice(i * bytesPerSample, bytesPerSample), isFloat, bits);
         return new AudioLoadResult(AudioClip.Create(name, samples, channels, rate), null);
+    }
+
+    /// <summary>Checks a format chunk's values; null when we can play them, else what is wrong.</summary>
+    internal static string? CheckFormat(ushort format, ushort channels, int rate, ushort bits)
+    {
+        if (channels is < 1 or > 8)
+            return $"{channels} channels is not a channel count we can play";
+        if (rate is < 1000 or > 384000)
+            return $"{rate} Hz is not a sample rate we can play";
+        var isFloat = format == FormatFloat && bits == 32;
+        var isPcm = format == FormatPcm && bits is 8 or 16 or 24 or 32;
+        return isFloat || isPcm ? null : $"format {format} with {bits} bits per sample is not supported (PCM 8/16/24/32 or float 32)";
+    }
+
+    /// <summary>The format tag of an extensible header is its sub-format's.</summary>
+    internal static ushort PlainFormat(ReadOnlySpan<byte> fmt)
+    {
+        var format = BinaryPrimitives.ReadUInt16LittleEndian(fmt);
+        return format == FormatExtensible && fmt.Length >= 26 ? BinaryPrimitives.ReadUInt16LittleEndian(fmt[24..]) : format;
+    }
+
+    internal static bool IsFloat(ushort format) => format == FormatFloat;
+
+    /// <summary>One sample of <paramref name="bits"/> bits (float when <paramref name="isFloat"/>) as −1..1; not-a-number reads as 0.</summary>
+    internal static float ToFloat(ReadOnlySpan<byte> s, bool isFloat, int bits)
+    {
+        var v = isFloat
+            ? BinaryPrimitives.ReadSingleLittleEndian(s)
+            : bits switch
+            {
+                8 => (s[0] - 128) / 128f,
+                16 => BinaryPrimitives.ReadInt16LittleEndian(s) / 32768f,
+                24 => (((s[2] << 24) | (s[1] << 16) | (s[0] << 8)) >> 8) / 8388608f,
+                _ => BinaryPrimitives.ReadInt32LittleEndian(s) / 2147483648f,
+            };
+        return float.IsFinite(v) ? v : 0f;
     }
 }

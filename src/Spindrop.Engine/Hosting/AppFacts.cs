@@ -152,8 +152,8 @@ public sealed class AppFacts
     /// <summary>The program's shipped, read-only content: the Content folder beside the program.</summary>
     public string StreamingAssetsFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "Content");
 
-    /// <summary>The user's music folder as the platform names it.</summary>
-    public string MusicFolder { get; init; }
+    /// <summary>The user's music folder as the platform names it, or the folder the run was told to use instead.</summary>
+    public string MusicFolder { get; set; }
 
     /// <summary>Screen size in pixels; the window backend sets it, headless runs see 1280 × 720.</summary>
     public int ScreenWidth { get; set; } = 1280;

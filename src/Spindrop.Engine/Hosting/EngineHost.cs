@@ -31,7 +31,12 @@ public class EngineHost : IDisposable
             _ownsLogFile = folderProblem is null;
         }
 
-        App = new AppFacts(Options.Language) { DataFolder = dataFolder ?? "" };
+        // A content root given by the caller is the run's shipped data as a whole: templates and language files alike.
+        App = Options.ContentRoot is { } root
+            ? new AppFacts(Options.Language) { DataFolder = dataFolder ?? "", StreamingAssetsFolder = root }
+            : new AppFacts(Options.Language) { DataFolder = dataFolder ?? "" };
+        if (!string.IsNullOrWhiteSpace(Options.MusicDir))
+            App.MusicFolder = Path.GetFullPath(Options.MusicDir);
         Resources = new ResourceRegistry(Options.ContentRoot ?? App.StreamingAssetsFolder);
         if (dataFolder is not null)
             Log.Headline($"{App.ProductName} {App.Version}: seed {seed}, data folder {dataFolder}, language {App.SystemLanguageName}");
@@ -51,6 +56,7 @@ public class EngineHost : IDisposable
 
         Scene = new Scene(this);
         Physics = new PhysicsWorld(Scene);
+        PointerClaims.Add(GuiContext);
         Current = this;
     }
 
@@ -93,6 +99,9 @@ public class EngineHost : IDisposable
 
     /// <summary>Screen layers that take the pointer before the game; settled once per frame after input.</summary>
     public PointerClaims PointerClaims { get; } = new();
+
+    /// <summary>The immediate-mode GUI that the GUI hooks draw with; it claims the pointer where it drew last frame.</summary>
+    public GuiContext GuiContext { get; } = new();
 
     /// <summary>Set by <see cref="RequestQuit"/>; the loop ends after the current frame.</summary>
     public bool QuitRequested { get; private set; }
@@ -153,7 +162,16 @@ public class EngineHost : IDisposable
             Renderer.Render3D(Scene);
             Renderer.RenderScreenUi(Scene);
             Renderer.BeginGui();
-            Scene.RunGui();
+            var painter = Renderer as IScreenPainter ?? NullScreenPainter.Instance;
+            GuiContext.BeginPass(GuiPointer.From(Input.State, painter.ScreenSize.Y), painter);
+            try
+            {
+                Scene.RunGui();
+            }
+            finally
+            {
+                GuiContext.EndPass();
+            }
             Renderer.EndGui();
             Renderer.EndFrame();
 

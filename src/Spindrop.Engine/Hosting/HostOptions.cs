@@ -15,6 +15,9 @@ public sealed record HostOptions
     /// <summary>Language code ("en", "ru") or English name that overrides the system language; see <see cref="AppFacts.ParseLanguage"/>.</summary>
     public string? Language { get; init; }
 
+    /// <summary>The folder the music player scans instead of the user's music folder; null keeps the user's.</summary>
+    public string? MusicDir { get; init; }
+
     /// <summary>Where shipped content lives; null is the Content folder beside the program.</summary>
     public string? ContentRoot { get; init; }
 

@@ -26,6 +26,7 @@ public sealed class ResourceRegistry
         AddProvider("SkyBoxs", Skies.Provide);
         // The panels' images go by their bare names, as buttons name them.
         AddProvider("", PanelIcons.Set.Provide);
+        AddProvider("", MusicPlayerIcons.Set.Provide);
     }
 
     public string ContentRoot { get; }

@@ -5,7 +5,7 @@ namespace Spindrop.Screens;
 /// <summary>
 /// The keyboard and gamepad way to the panels' controls, as a desktop player expects: Enter or Space (gamepad A)
 /// presses the middle panel's Continue when it is offered, else Play; Escape or P (gamepad Start) pauses and
-/// resumes, Escape closing an open menu or info panel first; C switches the camera view; F1 opens and closes the
+/// resumes, Escape closing the music player, an open menu or info panel first; M opens and closes the music player; C switches the camera view; F1 opens and closes the
 /// info panel. Each key goes through the same handler as its button, so sound and images follow as for a click.
 /// </summary>
 public sealed class DesktopShortcuts : Component
@@ -36,6 +36,12 @@ public sealed class DesktopShortcuts : Component
                 Midle.onButtonContinue();
             else
                 Midle.onButtonPlay();
+            return;
+        }
+        // M opens and closes the music player; Escape closes it before anything else.
+        if (Input.GetKeyDown(Key.M) || (escape && VQGlbOptions.isMusicPlayer))
+        {
+            Top.onButtonMusics();
             return;
         }
         if (escape && VQGlbOptions.isShowMenu)

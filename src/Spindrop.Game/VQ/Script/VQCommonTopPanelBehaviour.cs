@@ -8,7 +8,7 @@ namespace Spindrop.Game;
 /// the controls in line. It also ties the application's life to the saved state: it loads once as it wakes, before
 /// any component starts, and saves whenever the application is paused, resumed or quits.
 /// </summary>
-public class VQCommonTopPanelBehaviour : Component
+public partial class VQCommonTopPanelBehaviour : Component
 {
     public SceneObject? menuPanel;
     public ScreenButton? BtnMenu;
@@ -34,7 +34,6 @@ public class VQCommonTopPanelBehaviour : Component
     public ScreenButton? BtnMobileJoystickSet;
     /// <summary>The on-screen joystick, carrying <see cref="VQ_Joystick"/>.</summary>
     public SceneObject? MobileJoystick;
-    public SceneObject? musicPlayerUI;
 
     protected override void Awake() => VQGlbOptions.LoadGameOne();
 
@@ -45,8 +44,13 @@ public class VQCommonTopPanelBehaviour : Component
     protected override void Start()
     {
         Log.Info("productName='" + Application.ProductName + "'");
+        ConnectMusicPlayer();
         SetAudioMute();
         SetCameraPosition();
+        SetMusicsButton();
+        if (VQGlbOptions.isMusicPlay)
+            SetMusicsPlay();
+        SetMusicsButtonPlay();
         setShowMenu();
         setShowInfo();
         SetButtonPlayPause();

@@ -47,6 +47,8 @@ public static class VQGlbOptions
     public static SceneObject? CurPlayerGObj;
     public static VQ_PlayerBehaviour? CurPlayer;
     public static VQ_ItemLists VQItemLists;
+    /// <summary>The music player's loader, shared by the top panel when it finds the player window; null without one.</summary>
+    public static ktz.ktzMusicPlayerLoader? LD;
 
     // ---- counters ----
 
@@ -142,6 +144,7 @@ public static class VQGlbOptions
         CurPlayerGObj = null;
         CurPlayer = null;
         VQItemLists = new VQ_ItemLists();
+        LD = null;
 
         PartEnd = 0f;
         PlayTime = 0f;

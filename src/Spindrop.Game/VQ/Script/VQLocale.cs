@@ -19,6 +19,8 @@ public static class VQLocale
         language = newLanguage;
         curDic = language == 0 ? new VQDictionaryRus() : new VQDictionaryEng();
         curDic.initDictionary();
+        // The music player speaks the game's language.
+        ktz.ktzLocale.setLocale(GetSystemLanguage());
     }
 
     /// <summary>The language number of the system language; any language without a number of its own gives English (1).</summary>

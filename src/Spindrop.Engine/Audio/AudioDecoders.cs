@@ -1,0 +1,69 @@
+namespace Spindrop.Engine;
+
+/// <summary>
+/// The decoders that stream music files, by file extension (letter case ignored): WAV is read by our own code,
+/// MP3 by the system's libmpg123, and the tracker modules XM, MOD, IT and S3M by the system's libopenmpt.
+/// A missing library fails only the files that need it, each with a message that names the library.
+/// </summary>
+public static class AudioDecoders
+{
+    private static readonly Dictionary<string, Func<string, IAudioDecoder>> Openers = new(StringComparer.OrdinalIgnoreCase)
+    {
+        [".wav"] = path => new WavDecoder(path),
+        [".mp3"] = path => new Mpg123Decoder(path),
+        [".xm"] = path => new OpenMptDecoder(path),
+        [".mod"] = path => new OpenMptDecoder(path),
+        [".it"] = path => new OpenMptDecoder(path),
+        [".s3m"] = path => new OpenMptDecoder(path),
+    };
+
+    /// <summary>Extensions with a decoder, with their dots.</summary>
+    public static IEnumerable<string> Extensions => Openers.Keys;
+
+    public static bool CanDecode(string path) => Openers.ContainsKey(Path.GetExtension(path));
+
+    /// <summary>Opens a decoder for <paramref name="path"/> now, on the calling thread; throws <see cref="AudioDecodeException"/>.</summary>
+    public static IAudioDecoder Open(string path)
+    {
+        if (!Openers.TryGetValue(Path.GetExtension(path), out var open))
+            throw new AudioDecodeException($"{Path.GetFileName(path)} is not a kind of sound file that can be played (WAV, MP3, XM, MOD, IT, S3M).");
+        try
+        {
+            return open(path);
+        }
+        catch (AudioDecodeException)
+        {
+            throw;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AudioDecodeException($"Cannot read {path}: {e.Message}", e);
+        }
+    }
+
+    /// <summary>
+    /// Starts the streaming thread and loads the code a track start runs, so that the first start costs the main
+    /// thread no more than later ones. Cheap, and harmless to call again.
+    /// </summary>
+    public static void Prepare()
+    {
+        _ = CanDecode("prepare.wav");
+        _ = AudioFiles.ToPath("file:///prepare.wav", out _);
+        AudioClip.OpenDecoded("prepare", "", static () => throw new AudioDecodeException("nothing to open")).Close();
+    }
+
+    /// <summary>
+    /// A clip that streams <paramref name="pathOrUrl"/> (a path or a file:// URL). It returns at once: what can be
+    /// told without reading the file (no file, an unknown kind) fails here, the rest fails later on the clip.
+    /// </summary>
+    public static AudioLoadResult OpenClip(string pathOrUrl)
+    {
+        var path = AudioFiles.ToExistingFile(pathOrUrl, out var error);
+        if (path is null)
+            return AudioLoadResult.Failed(error!);
+        if (!CanDecode(path))
+            return AudioLoadResult.Failed($"{path} is not a kind of sound file that can be played (WAV, MP3, XM, MOD, IT, S3M).");
+        var name = Path.GetFileNameWithoutExtension(path);
+        return new AudioLoadResult(AudioClip.OpenDecoded(name, path, () => Open(path)), null);
+    }
+}

@@ -1,0 +1,113 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Spindrop.Engine;
+
+/// <summary>
+/// Plays a tracker module (XM, MOD, IT, S3M) through the system's libopenmpt at 48 kHz stereo. The module file is
+/// read into memory when the decoder opens (modules are small); the sound is rendered as it is asked for.
+/// </summary>
+public sealed unsafe partial class OpenMptDecoder : IAudioDecoder
+{
+    public const string Library = "libopenmpt.so.0";
+
+    private const int Rate = 48000;
+
+    // Larger files are not modules anyone tracks by hand; reading them whole would only cost memory.
+    private const long MaxFileBytes = 256L << 20;
+
+    private readonly NativeHandle _module;
+
+    public OpenMptDecoder(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.Length > MaxFileBytes)
+            throw new AudioDecodeException($"{path} is {info.Length >> 20} MB, too large for a tracker module.");
+        var bytes = File.ReadAllBytes(path);
+        if (bytes.Length == 0)
+            throw new AudioDecodeException($"{path} is empty.");
+        IntPtr module;
+        int error;
+        byte* message = null;
+        try
+        {
+            fixed (byte* data = bytes)
+                module = openmpt_module_create_from_memory2(data, (nuint)bytes.Length, &IgnoreLog, null, &StoreError, null, &error, &message, null);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            throw new AudioDecodeException($"Tracker modules need libopenmpt ({Library}), which is not installed: {Path.GetFileName(path)} cannot be played.", e);
+        }
+        if (module == IntPtr.Zero)
+        {
+            var why = TakeString(message) ?? "not a module libopenmpt can read";
+            throw new AudioDecodeException($"{path} cannot be played: {why} (libopenmpt error {error}).");
+        }
+        TakeString(message);
+        _module = new NativeHandle(module, openmpt_module_destroy);
+        _ = openmpt_module_set_repeat_count(module, 0);
+        var seconds = openmpt_module_get_duration_seconds(module);
+        FrameCount = double.IsFinite(seconds) && seconds > 0 ? (long)Math.Round(seconds * Rate) : 0;
+    }
+
+    /// <summary>True when libopenmpt can be loaded on this machine.</summary>
+    public static bool IsAvailable => NativeLibrary.TryLoad(Library, typeof(OpenMptDecoder).Assembly, null, out _);
+
+    public int Channels => 2;
+
+    public int SampleRate => Rate;
+
+    public long FrameCount { get; }
+
+    public int Read(Span<float> interleaved)
+    {
+        var frames = interleaved.Length / 2;
+        if (frames == 0)
+            return 0;
+        fixed (float* lr = interleaved)
+            return (int)openmpt_module_read_interleaved_float_stereo(_module.DangerousGetHandle(), Rate, (nuint)frames, lr);
+    }
+
+    public void Rewind() => openmpt_module_set_position_seconds(_module.DangerousGetHandle(), 0);
+
+    public void Dispose() => _module.Dispose();
+
+    private static string? TakeString(byte* s)
+    {
+        if (s == null)
+            return null;
+        var text = Marshal.PtrToStringUTF8((IntPtr)s);
+        openmpt_free_string(s);
+        return string.IsNullOrWhiteSpace(text) ? null : text;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void IgnoreLog(byte* message, void* user) { }
+
+    // Store the error for the creating call to report; log nothing of its own.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int StoreError(int error, void* user) => 2;
+
+    [LibraryImport(Library)]
+    private static partial IntPtr openmpt_module_create_from_memory2(byte* data, nuint size,
+        delegate* unmanaged[Cdecl]<byte*, void*, void> logf, void* loguser,
+        delegate* unmanaged[Cdecl]<int, void*, int> errf, void* erruser, int* error, byte** errorMessage, void* ctls);
+
+    [LibraryImport(Library)]
+    private static partial nuint openmpt_module_read_interleaved_float_stereo(IntPtr mod, int rate, nuint frames, float* lr);
+
+    [LibraryImport(Library)]
+    private static partial double openmpt_module_get_duration_seconds(IntPtr mod);
+
+    [LibraryImport(Library)]
+    private static partial int openmpt_module_set_repeat_count(IntPtr mod, int n);
+
+    [LibraryImport(Library)]
+    private static partial double openmpt_module_set_position_seconds(IntPtr mod, double seconds);
+
+    [LibraryImport(Library)]
+    private static partial void openmpt_free_string(byte* s);
+
+    [LibraryImport(Library)]
+    private static partial void openmpt_module_destroy(IntPtr mod);
+}

@@ -1,0 +1,110 @@
+using ktz;
+
+namespace Spindrop.Game;
+
+/// <summary>
+/// The top panel's side of the music player: it finds the player window when it starts, shares the window's loader,
+/// opens and closes the window (pausing the game while it is open), starts and pauses the music and balances its
+/// volume against the game's own sounds.
+/// </summary>
+public partial class VQCommonTopPanelBehaviour
+{
+    public const string MusicPlayerCanvasName = "MusicPlayerCanvas";
+
+    /// <summary>The music player window's object, found by name when the panel starts.</summary>
+    public SceneObject? musicPlayerUI;
+    public ktzMusicPayerGUI? musicPlayerUICtrl;
+    /// <summary>The loader the window uses; null when there is no player window.</summary>
+    public ktzMusicPlayerLoader? LD;
+
+    /// <summary>Finds the player window, shares its loader and sets the music to its side of the balance.</summary>
+    public void ConnectMusicPlayer()
+    {
+        musicPlayerUI = Scene.Find(MusicPlayerCanvasName);
+        if (musicPlayerUI is null)
+            return;
+        musicPlayerUICtrl = musicPlayerUI.GetComponent<ktzMusicPayerGUI>();
+        LD = musicPlayerUICtrl?.LD;
+        if (LD is not null)
+            LD.volumeScale = 1f - VQGlbOptions.AudioVol;
+        if (Slider_MusicBalanse is not null)
+            Slider_MusicBalanse.Value = 1f - VQGlbOptions.AudioVol;
+        VQGlbOptions.LD = LD;
+        if (musicPlayerUICtrl is not null)
+            musicPlayerUICtrl.musCallBack = GetComponent<VQ_MusicCallBack>();
+    }
+
+    /// <summary>Opens or closes the player window as <see cref="VQGlbOptions.isMusicPlayer"/> says.</summary>
+    public void SetMusicsButton()
+    {
+        if (VQGlbOptions.isMusicPlayer)
+        {
+            musicPlayerUICtrl?.Enabled = true;
+            SetImage(BtnMusics, "Button_Musics_sel");
+            VQGlbOptions.isGamePauseSave = VQGlbOptions.IsGamePause;
+            Show(BtnPlay, false);
+            Show(midlePanel, false);
+            VQGlbOptions.isGamePause = true;
+            musicPlayerUICtrl?.resetGUI();
+            Show(BtnMusicsPlay, false);
+        }
+        else
+        {
+            SetImage(BtnMusics, "Button_Musics");
+            VQGlbOptions.isGamePause = VQGlbOptions.isGamePauseSave;
+            Show(BtnPlay, !VQGlbOptions.isNewGame);
+            Show(midlePanel, VQGlbOptions.isShowMidlePanel);
+            musicPlayerUICtrl?.Enabled = false;
+            LD?.savePlayList();
+            SetMusicsButtonPlay();
+        }
+    }
+
+    /// <summary>Pauses, resumes or starts the music as <see cref="VQGlbOptions.isMusicPlay"/> says.</summary>
+    public void SetMusicsPlay()
+    {
+        if (LD is null)
+            return;
+        if (!VQGlbOptions.isMusicPlay)
+            LD.setPause(true);
+        else if (LD.isPlaying())
+            LD.setPause(false);
+        else
+            LD.StartPlayByList();
+    }
+
+    public void SetMusicsButtonPlay()
+    {
+        if (LD is null)
+        {
+            Show(BtnMusicsPlay, false);
+            return;
+        }
+        Show(BtnMusicsPlay, true);
+        SetImage(BtnMusicsPlay, VQGlbOptions.isMusicPlay ? "Button_MusicPlay_On" : "Button_MusicPlay_Off");
+    }
+
+    public void onButtonMusics()
+    {
+        VQGlbOptions.isMusicPlayer = !VQGlbOptions.isMusicPlayer;
+        SetMusicsButton();
+        PlayButton(false);
+    }
+
+    public void onButtonMusicsPlay()
+    {
+        VQGlbOptions.isMusicPlay = !VQGlbOptions.isMusicPlay;
+        SetMusicsPlay();
+        SetMusicsButtonPlay();
+        PlayButton(false);
+    }
+
+    /// <summary>The slider gives the music its share v of the volume and the game's sounds the rest.</summary>
+    public void onSliderMusicBalanse()
+    {
+        var v = Slider_MusicBalanse?.Value ?? 1f - VQGlbOptions.AudioVol;
+        VQGlbOptions.AudioVol = 1f - v;
+        if (LD is not null)
+            LD.volumeScale = v;
+    }
+}

@@ -1,0 +1,30 @@
+namespace ktz;
+
+/// <summary>One entry of the music library or of the saved playlist.</summary>
+public class ktzMusicClip
+{
+    /// <summary>Full path of the file, or a URL when it contains "://".</summary>
+    public string FileFullName = "";
+
+    /// <summary>The name shown in the list: the path below the scanned folder, or the error text once loading failed.</summary>
+    public string FileShortName = "";
+
+    /// <summary>The clip, kept while clip caching is on: an open stream, never decoded samples.</summary>
+    public AudioClip? AClip;
+
+    /// <summary>Selected for playing and for the saved playlist.</summary>
+    public bool isCheck = false;
+
+    public ktzMusicClip()
+    {
+    }
+
+    public ktzMusicClip(string fileFullName, string fileShortName, bool check = false)
+    {
+        FileFullName = fileFullName;
+        FileShortName = fileShortName;
+        isCheck = check;
+    }
+
+    public override string ToString() => (isCheck ? "[x] " : "[ ] ") + FileShortName;
+}

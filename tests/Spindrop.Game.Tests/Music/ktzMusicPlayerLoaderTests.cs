@@ -1,0 +1,342 @@
+using ktz;
+using Spindrop.TestFixtures;
+
+namespace Spindrop.Game.Tests.Music;
+
+public sealed class ktzMusicPlayerLoaderTests : IDisposable
+{
+    private readonly string _music = Directory.CreateTempSubdirectory("spindrop-music-").FullName;
+    private HeadlessHost? _host;
+
+    public ktzMusicPlayerLoaderTests()
+    {
+        ktzLocale.Reset();
+        ktzLocale.localeStrings = ktzLocaleEng.GetLocale();
+        ktzLocale.isInit = true;
+    }
+
+    public void Dispose()
+    {
+        _host?.Dispose();
+        ktzLocale.Reset();
+        Directory.Delete(_music, recursive: true);
+    }
+
+    private HeadlessHost Host => _host ??= new HeadlessHost(new HostOptions { InMemoryPreferences = true, MusicDir = _music });
+
+    private string Add(string relative, string format)
+    {
+        var folder = Path.Combine(_music, Path.GetDirectoryName(relative) ?? "");
+        Directory.CreateDirectory(folder);
+        return MusicFixtures.Write(folder, Path.GetFileName(relative), format);
+    }
+
+    private string AddBytes(string relative, byte[] bytes)
+    {
+        var path = Path.Combine(_music, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    // The player object as the scene has it: an audio source and the loader, started by one frame.
+    private ktzMusicPlayerLoader StartLoader(Action<ktzMusicPlayerLoader>? configure = null)
+    {
+        var obj = new SceneObject(Host.Scene, "MusicPlayerDemon");
+        obj.AddComponent<AudioSource>();
+        var loader = obj.AddComponent<ktzMusicPlayerLoader>();
+        configure?.Invoke(loader);
+        Host.Step();
+        return loader;
+    }
+
+    private static string[] Shown(ktzMusicPlayerLoader ld) => [.. ld.FileList.Select(static e => e.FileShortName)];
+
+    // Frames, each after the clips of the library have opened, so a track's length is known when its voice runs.
+    private void Frames(ktzMusicPlayerLoader ld, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            foreach (var e in ld.FileList)
+                e.AClip?.WaitUntilOpen(TimeSpan.FromSeconds(10));
+            Host.Step();
+        }
+    }
+
+    [Fact]
+    public void TheLibraryIsOrderedByPatternAndNamesTheFilesBelowTheFolder()
+    {
+        Add("b", "mp3");
+        Add("A", "wav");
+        Add("tune", "it");
+        AddBytes("SONG.MP3", []);
+        AddBytes("notes.txt", []);
+        Add("Rock/a", "mp3");
+        var ld = StartLoader();
+
+        Assert.Equal([_music], ld.MusicPaths);
+        Assert.Equal(["A.wav", "SONG.MP3", "b.mp3", "tune.it"], Shown(ld));
+        Assert.All(ld.FileList, static e => Assert.False(e.isCheck));
+
+        ld.LoadMyMusic(SearchOption.AllDirectories);
+        // Within a pattern a folder's own files come before those of its subfolders.
+        Assert.Equal(["A.wav", "SONG.MP3", "b.mp3", "Rock/a.mp3", "tune.it"], Shown(ld));
+        Assert.Equal(Path.Combine(_music, "Rock", "a.mp3"), ld.FileList[3].FileFullName);
+    }
+
+    [Theory]
+    [InlineData("/home/u/Music", "/home/u/Music/a.mp3", "a.mp3")]
+    [InlineData("/sdcard/Music/", "/sdcard/Music/Rock/a.mp3", "Rock/a.mp3")]
+    [InlineData(@"C:\Music", @"C:\Music\b.wav", "b.wav")]
+    [InlineData("/elsewhere", "/home/u/Music/a.mp3", "/home/u/Music/a.mp3")]
+    public void ShortNamesFollowTheFirstOccurrenceOfTheFolder(string folder, string file, string shown)
+    {
+        var ld = StartLoader();
+        ld.FileList.Clear();
+        ld.addToFileList(folder, [file]);
+        Assert.Equal(shown, ld.FileList[0].FileShortName);
+        Assert.Equal(file, ld.FileList[0].FileFullName);
+    }
+
+    [Fact]
+    public void ThePlaylistIsSavedUnderKeysNamedAfterItAndAShorterSaveEndsEarlier()
+    {
+        foreach (var n in new[] { "a", "b", "c" })
+            Add(n, "wav");
+        var ld = StartLoader(static l => l.PlayListName = "Mix");
+        ld.searchOption = SearchOption.AllDirectories;
+        ld.selectAll(ld.FileList, true);
+        ld.savePlayList();
+        var prefs = Host.Preferences;
+        Assert.Equal(1, prefs.GetInt("Mix~searchOption"));
+        Assert.Equal(ld.FileList[0].FileFullName, prefs.GetString("Mix~File_0"));
+        Assert.Equal("a.wav", prefs.GetString("Mix~SName_0"));
+        Assert.Equal("", prefs.GetString("Mix~File_3", null));
+
+        ld.selectAll(ld.FileList, false);
+        ld.FileList[2].isCheck = true;
+        ld.savePlayList();
+        Assert.Equal("", prefs.GetString("Mix~File_1", null));
+        ld.loadPlayList();
+        Assert.Equal([ld.FileList[2].FileFullName], ld.PlayList.Select(static e => e.FileFullName));
+        Assert.True(ld.PlayList[0].isCheck);
+
+        // A rescan drops the marks; the merge brings the saved one back.
+        ld.LoadMyMusic(ld.searchOption);
+        Assert.DoesNotContain(ld.FileList, static e => e.isCheck);
+        ld.mergePlayList();
+        Assert.Equal([false, false, true], ld.FileList.Select(static e => e.isCheck));
+    }
+
+    [Fact]
+    public void AStoredPlaylistWithHolesOddValuesAndVanishedFilesLoadsWhatItCan()
+    {
+        var kept = Add("kept", "wav");
+        Add("other", "wav");
+        var prefs = Host.Preferences;
+        const string p = "My Play List";
+        prefs.SetInt(p + "~searchOption", 7);
+        prefs.SetString(p + "~File_0", kept);
+        prefs.SetString(p + "~File_1", Path.Combine(_music, "gone.wav"));
+        prefs.SetString(p + "~SName_1", "gone.wav");
+        // File_2 is missing: the list ends there, whatever lies beyond.
+        prefs.SetString(p + "~File_3", Path.Combine(_music, "other.wav"));
+        prefs.SetInt(p + "~File_100000", 5);
+        var ld = StartLoader();
+
+        Assert.Equal(SearchOption.TopDirectoryOnly, ld.searchOption);
+        Assert.Equal(["Error", "gone.wav"], ld.PlayList.Select(static e => e.FileShortName));
+        Assert.Equal(["kept.wav", "other.wav"], Shown(ld));
+        Assert.Equal([true, false], ld.FileList.Select(static e => e.isCheck));
+    }
+
+    [Fact]
+    public void ListPlayGoesThroughTheSelectedTracksAndWrapsAround()
+    {
+        foreach (var n in new[] { "a", "b", "c", "d" })
+            Add(n, "wav");
+        var ld = StartLoader();
+        ld.FileList[1].isCheck = true;
+        ld.FileList[3].isCheck = true;
+
+        ld.StartPlayByList();
+        Assert.True(ld.getIsAutoPlay());
+        Assert.Equal(1, ld.getCurPlayNum());
+        Assert.True(ld.isPlaying());
+
+        // Half a second each: the automatic advance moves on once a track has ended.
+        Frames(ld, 30);
+        Assert.Equal(3, ld.getCurPlayNum());
+        Frames(ld, 30);
+        Assert.Equal(1, ld.getCurPlayNum());
+
+        ld.PrevPlayByList();
+        Assert.Equal(3, ld.getCurPlayNum());
+        ld.NextPlayByList();
+        Assert.Equal(1, ld.getCurPlayNum());
+
+        ld.StopPlayByList();
+        Assert.Equal(-1, ld.getCurPlayNum());
+        Assert.False(ld.isPlaying());
+        Frames(ld, 40);
+        Assert.Equal(-1, ld.getCurPlayNum());
+    }
+
+    [Fact]
+    public void TheOnlySelectedTrackStartsAgainAndNothingSelectedPlaysNothing()
+    {
+        Add("a", "wav");
+        Add("b", "wav");
+        var ld = StartLoader();
+
+        ld.NextPlayByList();
+        ld.StartPlayByList();
+        Assert.Equal(-1, ld.getCurPlayNum());
+        Assert.False(ld.getIsAutoPlay());
+
+        ld.FileList[1].isCheck = true;
+        ld.StartPlayByList();
+        Frames(ld, 30);
+        Assert.Equal(1, ld.getCurPlayNum());
+        Assert.True(ld.PlayAudioSource!.IsPlaying);
+    }
+
+    [Fact]
+    public void PauseHoldsTheTrackAndAnyPlayLiftsIt()
+    {
+        Add("a", "wav");
+        Add("b", "wav");
+        var ld = StartLoader();
+        ld.PlayClip(0);
+        Frames(ld, 2);
+        ld.setPause();
+        Assert.True(ld.getPause());
+        Assert.True(ld.isPlaying());
+        Frames(ld, 60);
+        Assert.Equal(0, ld.getCurPlayNum());
+
+        // A new track while paused replaces the paused one instead of playing beside it.
+        ld.PlayClip(1);
+        Assert.False(ld.getPause());
+        Frames(ld, 1);
+        Assert.Equal(1, Host.Audio.PlayingCount);
+
+        ld.volumeScale = 0.25f;
+        Assert.Equal(0.25f, ld.PlayAudioSource!.Volume);
+        ld.stopClip();
+        Assert.Equal(-1, ld.getCurPlayNum());
+    }
+
+    [Fact]
+    public void ATrackThatCannotBePlayedShowsItsErrorAndListPlayMovesOn()
+    {
+        Add("a", "wav");
+        AddBytes("b.it", [1, 2, 3, 4, 5, 6, 7, 8]);
+        AddBytes("c.s3m", []);
+        Add("e", "s3m");
+        var ld = StartLoader();
+        ld.selectAll(ld.FileList, true);
+        var missing = ld.FileList[0].FileFullName;
+        File.Delete(missing);
+
+        ld.StartPlayByList();
+        // A file gone since the scan fails at once.
+        Assert.Equal("Error in load:'file://" + missing + "'", ld.FileList[0].FileShortName);
+        Frames(ld, 5);
+        Assert.Equal(3, ld.getCurPlayNum());
+        Assert.StartsWith("Error in load:'file://", ld.FileList[1].FileShortName, StringComparison.Ordinal);
+        Assert.StartsWith("Error in load:'file://", ld.FileList[2].FileShortName, StringComparison.Ordinal);
+        Assert.Equal("e.s3m", ld.FileList[3].FileShortName);
+        Assert.True(ld.PlayAudioSource!.IsPlaying);
+
+        // A failed entry keeps its failure until the next scan, which reads it afresh.
+        ld.LoadMyMusic(SearchOption.TopDirectoryOnly);
+        Assert.Equal(["b.it", "c.s3m", "e.s3m"], Shown(ld));
+    }
+
+    [Fact]
+    public void AUrlIsTakenAsItIsAndAPathBecomesAFileUrl()
+    {
+        var ld = StartLoader();
+        ld.FileList.Clear();
+        ld.FileList.Add(new ktzMusicClip("http://example.org/a.mp3", "a.mp3"));
+        ld.FileList.Add(new ktzMusicClip("/nowhere/b.mp3", "b.mp3"));
+        Assert.Null(ld.LoadClip(ld.FileList, 0));
+        Assert.Null(ld.LoadClip(ld.FileList, 1));
+        Assert.Null(ld.LoadClip(null, 0));
+        Assert.Equal("Error in load:'http://example.org/a.mp3'", ld.FileList[0].FileShortName);
+        Assert.Equal("Error in load:'file:///nowhere/b.mp3'", ld.FileList[1].FileShortName);
+    }
+
+    [Fact]
+    public void EveryFormatPlaysFromTheLibrary()
+    {
+        foreach (var f in MusicFixtures.Formats)
+            Add("t", f);
+        var ld = StartLoader();
+        Assert.Equal(MusicFixtures.Formats.Select(static f => "t." + f), Shown(ld));
+        for (var i = 0; i < ld.FileList.Count; i++)
+        {
+            ld.PlayClip(i);
+            Frames(ld, 2);
+            Assert.True(ld.PlayAudioSource!.IsPlaying, ld.FileList[i].FileShortName);
+            Assert.Equal(AudioClipState.Ready, ld.FileList[i].AClip!.State);
+            Assert.True(ld.FileList[i].AClip!.Length > 0.3);
+        }
+    }
+
+    [Fact]
+    public void EveryEntryOfABadCorpusPlaysOrShowsItsError()
+    {
+        var noise = new byte[4096];
+        new Random(5).NextBytes(noise);
+        AddBytes("zero.mp3", []);
+        AddBytes("noise.mp3", noise);
+        AddBytes("noise.it", noise);
+        AddBytes("noise.s3m", noise);
+        foreach (var format in new[] { "mp3", "xm", "it", "s3m" })
+        {
+            var whole = File.ReadAllBytes(Add("whole-" + format, format));
+            File.Delete(Path.Combine(_music, "whole-" + format + "." + format));
+            AddBytes("cut." + format, whole[..(whole.Length / 2)]);
+        }
+        // An empty data chunk: a WAV that opens and holds no sound.
+        AddBytes("silent.wav", [.. "RIFF"u8, 36, 0, 0, 0, .. "WAVEfmt "u8, 16, 0, 0, 0, 1, 0, 1, 0, 0x22, 0x56, 0, 0, 0x44, 0xAC, 0, 0, 2, 0, 16, 0, .. "data"u8, 0, 0, 0, 0]);
+        Directory.CreateDirectory(Path.Combine(_music, "x.wav"));
+        // Unreadable to anyone but root; root reads it and plays it.
+        var locked = Add("locked", "wav");
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(locked, UnixFileMode.None);
+        Add(new string('n', 251), "wav");
+        var ld = StartLoader();
+        Assert.Equal(11, ld.FileList.Count);
+
+        for (var i = 0; i < ld.FileList.Count; i++)
+        {
+            var name = ld.FileList[i].FileShortName;
+            ld.PlayClip(i);
+            Frames(ld, 2);
+            var entry = ld.FileList[i];
+            Assert.True(ld.PlayAudioSource!.IsPlaying || entry.FileShortName.StartsWith("Error in", StringComparison.Ordinal), $"{name}: {entry.FileShortName}");
+        }
+        Assert.StartsWith("Error in clip:'the file holds no sound' URL:'file://", ld.FileList.Single(static e => e.FileFullName.EndsWith("silent.wav", StringComparison.Ordinal)).FileShortName, StringComparison.Ordinal);
+        Assert.All(ld.FileList.Where(static e => e.FileFullName.Contains("noise", StringComparison.Ordinal) || e.FileFullName.EndsWith("zero.mp3", StringComparison.Ordinal)),
+            static e => Assert.StartsWith("Error in load:'file://", e.FileShortName, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ALargeTreeWithLinkLoopsIsScannedOnce()
+    {
+        for (var d = 0; d < 200; d++)
+        {
+            var folder = Directory.CreateDirectory(Path.Combine(_music, $"album{d:000}")).FullName;
+            for (var f = 0; f < 50; f++)
+                File.WriteAllBytes(Path.Combine(folder, $"track{f:00}.mp3"), []);
+        }
+        Directory.CreateSymbolicLink(Path.Combine(_music, "album000", "loop"), _music);
+        var ld = StartLoader(static l => l.searchOption = SearchOption.AllDirectories);
+        ld.LoadMyMusic(SearchOption.AllDirectories);
+        Assert.Equal(10_000, ld.FileList.Count);
+        Assert.Equal(10_000, ld.FileList.Select(static e => e.FileFullName).Distinct().Count());
+    }
+}
