@@ -25,10 +25,20 @@ public sealed record WindowSettings
     /// it does headless); null follows the wall clock.
     /// </summary>
     public double? FixedFrameSeconds { get; init; }
+
+    /// <summary>
+    /// Most frames per second: null follows the display's refresh rate (60 when it cannot be read), 0 lifts the
+    /// cap (benchmarks). Kept whether or not vsync blocks, since many displays (software GL, virtual machines,
+    /// remote desktops) ignore it.
+    /// </summary>
+    public double? FrameCap { get; init; }
+
+    /// <summary>A paused screen where nothing moves is drawn only as often as it needs; false draws every frame (benchmarks).</summary>
+    public bool QuietWhenIdle { get; init; } = true;
 }
 
-/// <summary>Time and draw calls of one finished frame.</summary>
-public readonly record struct FrameTiming(int Index, double Milliseconds, FrameDraws Draws);
+/// <summary>Time and draw calls of one finished frame; <paramref name="Drawn"/> is false for a quiet frame that kept its picture.</summary>
+public readonly record struct FrameTiming(int Index, double Milliseconds, FrameDraws Draws, bool Drawn = true);
 
 /// <summary>
 /// The game in a desktop window: opens it, runs frames until the window closes or a frame count is reached, then
@@ -41,7 +51,11 @@ public sealed class WindowHost : EngineHost
         : base((options ?? new HostOptions()) with { Headless = false })
     {
         Settings = settings ?? new WindowSettings();
+        FrameCap = Settings.FrameCap;
     }
+
+    /// <summary>The frame cap the next <see cref="Run"/> uses; starts as <see cref="WindowSettings.FrameCap"/>.</summary>
+    public double? FrameCap { get; set; }
 
     public WindowSettings Settings { get; }
 
@@ -78,6 +92,7 @@ public sealed class WindowHost : EngineHost
             Log.Error(problem);
             return 1;
         }
+        var opening = Stopwatch.StartNew();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.HighDpiWindow;
         if (Settings.VSync)
@@ -100,7 +115,9 @@ public sealed class WindowHost : EngineHost
         var exit = 0;
         try
         {
+            var window = opening.Elapsed.TotalMilliseconds;
             using var renderer = new RaylibRenderer(this);
+            Log.Debug($"window open in {window:f0} ms, renderer ready at {opening.Elapsed.TotalMilliseconds:f0} ms");
             Window = renderer;
             Renderer = renderer;
             exit = Loop(renderer, frames, screenshotPath);
@@ -114,28 +131,52 @@ public sealed class WindowHost : EngineHost
         return exit;
     }
 
+    /// <summary>The pacer of the running window, null before <see cref="Run"/>.</summary>
+    public FramePacer? Pacer { get; private set; }
+
+    /// <summary>The cap a window uses when none is set: the display's refresh rate, 60 when it gives none.</summary>
+    public static int DisplayHz()
+    {
+        var hz = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+        return hz is >= 20 and <= 1000 ? hz : FramePacer.DefaultHz;
+    }
+
     private int Loop(RaylibRenderer renderer, int? frames, string? screenshotPath)
     {
-        var clock = Stopwatch.StartNew();
-        var previous = 0.0;
+        var cap = FrameCap ?? DisplayHz();
+        var pacer = new FramePacer(SystemPacerClock.Instance, cap);
+        Pacer = pacer;
+        Log.Info(cap > 0 ? $"frames paced at {cap:0.#} per second" : "frames not paced (no cap)");
         var everFocused = false;
         var exit = 0;
         for (var frame = 0; ; frame++)
         {
+            var paced = pacer.WaitForNextFrame();
             var closing = RL.WindowShouldClose();
             HandleFullscreenKeys();
+            var focused = everFocused;
             everFocused = HandleFocus(everFocused);
+            if (RL.IsWindowResized() || focused != everFocused)
+                pacer.Invalidate();
             var last = closing || QuitRequested || (frames is { } n && frame + 1 >= n);
             if (last && screenshotPath is not null)
                 renderer.CapturePath = screenshotPath;
 
-            var now = clock.Elapsed.TotalSeconds;
-            var dt = Settings.FixedFrameSeconds ?? (frame == 0 ? 1.0 / 60.0 : now - previous);
-            previous = now;
+            var dt = Settings.FixedFrameSeconds ?? (frame == 0 ? 1.0 / 60.0 : paced.DeltaSeconds);
+            // The first frame, the last and any with a picture to save are always drawn.
+            var draw = paced.Draw || frame == 0 || last;
             var start = Stopwatch.GetTimestamp();
-            RunFrame(dt);
+            draw = RunFrame(dt, draw);
+            // A frame that is not drawn does not reach the renderer's end of frame, which reads the window's events.
+            if (!draw)
+                RL.PollInputEvents();
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            FrameFinished?.Invoke(new FrameTiming(frame, ms, renderer.LastFrame));
+            if (frame == 0)
+                Log.Debug($"first frame took {ms:f0} ms");
+            if (Input.State.Active)
+                pacer.Invalidate();
+            pacer.Quiet = Settings.QuietWhenIdle && IsQuiet;
+            FrameFinished?.Invoke(new FrameTiming(frame, ms, renderer.LastFrame, draw));
 
             if (last)
             {

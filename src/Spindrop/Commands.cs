@@ -15,6 +15,8 @@ internal static class Commands
         ["mixed"] = static (frames, output) => Spindrop.Bench.RenderBench.Run(frames, output, withPhysics: true),
         ["glass"] = static (frames, output) => Spindrop.Bench.GlassBench.Run(frames, output),
         ["glass-render"] = static (frames, output) => Spindrop.Bench.RenderBench.Run(frames, output, withGlass: true),
+        ["game-idle"] = static (_, output) => Spindrop.Bench.GameBench.RunIdle(output),
+        ["level-change"] = static (_, output) => Spindrop.Bench.GameBench.RunLevelChange(output),
     };
 
     public static void AddTo(RootCommand root)

@@ -48,12 +48,18 @@ internal sealed record RunSettings
 
     /// <summary>An input script that steers the run.</summary>
     public string? InputFile { get; init; }
+
+    /// <summary>Most frames per second in the window; 0 lifts the cap; null follows the setting or the display.</summary>
+    public int? Fps { get; init; }
 }
 
 internal static class Program
 {
     /// <summary>Exit code of a command line that cannot be read.</summary>
     public const int UsageError = 2;
+
+    /// <summary>The stored setting of the window's frame cap (frames per second, 0 for none); absent follows the display.</summary>
+    public const string FrameCapKey = "FrameCap";
 
     /// <summary>Game time of one headless frame, seconds.</summary>
     private const double HeadlessFrameSeconds = 0.02;
@@ -184,10 +190,17 @@ internal static class Program
             HelpName = "FILE",
         };
         input.Validators.Add(r => CheckPath(r, "--input", "a file path"));
+        var fps = new Option<int?>("--fps")
+        {
+            Description = "Most frames per second in the window; 0 draws as fast as it can (benchmarks). "
+                + "Default: the setting " + FrameCapKey + " in preferences.json, else the display's refresh rate (60 when unknown).",
+            HelpName = "N",
+            CustomParser = r => Commands.ParseInt(r, "--fps", min: 0, "a whole number of frames per second, 0 or more"),
+        };
 
         var command = new RootCommand("Spindrop: steer a spinning top down a course of stepped layers, with your own music playing beside it.")
         {
-            headless, frames, seed, dataDir, lang, logLevel, demo, screenshot, touch, fullscreen, play, input, musicDir, musicWindow, musicPlay, musicBalance,
+            headless, frames, seed, dataDir, lang, logLevel, demo, screenshot, touch, fullscreen, play, input, fps, musicDir, musicWindow, musicPlay, musicBalance,
         };
         Commands.AddTo(command);
         return (command, r => new RunSettings
@@ -206,6 +219,7 @@ internal static class Program
             Fullscreen = r.GetValue(fullscreen),
             Play = r.GetValue(play),
             InputFile = r.GetValue(input),
+            Fps = r.GetValue(fps),
         });
     }
 
@@ -285,7 +299,14 @@ internal static class Program
             return 1;
         }
         // A scripted run steps the game as the headless run does, frame for frame, so both go the same way.
-        using var host = new WindowHost(options, new WindowSettings { Fullscreen = settings.Fullscreen, FixedFrameSeconds = script is null ? null : HeadlessFrameSeconds });
+        using var host = new WindowHost(options, new WindowSettings
+        {
+            Fullscreen = settings.Fullscreen,
+            FixedFrameSeconds = script is null ? null : HeadlessFrameSeconds,
+            FrameCap = settings.Fps,
+        });
+        if (settings.Fps is null && StoredFrameCap(host.Preferences) is { } stored)
+            host.FrameCap = stored;
         using var stop = StopOnSignals(host);
         // Virtual axes live on the input device, so it is in place before the scene registers any.
         host.Input = new RaylibInputDevice(emulateTouch: settings.Touch);
@@ -312,6 +333,18 @@ internal static class Program
             Log.Error($"the game stopped on an unexpected error: {e}");
             return 1;
         }
+    }
+
+    /// <summary>The frame cap kept in the preferences file, or null when none (or a meaningless one) is kept there.</summary>
+    private static int? StoredFrameCap(StoredPreferences prefs)
+    {
+        if (!prefs.HasKey(FrameCapKey))
+            return null;
+        var cap = prefs.GetInt(FrameCapKey, -1);
+        if (cap >= 0)
+            return cap;
+        Log.Warning($"the setting {FrameCapKey} = {cap} is not a frame rate; frames follow the display");
+        return null;
     }
 
     private static void AttachScript(EngineHost host, InputScript? script)

@@ -125,15 +125,24 @@ public class EngineHost : IDisposable
     /// 5. end of frame: objects destroyed during the frame go away.
     /// Time scale 0 gives no fixed steps; frame updates still run.
     /// </summary>
-    public void RunFrame(double realDeltaSeconds)
+    public void RunFrame(double realDeltaSeconds) => RunFrame(realDeltaSeconds, draw: true);
+
+    /// <summary>
+    /// One frame; without <paramref name="draw"/> stage 4 is left out (a quiet screen keeps its last picture),
+    /// everything else runs as always, so input, timers and music go on. A frame with input is drawn all the same,
+    /// since the screen's controls answer it in their drawing pass. Returns whether the frame was drawn.
+    /// </summary>
+    public bool RunFrame(double realDeltaSeconds, bool draw)
     {
         var previous = Current;
         Current = this;
+        _framesRequested = false;
         try
         {
             var steps = Clock.BeginFrame(realDeltaSeconds);
             Input.BeginFrame(Clock.UnscaledDeltaTime);
             PointerClaims.Evaluate(Input.State);
+            draw |= Input.State.Active;
 
             Scene.ProcessStarts();
 
@@ -158,30 +167,51 @@ public class EngineHost : IDisposable
             Scene.RunTimers();
             Audio.Update(Clock.UnscaledDeltaTime);
 
-            Renderer.BeginFrame();
-            Renderer.Render3D(Scene);
-            Renderer.RenderScreenUi(Scene);
-            Renderer.BeginGui();
-            var painter = Renderer as IScreenPainter ?? NullScreenPainter.Instance;
-            GuiContext.BeginPass(GuiPointer.From(Input.State, painter.ScreenSize.Y), painter);
-            try
-            {
-                Scene.RunGui();
-            }
-            finally
-            {
-                GuiContext.EndPass();
-            }
-            Renderer.EndGui();
-            Renderer.EndFrame();
+            if (draw)
+                Draw();
 
             Scene.FlushDestroyed();
+            return draw;
         }
         finally
         {
             Current = previous ?? this;
         }
     }
+
+    private void Draw()
+    {
+        Renderer.BeginFrame();
+        Renderer.Render3D(Scene);
+        Renderer.RenderScreenUi(Scene);
+        Renderer.BeginGui();
+        var painter = Renderer as IScreenPainter ?? NullScreenPainter.Instance;
+        GuiContext.BeginPass(GuiPointer.From(Input.State, painter.ScreenSize.Y), painter);
+        try
+        {
+            Scene.RunGui();
+        }
+        finally
+        {
+            GuiContext.EndPass();
+        }
+        Renderer.EndGui();
+        Renderer.EndFrame();
+    }
+
+    private bool _framesRequested;
+
+    /// <summary>
+    /// Something on screen moves while the game is paused (an animation on a panel): the frames go on being drawn.
+    /// Asked for during a frame, it holds for the frames that follow it until nobody asks again.
+    /// </summary>
+    public void RequestFrames() => _framesRequested = true;
+
+    /// <summary>
+    /// Nothing on screen moves by itself after the last frame: the game is paused, nobody asked for frames and no
+    /// input came. A window then draws only as often as the screen needs.
+    /// </summary>
+    public bool IsQuiet => Clock.TimeScale == 0f && !_framesRequested && !Input.State.Active;
 
     /// <summary>Focus lost or window minimised (true), or back (false): every component's pause hook.</summary>
     public void SetApplicationPaused(bool paused)

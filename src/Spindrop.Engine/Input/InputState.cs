@@ -74,6 +74,13 @@ public sealed class InputState
 
     public bool AnyKey { get; private set; }
 
+    /// <summary>Anything this frame: a key or button held or changed, the mouse or wheel moved, a touch, the stick off centre.</summary>
+    public bool Active =>
+        AnyKey || _edgeKeys.Count > 0 || MouseDelta != Vector2.Zero || MouseWheel != Vector2.Zero || _touches.Count > 0 ||
+        LeftStick != Vector2.Zero || DPad != Vector2.Zero ||
+        Array.IndexOf(_buttonHeld, true) >= 0 || Array.IndexOf(_buttonPressed, true) >= 0 || Array.IndexOf(_buttonReleased, true) >= 0 ||
+        Array.IndexOf(_padHeld, true) >= 0 || Array.IndexOf(_padPressed, true) >= 0 || Array.IndexOf(_padReleased, true) >= 0;
+
     public bool GetKey(Key key) => InRange(key) && _keyHeld[(int)key];
 
     public bool GetKeyDown(Key key) => InRange(key) && _keyPressed[(int)key];

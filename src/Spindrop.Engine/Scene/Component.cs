@@ -2,7 +2,7 @@ namespace Spindrop.Engine;
 
 /// <summary>
 /// A behaviour attached to a <see cref="SceneObject"/>. The scene calls the hooks in the order written
-/// down in <see cref="EngineHost.RunFrame"/>; a subclass overrides only the hooks it needs, and the scene keeps
+/// down in <see cref="EngineHost.RunFrame(double)"/>; a subclass overrides only the hooks it needs, and the scene keeps
 /// per-frame lists of the components that override the frame hooks, so an inert component costs nothing.
 /// </summary>
 public abstract class Component

@@ -2,7 +2,7 @@ namespace Spindrop.Engine;
 
 /// <summary>
 /// The objects of the running game and their lifecycle. The host drives it one frame at a time
-/// (see <see cref="EngineHost.RunFrame"/> for the order of one frame).
+/// (see <see cref="EngineHost.RunFrame(double)"/> for the order of one frame).
 /// </summary>
 public sealed class Scene
 {

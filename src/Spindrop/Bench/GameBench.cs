@@ -1,0 +1,206 @@
+using System.Diagnostics;
+using System.Globalization;
+using Spindrop.Engine.Raylib;
+using Spindrop.Game;
+
+namespace Spindrop.Bench;
+
+/// <summary>
+/// The game itself in the window, at the default frame cap: <c>bench --scene game-idle</c> leaves it on its first,
+/// paused screen for 20 s; <c>bench --scene level-change</c> wins and presses Play five times each at levels 1, 10
+/// and 100. Both print the cores the whole process used (user + system time over wall time), frames per second,
+/// the worst frame and what was allocated.
+/// </summary>
+public static class GameBench
+{
+    public const double IdleSeconds = 20;
+    private static readonly int[] ChangeLevels = [1, 10, 100];
+    private const int ChangesPerLevel = 5;
+    // Frames between two changes: the streaming after a change is measured with it, then the game settles.
+    private const int FramesPerChange = 90;
+
+    /// <summary>Cores, frames and allocations over one stretch of the run.</summary>
+    private sealed class Meter
+    {
+        private readonly TimeSpan _cpu;
+        private readonly long _wall;
+        private readonly long _allocated;
+        private readonly int[] _collections = new int[3];
+
+        public Meter()
+        {
+            _cpu = Process.GetCurrentProcess().TotalProcessorTime;
+            _wall = Stopwatch.GetTimestamp();
+            _allocated = GC.GetTotalAllocatedBytes(false);
+            for (var g = 0; g < 3; g++)
+                _collections[g] = GC.CollectionCount(g);
+        }
+
+        public double WallSeconds => Stopwatch.GetElapsedTime(_wall).TotalSeconds;
+
+        public double Cores => (Process.GetCurrentProcess().TotalProcessorTime - _cpu).TotalSeconds / Math.Max(1e-6, WallSeconds);
+
+        public double AllocatedMb => (GC.GetTotalAllocatedBytes(false) - _allocated) / (1024.0 * 1024.0);
+
+        public string Collections => string.Create(CultureInfo.InvariantCulture,
+            $"gen0 {GC.CollectionCount(0) - _collections[0]}, gen1 {GC.CollectionCount(1) - _collections[1]}, gen2 {GC.CollectionCount(2) - _collections[2]}");
+    }
+
+    private static WindowHost OpenGame(out string dataDir)
+    {
+        dataDir = Path.Combine(Path.GetTempPath(), "spindrop-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        var host = new WindowHost(new HostOptions { Seed = 1, DataDir = dataDir, InMemoryPreferences = true }, new WindowSettings { Resizable = false });
+        host.Input = new RaylibInputDevice();
+        host.Scene.Builder = static scene => GameScene.Build(scene, play: false);
+        host.Scene.Load();
+        return host;
+    }
+
+    private static void Forget(string dataDir)
+    {
+        try
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    /// <summary>The first screen, paused, for <see cref="IdleSeconds"/> seconds of wall time after its first frame.</summary>
+    public static int RunIdle(TextWriter output, double seconds = IdleSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        var ci = CultureInfo.InvariantCulture;
+        var sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        using var host = OpenGame(out var dataDir);
+        var built = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        Meter? meter = null;
+        var times = new List<double>();
+        var drawn = 0;
+        var firstFrame = 0.0;
+        host.FrameFinished += f =>
+        {
+            if (f.Index == 0)
+            {
+                firstFrame = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+                meter = new Meter();
+                return;
+            }
+            times.Add(f.Milliseconds);
+            if (f.Drawn)
+                drawn++;
+            if (meter!.WallSeconds >= seconds)
+                host.RequestQuit();
+        };
+        var exit = host.Run();
+        Forget(dataDir);
+        if (exit != 0 || meter is null || times.Count == 0)
+            return exit == 0 ? 1 : exit;
+        var wall = meter.WallSeconds;
+        times.Sort();
+        output.WriteLine(string.Format(ci, "game-idle bench: the first screen, paused, {0:f1} s at a cap of {1:0.#} frames per second", wall, host.Pacer?.CapHz ?? 0));
+        output.WriteLine(string.Format(ci, "first frame shown {0:f2} s after the process started (the bench began at {1:f2} s, the scene was built at {2:f2} s)", firstFrame, sinceStart, built));
+        output.WriteLine(string.Format(ci, "frames: {0:f1} per second, {1:f1} of them drawn; frame time p50={2:f2} ms p99={3:f2} ms worst={4:f2} ms",
+            times.Count / wall, drawn / wall, P(times, 0.5), P(times, 0.99), times[^1]));
+        output.WriteLine(string.Format(ci, "allocated {0:f2} MB ({1:f1} KB per frame); collections: {2}", meter.AllocatedMb, meter.AllocatedMb * 1024 / times.Count, meter.Collections));
+        output.WriteLine(string.Format(ci, "cores used: {0:f2} (user + system time of the whole process over wall time)", meter.Cores));
+        return 0;
+    }
+
+    /// <summary>Five victories and Play presses at each of the levels 1, 10 and 100; the worst frame of each.</summary>
+    public static int RunLevelChange(TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        var ci = CultureInfo.InvariantCulture;
+        using var host = OpenGame(out var dataDir);
+        var driver = new SceneObject(host.Scene, "BenchDriver").AddComponent<Driver>();
+        var plan = ChangeLevels.SelectMany(static l => Enumerable.Repeat(l, ChangesPerLevel)).ToArray();
+        // Per level: every frame of a change (the Play frame and the streaming after it), and the Play frames.
+        var frames = ChangeLevels.ToDictionary(static l => l, static _ => new List<double>());
+        var playFrames = ChangeLevels.ToDictionary(static l => l, static _ => new List<double>());
+        var allocated = ChangeLevels.ToDictionary(static l => l, static _ => 0.0);
+        var gen2 = ChangeLevels.ToDictionary(static l => l, static _ => 0);
+        var next = 0;
+        var frameOfChange = -1;
+        var pressAt = 60;
+        Meter? meter = null;
+        Meter? change = null;
+        var pressed = false;
+        var g2 = 0;
+        host.FrameFinished += f =>
+        {
+            if (f.Index == 30)
+                meter = new Meter();
+            if (pressed)
+            {
+                var level = plan[next - 1];
+                frames[level].Add(f.Milliseconds);
+                if (f.Index == frameOfChange)
+                    playFrames[level].Add(f.Milliseconds);
+                if (f.Index == frameOfChange + FramesPerChange - 1)
+                {
+                    allocated[level] += change!.AllocatedMb;
+                    gen2[level] += GC.CollectionCount(2) - g2;
+                    pressed = false;
+                    pressAt = f.Index + 2;
+                }
+            }
+            if (!pressed && f.Index + 1 == pressAt)
+            {
+                if (next == plan.Length)
+                {
+                    host.RequestQuit();
+                    return;
+                }
+                // The next frame wins the level before this one and presses Play, as a player does on the victory screen.
+                var target = plan[next++];
+                driver.Pending = () =>
+                {
+                    VQGlbOptions.GameLevel = target - 1;
+                    VQGlbOptions.gameOwer(true);
+                    host.Scene.FindObjectOfType<VQ_MidlePanelBehaviour>()?.onButtonPlay();
+                };
+                frameOfChange = f.Index + 1;
+                change = new Meter();
+                g2 = GC.CollectionCount(2);
+                pressed = true;
+            }
+        };
+        var exit = host.Run();
+        Forget(dataDir);
+        if (exit != 0 || meter is null)
+            return exit == 0 ? 1 : exit;
+        output.WriteLine(string.Format(ci, "level-change bench: {0} Play presses after a victory at each of the levels {1}, {2} frames measured after each, cap {3:0.#} frames per second",
+            ChangesPerLevel, string.Join(", ", ChangeLevels), FramesPerChange, host.Pacer?.CapHz ?? 0));
+        foreach (var level in ChangeLevels)
+        {
+            var all = frames[level];
+            all.Sort();
+            var play = playFrames[level];
+            output.WriteLine(string.Format(ci, "level {0,3}: Play frame mean {1:f1} ms, worst {2:f1} ms; frames after it p50={3:f2} ms p99={4:f2} ms worst={5:f1} ms; {6:f1} MB allocated per change; gen2 collections {7}",
+                level, play.Average(), play.Max(), P(all, 0.5), P(all, 0.99), all[^1], allocated[level] / ChangesPerLevel, gen2[level]));
+        }
+        output.WriteLine(string.Format(ci, "cores used: {0:f2} over {1:f1} s; allocated {2:f1} MB; collections: {3}", meter.Cores, meter.WallSeconds, meter.AllocatedMb, meter.Collections));
+        output.WriteLine(string.Format(ci, "level-change worst={0:f1} ms", ChangeLevels.Max(l => frames[l][^1])));
+        return 0;
+    }
+
+    /// <summary>Runs a queued action in its frame update, where a click's handler runs.</summary>
+    private sealed class Driver : Component
+    {
+        public Action? Pending;
+
+        protected override void Update()
+        {
+            var action = Pending;
+            Pending = null;
+            action?.Invoke();
+        }
+    }
+
+    private static double P(List<double> sorted, double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Count) - 1, 0, sorted.Count - 1)];
+}
