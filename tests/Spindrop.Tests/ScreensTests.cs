@@ -12,7 +12,7 @@ public sealed class ScreensTests : IDisposable
     {
     }
 
-    private ScreensTests(string? language, bool touch = false, int storedJoystick = 0)
+    private ScreensTests(string? language, bool touch = false, int storedJoystick = 0, bool play = false)
     {
         VQGlbOptions.Reset();
         VQLocale.Reset();
@@ -20,7 +20,7 @@ public sealed class ScreensTests : IDisposable
         _host.Preferences.SetInt("JoystickViewType", storedJoystick);
         _input.TouchSupported = touch;
         _host.Input = _input;
-        _host.Scene.Builder = GameScene.Build;
+        _host.Scene.Builder = scene => GameScene.Build(scene, play);
         _host.Scene.Load();
         _host.Step();
     }
@@ -195,6 +195,16 @@ public sealed class ScreensTests : IDisposable
         using var t = new ScreensTests(language);
         Assert.Equal(play, t.Midle.TextBtnPlay!.Text);
         Assert.Equal(controls, t._host.Scene.Find("ControlsTitle")!.GetComponent<ScreenLabel>()!.Text);
+    }
+
+    [Fact]
+    public void Play_from_the_command_line_presses_the_middle_panel_s_play()
+    {
+        Dispose();
+        using var t = new ScreensTests(null, play: true);
+        t._host.Step();
+        Assert.False(VQGlbOptions.isNewGame || VQGlbOptions.IsGamePause || t.Top.midlePanel!.ActiveSelf);
+        Assert.True(t.Top.BtnPlay!.Visible);
     }
 
     [Fact]
