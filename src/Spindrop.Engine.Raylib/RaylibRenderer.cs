@@ -172,7 +172,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         ArgumentNullException.ThrowIfNull(text);
         if (text.Length == 0)
             return;
-        _screen.Text(text, position, MeasureText(text, size), size, color);
+        _screen.Text(text, position, TextBounds(text, size), size, color);
     }
 
     public Vector2 MeasureText(string text, float size)
@@ -383,6 +383,27 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         else
             Log.Error($"cannot save the screenshot {path}");
         return ok;
+    }
+
+    // A box sure to hold the text, without asking the font: batching and clipping only need to know what the text
+    // cannot reach, and measuring every label of every frame would cost a call into the backend each.
+    private static Vector2 TextBounds(string text, float size)
+    {
+        var lines = 1;
+        var longest = 0;
+        var run = 0;
+        foreach (var c in text)
+        {
+            if (c == '\n')
+            {
+                lines++;
+                run = 0;
+                continue;
+            }
+            run++;
+            longest = Math.Max(longest, run);
+        }
+        return new Vector2(longest * ((size * 1.2f) + Spacing(size)), lines * ((size * 1.2f) + 2f));
     }
 
     internal static float Spacing(float size) => size / 24f;

@@ -8,8 +8,9 @@ namespace Spindrop.Engine.Raylib;
 /// <summary>
 /// The screen painter's drawing, recorded through the screen-UI and GUI passes and drawn at the end of the frame in
 /// as few texture batches as the picture allows: a command joins the last batch of its texture and clip unless
-/// something drawn after that batch overlaps it, which keeps every overlap in the order it was painted. Flat shapes
-/// and icons share the icon atlas, so a panel costs one batch for its shapes and icons and one for its text.
+/// something drawn after that batch overlaps it, which keeps every overlap in the order it was painted. Flat shapes,
+/// icons and (when its glyphs fit in) the font share the icon atlas, so a whole screen of panels is one batch; only
+/// images of their own and clip rectangles add more.
 /// </summary>
 internal sealed unsafe class ScreenBatcher : IDisposable
 {

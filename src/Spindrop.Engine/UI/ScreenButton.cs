@@ -31,6 +31,10 @@ public class ScreenButton : ScreenControl, IPointerPressedHandler, IPointerDragg
     public bool Pressed { get; private set; }
 
     private bool _held;
+    private string? _captionText;
+    private float _captionSize;
+    private float _captionWidth;
+    private (float Size, Vector2 Measured) _caption;
 
     public override bool TakesPointer => true;
 
@@ -89,19 +93,31 @@ public class ScreenButton : ScreenControl, IPointerPressedHandler, IPointerDragg
         }
         if (Text.Length > 0 && FontSize > 0f)
         {
-            var size = FontSize * scale;
-            var m = painter.MeasureText(Text, size);
-            // A caption wider than the button shrinks to fit it.
-            if (m.X > r.Width * 0.92f && m.X > 0f)
-            {
-                size *= r.Width * 0.92f / m.X;
-                m = painter.MeasureText(Text, size);
-            }
+            var (size, m) = Caption(painter, FontSize * scale, r.Width);
             var at = new Vector2(MathF.Round(r.X + ((r.Width - m.X) / 2f)), MathF.Round(r.Y + ((r.Height - m.Y) / 2f)));
             painter.DrawText(Text, at, size, Multiply(TextColor, tint));
         }
         if (Hovered && Interactable && !Pressed)
             painter.FillRoundedRect(r, radius, UiStyle.Hover);
+    }
+
+    // The caption's size and extent, measured again only when the caption or the room for it changes.
+    private (float Size, Vector2 Measured) Caption(IScreenPainter painter, float size, float width)
+    {
+        if (string.Equals(_captionText, Text, StringComparison.Ordinal) && _captionSize == size && _captionWidth == width)
+            return _caption;
+        _captionText = Text;
+        _captionSize = size;
+        _captionWidth = width;
+        var m = painter.MeasureText(Text, size);
+        // A caption wider than the button shrinks to fit it.
+        if (m.X > width * 0.92f && m.X > 0f)
+        {
+            size *= width * 0.92f / m.X;
+            m = painter.MeasureText(Text, size);
+        }
+        _caption = (size, m);
+        return _caption;
     }
 
     internal static Color Multiply(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);

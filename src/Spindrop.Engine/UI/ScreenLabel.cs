@@ -7,6 +7,8 @@ namespace Spindrop.Engine;
 public class ScreenLabel : ScreenControl
 {
     private readonly List<string> _lines = [];
+    private readonly List<float> _widths = [];
+    private TextAlign _laidAlign;
     private string? _laidText;
     private float _laidSize;
     private float _laidWidth;
@@ -51,11 +53,12 @@ public class ScreenLabel : ScreenControl
             _ => rect.Y,
         };
         var step = size * (1f + LineSpacing);
-        foreach (var line in _lines)
+        for (var i = 0; i < _lines.Count; i++)
         {
+            var line = _lines[i];
             if (line.Length > 0)
             {
-                var w = Align == TextAlign.Left ? 0f : painter.MeasureText(line, size).X;
+                var w = _widths[i];
                 var x = Align switch
                 {
                     TextAlign.Center => rect.X + ((rect.Width - w) / 2f),
@@ -75,8 +78,9 @@ public class ScreenLabel : ScreenControl
     private float Fit(IScreenPainter painter, float size, float width, float height)
     {
         if (string.Equals(_laidText, Text, StringComparison.Ordinal) && _laidSize == size && _laidWidth == width &&
-            _laidHeight == height && _laidWrap == WordWrap && _laidShrink == ShrinkToFit)
+            _laidHeight == height && _laidWrap == WordWrap && _laidShrink == ShrinkToFit && _laidAlign == Align)
             return _fitSize;
+        _laidAlign = Align;
         _laidText = Text;
         _laidSize = size;
         _laidWidth = width;
@@ -94,6 +98,9 @@ public class ScreenLabel : ScreenControl
             }
         }
         _fitSize = size;
+        _widths.Clear();
+        foreach (var line in _lines)
+            _widths.Add(Align == TextAlign.Left || line.Length == 0 ? 0f : painter.MeasureText(line, size).X);
         return size;
     }
 
