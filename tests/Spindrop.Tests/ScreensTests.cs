@@ -260,6 +260,17 @@ public sealed class ScreensTests : IDisposable
         Assert.Equal(0f, Input.GetAxis("Horizontal"));
     }
 
+    [Fact]
+    public void The_help_lists_the_same_controls_in_both_languages()
+    {
+        var english = Spindrop.Screens.ScreenTexts.English.Controls;
+        var russian = Spindrop.Screens.ScreenTexts.Russian.Controls;
+        Assert.Equal(english.Length, russian.Length);
+        string[] keys = ["WASD", "Enter", "Esc", "P", "C", "F1", "F11", "Alt+Enter"];
+        Assert.All(keys, k => Assert.Contains(english, c => c.Keys.Contains(k, StringComparison.Ordinal)));
+        Assert.All(keys, k => Assert.Contains(russian, c => c.Keys.Contains(k, StringComparison.Ordinal)));
+    }
+
     private void Tap(Key key, bool alt = false)
     {
         if (alt)
