@@ -196,6 +196,8 @@ public class GlassBreakTests : GameTest
         Assert.False(glass.splinterParent!.ActiveSelf);
         Assert.All(glass.splinters, s => Assert.False(s.ActiveInHierarchy));
         Assert.All(glass.splinters, s => Assert.Same(glass.splinterParent.Transform, s.Transform.Parent));
+        // Under the pane they keep the size and place they were made with.
+        Assert.All(glass.splinters, s => Assert.True(Vector3.Distance(new Vector3(10, 4, 0.3f), s.Transform.LossyScale) < 1e-4f));
         var before = glass.vertices;
 
         var splinters = glass.breakWindow();

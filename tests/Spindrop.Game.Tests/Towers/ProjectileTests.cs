@@ -84,4 +84,31 @@ public class ProjectileTests : GameTest
         Assert.True(monster.IsDestroyed);
         Assert.True(Vector3.Distance(monster.Transform.Position, goal.Transform.Position) <= 0.3f + monster.m_speed);
     }
+
+    [Fact]
+    public void A_cannon_tower_fires_from_its_shoot_point_straight_ahead_and_only_with_one()
+    {
+        var monster = new SceneObject(Host.Scene, "Monster");
+        monster.Transform.Position = new Vector3(3, 1, 0);
+        monster.AddComponent<BoxCollider>();
+        var target = monster.AddComponent<Monster>();
+        var cannon = new SceneObject(Host.Scene, "Cannon").AddComponent<CannonTower>();
+        cannon.m_projectilePrefab = Host.Resources.Load<ObjectTemplate>("Prefabs/Cannonball");
+        Host.Step(5);
+        Assert.Empty(Host.Scene.FindObjectsOfType<CannonProjectile>());
+
+        var point = new SceneObject(Host.Scene, "ShootPoint").Transform;
+        point.Position = new Vector3(0, 1, 0);
+        point.Rotation = Rotation.Euler(0, 90, 0);
+        cannon.m_shootPoint = point;
+        Host.Step();
+        var ball = Assert.Single(Host.Scene.FindObjectsOfType<CannonProjectile>());
+        Assert.True(Rotation.Angle(point.Rotation, ball.Transform.Rotation) < 0.01f);
+        var x = ball.Transform.Position.X;
+        Host.Step();
+        Assert.Equal(x + ball.m_speed, ball.Transform.Position.X, 4);
+        for (var frame = 0; frame < 30 && target.m_hp == 30; frame++)
+            Host.Step();
+        Assert.Equal(20, target.m_hp);
+    }
 }

@@ -7,7 +7,8 @@ public class CannonProjectile : Component
     public float m_speed = 0.2f;
     public int m_damage = 10;
 
-    protected override void Update() => Transform.Translate(Transform.Forward * m_speed);
+    // Its own z axis is its forward direction: one step along it, whichever way the projectile is turned.
+    protected override void Update() => Transform.Translate(Vector3.UnitZ * m_speed, Space.Self);
 
     protected override void OnTriggerEnter(Collider other) => Hit(this, other, m_damage);
 

@@ -14,15 +14,10 @@ public class CannonTower : Component
     {
         if (m_projectilePrefab is null || m_shootPoint is null)
             return;
-        foreach (var monster in Scene.FindObjectsOfType<Monster>())
-        {
-            if (Vector3.Distance(Transform.Position, monster.Transform.Position) > m_range)
-                continue;
-            var now = Time.GameTime;
-            if (now < m_lastShotTime + m_shootInterval)
-                continue;
-            m_projectilePrefab.Instantiate(Scene, m_shootPoint.Position, m_shootPoint.Rotation);
-            m_lastShotTime = now;
-        }
+        var now = Time.GameTime;
+        if (now < m_lastShotTime + m_shootInterval || Monster.FirstInRange(Scene, Transform.Position, m_range) is null)
+            return;
+        m_projectilePrefab.Instantiate(Scene, m_shootPoint.Position, m_shootPoint.Rotation);
+        m_lastShotTime = now;
     }
 }

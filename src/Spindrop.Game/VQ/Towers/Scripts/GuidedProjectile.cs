@@ -15,7 +15,7 @@ public class GuidedProjectile : Component
             Scene.Destroy(SceneObject);
             return;
         }
-        Transform.Translate(Monster.StepTowards(m_target.Transform.Position - Transform.Position, m_speed));
+        Transform.Translate(Monster.StepTowards(m_target.Transform.Position - Transform.Position, m_speed), Space.World);
     }
 
     protected override void OnTriggerEnter(Collider other) => CannonProjectile.Hit(this, other, m_damage);

@@ -25,7 +25,20 @@ public class Monster : Component
             Scene.Destroy(SceneObject);
             return;
         }
-        Transform.Translate(StepTowards(to, m_speed));
+        // The way to the target is a world direction: a turned monster still walks to it.
+        Transform.Translate(StepTowards(to, m_speed), Space.World);
+    }
+
+    /// <summary>The first monster in the scene within <paramref name="range"/> of <paramref name="from"/>, or null.</summary>
+    public static Monster? FirstInRange(Scene scene, Vector3 from, float range)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        foreach (var monster in scene.FindObjectsOfType<Monster>())
+        {
+            if (Vector3.Distance(from, monster.Transform.Position) <= range)
+                return monster;
+        }
+        return null;
     }
 
     /// <summary><paramref name="to"/> shortened to <paramref name="speed"/> when longer; a vector under 0.00001 counts as zero.</summary>

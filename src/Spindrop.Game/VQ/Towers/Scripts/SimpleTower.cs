@@ -13,17 +13,12 @@ public class SimpleTower : Component
     {
         if (m_projectilePrefab is null)
             return;
-        foreach (var monster in Scene.FindObjectsOfType<Monster>())
-        {
-            if (Vector3.Distance(Transform.Position, monster.Transform.Position) > m_range)
-                continue;
-            var now = Time.GameTime;
-            if (now < m_lastShotTime + m_shootInterval)
-                continue;
-            var projectile = m_projectilePrefab.Instantiate(Scene, Transform.Position + (Vector3.UnitY * 1.5f), Quaternion.Identity);
-            if (projectile.GetComponent<GuidedProjectile>() is { } guided)
-                guided.m_target = monster.SceneObject;
-            m_lastShotTime = now;
-        }
+        var now = Time.GameTime;
+        if (now < m_lastShotTime + m_shootInterval || Monster.FirstInRange(Scene, Transform.Position, m_range) is not { } monster)
+            return;
+        var projectile = m_projectilePrefab.Instantiate(Scene, Transform.Position + (Vector3.UnitY * 1.5f), Quaternion.Identity);
+        if (projectile.GetComponent<GuidedProjectile>() is { } guided)
+            guided.m_target = monster.SceneObject;
+        m_lastShotTime = now;
     }
 }
