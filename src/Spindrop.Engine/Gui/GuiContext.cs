@@ -24,6 +24,7 @@ public sealed class GuiContext : IPointerClaimant
     private readonly GuiContent _scratch = new();
     private readonly Dictionary<int, ScrollMemory> _scrollMemory = [];
     private readonly Dictionary<(string Text, int Width, int Size), string> _fitted = [];
+    // What this pass draws, and what the last one drew: the area that takes the pointer from the game.
     private List<ScreenRect> _drawn = [];
     private List<ScreenRect> _lastDrawn = [];
     private float _lastScreenHeight;
@@ -53,9 +54,6 @@ public sealed class GuiContext : IPointerClaimant
 
     /// <summary>A control holds the pointer (a press that has not been let go).</summary>
     public bool IsPointerHeld => _activeId != 0;
-
-    /// <summary>What this pass drew, in screen pixels (clipped): the area that takes the pointer in the next frame.</summary>
-    public IReadOnlyList<ScreenRect> DrawnRects => _drawn;
 
     /// <summary>Starts a pass: the host calls it before the GUI hooks with the frame's pointer and the painter.</summary>
     public void BeginPass(GuiPointer input, IScreenPainter painter)
