@@ -82,7 +82,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
             _host.App.ScreenDpi = 96f * dpiScale;
         RL.BeginDrawing();
         var cam = RenderWorld.Of(_host.Scene).MainCamera;
-        RL.ClearBackground(GpuCache.ToRaylib(cam?.ClearColor ?? Color.Black));
+        // Behind a sky still being painted lies its horizon colour, which its fog fades into as well.
+        RL.ClearBackground(GpuCache.ToRaylib(cam?.SkyMaterial?.Color ?? cam?.ClearColor ?? Color.Black));
     }
 
     public void Render3D(Scene scene)
@@ -278,7 +279,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
 
     private void DrawSky(Camera cam, float aspect)
     {
-        if (cam.SkyMaterial?.Sky is not { } id || Skies.Panorama(id) is not { } panorama)
+        if (cam.SkyMaterial?.Sky is not { } id)
+            return;
+        // A saved picture waits for its sky; a shown frame does not, and shows the horizon colour until it is painted.
+        var panorama = CapturePath is not null ? Skies.Panorama(id) : Skies.PanoramaWhenReady(id);
+        if (panorama is null)
             return;
         var tex = _gpu.Texture(panorama);
         var t = cam.Transform;

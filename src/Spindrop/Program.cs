@@ -64,7 +64,12 @@ internal static class Program
     /// <summary>Game time of one headless frame, seconds.</summary>
     private const double HeadlessFrameSeconds = 0.02;
 
-    private static int Main(string[] args) => Run(args);
+    private static int Main(string[] args)
+    {
+        // Full blocking collections stall a frame; in this mode the old generation is collected in the background.
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
+        return Run(args);
+    }
 
     /// <summary>Reads the command line and runs the game; a bad value prints one line on stderr and gives <see cref="UsageError"/>.</summary>
     public static int Run(string[] args)

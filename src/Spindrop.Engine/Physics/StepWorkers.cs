@@ -19,7 +19,14 @@ internal sealed class StepWorkers
     // How long an idle worker spins for the next phase of a step before it sleeps; a step ends with Rest.
     private static readonly long SpinTicks = Stopwatch.Frequency / 500;
 
-    public static readonly StepWorkers Shared = new(Math.Clamp(Environment.ProcessorCount - 1, 0, 15));
+    /// <summary>
+    /// The step runs on a quarter of the cores, the caller and up to 3 workers: the rest stay free for drawing, which on
+    /// a software GL runs one thread per core in the same frame. More workers shorten a 1–2 ms step little, and keep
+    /// many threads waking 50 times a second beside the rasteriser's.
+    /// </summary>
+    public static readonly StepWorkers Shared = new(WorkerCount(Environment.ProcessorCount));
+
+    internal static int WorkerCount(int cores) => Math.Clamp((cores / 4) - 1, 0, 3);
 
     private readonly object _gate = new();
     // One signal per worker, so waking them is one wake each and no shared lock that they queue on.

@@ -55,6 +55,28 @@ public static class Skies
         return Panoramas.GetOrAdd(skyId, static (_, r) => new Lazy<Texture>(() => Paint(r, PanoramaWidth, PanoramaHeight)), recipe).Value;
     }
 
+    /// <summary>
+    /// The sky's panorama when it is painted; otherwise null, and it is painted on a worker thread meanwhile, so no
+    /// frame waits for it. Each sky is painted once per run and kept.
+    /// </summary>
+    public static Texture? PanoramaWhenReady(string skyId)
+    {
+        ArgumentNullException.ThrowIfNull(skyId);
+        var recipe = Recipes.Find(skyId);
+        if (recipe is null)
+            return null;
+        var lazy = Panoramas.GetOrAdd(skyId, static (_, r) => new Lazy<Texture>(() => Paint(r, PanoramaWidth, PanoramaHeight)), recipe);
+        if (lazy.IsValueCreated)
+            return lazy.Value;
+        lock (Painting)
+        {
+            if (!Painting.ContainsKey(skyId))
+                Painting[skyId] = Task.Run(() => _ = lazy.Value);
+        }
+        return null;
+    }
+
+    private static readonly Dictionary<string, Task> Painting = [];
     /// <summary>Paints a sky at any size (tests use small ones).</summary>
     public static Texture? Paint(string skyId, int width, int height)
     {
@@ -62,11 +84,14 @@ public static class Skies
         return recipe is null ? null : Paint(recipe, width, height);
     }
 
+    private static readonly ParallelOptions Painters = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 4) };
+
     private static Texture Paint(SkyRecipe r, int width, int height)
     {
         var tex = new Texture(width, height) { Name = "Sky_" + r.Id, Repeat = true };
         var sun = MathX.NormalizedOrZero(r.SunDirection);
-        Parallel.For(0, height, y =>
+        // A few threads only: a sky is painted beside running frames, which need the rest of the machine.
+        Parallel.For(0, height, Painters, y =>
         {
             var theta = (y + 0.5f) / height * MathF.PI;
             for (var x = 0; x < width; x++)

@@ -123,7 +123,14 @@ public static class GameBench
         var frames = ChangeLevels.ToDictionary(static l => l, static _ => new List<double>());
         var playFrames = ChangeLevels.ToDictionary(static l => l, static _ => new List<double>());
         var allocated = ChangeLevels.ToDictionary(static l => l, static _ => 0.0);
+        var clearMs = ChangeLevels.ToDictionary(static l => l, static _ => new List<double>());
+        var layoutMs = ChangeLevels.ToDictionary(static l => l, static _ => new List<double>());
         var gen2 = ChangeLevels.ToDictionary(static l => l, static _ => 0);
+        var worst = ChangeLevels.ToDictionary(static l => l, static _ => (Ms: 0.0, After: 0, Collected: false));
+        var lastGc = 0;
+        var world = host.Physics as PhysicsWorld;
+        var staticsMs = ChangeLevels.ToDictionary(static l => l, static _ => 0.0);
+        var stepMs = ChangeLevels.ToDictionary(static l => l, static _ => 0.0);
         var next = 0;
         var frameOfChange = -1;
         var pressAt = 60;
@@ -139,8 +146,21 @@ public static class GameBench
             {
                 var level = plan[next - 1];
                 frames[level].Add(f.Milliseconds);
+                var gcNow = GC.CollectionCount(0) + (100 * GC.CollectionCount(2));
+                if (f.Milliseconds > worst[level].Ms)
+                    worst[level] = (f.Milliseconds, f.Index - frameOfChange, gcNow != lastGc);
+                lastGc = gcNow;
                 if (f.Index == frameOfChange)
+                {
                     playFrames[level].Add(f.Milliseconds);
+                    world?.ResetPhaseTimes();
+                }
+                if (f.Index == frameOfChange + 1 && world is not null)
+                {
+                    // The frame after Play: the new statics enter the index at its first physics step.
+                    staticsMs[level] += world.PhaseMilliseconds(PhysicsWorld.StepPhase.Statics);
+                    stepMs[level] += Enum.GetValues<PhysicsWorld.StepPhase>().Sum(world.PhaseMilliseconds);
+                }
                 if (f.Index == frameOfChange + FramesPerChange - 1)
                 {
                     allocated[level] += change!.AllocatedMb;
@@ -162,7 +182,15 @@ public static class GameBench
                 {
                     VQGlbOptions.GameLevel = target - 1;
                     VQGlbOptions.gameOwer(true);
+                    // Play after a victory, in its two halves (as when a save on the victory screen has moved on):
+                    // the old level cleared and the next one set, then the next one laid out.
+                    var t = Stopwatch.GetTimestamp();
+                    VQGlbOptions.TerGen?.newLevel();
+                    clearMs[target].Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                    VQGlbOptions.isGameSave = true;
+                    t = Stopwatch.GetTimestamp();
                     host.Scene.FindObjectOfType<VQ_MidlePanelBehaviour>()?.onButtonPlay();
+                    layoutMs[target].Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
                 };
                 frameOfChange = f.Index + 1;
                 change = new Meter();
@@ -181,8 +209,10 @@ public static class GameBench
             var all = frames[level];
             all.Sort();
             var play = playFrames[level];
-            output.WriteLine(string.Format(ci, "level {0,3}: Play frame mean {1:f1} ms, worst {2:f1} ms; frames after it p50={3:f2} ms p99={4:f2} ms worst={5:f1} ms; {6:f1} MB allocated per change; gen2 collections {7}",
-                level, play.Average(), play.Max(), P(all, 0.5), P(all, 0.99), all[^1], allocated[level] / ChangesPerLevel, gen2[level]));
+            output.WriteLine(string.Format(ci, "level {0,3}: Play frame mean {1:f1} ms, worst {2:f1} ms (old level cleared {3:f1} ms, new one laid out {4:f1} ms); frames after it p50={5:f2} ms p99={6:f2} ms worst={7:f1} ms; {8:f1} MB allocated per change; gen2 collections {9}",
+                level, play.Average(), play.Max(), clearMs[level].Average(), layoutMs[level].Average(), P(all, 0.5), P(all, 0.99), all[^1], allocated[level] / ChangesPerLevel, gen2[level]));
+            output.WriteLine(string.Format(ci, "          worst frame {0} frames after Play{1}; the frame after Play stepped physics {2:f1} ms, of it {3:f1} ms indexing statics",
+                worst[level].After, worst[level].Collected ? ", with a collection in it" : "", stepMs[level] / ChangesPerLevel, staticsMs[level] / ChangesPerLevel));
         }
         output.WriteLine(string.Format(ci, "cores used: {0:f2} over {1:f1} s; allocated {2:f1} MB; collections: {3}", meter.Cores, meter.WallSeconds, meter.AllocatedMb, meter.Collections));
         output.WriteLine(string.Format(ci, "level-change worst={0:f1} ms", ChangeLevels.Max(l => frames[l][^1])));
