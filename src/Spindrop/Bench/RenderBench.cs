@@ -6,7 +6,7 @@ namespace Spindrop.Bench;
 
 /// <summary>
 /// The render bench (<c>bench --scene render</c>): a full-size course in the window at 1280 × 720 with vsync off
-/// (4 layers of 11 × 250 floor tiles with side walls and glass, about 13,000 objects), 400 falling splinters,
+/// and no frame cap (4 layers of 11 × 250 floor tiles with side walls and glass, about 13,000 objects), 400 falling splinters,
 /// a text overlay, the game's screens with every panel open, and the camera travelling down the course. Prints
 /// frame-time percentiles and draw calls.
 /// </summary>
@@ -25,7 +25,7 @@ public static class RenderBench
     {
         ArgumentNullException.ThrowIfNull(output);
         frames = Math.Max(1, frames);
-        using var host = new WindowHost(options ?? new HostOptions { Seed = 1, InMemoryPreferences = true }, new WindowSettings { VSync = false, Resizable = false });
+        using var host = new WindowHost(options ?? new HostOptions { Seed = 1, InMemoryPreferences = true }, new WindowSettings { VSync = false, Resizable = false, FrameCap = 0, QuietWhenIdle = false });
         var counts = Build(host.Scene);
         // The mixed bench: the physics bench's load steps beside the drawing, sharing the cores as in the game.
         var world = withPhysics ? PhysicsBench.AddLoad(host).World : null;
@@ -155,6 +155,8 @@ public static class RenderBench
         GameScene.BuildScreens(scene);
         Spindrop.Game.VQGlbOptions.isShowInfo = true;
         Spindrop.Game.VQGlbOptions.isShowMenu = true;
+        // The screens pause the game as they start, as on the first screen; the bench's course keeps running under them.
+        text.SceneObject.AddComponent<BenchUnpause>();
         return new Counts(tiles, wallCount, glassCount);
     }
 
@@ -244,6 +246,19 @@ public static class RenderBench
             Parts[i].Position = eye + new Vector3(((float)_random.NextDouble() - 0.5f) * 40f, -15f + (r * 10f), 30f + ((float)_random.NextDouble() * 40f));
             _velocity[i] = new Vector3(((float)_random.NextDouble() - 0.5f) * 6f, 4f + ((float)_random.NextDouble() * 6f), 20f + ((float)_random.NextDouble() * 20f));
             _spin[i] = new Vector3((float)_random.NextDouble() * 360f, (float)_random.NextDouble() * 360f, (float)_random.NextDouble() * 180f);
+        }
+    }
+
+    private sealed class BenchUnpause : Component
+    {
+        private bool _done;
+
+        protected override void Update()
+        {
+            if (_done)
+                return;
+            _done = true;
+            Spindrop.Game.VQGlbOptions.isGamePause = false;
         }
     }
 
