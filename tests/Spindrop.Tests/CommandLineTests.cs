@@ -16,6 +16,8 @@ public class CommandLineTests
         { ["--headless", "--data-dir", " "], "--data-dir" },
         { ["--headless", "--music-dir", " "], "--music-dir" },
         { ["--headless", "--window-size", "3"], "--window-size" },
+        { ["--headless", "--fps", "-1"], "--fps" },
+        { ["--headless", "--fps", "60.5"], "--fps" },
         { ["--headless", "extra"], "extra" },
     };
 
