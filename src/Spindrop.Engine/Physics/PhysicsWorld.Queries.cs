@@ -57,7 +57,8 @@ public sealed partial class PhysicsWorld
             TryRay(p, origin, dir, maxD, layerMask, ref best, ref bestP, ref bestN);
         }
         // Walk the static grid in slices along the ray, inside the statics' bounds; stop at the first slice that holds a nearer hit.
-        var slice = _grid.CellSize * 8f;
+        // A fixed slice length, so the order in which a ray meets its candidates does not follow the cell size.
+        var slice = 16f;
         var start = 0f;
         var end = maxD;
         if (!ClipToBounds(origin, dir, _grid.EverMin - Vector3.One, _grid.EverMax + Vector3.One, ref start, ref end))

@@ -13,7 +13,9 @@ public sealed partial class PhysicsWorld
 
     private void InitState()
     {
-        _grid = new StaticGrid(2f);
+        // Cells of 4: a floor tile of 10 × 10 spans 9 of them instead of 25, so a layer enters the index in half the
+        // time, and a query still meets only a few entries per cell.
+        _grid = new StaticGrid(4f);
         foreach (var o in Scene.Objects)
         {
             if (!o.ActiveInHierarchy)
