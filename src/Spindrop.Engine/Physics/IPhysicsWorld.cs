@@ -23,4 +23,16 @@ public interface IPhysicsWorld
 
     /// <summary>Runs the contact and trigger hooks the last step produced.</summary>
     void DispatchCallbacks();
+
+    // What game code asks of the world it plays in. The defaults fit a world that simulates nothing (a test's
+    // recording world): standard gravity, no colliders to find, every layer pair colliding.
+
+    /// <summary>Acceleration of every body that uses gravity, units per second squared.</summary>
+    Vector3 Gravity => new(0f, -9.81f, 0f);
+
+    /// <summary>The colliders whose shapes reach into the sphere, on the layers of <paramref name="layerMask"/>.</summary>
+    Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = ~0) => [];
+
+    /// <summary>Switches collisions (and trigger reports) between two layers (0 to 31) on or off; symmetric.</summary>
+    void SetLayerCollision(int a, int b, bool collide) { }
 }

@@ -241,7 +241,7 @@ public class VQ_GlassBreak : Component
                 bakeVertices(false);
                 bakeSplinters();
             }
-            (PhysicsWorld.Of(Scene) as PhysicsWorld)?.SetLayerCollision(layer, layer, false);
+            PhysicsWorld.Of(Scene).SetLayerCollision(layer, layer, false);
             Scene.DestroyImmediate(GetComponent<Collider>());
             Scene.DestroyImmediate(GetComponent<MeshRenderer>());
             Scene.DestroyImmediate(GetComponent<MeshFilter>());

@@ -107,8 +107,7 @@ public class TowerController : Component
             return;
         }
         target = null;
-        if (PhysicsWorld.Of(Scene) is not PhysicsWorld world)
-            return;
+        var world = PhysicsWorld.Of(Scene);
         var best = sqrVisionRadius;
         foreach (var collider in world.OverlapSphere(here, m_visionRadius, ~(1 << IgnoredLayer)))
         {
@@ -139,7 +138,7 @@ public class TowerController : Component
         TbulletSpeedY = 0f;
         TbulletSpeedXZ = 0f;
         timeToTarget = 0f;
-        var g = (PhysicsWorld.Of(Scene) is PhysicsWorld world ? world.Gravity : new Vector3(0f, -9.81f, 0f)).Length();
+        var g = PhysicsWorld.Of(Scene).Gravity.Length();
         var dt = Time.DeltaTime;
         targetSpeed = dt > 0f ? (aimed - prevTargetPosition) / dt : Vector3.Zero;
         for (var round = 0; round < AimRounds; round++)
