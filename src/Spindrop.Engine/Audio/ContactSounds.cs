@@ -126,11 +126,16 @@ public static class ContactSounds
         return ((state & 0xFFFF) / 32768f) - 1f;
     }
 
-    // The last 10 ms fade out, so no clip stops on a click; nothing goes past full scale.
+    // The first 2 ms fade in and the last 10 ms fade out, so no clip starts or stops on a click; nothing goes past
+    // full scale.
     private static void Fade(float[] samples)
     {
+        var head = 0.002f * Rate;
         var tail = 0.01f * Rate;
         for (var i = 0; i < samples.Length; i++)
-            samples[i] = Math.Clamp(samples[i] * MathF.Min(1f, (samples.Length - i) / tail), -1f, 1f);
+        {
+            var gain = MathF.Min(MathF.Min(1f, i / head), MathF.Min(1f, (samples.Length - i) / tail));
+            samples[i] = Math.Clamp(samples[i] * gain, -1f, 1f);
+        }
     }
 }
