@@ -12,7 +12,7 @@ public sealed class ScreensTests : IDisposable
     {
     }
 
-    private ScreensTests(string? language, bool touch = false, int storedJoystick = 0)
+    private ScreensTests(string? language, bool touch = false, int storedJoystick = 0, bool play = false)
     {
         VQGlbOptions.Reset();
         VQLocale.Reset();
@@ -20,7 +20,7 @@ public sealed class ScreensTests : IDisposable
         _host.Preferences.SetInt("JoystickViewType", storedJoystick);
         _input.TouchSupported = touch;
         _host.Input = _input;
-        _host.Scene.Builder = GameScene.Build;
+        _host.Scene.Builder = scene => GameScene.Build(scene, play);
         _host.Scene.Load();
         _host.Step();
     }
@@ -198,6 +198,16 @@ public sealed class ScreensTests : IDisposable
     }
 
     [Fact]
+    public void Play_from_the_command_line_presses_the_middle_panel_s_play()
+    {
+        Dispose();
+        using var t = new ScreensTests(null, play: true);
+        t._host.Step();
+        Assert.False(VQGlbOptions.isNewGame || VQGlbOptions.IsGamePause || t.Top.midlePanel!.ActiveSelf);
+        Assert.True(t.Top.BtnPlay!.Visible);
+    }
+
+    [Fact]
     public void The_joystick_stays_away_from_a_desktop_without_touch()
     {
         Tap(Key.Enter);
@@ -248,6 +258,17 @@ public sealed class ScreensTests : IDisposable
         t._input.EndTouch(3);
         t._host.Step();
         Assert.Equal(0f, Input.GetAxis("Horizontal"));
+    }
+
+    [Fact]
+    public void The_help_lists_the_same_controls_in_both_languages()
+    {
+        var english = Spindrop.Screens.ScreenTexts.English.Controls;
+        var russian = Spindrop.Screens.ScreenTexts.Russian.Controls;
+        Assert.Equal(english.Length, russian.Length);
+        string[] keys = ["WASD", "Enter", "Esc", "P", "C", "F1", "F11", "Alt+Enter"];
+        Assert.All(keys, k => Assert.Contains(english, c => c.Keys.Contains(k, StringComparison.Ordinal)));
+        Assert.All(keys, k => Assert.Contains(russian, c => c.Keys.Contains(k, StringComparison.Ordinal)));
     }
 
     private void Tap(Key key, bool alt = false)
