@@ -31,6 +31,7 @@ internal sealed class Autopilot : IInputScript
     private float _powerDropLastFrame;
     private int _lastLayer;
     private float _startPower;
+    private bool _started;
     private readonly HashSet<(int Layer, int I, int J)> _taken = [];
 
     /// <param name="stopAtEnd">Quit the run once the level is won or lost for good (the report); otherwise play on.</param>
@@ -77,6 +78,9 @@ internal sealed class Autopilot : IInputScript
         {
             _wasOver = false;
             _startPower = Math.Max(VQGlbOptions.StartLevelWhirPower, 1f);
+            if (!_started)
+                LossLog?.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"autopilot start power {VQGlbOptions.WhirPower:0.0}"));
+            _started = true;
         }
         _powerDropLastFrame = _lastPower - VQGlbOptions.WhirPower;
         _lastPower = VQGlbOptions.WhirPower;
