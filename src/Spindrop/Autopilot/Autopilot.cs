@@ -19,8 +19,8 @@ internal sealed class Autopilot : IInputScript
     /// <summary>Speed while the path turns sideways: slow enough to stop inside a 10-unit cell.</summary>
     private const float Turning = 7f;
 
-    /// <summary>Below this share of the level's start power the pilot detours for power bonuses.</summary>
-    private const float LowPowerShare = 0.45f;
+    /// <summary>Below this share of the level's start power the pilot detours for power bonuses ahead; above it, power is plenty.</summary>
+    private const float LowPowerShare = 0.8f;
 
     private readonly bool _stopAtEnd;
     private float _horizontal;

@@ -75,10 +75,43 @@ internal static class CoursePlan
     private static bool IsExit(VQ_Layer layer, (int I, int J) c) =>
         c.J == layer.mapZ - 1 && c.I >= layer.outputLeftX && c.I <= layer.outputRightX;
 
+    private static VQ_Layer? _seenLayer;
+    private static int _seenObjects = -1;
+    private static bool[,] _seenFloors = new bool[0, 0];
+
+    /// <summary>
+    /// The cells whose floor tile stands in the scene, as the player sees them: a tile not (yet) built or gone is a
+    /// hole whatever the map says. Counted again when the layer's objects change.
+    /// </summary>
+    private static bool[,] Floors(VQ_Layer layer)
+    {
+        var live = 0;
+        foreach (var o in layer.gObjs)
+            if (o is not null && !o.IsDestroyed)
+                live++;
+        if (ReferenceEquals(layer, _seenLayer) && live == _seenObjects)
+            return _seenFloors;
+        var floors = new bool[layer.mapW, layer.mapZ];
+        var cell = VQGlbOptions.GlbScale;
+        foreach (var o in layer.gObjs)
+        {
+            if (o is null || o.IsDestroyed || o.GetComponent<VQ_Item>() is not { itemType: VQItemType.floor or VQItemType.finish })
+                continue;
+            var q = o.Transform.Position - layer.startPositin;
+            var i = (int)MathF.Round(q.X / cell.X);
+            var j = (int)MathF.Round(q.Z / cell.Z);
+            if (i >= 0 && i < layer.mapW && j >= 0 && j < layer.mapZ)
+                floors[i, j] = true;
+        }
+        (_seenLayer, _seenObjects, _seenFloors) = (layer, live, floors);
+        return floors;
+    }
+
     private static float[,] CellCosts(VQ_Layer layer)
     {
         int w = layer.mapW, z = layer.mapZ;
         var costs = new float[w, z];
+        var floors = Floors(layer);
         var towers = new List<(int I, int J, float Reach)>();
         for (var i = 0; i < w; i++)
         {
@@ -86,7 +119,7 @@ internal static class CoursePlan
             {
                 var m = layer.map[i, j];
                 // The exit is the gap in the last row: the whirl drops through it to the layer below.
-                costs[i, j] = m.numPrefabFloor >= 0 || IsExit(layer, (i, j)) ? 1f : float.PositiveInfinity;
+                costs[i, j] = floors[i, j] || IsExit(layer, (i, j)) ? 1f : float.PositiveInfinity;
                 switch (Bonus(m))
                 {
                     case VQBonusType.Tornado:
