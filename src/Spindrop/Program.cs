@@ -422,7 +422,12 @@ internal static class Program
         if (replay is not null)
             replay.Restore();
         else if (settings.Level is { } level)
+        {
             StartAtLevel(level);
+            // Reading the first level's values drew from the random source: start it afresh, so a run at a level
+            // lays out the course its seed gives, and its replay (which reads no level) does the same.
+            host.Random.Reseed(host.Random.Seed);
+        }
         if (settings.RecordFile is null)
             return null;
         var recording = Replay.Begin(Replay.ProgramVersion, host.Options.Seed ?? 0);
@@ -479,8 +484,9 @@ internal static class Program
         if (replay is not null)
         {
             // Each frame as long as it was when recorded.
+            // The input device keeps a frame's length as a float; the host's own step is the double it came from.
             foreach (var f in replay.Frames)
-                host.Step(1, f.DeltaTime);
+                host.Step(1, f.DeltaTime == (float)host.FrameSeconds ? host.FrameSeconds : f.DeltaTime);
             return;
         }
         if (frames is { } count)

@@ -158,22 +158,6 @@ internal sealed class Autopilot : IInputScript
             var here = CellOf(layer, p);
             MarkTaken(layer, here);
             var path = CoursePlan.Find(layer, here, WantPower(), _taken);
-            if (Trace && path.Count == 0 && !_dumped)
-            {
-                _dumped = true;
-                for (var j = 0; j < layer.mapZ; j++)
-                {
-                    var sb = new System.Text.StringBuilder($"M{j,3} ");
-                    for (var i = 0; i < layer.mapW; i++)
-                    {
-                        var m = layer.map[i, j];
-                        sb.Append(m.numPrefabWallRight >= 0 ? '|' : ' ').Append(m.numPrefabFloor < 0 ? '_' : m.numPrefabBonus >= 0 ? 'b' : '.').Append(m.numPrefabWallBack >= 0 ? 'v' : ' ').Append(m.numPrefabWallFront >= 0 ? '^' : ' ').Append(m.numPrefabWallLeft >= 0 ? '|' : ' ');
-                    }
-                    Console.Error.WriteLine(sb.ToString());
-                }
-            }
-            if (Trace && (_traceN % 25) == 0)
-                Console.Error.WriteLine($"P here={here} w={layer.mapW} z={layer.mapZ} out={layer.outputLeftX}..{layer.outputRightX} start={layer.startPositin} path={path.Count} first={(path.Count > 0 ? path[0] : (-9, -9))} floor={layer.map[Math.Clamp(here.I, 0, layer.mapW - 1), Math.Clamp(here.J, 0, layer.mapZ - 1)].numPrefabFloor}");
             if (path.Count == 0)
             {
                 target = new Vector2(p.X, p.Z + 10f);
@@ -196,13 +180,7 @@ internal sealed class Autopilot : IInputScript
             want *= to.Length() / 4f;
         _horizontal = Math.Clamp((want.X - v.X) * 0.35f, -1f, 1f);
         _vertical = Math.Clamp((want.Y - v.Z) * 0.35f, -1f, 1f);
-        if (Trace && (++_traceN % 25) == 0)
-            Console.Error.WriteLine($"T t={VQGlbOptions.PlayTime:0.0} L={index} p=({p.X:0.0},{p.Y:0.0},{p.Z:0.0}) v=({v.X:0.0},{v.Y:0.0},{v.Z:0.0}) tgt=({target.X:0.0},{target.Y:0.0}) pw={VQGlbOptions.WhirPower:0} in=({_horizontal:0.00},{_vertical:0.00})");
     }
-
-    private static readonly bool Trace = Environment.GetEnvironmentVariable("AUTOPILOT_TRACE") == "1";
-    private int _traceN;
-    private bool _dumped;
 
     private bool WantPower() => VQGlbOptions.WhirPower < _startPower * LowPowerShare;
 

@@ -87,7 +87,8 @@ internal sealed class Replay
             sb.Append(f.Keys.Length == 0 ? "-" : string.Join(',', f.Keys));
             sb.Append('\n');
         }
-        sb.Append("checksum ").Append(Checksum(sb.ToString())).Append('\n');
+        var sum = Checksum(sb.ToString());
+        sb.Append("checksum ").Append(sum).Append('\n');
         return sb.ToString();
     }
 
@@ -151,7 +152,7 @@ internal sealed class Replay
         }
         catch (Exception e) when (e is FormatException or OverflowException or IndexOutOfRangeException or ArgumentException)
         {
-            error = damaged;
+            error = damaged + " (" + e.Message + ")";
             return null;
         }
     }
