@@ -15,7 +15,11 @@ internal static class Commands
         ["mixed"] = static (frames, output) => Spindrop.Bench.RenderBench.Run(frames, output, withPhysics: true),
         ["glass"] = static (frames, output) => Spindrop.Bench.GlassBench.Run(frames, output),
         ["glass-render"] = static (frames, output) => Spindrop.Bench.RenderBench.Run(frames, output, withGlass: true),
+        ["game"] = static (frames, output) => Spindrop.Bench.GameBench.Run(frames, _gameBenchLevel, output),
     };
+
+    /// <summary>The level the game bench plays.</summary>
+    private static int _gameBenchLevel = 100;
 
     public static void AddTo(RootCommand root)
     {
@@ -127,8 +131,19 @@ internal static class Commands
             DefaultValueFactory = _ => 600,
             CustomParser = r => ParseInt(r, "--frames", 1, "a whole number of frames, 1 or more") ?? 600,
         };
-        var command = new Command("bench", "Measure frame or step times on a fixed scene; build with -c Release for figures.") { scene, frames };
-        command.SetAction(r => BenchScenes[r.GetValue(scene)!](r.GetValue(frames), Console.Out));
+        var level = new Option<int>("--level")
+        {
+            Description = "Level the game scene plays (--scene game).",
+            HelpName = "N",
+            DefaultValueFactory = _ => 100,
+            CustomParser = r => ParseInt(r, "--level", 1, "a level number, 1 or more") ?? 100,
+        };
+        var command = new Command("bench", "Measure frame or step times on a fixed scene; build with -c Release for figures.") { scene, frames, level };
+        command.SetAction(r =>
+        {
+            _gameBenchLevel = r.GetValue(level);
+            return BenchScenes[r.GetValue(scene)!](r.GetValue(frames), Console.Out);
+        });
         return command;
     }
 

@@ -436,7 +436,7 @@ internal static class Program
     }
 
     /// <summary>A fresh player's counters (level 1's start values) at level <paramref name="level"/>.</summary>
-    private static void StartAtLevel(int level)
+    internal static void StartAtLevel(int level)
     {
         var first = new Spindrop.Game.VQ_Level();
         first.setLevel(1);
