@@ -17,13 +17,60 @@ internal static class Commands
         ["glass-render"] = static (frames, output) => Spindrop.Bench.RenderBench.Run(frames, output, withGlass: true),
         ["game-idle"] = static (_, output) => Spindrop.Bench.GameBench.RunIdle(output),
         ["level-change"] = static (_, output) => Spindrop.Bench.GameBench.RunLevelChange(output),
+        ["game"] = static (frames, output) => Spindrop.Bench.PlayingBench.Run(frames, _gameBenchLevel, output),
     };
+
+    /// <summary>The level the game bench plays.</summary>
+    private static int _gameBenchLevel = 100;
 
     public static void AddTo(RootCommand root)
     {
         root.Subcommands.Add(Course());
         root.Subcommands.Add(Bench());
         root.Subcommands.Add(Showcase());
+        root.Subcommands.Add(PlayReportCommand());
+    }
+
+    private static Command PlayReportCommand()
+    {
+        var levels = new Option<(int From, int To)>("--levels")
+        {
+            Description = "Levels to play, A..B (or one level, A).",
+            HelpName = "A..B",
+            DefaultValueFactory = _ => (1, 10),
+            CustomParser = r =>
+            {
+                var value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                var parts = value.Split("..");
+                if (parts.Length is 1 or 2
+                    && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var a)
+                    && int.TryParse(parts[^1], NumberStyles.None, CultureInfo.InvariantCulture, out var b) && a >= 1 && b >= a)
+                    return (a, b);
+                r.AddError($"--levels needs A..B with 1 <= A <= B, such as 1..10, not \"{value}\"");
+                return (1, 1);
+            },
+        };
+        var seeds = new Option<int>("--seeds")
+        {
+            Description = "Seeds per level: 1 to N.",
+            HelpName = "N",
+            DefaultValueFactory = _ => 20,
+            CustomParser = r => ParseInt(r, "--seeds", 1, "a number of seeds, 1 or more") ?? 1,
+        };
+        var jobs = new Option<int>("--jobs")
+        {
+            Description = "Runs at once (each its own process). Default: half the cores, at most 8.",
+            HelpName = "J",
+            DefaultValueFactory = _ => Math.Clamp(Environment.ProcessorCount / 2, 1, 8),
+            CustomParser = r => ParseInt(r, "--jobs", 1, "a number of runs at once, 1 or more") ?? 1,
+        };
+        var command = new Command("play-report", "Let the autopilot play each level on each seed without a window and sum up how it went, one line per level.") { levels, seeds, jobs };
+        command.SetAction(r =>
+        {
+            var (from, to) = r.GetValue(levels);
+            return Spindrop.Autopilot.PlayReport.Report(from, to, r.GetValue(seeds), r.GetValue(jobs), Console.Out);
+        });
+        return command;
     }
 
     private static Command Showcase()
@@ -86,8 +133,19 @@ internal static class Commands
             DefaultValueFactory = _ => 600,
             CustomParser = r => ParseInt(r, "--frames", 1, "a whole number of frames, 1 or more") ?? 600,
         };
-        var command = new Command("bench", "Measure frame or step times on a fixed scene; build with -c Release for figures.") { scene, frames };
-        command.SetAction(r => BenchScenes[r.GetValue(scene)!](r.GetValue(frames), Console.Out));
+        var level = new Option<int>("--level")
+        {
+            Description = "Level the game scene plays (--scene game).",
+            HelpName = "N",
+            DefaultValueFactory = _ => 100,
+            CustomParser = r => ParseInt(r, "--level", 1, "a level number, 1 or more") ?? 100,
+        };
+        var command = new Command("bench", "Measure frame or step times on a fixed scene; build with -c Release for figures.") { scene, frames, level };
+        command.SetAction(r =>
+        {
+            _gameBenchLevel = r.GetValue(level);
+            return BenchScenes[r.GetValue(scene)!](r.GetValue(frames), Console.Out);
+        });
         return command;
     }
 

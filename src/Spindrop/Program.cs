@@ -51,6 +51,18 @@ internal sealed record RunSettings
 
     /// <summary>Most frames per second in the window; 0 lifts the cap; null follows the setting or the display.</summary>
     public int? Fps { get; init; }
+
+    /// <summary>The autopilot plays: Play, steering, Continue; a headless run quits once the level is decided.</summary>
+    public bool Autopilot { get; init; }
+
+    /// <summary>Start at this level with level 1's start counters, instead of the saved game.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>Write every frame's time step and input to this file.</summary>
+    public string? RecordFile { get; init; }
+
+    /// <summary>Play a recorded run back.</summary>
+    public string? ReplayFile { get; init; }
 }
 
 internal static class Program
@@ -203,9 +215,32 @@ internal static class Program
             CustomParser = r => Commands.ParseInt(r, "--fps", min: 0, "a whole number of frames per second, 0 or more"),
         };
 
+        var autopilot = new Option<bool>("--autopilot")
+        {
+            Description = "Let the autopilot play (Play, steering, Continue); without a window the run ends when the level is won or lost.",
+        };
+        var level = new Option<int?>("--level")
+        {
+            Description = "Start at level N with the first level's power, charges and lives, instead of the saved game.",
+            HelpName = "N",
+            CustomParser = r => Commands.ParseInt(r, "--level", 1, "a level number, 1 or more"),
+        };
+        var record = new Option<string?>("--record")
+        {
+            Description = "Record the run (seed, level, every frame's time step and input) to FILE for --replay.",
+            HelpName = "FILE",
+        };
+        record.Validators.Add(r => CheckPath(r, "--record", "a file path"));
+        var replay = new Option<string?>("--replay")
+        {
+            Description = "Play back a run recorded with --record, to the same end: the summary and hash lines match.",
+            HelpName = "FILE",
+        };
+        replay.Validators.Add(r => CheckPath(r, "--replay", "a file path"));
+
         var command = new RootCommand("Spindrop: steer a spinning top down a course of stepped layers, with your own music playing beside it.")
         {
-            headless, frames, seed, dataDir, lang, logLevel, demo, screenshot, touch, fullscreen, play, input, fps, musicDir, musicWindow, musicPlay, musicBalance,
+            headless, frames, seed, dataDir, lang, logLevel, demo, screenshot, touch, fullscreen, play, input, fps, autopilot, level, record, replay, musicDir, musicWindow, musicPlay, musicBalance,
         };
         Commands.AddTo(command);
         return (command, r => new RunSettings
@@ -225,6 +260,10 @@ internal static class Program
             Play = r.GetValue(play),
             InputFile = r.GetValue(input),
             Fps = r.GetValue(fps),
+            Autopilot = r.GetValue(autopilot),
+            Level = r.GetValue(level),
+            RecordFile = r.GetValue(record),
+            ReplayFile = r.GetValue(replay),
         });
     }
 
@@ -239,7 +278,12 @@ internal static class Program
     internal static int RunGame(RunSettings settings, Action<Scene>? buildScene = null)
     {
         Log.MinimumLevel = settings.LogLevel;
-        InputScript? script = null;
+        if ((settings.InputFile is not null ? 1 : 0) + (settings.Autopilot ? 1 : 0) + (settings.ReplayFile is not null ? 1 : 0) > 1)
+        {
+            Console.Error.WriteLine("spindrop: --input, --autopilot and --replay each steer the run; give only one of them");
+            return UsageError;
+        }
+        IInputScript? script = null;
         if (settings.InputFile is { } file)
         {
             // A script that cannot be read stops the run before its first frame, as a bad option does.
@@ -250,6 +294,53 @@ internal static class Program
                 return UsageError;
             }
         }
+        Replay? replay = null;
+        string? tempData = null;
+        if (settings.ReplayFile is { } replayFile)
+        {
+            replay = Replay.Read(replayFile, Replay.ProgramVersion, out var problem);
+            if (replay is null)
+            {
+                Console.Error.WriteLine($"spindrop: --replay {problem}");
+                return UsageError;
+            }
+            if (!settings.Headless && replay.Frames.Any(f => f.DeltaTime != replay.Frames[0].DeltaTime))
+            {
+                Console.Error.WriteLine($"spindrop: --replay {replayFile}: recorded with frames of changing length; play it back with --headless");
+                return UsageError;
+            }
+            // The replay starts from the recorded values in a folder of its own: the player's saved game stays as it is.
+            tempData = Directory.CreateTempSubdirectory("spindrop-replay-").FullName;
+            settings = settings with { Seed = replay.Seed, Frames = replay.Frames.Count, DataDir = tempData, Level = null, Play = false };
+            script = new ReplayPlayer(replay);
+        }
+        if (settings.Autopilot)
+            script = new Autopilot.Autopilot(stopAtEnd: settings.Headless) { LossLog = Console.Out };
+        try
+        {
+            return RunGame(settings, buildScene, script, replay);
+        }
+        finally
+        {
+            if (tempData is not null)
+                TryDelete(tempData);
+        }
+    }
+
+    private static void TryDelete(string dir)
+    {
+        try
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"could not remove {dir}: {e.Message}");
+        }
+    }
+
+    private static int RunGame(RunSettings settings, Action<Scene>? buildScene, IInputScript? script, Replay? replay)
+    {
         buildScene ??= settings.Demo ? DemoScene.Build : scene => GameScene.Build(scene, settings.Play);
         if (settings.MusicStart is { } music && !settings.Demo)
         {
@@ -270,7 +361,7 @@ internal static class Program
             MusicDir = settings.MusicDir,
         };
         if (!settings.Headless)
-            return RunWindow(settings, options, buildScene, script);
+            return RunWindow(settings, options, buildScene, script, replay);
         if (settings.Screenshot is not null)
             Log.Warning("--screenshot needs the window; a headless run draws nothing, so no picture is saved");
 
@@ -278,13 +369,19 @@ internal static class Program
         using var stop = StopOnSignals(host);
         try
         {
+            var recording = StartRun(host, settings, ref script, replay);
             AttachScript(host, script);
             host.Scene.Builder = buildScene;
             host.Scene.Load();
-            RunHeadless(host, settings.Frames);
+            RunHeadless(host, settings.Frames, replay);
             // Before the quit hooks: a save on the victory screen already moves on to the next level.
             if (settings.Frames is not null && !settings.Demo)
+            {
                 Console.Out.WriteLine(RunSummary.Line());
+                Console.Out.WriteLine(GameStateHash.Line());
+            }
+            if (!FinishRecording(settings, recording))
+                return 1;
             host.Quit();
             return 0;
         }
@@ -296,7 +393,7 @@ internal static class Program
         }
     }
 
-    private static int RunWindow(RunSettings settings, HostOptions options, Action<Scene> buildScene, InputScript? script)
+    private static int RunWindow(RunSettings settings, HostOptions options, Action<Scene> buildScene, IInputScript? script, Replay? replay)
     {
         if (WindowHost.DisplayProblem() is { } problem)
         {
@@ -304,10 +401,11 @@ internal static class Program
             return 1;
         }
         // A scripted run steps the game as the headless run does, frame for frame, so both go the same way.
+        var fixedStep = replay is not null && replay.Frames.Count > 0 ? replay.Frames[0].DeltaTime : HeadlessFrameSeconds;
         using var host = new WindowHost(options, new WindowSettings
         {
             Fullscreen = settings.Fullscreen,
-            FixedFrameSeconds = script is null ? null : HeadlessFrameSeconds,
+            FixedFrameSeconds = script is null ? null : fixedStep,
             FrameCap = settings.Fps,
         });
         if (settings.Fps is null && StoredFrameCap(host.Preferences) is { } stored)
@@ -317,6 +415,7 @@ internal static class Program
         host.Input = new RaylibInputDevice(emulateTouch: settings.Touch);
         using var audio = RaylibAudioDevice.Open();
         host.Audio = audio;
+        var recording = StartRun(host, settings, ref script, replay);
         AttachScript(host, script);
         if (settings.Frames is { } frames && !settings.Demo)
         {
@@ -324,14 +423,18 @@ internal static class Program
             host.FrameFinished += timing =>
             {
                 if (timing.Index + 1 == frames)
+                {
                     Console.Out.WriteLine(RunSummary.Line());
+                    Console.Out.WriteLine(GameStateHash.Line());
+                }
             };
         }
         try
         {
             host.Scene.Builder = buildScene;
             host.Scene.Load();
-            return host.Run(settings.Frames, settings.Screenshot);
+            var code = host.Run(settings.Frames, settings.Screenshot);
+            return FinishRecording(settings, recording) ? code : 1;
         }
         catch (Exception e)
         {
@@ -352,7 +455,58 @@ internal static class Program
         return null;
     }
 
-    private static void AttachScript(EngineHost host, InputScript? script)
+    /// <summary>Sets the starting level and, for a recording or a replay, the recorded start; returns the recording to fill.</summary>
+    private static Replay? StartRun(EngineHost host, RunSettings settings, ref IInputScript? script, Replay? replay)
+    {
+        if (replay is not null)
+            replay.Restore();
+        else if (settings.Level is { } level)
+        {
+            StartAtLevel(level);
+            // Reading the first level's values drew from the random source: start it afresh, so a run at a level
+            // lays out the course its seed gives, and its replay (which reads no level) does the same.
+            host.Random.Reseed(host.Random.Seed);
+        }
+        if (settings.RecordFile is null)
+            return null;
+        var recording = Replay.Begin(Replay.ProgramVersion, host.Options.Seed ?? 0);
+        script = new ReplayRecorder(recording, script);
+        return recording;
+    }
+
+    /// <summary>A fresh player's counters (level 1's start values) at level <paramref name="level"/>.</summary>
+    internal static void StartAtLevel(int level)
+    {
+        var first = new Spindrop.Game.VQ_Level();
+        first.setLevel(1);
+        Prefs.SetInt("GameLevel", level);
+        Prefs.SetInt("Scope", first.AddScope);
+        Prefs.SetInt("ScopeSum", first.AddScope);
+        Prefs.SetFloat("WhirPower", first.AddWhirPower);
+        Prefs.SetInt("WhirPowerCharg", first.AddWhirPowerCharg);
+        Prefs.SetInt("NumLife", first.AddNumLife);
+    }
+
+    private static bool FinishRecording(RunSettings settings, Replay? recording)
+    {
+        if (recording is null || settings.RecordFile is not { } path)
+            return true;
+        try
+        {
+            var temp = path + ".part";
+            File.WriteAllText(temp, recording.Write());
+            File.Move(temp, path, overwrite: true);
+            Log.Info($"record: {recording.Frames.Count} frames written to {path}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"spindrop: --record {path}: cannot be written: {e.Message}");
+            return false;
+        }
+    }
+
+    private static void AttachScript(EngineHost host, IInputScript? script)
     {
         if (script is null)
             return;
@@ -360,11 +514,20 @@ internal static class Program
             device.Script = script;
         else
             Log.Warning("--input: this input device takes no script; the run is not steered");
-        Log.Info($"input: {script.Count} changes from the script");
+        if (script is InputScript s)
+            Log.Info($"input: {s.Count} changes from the script");
     }
 
-    private static void RunHeadless(HeadlessHost host, int? frames)
+    private static void RunHeadless(HeadlessHost host, int? frames, Replay? replay)
     {
+        if (replay is not null)
+        {
+            // Each frame as long as it was when recorded.
+            // The input device keeps a frame's length as a float; the host's own step is the double it came from.
+            foreach (var f in replay.Frames)
+                host.Step(1, f.DeltaTime == (float)host.FrameSeconds ? host.FrameSeconds : f.DeltaTime);
+            return;
+        }
         if (frames is { } count)
         {
             // A counted run goes as fast as it can: CI and benchmarks want the frames, not the wall time.

@@ -1,0 +1,94 @@
+using System.Globalization;
+using Spindrop.Engine.Raylib;
+using Spindrop.Game;
+
+namespace Spindrop.Bench;
+
+/// <summary>
+/// The game bench (<c>bench --scene game</c>): the real game scene in the window at 1280 × 720 with vsync off, at a
+/// chosen level (100 by default) with the menu and the info panel open, the autopilot playing on the wall clock.
+/// Prints frame-time percentiles, draw calls, the physics step's median and the worst frame in which a building or
+/// clearing slice of a layer ran.
+/// </summary>
+public static class PlayingBench
+{
+    private const int WarmUpFrames = 30;
+
+    public static int Run(int frames, int level, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        frames = Math.Max(1, frames);
+        using var host = new WindowHost(new HostOptions { Seed = 1, InMemoryPreferences = true }, new WindowSettings { VSync = false, Resizable = false });
+        host.Input = new RaylibInputDevice(emulateTouch: false);
+        Program.StartAtLevel(level);
+        host.Random.Reseed(host.Random.Seed);
+        Prefs.SetInt("isShowMenu", 1);
+        Prefs.SetInt("isShowInfo", 1);
+        // Sound off: the panels' click would otherwise stall the frame in which the autopilot presses Play.
+        Prefs.SetInt("isAudioPlay", 0);
+        var pilot = new Autopilot.Autopilot(stopAtEnd: false);
+        ((InputDevice)host.Input).Script = pilot;
+
+        var times = new List<double>(frames);
+        var draws = new List<FrameDraws>(frames);
+        var steps = new List<double>();
+        var layerFrames = new List<double>();
+        var world = host.Physics as PhysicsWorld;
+        double lastPhysics = 0;
+        var lastSteps = 0;
+        long lastStreaming = long.MinValue;
+        host.FrameFinished += f =>
+        {
+            var physics = world is null ? 0 : Enum.GetValues<PhysicsWorld.StepPhase>().Sum(world.PhaseMilliseconds);
+            var stepCount = world?.PhaseSteps ?? 0;
+            var streaming = StreamingMark();
+            var built = streaming != lastStreaming && lastStreaming != long.MinValue;
+            if (f.Index >= WarmUpFrames)
+            {
+                times.Add(f.Milliseconds);
+                draws.Add(f.Draws);
+                if (stepCount > lastSteps)
+                    steps.Add((physics - lastPhysics) / (stepCount - lastSteps));
+                if (built)
+                    layerFrames.Add(f.Milliseconds);
+            }
+            (lastPhysics, lastSteps, lastStreaming) = (physics, stepCount, streaming);
+        };
+        host.Scene.Builder = GameScene.Build;
+        host.Scene.Load();
+        var exit = host.Run(frames + WarmUpFrames);
+        if (exit != 0 || times.Count == 0)
+            return exit == 0 ? 1 : exit;
+
+        var ci = CultureInfo.InvariantCulture;
+        var sorted = times.Order().ToList();
+        double P(List<double> v, double q) => v.Count == 0 ? 0 : v[Math.Clamp((int)Math.Ceiling(q * v.Count) - 1, 0, v.Count - 1)];
+        steps.Sort();
+        output.WriteLine(string.Format(ci, "game bench: level {0}, 1280x720, vsync off, autopilot playing, menu and info panel open; {1} frames measured after {2} warm-up frames",
+            level, times.Count, WarmUpFrames));
+        output.WriteLine(string.Format(ci, "frame time: p50={0:f2} ms p90={1:f2} ms p99={2:f2} ms max={3:f2} ms", P(sorted, 0.5), P(sorted, 0.9), P(sorted, 0.99), sorted[^1]));
+        output.WriteLine(string.Format(ci, "draw calls per frame: mean {0:f1}, max {1} (3D {2:f1}, screen UI {3:f1})",
+            draws.Average(static d => d.DrawCalls + d.UiBatches), draws.Max(static d => d.DrawCalls + d.UiBatches),
+            draws.Average(static d => d.DrawCalls), draws.Average(static d => d.UiBatches)));
+        output.WriteLine(string.Format(ci, "physics step: p50={0:f3} ms p99={1:f3} ms over {2} steps, {3} colliders at the end",
+            P(steps, 0.5), P(steps, 0.99), steps.Count, world?.ColliderCount ?? 0));
+        output.WriteLine(layerFrames.Count == 0
+            ? "layer frames: no layer was built or cleared while measuring (run more --frames)"
+            : string.Format(ci, "layer frames: {0} frames built or cleared a slice of a layer, worst {1:f2} ms, p50 {2:f2} ms",
+                layerFrames.Count, layerFrames.Max(), P([.. layerFrames.Order()], 0.5)));
+        output.WriteLine(string.Format(ci, "reached layer {0} of {1}, {2}", VQGlbOptions.CurPlayer?.ChekPoint.numLayer ?? -1, VQGlbOptions.TerGen?.VQLvl.numLayer ?? 0, Play.RunSummary.Line()));
+        return 0;
+    }
+
+    /// <summary>Changes whenever a building or clearing slice has run: the layers' slice cursors and the streaming counters.</summary>
+    private static long StreamingMark()
+    {
+        long mark = (VQGlbOptions.LayerNumCreate * 1_000_003L) + VQGlbOptions.LayerNumDel;
+        if (VQGlbOptions.TerGen is { } gen)
+        {
+            foreach (var l in gen.Layers)
+                mark = (mark * 31) + l.jCrt + (l.iDel * 7919L) + l.gObjs.Count;
+        }
+        return mark;
+    }
+}

@@ -1,0 +1,242 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text;
+
+namespace Spindrop.Play;
+
+/// <summary>
+/// A recorded run as a text file: the program's version, the seed, the saved values the level starts from, and one
+/// line per frame with its time step, the four steering axes, the mouse and the keys held. The last line is a
+/// checksum of all lines before it, so a cut or edited file is refused instead of played to a different end.
+/// </summary>
+internal sealed class Replay
+{
+    public const string Magic = "spindrop-replay 1";
+
+    /// <summary>The stored values a run starts from; a replay starts from the same ones in a folder of its own.</summary>
+    public static readonly string[] IntKeys = ["GameLevel", "Scope", "ScopeSum", "WhirPowerCharg", "NumLife", "isCameraOrto", "isMouseLock", "JoystickViewType", "isAudioPlay", "isShowInfo", "isShowMenu"];
+    public static readonly string[] FloatKeys = ["WhirPower", "AudioVol"];
+
+    public static readonly string[] Axes = ["Horizontal", "Vertical", "Mouse X", "Mouse Y"];
+
+    /// <summary>The program's own build, commit id included: another build may play the same input differently.</summary>
+    public static string ProgramVersion { get; } =
+        typeof(Replay).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(Replay).Assembly.GetName().Version?.ToString() ?? "0";
+
+    public string Version { get; init; } = "";
+
+    public int Seed { get; init; }
+
+    public Dictionary<string, int> Ints { get; init; } = new(StringComparer.Ordinal);
+
+    public Dictionary<string, float> Floats { get; init; } = new(StringComparer.Ordinal);
+
+    public List<Frame> Frames { get; init; } = [];
+
+    public readonly record struct Frame(float DeltaTime, float[] AxisValues, Vector2 Mouse, int MouseButtons, Key[] Keys);
+
+    /// <summary>The start values as the host has loaded them (after <c>--level</c>).</summary>
+    public static Replay Begin(string version, int seed)
+    {
+        var r = new Replay { Version = version, Seed = seed };
+        foreach (var k in IntKeys)
+            r.Ints[k] = Prefs.GetInt(k, int.MinValue);
+        foreach (var k in FloatKeys)
+            r.Floats[k] = Prefs.GetFloat(k, float.NaN);
+        return r;
+    }
+
+    /// <summary>Puts the recorded start values into the host's preferences; a key the recording lacked is removed.</summary>
+    public void Restore()
+    {
+        foreach (var (k, v) in Ints)
+        {
+            if (v == int.MinValue)
+                Prefs.Store.DeleteKey(k);
+            else
+                Prefs.SetInt(k, v);
+        }
+        foreach (var (k, v) in Floats)
+        {
+            if (float.IsNaN(v))
+                Prefs.Store.DeleteKey(k);
+            else
+                Prefs.SetFloat(k, v);
+        }
+    }
+
+    public string Write()
+    {
+        var c = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder();
+        sb.Append(Magic).Append('\n');
+        sb.Append("version ").Append(Version).Append('\n');
+        sb.Append(c, $"seed {Seed}\n");
+        foreach (var (k, v) in Ints)
+            sb.Append(c, $"int {k} {v}\n");
+        foreach (var (k, v) in Floats)
+            sb.Append(c, $"float {k} {v:R}\n");
+        sb.Append(c, $"frames {Frames.Count}\n");
+        foreach (var f in Frames)
+        {
+            sb.Append(c, $"f {f.DeltaTime:R}");
+            foreach (var a in f.AxisValues)
+                sb.Append(c, $" {a:R}");
+            sb.Append(c, $" {f.Mouse.X:R} {f.Mouse.Y:R} {f.MouseButtons} ");
+            sb.Append(f.Keys.Length == 0 ? "-" : string.Join(',', f.Keys));
+            sb.Append('\n');
+        }
+        var sum = Checksum(sb.ToString());
+        sb.Append("checksum ").Append(sum).Append('\n');
+        return sb.ToString();
+    }
+
+    /// <summary>Reads a recording made by this very version; anything else gives null and one message.</summary>
+    public static Replay? Read(string path, string version, out string? error)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"{path}: cannot be read: {e.Message}";
+            return null;
+        }
+        var damaged = $"{path}: the recording is damaged or incomplete and cannot be played";
+        var sum = text.LastIndexOf("checksum ", StringComparison.Ordinal);
+        if (!text.StartsWith(Magic + "\n", StringComparison.Ordinal) || sum < 0 || (sum > 0 && text[sum - 1] != '\n')
+            || text[(sum + "checksum ".Length)..].TrimEnd('\n') != Checksum(text[..sum]))
+        {
+            error = damaged;
+            return null;
+        }
+        var lines = text[..sum].Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        try
+        {
+            var recorded = lines[1].StartsWith("version ", StringComparison.Ordinal) ? lines[1]["version ".Length..] : throw new FormatException();
+            if (recorded != version)
+            {
+                error = $"{path}: recorded by version {recorded}, this is version {version}: a replay plays only on the version that made it";
+                return null;
+            }
+            var c = CultureInfo.InvariantCulture;
+            var r = new Replay { Version = recorded, Seed = int.Parse(Word(lines[2], "seed"), c) };
+            var n = 3;
+            for (; lines[n].StartsWith("int ", StringComparison.Ordinal) || lines[n].StartsWith("float ", StringComparison.Ordinal); n++)
+            {
+                var p = lines[n].Split(' ');
+                if (p[0] == "int")
+                    r.Ints[p[1]] = int.Parse(p[2], c);
+                else
+                    r.Floats[p[1]] = float.Parse(p[2], c);
+            }
+            var count = int.Parse(Word(lines[n++], "frames"), c);
+            if (lines.Length - n != count)
+                throw new FormatException();
+            for (; n < lines.Length; n++)
+            {
+                var p = lines[n].Split(' ');
+                if (p[0] != "f" || p.Length != 10)
+                    throw new FormatException();
+                var axes = new float[Axes.Length];
+                for (var a = 0; a < axes.Length; a++)
+                    axes[a] = float.Parse(p[2 + a], c);
+                Key[] keys = p[9] == "-" ? [] : p[9].Split(',').Select(static k => Enum.Parse<Key>(k, ignoreCase: false)).ToArray();
+                r.Frames.Add(new Frame(float.Parse(p[1], c), axes, new Vector2(float.Parse(p[6], c), float.Parse(p[7], c)), int.Parse(p[8], c), keys));
+            }
+            error = null;
+            return r;
+        }
+        catch (Exception e) when (e is FormatException or OverflowException or IndexOutOfRangeException or ArgumentException)
+        {
+            error = damaged + " (" + e.Message + ")";
+            return null;
+        }
+    }
+
+    private static string Word(string line, string name) =>
+        line.StartsWith(name + " ", StringComparison.Ordinal) ? line[(name.Length + 1)..] : throw new FormatException();
+
+    private static string Checksum(string text)
+    {
+        var h = 14695981039346656037UL;
+        foreach (var b in Encoding.UTF8.GetBytes(text))
+        {
+            h ^= b;
+            h *= 1099511628211UL;
+        }
+        return h.ToString("x16", CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>Records each frame's input after the steering script (if any) has had its say.</summary>
+internal sealed class ReplayRecorder(Replay replay, IInputScript? inner) : IInputScript
+{
+    private static readonly Key[] AllKeys = [.. Enum.GetValues<Key>().Where(static k => k != Key.None).Distinct()];
+
+    public void Apply(InputState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        inner?.Apply(state);
+        var axes = new float[Replay.Axes.Length];
+        for (var a = 0; a < axes.Length; a++)
+            axes[a] = inner is not null && inner.TryGetAxis(Replay.Axes[a], out var v) ? v : 0f;
+        var buttons = 0;
+        for (var b = 0; b < 3; b++)
+            if (state.GetMouseButton((MouseButton)b))
+                buttons |= 1 << b;
+        replay.Frames.Add(new Replay.Frame(state.DeltaTime, axes, state.MousePosition, buttons, [.. AllKeys.Where(state.GetKey)]));
+    }
+
+    public bool TryGetAxis(string name, out float value)
+    {
+        if (inner is not null)
+            return inner.TryGetAxis(name, out value);
+        value = 0f;
+        return false;
+    }
+}
+
+/// <summary>Plays the recorded input back frame by frame: the same keys held, the same axis values, the same mouse.</summary>
+internal sealed class ReplayPlayer(Replay replay) : IInputScript
+{
+    private readonly HashSet<Key> _held = [];
+    private int _frame = -1;
+
+    public Replay Replay => replay;
+
+    public void Apply(InputState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        _frame++;
+        if (_frame >= replay.Frames.Count)
+            return;
+        var f = replay.Frames[_frame];
+        var now = f.Keys.ToHashSet();
+        foreach (var k in _held)
+            if (!now.Contains(k))
+                state.ForceKey(k, false);
+        foreach (var k in now)
+            state.ForceKey(k, true);
+        _held.Clear();
+        _held.UnionWith(now);
+        state.SetMousePosition(f.Mouse);
+        for (var b = 0; b < 3; b++)
+            state.SetMouseButton((MouseButton)b, (f.MouseButtons & (1 << b)) != 0);
+    }
+
+    public bool TryGetAxis(string name, out float value)
+    {
+        var a = Array.IndexOf(Replay.Axes, name);
+        if (a < 0 || _frame < 0 || _frame >= replay.Frames.Count)
+        {
+            value = 0f;
+            return false;
+        }
+        value = replay.Frames[_frame].AxisValues[a];
+        return true;
+    }
+}
