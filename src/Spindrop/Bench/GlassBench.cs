@@ -25,6 +25,11 @@ public static class GlassBench
     public static int Run(int frames, TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(output);
+        if (frames <= 0)
+        {
+            output.WriteLine("glass bench: --frames must be 1 or more.");
+            return 2;
+        }
         using var host = new HeadlessHost(new HostOptions { Seed = 7, InMemoryPreferences = true });
         var build = Stopwatch.StartNew();
         BuildCourse(host.Scene);
@@ -35,33 +40,18 @@ public static class GlassBench
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"glass bench: {world.ColliderCount} colliders, {world.BodyCount} bodies, built in {build.Elapsed.TotalMilliseconds:F0} ms"));
 
-        var times = new double[frames];
-        var sw = new Stopwatch();
-        var warmUp = Math.Min(WarmUp, frames / 2);
         var splinterBodies = 0L;
         var flying = 0L;
-        for (var f = 0; f < frames; f++)
+        var steps = StepTimes.Measure(host, world, frames, WarmUp, () =>
         {
-            sw.Restart();
-            host.Step();
-            sw.Stop();
-            times[f] = sw.Elapsed.TotalMilliseconds;
-            if (f == warmUp - 1)
-                world.ResetPhaseTimes();
             splinterBodies += load.LiveSplinterBodies();
             flying += load.BulletsInFlight();
-        }
-
-        Array.Sort(times);
-        double P(double q) => times[Math.Min(times.Length - 1, (int)Math.Floor(q * (times.Length - 1)))];
+        });
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"glass steps: {frames}, panes broken: {load.PanesBroken} (making a pane's splinters took {load.BreakMilliseconds / Math.Max(1, load.PanesBroken):F2} ms on average, {load.FastestBreak:F2} ms at the fastest), splinter bodies per step: {splinterBodies / (double)frames:F0}, bullets in flight per step: {flying / (double)frames:F1}, whirl at {Fmt(load.Whirl.Transform.Position)}"));
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"step time ms: min={times[0]:F3} p50={P(0.5):F3} p90={P(0.9):F3} p99={P(0.99):F3} max={times[^1]:F3} mean={times.Average():F3}"));
-        var phases = string.Join(' ', Enum.GetValues<PhysicsWorld.StepPhase>().Select(ph =>
-            string.Create(CultureInfo.InvariantCulture, $"{ph.ToString().ToLowerInvariant()}={world.PhaseMilliseconds(ph) / Math.Max(1, world.PhaseSteps):F3}")));
-        output.WriteLine($"step parts after {warmUp} warm-up steps, mean ms: {phases}");
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"glass p50={P(0.5):F3} ms p99={P(0.99):F3} ms"));
+        output.WriteLine(steps.TimeLine());
+        output.WriteLine(steps.PartsLine(world));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"glass p50={steps.P(0.5):F3} ms p99={steps.P(0.99):F3} ms"));
         return 0;
     }
 
@@ -70,6 +60,8 @@ public static class GlassBench
     /// <summary>One layer of the course: floor tiles and side walls as the layer builder makes them, with their look.</summary>
     private static void BuildCourse(Scene scene)
     {
+        // The templates name the game's components; register them before the first load, not only in AddLoad.
+        ComponentTypes.Register(GameAssembly.Assembly);
         var resources = scene.Host.Resources;
         var floor = resources.Load<ObjectTemplate>("Prefabs/Floor1")!;
         var wall = resources.Load<ObjectTemplate>("Prefabs/Wall1")!;

@@ -36,38 +36,20 @@ public static class PhysicsBench
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"physics bench: {world.ColliderCount} colliders, {world.BodyCount} bodies, built in {build.Elapsed.TotalMilliseconds:F0} ms"));
 
-        var times = new double[frames];
         var allocated = GC.GetTotalAllocatedBytes(true);
         var gen0 = GC.CollectionCount(0);
         var gen2 = GC.CollectionCount(2);
-        var sw = new Stopwatch();
-        var warmUp = Math.Min(WarmUp, frames / 2);
-        for (var f = 0; f < frames; f++)
-        {
-            sw.Restart();
-            host.Step();
-            sw.Stop();
-            times[f] = sw.Elapsed.TotalMilliseconds;
-            if (f == warmUp - 1)
-                world.ResetPhaseTimes();
-        }
-
+        var steps = StepTimes.Measure(host, world, frames, WarmUp);
         allocated = GC.GetTotalAllocatedBytes(true) - allocated;
         gen0 = GC.CollectionCount(0) - gen0;
         gen2 = GC.CollectionCount(2) - gen2;
-        Array.Sort(times);
-        double P(double q) => times[Math.Min(times.Length - 1, (int)Math.Floor(q * (times.Length - 1)))];
-        var mean = times.Average();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"physics steps: {frames}, contacts in last step: {world.LastContactCount}, player at {Fmt(player.Transform.Position)}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"allocated per step: {allocated / frames / 1024.0:F1} KiB, collections: gen0 {gen0}, gen2 {gen2}"));
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"step time ms: min={times[0]:F3} p50={P(0.5):F3} p90={P(0.9):F3} p99={P(0.99):F3} max={times[^1]:F3} mean={mean:F3}"));
-        var phases = string.Join(' ', Enum.GetValues<PhysicsWorld.StepPhase>().Select(ph =>
-            string.Create(CultureInfo.InvariantCulture, $"{ph.ToString().ToLowerInvariant()}={world.PhaseMilliseconds(ph) / world.PhaseSteps:F3}")));
-        output.WriteLine($"step parts after {warmUp} warm-up steps, mean ms: {phases}");
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"physics p50={P(0.5):F3} ms p99={P(0.99):F3} ms"));
+        output.WriteLine(steps.TimeLine());
+        output.WriteLine(steps.PartsLine(world));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"physics p50={steps.P(0.5):F3} ms p99={steps.P(0.99):F3} ms"));
         return 0;
     }
 
