@@ -53,17 +53,23 @@ internal sealed class InputScript : IInputScript
     /// <summary>Reads a script file; an unreadable or malformed file gives null and one message.</summary>
     public static InputScript? Load(string path, out string? error)
     {
-        string text;
+        var text = ReadFile(path, out error);
+        return text is null ? null : Parse(text, path, out error);
+    }
+
+    /// <summary>A whole text file, or null and one message naming it (for scripts and recordings alike).</summary>
+    internal static string? ReadFile(string path, out string? error)
+    {
+        error = null;
         try
         {
-            text = File.ReadAllText(path);
+            return File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             error = $"{path}: cannot be read: {e.Message}";
             return null;
         }
-        return Parse(text, path, out error);
     }
 
     public void Apply(InputState state)

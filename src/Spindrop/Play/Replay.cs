@@ -95,16 +95,8 @@ internal sealed class Replay
     /// <summary>Reads a recording made by this very version; anything else gives null and one message.</summary>
     public static Replay? Read(string path, string version, out string? error)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error = $"{path}: cannot be read: {e.Message}";
+        if (InputScript.ReadFile(path, out error) is not { } text)
             return null;
-        }
         var damaged = $"{path}: the recording is damaged or incomplete and cannot be played";
         var sum = text.LastIndexOf("checksum ", StringComparison.Ordinal);
         if (!text.StartsWith(Magic + "\n", StringComparison.Ordinal) || sum < 0 || (sum > 0 && text[sum - 1] != '\n')
