@@ -14,8 +14,6 @@ public readonly record struct FrameDraws(int DrawCalls, int UiBatches, RenderSta
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDisposable
 {
-    private const int FontAtlasSize = 48;
-
     // Flushing costs the rasteriser a new pass over its tiles; only batches of this size pay for it.
     private const int FlushAfterInstances = 100;
 
@@ -40,6 +38,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
     private FrameLight _frameLight;
 
     public RaylibRenderer(EngineHost host)
+        : this(host, PreparedFont.Prepare())
+    {
+    }
+
+    /// <summary>A renderer whose font was prepared beforehand (<paramref name="font"/>, which it takes over; null: the built-in font).</summary>
+    internal RaylibRenderer(EngineHost host, PreparedFont? font)
     {
         ArgumentNullException.ThrowIfNull(host);
         _host = host;
@@ -51,9 +55,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         _skyForward = RL.GetShaderLocation(_sky, "skyForward");
         _gpu = new GpuCache(host, key => Program(key).Shader);
         _particleSprite = MakeSprite();
-        (_font, _ownFont) = LoadFont();
+        (_font, _ownFont) = LoadFont(font);
         if (_ownFont)
-            _screen.FontInAtlas = MoveGlyphsIntoAtlas(_font, _screen.Atlas);
+            _screen.FontInAtlas = MoveGlyphsIntoAtlas(_font, font!.Atlas, _screen.Atlas);
+        font?.Dispose();
     }
 
     /// <summary>The draw calls of the last frame.</summary>
@@ -413,13 +418,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
 
     internal static float Spacing(float size) => size / 24f;
 
-    private (RlFont Font, bool Owned) LoadFont()
+    private (RlFont Font, bool Owned) LoadFont(PreparedFont? prepared)
     {
-        var file = SystemFont.Find();
-        if (file is not null)
+        if (prepared is not null)
         {
-            var codepoints = SystemFont.Codepoints();
-            var font = RL.LoadFontEx(file, FontAtlasSize, codepoints, codepoints.Length);
+            var file = prepared.File;
+            var font = prepared.ToFont();
             if (font.GlyphCount > 0 && font.Texture.Id != 0 && font.Texture.Id != RL.GetFontDefault().Texture.Id)
             {
                 // Mipmaps keep small labels, drawn from the big atlas, from shimmering.
@@ -429,6 +433,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
                 Log.Info($"font: {file}");
                 return (font, true);
             }
+            RL.UnloadFont(font);
         }
         FontFile = null;
         Log.Info("font: the built-in font (no system font with Cyrillic found; Cyrillic text shows as '?')");
@@ -437,31 +442,23 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
 
     // The glyphs are copied into the icon atlas and the font's glyph rectangles moved to match, so a panel's text,
     // shapes and icons all draw from one texture. The font keeps its own texture for unloading.
-    private static bool MoveGlyphsIntoAtlas(RlFont font, IconAtlas atlas)
+    // The glyphs come from the font's image as prepared (RGBA), not read back from the GPU.
+    private static bool MoveGlyphsIntoAtlas(RlFont font, Image image, IconAtlas atlas)
     {
-        var image = RL.LoadImageFromTexture(font.Texture);
-        try
+        if (image.Width <= 0 || image.Height <= 0 || image.Format != PixelFormat.UncompressedR8G8B8A8)
+            return false;
+        var bytes = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+        if (atlas.Reserve(image.Width, image.Height, bytes) is not { } region)
         {
-            if (image.Width <= 0 || image.Height <= 0)
-                return false;
-            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var bytes = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
-            if (atlas.Reserve(image.Width, image.Height, bytes) is not { } region)
-            {
-                Log.Debug($"font: its {image.Width} × {image.Height} glyph atlas does not fit the icon atlas; text draws in batches of its own");
-                return false;
-            }
-            for (var i = 0; i < font.GlyphCount; i++)
-            {
-                font.Recs[i].X += region.X;
-                font.Recs[i].Y += region.Y;
-            }
-            return true;
+            Log.Debug($"font: its {image.Width} × {image.Height} glyph atlas does not fit the icon atlas; text draws in batches of its own");
+            return false;
         }
-        finally
+        for (var i = 0; i < font.GlyphCount; i++)
         {
-            RL.UnloadImage(image);
+            font.Recs[i].X += region.X;
+            font.Recs[i].Y += region.Y;
         }
+        return true;
     }
 
     private static Texture MakeSprite()

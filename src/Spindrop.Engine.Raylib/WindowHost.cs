@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -92,6 +93,8 @@ public sealed class WindowHost : EngineHost
             Log.Error(problem);
             return 1;
         }
+        // The font's glyphs are drawn on a worker while the window opens: they take longer than the window does.
+        var font = PreparedFont.Start();
         var opening = Stopwatch.StartNew();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.HighDpiWindow;
@@ -104,32 +107,146 @@ public sealed class WindowHost : EngineHost
         if (!RL.IsWindowReady())
         {
             Log.Error("cannot open a window on this display; run with --headless");
+            DisposeWhenDone(font);
             return 1;
         }
+        StartupTimes.Mark("window");
         // Escape belongs to the game, not to closing the window.
         RL.SetExitKey(KeyboardKey.Null);
         FitToMonitor();
         if (Settings.Fullscreen)
             RL.ToggleBorderlessWindowed();
         var previousRenderer = Renderer;
+        RaylibRenderer? renderer = null;
         var exit = 0;
         try
         {
-            var window = opening.Elapsed.TotalMilliseconds;
-            using var renderer = new RaylibRenderer(this);
-            Log.Debug($"window open in {window:f0} ms, renderer ready at {opening.Elapsed.TotalMilliseconds:f0} ms");
+            var cap = FrameCap ?? DisplayHz();
+            var pacer = new FramePacer(SystemPacerClock.Instance, cap);
+            Pacer = pacer;
+            Log.Debug($"window open in {opening.Elapsed.TotalMilliseconds:f0} ms");
+            renderer = Boot(pacer, font, out var closed);
             Window = renderer;
             Renderer = renderer;
-            exit = Loop(renderer, frames, screenshotPath);
+            if (closed)
+            {
+                // Closed while it loaded: the game quits as from its first screen, saving what it loaded.
+                Quit();
+                return 0;
+            }
+            exit = Loop(renderer, pacer, frames, screenshotPath);
         }
         finally
         {
             Renderer = previousRenderer;
             Window = null;
+            renderer?.Dispose();
             RL.CloseWindow();
         }
         return exit;
     }
+
+    /// <summary>
+    /// Work that makes the scene, done after the window opened while the loading screen shows, on a worker thread:
+    /// it must not touch the window. The scene's pending starts run there after it.
+    /// </summary>
+    public Action? Load { get; set; }
+
+    // Where the loading bar stands when each part of the load is done.
+    private const double BootWindowDone = 0.1;
+    private const double BootLoadDone = 0.45;
+    private const double BootStartsDone = 0.95;
+
+    /// <summary>
+    /// Shows the loading screen from the moment the window is open and keeps it moving while the scene is made and
+    /// started on a worker thread and the renderer is made here; returns the renderer once both are done.
+    /// <paramref name="closed"/> tells that the window was closed meanwhile.
+    /// </summary>
+    private RaylibRenderer Boot(FramePacer pacer, Task<PreparedFont?> font, out bool closed)
+    {
+        var clock = Stopwatch.StartNew();
+        var screen = new BootScreen(Settings.Title);
+        var stage = 0;
+        var load = Load;
+        var loading = Task.Factory.StartNew(() =>
+        {
+            load?.Invoke();
+            Volatile.Write(ref stage, 1);
+            RunPendingStarts();
+            Volatile.Write(ref stage, 2);
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        RaylibRenderer? renderer = null;
+        closed = false;
+        var first = true;
+        var worstMs = 0.0;
+        try
+        {
+            while (true)
+            {
+                pacer.WaitForNextFrame();
+                var busy = Stopwatch.GetTimestamp();
+                closed |= RL.WindowShouldClose();
+                HandleFullscreenKeys();
+                // The first frame goes up at once, without waiting for the renderer.
+                if (renderer is null && font.IsCompleted && !first)
+                {
+                    renderer = new RaylibRenderer(this, font.Result);
+                    StartupTimes.Mark("renderer");
+                }
+                var now = clock.Elapsed.TotalSeconds;
+                switch (Volatile.Read(ref stage))
+                {
+                    case 0:
+                        screen.SetStage(BootWindowDone, BootLoadDone, now);
+                        break;
+                    case 1:
+                        screen.SetStage(BootLoadDone, BootStartsDone, now);
+                        break;
+                    default:
+                        screen.SetStage(BootStartsDone, 1, now);
+                        break;
+                }
+                if (renderer is not null && loading.IsCompleted)
+                    break;
+                screen.Draw(now, renderer);
+                var ms = Stopwatch.GetElapsedTime(busy).TotalMilliseconds;
+                if (first)
+                {
+                    first = false;
+                    StartupTimes.FirstFrameShown();
+                }
+                else
+                {
+                    worstMs = Math.Max(worstMs, ms);
+                }
+            }
+            Log.Debug(string.Create(CultureInfo.InvariantCulture, $"loaded in {clock.Elapsed.TotalSeconds:f3} s behind the loading screen; its worst frame {worstMs:f1} ms"));
+            _bootWorstMs = worstMs;
+            // A fault in the load is the game's fault, met here as if it had happened on this thread.
+            loading.GetAwaiter().GetResult();
+            return renderer!;
+        }
+        catch
+        {
+            if (renderer is null)
+                DisposeWhenDone(font);
+            renderer?.Dispose();
+            if (!loading.IsCompleted)
+                loading.Wait();
+            throw;
+        }
+    }
+
+    private double _bootWorstMs;
+
+    private static void DisposeWhenDone(Task<PreparedFont?> font) =>
+        font.ContinueWith(static t => t.Result?.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+
+    /// <summary>The opening words of the debug line on the frames that follow the first; the startup bench finds it by them.</summary>
+    public const string FirstFramesPrefix = "frames after the first: worst ";
+
+    /// <summary>How many frames after the first are watched for a freeze and reported in one debug line.</summary>
+    public const int FirstFramesWatched = 60;
 
     /// <summary>The pacer of the running window, null before <see cref="Run"/>.</summary>
     public FramePacer? Pacer { get; private set; }
@@ -141,14 +258,14 @@ public sealed class WindowHost : EngineHost
         return hz is >= 20 and <= 1000 ? hz : FramePacer.DefaultHz;
     }
 
-    private int Loop(RaylibRenderer renderer, int? frames, string? screenshotPath)
+    private int Loop(RaylibRenderer renderer, FramePacer pacer, int? frames, string? screenshotPath)
     {
-        var cap = FrameCap ?? DisplayHz();
-        var pacer = new FramePacer(SystemPacerClock.Instance, cap);
-        Pacer = pacer;
+        var cap = pacer.CapHz;
         Log.Info(cap > 0 ? $"frames paced at {cap:0.#} per second" : "frames not paced (no cap)");
         var everFocused = false;
         var exit = 0;
+        // The loading screen's frames count among those that must not freeze.
+        var (worstMs, worstFrame) = (_bootWorstMs, -1);
         for (var frame = 0; ; frame++)
         {
             var paced = pacer.WaitForNextFrame();
@@ -172,7 +289,17 @@ public sealed class WindowHost : EngineHost
                 RL.PollInputEvents();
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             if (frame == 0)
-                Log.Debug($"first frame took {ms:f0} ms");
+                Log.Debug($"first frame of the game took {ms:f0} ms");
+            if (frame < FirstFramesWatched)
+            {
+                if (ms > worstMs)
+                    (worstMs, worstFrame) = (ms, frame);
+                if (frame == FirstFramesWatched - 1 || last)
+                {
+                    var which = worstFrame < 0 ? "on the loading screen" : $"frame {worstFrame} of the game";
+                    Log.Debug(string.Create(CultureInfo.InvariantCulture, $"{FirstFramesPrefix}{worstMs:f1} ms ({which}) over the loading screen and the game's first {frame + 1} frames"));
+                }
+            }
             if (Input.State.Active)
                 pacer.Invalidate();
             pacer.Quiet = Settings.QuietWhenIdle && IsQuiet;
