@@ -27,7 +27,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
     private readonly List<Vector3> _mergedNormals = [];
     private readonly List<Vector2> _mergedUvs = [];
     private readonly Texture _particleSprite;
-    private readonly RlFont _font;
+    private RlFont _font;
     private readonly bool _ownFont;
     private readonly int _skyRight, _skyUp, _skyForward;
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
@@ -57,9 +57,24 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         _particleSprite = MakeSprite();
         (_font, _ownFont) = LoadFont(font);
         if (_ownFont)
-            _screen.FontInAtlas = MoveGlyphsIntoAtlas(_font, font!.Atlas, _screen.Atlas);
+        {
+            var image = font!.Atlas;
+            _screen.FontInAtlas = MoveGlyphsIntoAtlas(_font, image, _screen.Atlas);
+            // The font's own texture is drawn from only when its glyphs did not fit the icon atlas. Mipmaps keep
+            // small labels, drawn from the big atlas, from shimmering.
+            if (!_screen.FontInAtlas && image.Format == PixelFormat.UncompressedR8G8B8A8)
+            {
+                RL.UnloadTexture(_font.Texture);
+                _font.Texture = MipChain.Load(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
+            }
+        }
         font?.Dispose();
+        // The atlas now holds the glyphs: its mipmaps are made beside the frames, before its first use.
+        _screen.PrepareAtlas();
     }
+
+    /// <summary>The screen painter can draw without stopping to make its atlas's mipmaps.</summary>
+    internal bool PainterReady => _screen.AtlasReady;
 
     /// <summary>The draw calls of the last frame.</summary>
     public FrameDraws LastFrame { get; private set; }
@@ -137,6 +152,38 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(ClipSpace.DefaultCulledFace);
         RL.EndMode3D();
+    }
+
+    private Queue<(Mesh? Mesh, MaterialKey Material)>? _warming;
+
+    /// <summary>
+    /// Uploads, a slice of at most <paramref name="budgetMilliseconds"/> at a time, the meshes and materials the next
+    /// frame of <paramref name="scene"/> will draw, so that frame does not stop for them; true once all are there.
+    /// A loading screen calls it between its frames.
+    /// </summary>
+    internal bool Prewarm(Scene scene, double budgetMilliseconds)
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_warming is null)
+        {
+            var world = RenderWorld.Of(scene);
+            if (world.MainCamera is not { } cam)
+                return true;
+            var size = ScreenSize;
+            _drawList.Build(world, cam, size.X / MathF.Max(1f, size.Y));
+            _warming = new Queue<(Mesh?, MaterialKey)>();
+            // Merged batches are drawn from a buffer filled each frame: only their material is made ahead.
+            foreach (var batch in _drawList.Opaque.Concat(_drawList.Transparent))
+                _warming.Enqueue((batch.Mesh, batch.Material));
+        }
+        while (_warming.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < budgetMilliseconds)
+        {
+            var (mesh, material) = _warming.Dequeue();
+            _gpu.Material(material);
+            if (mesh is not null)
+                _gpu.Mesh(mesh);
+        }
+        return _warming.Count == 0;
     }
 
     public void RenderScreenUi(Scene scene)
@@ -426,9 +473,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
             var font = prepared.ToFont();
             if (font.GlyphCount > 0 && font.Texture.Id != 0 && font.Texture.Id != RL.GetFontDefault().Texture.Id)
             {
-                // Mipmaps keep small labels, drawn from the big atlas, from shimmering.
-                RL.GenTextureMipmaps(ref font.Texture);
-                RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 FontFile = file;
                 Log.Info($"font: {file}");
                 return (font, true);

@@ -188,8 +188,10 @@ public sealed class WindowHost : EngineHost
                 closed |= RL.WindowShouldClose();
                 HandleFullscreenKeys();
                 // The first frame goes up at once, without waiting for the renderer.
+                var made = false;
                 if (renderer is null && font.IsCompleted && !first)
                 {
+                    made = true;
                     renderer = new RaylibRenderer(this, font.Result);
                     StartupTimes.Mark("renderer");
                 }
@@ -206,9 +208,11 @@ public sealed class WindowHost : EngineHost
                         screen.SetStage(BootStartsDone, 1, now);
                         break;
                 }
-                if (renderer is not null && loading.IsCompleted)
+                // Once the scene is made, what its first frame draws goes up to the GPU a slice per frame.
+                if (renderer is not null && loading.IsCompleted && (loading.IsFaulted || renderer.Prewarm(Scene, PrewarmSliceMilliseconds)))
                     break;
-                screen.Draw(now, renderer);
+                // The frame that made the renderer draws without it, and so do those before its painter is ready.
+                screen.Draw(now, made || renderer is not { PainterReady: true } ? null : renderer);
                 var ms = Stopwatch.GetElapsedTime(busy).TotalMilliseconds;
                 if (first)
                 {
@@ -238,6 +242,9 @@ public sealed class WindowHost : EngineHost
     }
 
     private double _bootWorstMs;
+
+    // A slice of uploads between two loading-screen frames: well inside a frame at 60 per second.
+    private const double PrewarmSliceMilliseconds = 8;
 
     private static void DisposeWhenDone(Task<PreparedFont?> font) =>
         font.ContinueWith(static t => t.Result?.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
