@@ -49,16 +49,18 @@ internal sealed class BootScreen(string title)
 
     /// <summary>
     /// Draws one frame of the screen. Before the renderer exists only the panel and the bar are drawn, by raylib;
-    /// with it, the title too, in the game's font through the renderer's painter.
+    /// with it, the title too, in the game's font through the renderer's painter. With <paramref name="begun"/> the
+    /// frame was begun already (something was drawn unseen under it).
     /// </summary>
-    public void Draw(double now, RaylibRenderer? renderer)
+    public void Draw(double now, RaylibRenderer? renderer, bool begun = false)
     {
         var (w, h) = ((float)RL.GetScreenWidth(), (float)RL.GetScreenHeight());
         var unit = MathF.Max(0.25f, MathF.Min(w / 1280f, h / 720f));
         var panel = new ScreenRect((w - (440f * unit)) / 2f, (h - (200f * unit)) / 2f, 440f * unit, 200f * unit);
         var bar = new ScreenRect(panel.X + (40f * unit), panel.Y + (130f * unit), panel.Width - (80f * unit), 12f * unit);
         var filled = bar with { Width = MathF.Max(bar.Height, bar.Width * (float)Progress(now)) };
-        RL.BeginDrawing();
+        if (!begun)
+            RL.BeginDrawing();
         RL.ClearBackground(GpuCache.ToRaylib(Background));
         if (renderer is null)
         {

@@ -62,11 +62,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
             _screen.FontInAtlas = MoveGlyphsIntoAtlas(_font, image, _screen.Atlas);
             // The font's own texture is drawn from only when its glyphs did not fit the icon atlas. Mipmaps keep
             // small labels, drawn from the big atlas, from shimmering.
-            if (!_screen.FontInAtlas && image.Format == PixelFormat.UncompressedR8G8B8A8)
-            {
-                RL.UnloadTexture(_font.Texture);
+            if (!_screen.FontInAtlas)
                 _font.Texture = MipChain.Load(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
-            }
         }
         font?.Dispose();
         // The atlas now holds the glyphs: its mipmaps are made beside the frames, before its first use.
@@ -75,6 +72,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
 
     /// <summary>The screen painter can draw without stopping to make its atlas's mipmaps.</summary>
     internal bool PainterReady => _screen.AtlasReady;
+
+    /// <summary>Uploads the screen painter's atlas ahead of the first frame that paints (it waits if the atlas is not ready).</summary>
+    internal void UploadPainter() => _screen.UploadAtlasNow();
 
     /// <summary>The draw calls of the last frame.</summary>
     public FrameDraws LastFrame { get; private set; }
@@ -184,6 +184,23 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
                 _gpu.Mesh(mesh);
         }
         return _warming.Count == 0;
+    }
+
+    /// <summary>
+    /// Begins a frame and draws the scene's picture (or, with <paramref name="panels"/>, its screen controls) into it,
+    /// for whatever is drawn over it next to cover: the first real frame then finds everything that drawing needs made.
+    /// </summary>
+    internal void DrawUnseen(Scene scene, bool panels)
+    {
+        if (!panels)
+        {
+            BeginFrame();
+            Render3D(scene);
+            return;
+        }
+        RL.BeginDrawing();
+        RenderScreenUi(scene);
+        _screen.Flush(_font, t => _gpu.Texture(t));
     }
 
     public void RenderScreenUi(Scene scene)
@@ -471,7 +488,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         {
             var file = prepared.File;
             var font = prepared.ToFont();
-            if (font.GlyphCount > 0 && font.Texture.Id != 0 && font.Texture.Id != RL.GetFontDefault().Texture.Id)
+            if (font.GlyphCount > 0 && prepared.Atlas.Format == PixelFormat.UncompressedR8G8B8A8)
             {
                 FontFile = file;
                 Log.Info($"font: {file}");
@@ -485,7 +502,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
     }
 
     // The glyphs are copied into the icon atlas and the font's glyph rectangles moved to match, so a panel's text,
-    // shapes and icons all draw from one texture. The font keeps its own texture for unloading.
+    // shapes and icons all draw from one texture. The font then has no texture of its own.
     // The glyphs come from the font's image as prepared (RGBA), not read back from the GPU.
     private static bool MoveGlyphsIntoAtlas(RlFont font, Image image, IconAtlas atlas)
     {

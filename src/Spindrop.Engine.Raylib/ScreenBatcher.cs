@@ -26,18 +26,20 @@ internal sealed unsafe class ScreenBatcher : IDisposable
     private Task<(byte[] Chain, int Levels)>? _atlasChain;
 
     /// <summary>
-    /// Makes the atlas's mipmaps on a worker thread from what it holds now, for its first upload; what changes after
-    /// this is uploaded as later changes are. Call it on the drawing thread; <see cref="AtlasReady"/> tells when done.
+    /// Makes the atlas's mipmaps on a worker thread from what it holds now, for its first upload. Call it on the
+    /// drawing thread and paint nothing until <see cref="AtlasReady"/>: the worker reads the atlas as it is.
     /// </summary>
     public void PrepareAtlas()
     {
         if (_atlasGpu.Id != 0 || _atlasChain is not null)
             return;
         var t = Atlas.Texture;
-        var pixels = (byte[])t.Pixels.Clone();
         Atlas.TakeChanged();
-        _atlasChain = Task.Run(() => (MipChain.Build(pixels, t.Width, t.Height, out var levels), levels));
+        _atlasChain = Task.Run(() => (MipChain.Build(t.Pixels, t.Width, t.Height, out var levels), levels));
     }
+
+    /// <summary>Uploads the atlas now if it was not yet, so the next frame that paints only draws.</summary>
+    public void UploadAtlasNow() => UploadAtlas();
 
     /// <summary>The atlas can be drawn from without waiting for its mipmaps.</summary>
     public bool AtlasReady => _atlasGpu.Id != 0 || _atlasChain is not { IsCompleted: false };

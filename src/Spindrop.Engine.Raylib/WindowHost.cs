@@ -179,6 +179,8 @@ public sealed class WindowHost : EngineHost
         closed = false;
         var first = true;
         var worstMs = 0.0;
+        var warming = Warming.Uploads;
+        var uploaded = false;
         try
         {
             while (true)
@@ -208,11 +210,43 @@ public sealed class WindowHost : EngineHost
                         screen.SetStage(BootStartsDone, 1, now);
                         break;
                 }
-                // Once the scene is made, what its first frame draws goes up to the GPU a slice per frame.
-                if (renderer is not null && loading.IsCompleted && (loading.IsFaulted || renderer.Prewarm(Scene, PrewarmSliceMilliseconds)))
-                    break;
-                // The frame that made the renderer draws without it, and so do those before its painter is ready.
-                screen.Draw(now, made || renderer is not { PainterReady: true } ? null : renderer);
+                // The atlas goes up in a frame of its own, before the first that paints with it.
+                if (!made && !uploaded && renderer is { PainterReady: true })
+                {
+                    renderer.UploadPainter();
+                    (uploaded, made) = (true, true);
+                }
+                var painter = made || renderer is not { PainterReady: true } ? null : renderer;
+                if (painter is not null && loading.IsCompleted)
+                {
+                    if (loading.IsFaulted || warming == Warming.Done)
+                        break;
+                    // Once the scene is made, its first frame's costs are paid here, a part per frame: what it
+                    // draws goes up to the GPU a slice at a time, then its picture and its panels are drawn once,
+                    // unseen under the loading screen (the GL compiles what they need, the panels lay out).
+                    var begun = false;
+                    switch (warming)
+                    {
+                        case Warming.Uploads:
+                            if (painter.Prewarm(Scene, PrewarmSliceMilliseconds))
+                                warming = Warming.Picture;
+                            break;
+                        case Warming.Picture:
+                            painter.DrawUnseen(Scene, panels: false);
+                            (begun, warming) = (true, Warming.Panels);
+                            break;
+                        default:
+                            painter.DrawUnseen(Scene, panels: true);
+                            (begun, warming) = (true, Warming.Done);
+                            break;
+                    }
+                    screen.Draw(now, painter, begun);
+                }
+                else
+                {
+                    // The frame that made the renderer draws without it, and so do those before its painter is ready.
+                    screen.Draw(now, painter);
+                }
                 var ms = Stopwatch.GetElapsedTime(busy).TotalMilliseconds;
                 if (first)
                 {
@@ -243,6 +277,14 @@ public sealed class WindowHost : EngineHost
 
     private double _bootWorstMs;
 
+    private enum Warming
+    {
+        Uploads,
+        Picture,
+        Panels,
+        Done,
+    }
+
     // A slice of uploads between two loading-screen frames: well inside a frame at 60 per second.
     private const double PrewarmSliceMilliseconds = 8;
 
@@ -272,7 +314,7 @@ public sealed class WindowHost : EngineHost
         var everFocused = false;
         var exit = 0;
         // The loading screen's frames count among those that must not freeze.
-        var (worstMs, worstFrame) = (_bootWorstMs, -1);
+        var (worstMs, worstFrame) = (0.0, 0);
         for (var frame = 0; ; frame++)
         {
             var paced = pacer.WaitForNextFrame();
@@ -303,8 +345,8 @@ public sealed class WindowHost : EngineHost
                     (worstMs, worstFrame) = (ms, frame);
                 if (frame == FirstFramesWatched - 1 || last)
                 {
-                    var which = worstFrame < 0 ? "on the loading screen" : $"frame {worstFrame} of the game";
-                    Log.Debug(string.Create(CultureInfo.InvariantCulture, $"{FirstFramesPrefix}{worstMs:f1} ms ({which}) over the loading screen and the game's first {frame + 1} frames"));
+                    Log.Debug(string.Create(CultureInfo.InvariantCulture,
+                        $"{FirstFramesPrefix}{Math.Max(worstMs, _bootWorstMs):f1} ms: on the loading screen {_bootWorstMs:f1} ms, in the game's first {frame + 1} frames {worstMs:f1} ms (frame {worstFrame})"));
                 }
             }
             if (Input.State.Active)

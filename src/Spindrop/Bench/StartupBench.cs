@@ -22,6 +22,8 @@ public static class StartupBench
         var (file, prefix) = Self();
         var shown = new List<double>();
         var worst = new List<double>();
+        var boot = new List<double>();
+        var game = new List<double>();
         output.WriteLine(string.Format(ci, "startup bench: the program started {0} times in the window, {1} frames each", Runs, FramesPerRun));
         for (var run = 0; run < Runs; run++)
         {
@@ -62,7 +64,11 @@ public static class StartupBench
                     output.WriteLine("       " + after.Trim());
                 shown.Add(Number(line, StartupTimes.LinePrefix));
                 if (after is not null)
+                {
                     worst.Add(Number(after, Engine.Raylib.WindowHost.FirstFramesPrefix));
+                    boot.Add(Number(after, "on the loading screen ", after.IndexOf("on the loading screen ", StringComparison.Ordinal)));
+                    game.Add(Number(after, " frames ", after.LastIndexOf(" frames ", StringComparison.Ordinal)));
+                }
             }
             finally
             {
@@ -76,16 +82,20 @@ public static class StartupBench
             }
         }
         shown.Sort();
-        output.WriteLine(string.Format(ci, "startup first frame: median {0:f3} s, best {1:f3} s, worst {2:f3} s; worst frame of the next {3} frames {4}",
-            shown[shown.Count / 2], shown[0], shown[^1], FramesPerRun - 1,
-            worst.Count > 0 ? worst.Max().ToString("f1", ci) + " ms" : "not reported"));
+        output.WriteLine(string.Format(ci, "startup first frame: median {0:f3} s, best {1:f3} s, worst {2:f3} s; worst frame after it {3} (loading screen {4}, game's first {5} frames {6})",
+            shown[shown.Count / 2], shown[0], shown[^1], Ms(worst), Ms(boot), Engine.Raylib.WindowHost.FirstFramesWatched, Ms(game)));
         return 0;
     }
 
-    /// <summary>The number that follows <paramref name="prefix"/> in a line.</summary>
-    private static double Number(string line, string prefix)
+    private static string Ms(List<double> values) =>
+        values.Count > 0 ? values.Max().ToString("f1", CultureInfo.InvariantCulture) + " ms" : "not reported";
+
+    /// <summary>The number that follows <paramref name="prefix"/> where it stands at <paramref name="at"/> in a line.</summary>
+    private static double Number(string line, string prefix, int at = 0)
     {
-        var rest = line[prefix.Length..];
+        if (at < 0)
+            return double.NaN;
+        var rest = line[(at + prefix.Length)..];
         var end = rest.IndexOf(' ', StringComparison.Ordinal);
         return double.Parse(end < 0 ? rest : rest[..end], CultureInfo.InvariantCulture);
     }
