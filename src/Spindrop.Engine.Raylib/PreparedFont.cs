@@ -6,8 +6,8 @@ namespace Spindrop.Engine.Raylib;
 
 /// <summary>
 /// The system font made ready without the GL context: the file found, its glyphs drawn and packed into one image.
-/// That is most of a font's loading time, so it runs on a worker thread while the window opens; the thread that draws
-/// uploads the image where it is drawn from.
+/// That is most of a font's loading time, so it runs on a worker thread while the window opens; only the upload of
+/// the image (<see cref="ToFont"/>) is left for the thread that draws.
 /// </summary>
 internal sealed unsafe class PreparedFont : IDisposable
 {
@@ -79,7 +79,10 @@ internal sealed unsafe class PreparedFont : IDisposable
         return new PreparedFont(file, glyphs, recs, codepoints.Length, atlas);
     }
 
-    /// <summary>The font, its texture not yet uploaded (<see cref="Atlas"/> is its picture); it owns the glyphs from then on (free it with UnloadFont).</summary>
+    /// <summary>
+    /// The font with its texture uploaded, without mipmaps; it owns the glyphs from then on (free it with UnloadFont).
+    /// Raylib measures text only in a font that has a texture, wherever its glyphs are drawn from.
+    /// </summary>
     public RlFont ToFont()
     {
         if (_glyphs is null)
@@ -91,6 +94,7 @@ internal sealed unsafe class PreparedFont : IDisposable
             GlyphPadding = Padding,
             Glyphs = _glyphs,
             Recs = _recs,
+            Texture = RL.LoadTextureFromImage(_atlas),
         };
         _glyphs = null;
         _recs = null;

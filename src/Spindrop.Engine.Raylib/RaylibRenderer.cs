@@ -63,7 +63,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
             // The font's own texture is drawn from only when its glyphs did not fit the icon atlas. Mipmaps keep
             // small labels, drawn from the big atlas, from shimmering.
             if (!_screen.FontInAtlas)
+            {
+                RL.UnloadTexture(_font.Texture);
                 _font.Texture = MipChain.Load(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
+            }
         }
         font?.Dispose();
         // The atlas now holds the glyphs: its mipmaps are made beside the frames, before its first use.
@@ -488,7 +491,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         {
             var file = prepared.File;
             var font = prepared.ToFont();
-            if (font.GlyphCount > 0 && prepared.Atlas.Format == PixelFormat.UncompressedR8G8B8A8)
+            if (font.GlyphCount > 0 && font.Texture.Id != 0 && prepared.Atlas.Format == PixelFormat.UncompressedR8G8B8A8)
             {
                 FontFile = file;
                 Log.Info($"font: {file}");
@@ -502,7 +505,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
     }
 
     // The glyphs are copied into the icon atlas and the font's glyph rectangles moved to match, so a panel's text,
-    // shapes and icons all draw from one texture. The font then has no texture of its own.
+    // shapes and icons all draw from one texture. The font keeps its own texture for measuring and unloading.
     // The glyphs come from the font's image as prepared (RGBA), not read back from the GPU.
     private static bool MoveGlyphsIntoAtlas(RlFont font, Image image, IconAtlas atlas)
     {

@@ -67,9 +67,15 @@ public sealed class LoadingWindowTests
 
         protected override void Start() => Seen.Add("start " + (Environment.CurrentManagedThreadId == MainThread ? "main" : "worker"));
 
-        protected override void Update() => Seen.Add("update");
+        protected override void Update()
+        {
+            Seen.Add("update");
+            Measured = ScreenUi.Painter.MeasureText("Spindrop", 20f).X;
+        }
 
         public static int MainThread;
+
+        public static float Measured;
     }
 
     [DisplayFact]
@@ -97,6 +103,8 @@ public sealed class LoadingWindowTests
         Assert.NotEqual(Marker.MainThread, loadedOn);
         Assert.Equal(["start worker", "update", "update"], Marker.Seen);
         Assert.Equal(0, first);
+        // The font made behind the loading screen measures text (labels wrap by it).
+        Assert.True(Marker.Measured > 20f, $"text measured {Marker.Measured} wide");
     }
 
     [DisplayFact]
