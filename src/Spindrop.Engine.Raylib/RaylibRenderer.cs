@@ -206,6 +206,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         _screen.Flush(_font, t => _gpu.Texture(t));
     }
 
+    /// <summary>The main camera's sky has its picture painted (or the camera has no sky to paint).</summary>
+    internal static bool SkyPainted(Scene scene) =>
+        RenderWorld.Of(scene).MainCamera?.SkyMaterial?.Sky is not { } id || Skies.PanoramaWhenReady(id) is not null;
+
     public void RenderScreenUi(Scene scene)
     {
         ScreenControls.PaintAll(scene, this);

@@ -180,6 +180,7 @@ public sealed class WindowHost : EngineHost
         var first = true;
         var worstMs = 0.0;
         var warming = Warming.Uploads;
+        var skyFrom = 0.0;
         var uploaded = false;
         try
         {
@@ -222,8 +223,9 @@ public sealed class WindowHost : EngineHost
                     if (loading.IsFaulted || warming == Warming.Done)
                         break;
                     // Once the scene is made, its first frame's costs are paid here, a part per frame: what it
-                    // draws goes up to the GPU a slice at a time, then its picture and its panels are drawn once,
-                    // unseen under the loading screen (the GL compiles what they need, the panels lay out).
+                    // draws goes up to the GPU a slice at a time, then its picture (again once its sky is painted)
+                    // and its panels are drawn unseen under the loading screen (the GL compiles what they need, the
+                    // sky's picture goes up, the panels lay out).
                     var begun = false;
                     switch (warming)
                     {
@@ -233,7 +235,16 @@ public sealed class WindowHost : EngineHost
                             break;
                         case Warming.Picture:
                             painter.DrawUnseen(Scene, panels: false);
-                            (begun, warming) = (true, Warming.Panels);
+                            (begun, warming, skyFrom) = (true, Warming.Sky, now);
+                            break;
+                        case Warming.Sky:
+                            // The sky is painted on a worker; the game opens under it rather than under its bare
+                            // horizon colour, unless the painting takes unusually long.
+                            if (RaylibRenderer.SkyPainted(Scene) || now - skyFrom > SkyWaitSeconds)
+                            {
+                                painter.DrawUnseen(Scene, panels: false);
+                                (begun, warming) = (true, Warming.Panels);
+                            }
                             break;
                         default:
                             painter.DrawUnseen(Scene, panels: true);
@@ -277,10 +288,14 @@ public sealed class WindowHost : EngineHost
 
     private double _bootWorstMs;
 
+    // Longest the loading screen waits for the sky's picture.
+    private const double SkyWaitSeconds = 1.5;
+
     private enum Warming
     {
         Uploads,
         Picture,
+        Sky,
         Panels,
         Done,
     }
