@@ -18,6 +18,8 @@ internal sealed class BootScreen(string title)
 
     private static Color Rgb(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f);
 
+    private const float PanelRadius = 16f;
+
     // How quickly the bar creeps towards the next stage's mark while a stage runs, seconds.
     private const double CreepSeconds = 0.25;
 
@@ -64,13 +66,14 @@ internal sealed class BootScreen(string title)
         RL.ClearBackground(GpuCache.ToRaylib(Background));
         if (renderer is null)
         {
-            RL.DrawRectangleRounded(ToRl(panel), 0.08f, 8, GpuCache.ToRaylib(Panel));
+            // Raylib's roundness is the corner's share of the shorter side: the same corners as the painter's below.
+            RL.DrawRectangleRounded(ToRl(panel), 2f * PanelRadius / 200f, 8, GpuCache.ToRaylib(Panel));
             RL.DrawRectangleRounded(ToRl(bar), 1f, 6, GpuCache.ToRaylib(BarBack));
             RL.DrawRectangleRounded(ToRl(filled), 1f, 6, GpuCache.ToRaylib(BarFill));
             RL.EndDrawing();
             return;
         }
-        renderer.FillRoundedRect(panel, 16f * unit, Panel);
+        renderer.FillRoundedRect(panel, PanelRadius * unit, Panel);
         var size = 44f * unit;
         var measured = renderer.MeasureText(title, size);
         renderer.DrawText(title, new Vector2(panel.X + ((panel.Width - measured.X) / 2f), panel.Y + (50f * unit)), size, TitleColor);

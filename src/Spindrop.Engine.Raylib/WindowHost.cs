@@ -81,6 +81,55 @@ public sealed class WindowHost : EngineHost
         return null;
     }
 
+    private const string CannotOpen = "cannot open a window on this display; run with --headless";
+
+    // The font being prepared for a window opened before its host was made.
+    private static Task<PreparedFont?>? _openedAhead;
+
+    /// <summary>
+    /// Opens the window before its host exists, so the host can be made on another thread meanwhile (both take a
+    /// while); the next <see cref="Run"/> uses it. Call it on the thread that will run the host. Returns why no window
+    /// opened, or null.
+    /// </summary>
+    public static string? OpenAhead(WindowSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (DisplayProblem() is { } problem)
+            return problem;
+        // The font's glyphs are drawn on a worker while the window opens: they take longer than the window does.
+        var font = PreparedFont.Start();
+        if (!OpenWindow(settings))
+        {
+            DisposeWhenDone(font);
+            return CannotOpen;
+        }
+        _openedAhead = font;
+        return null;
+    }
+
+    private static bool OpenWindow(WindowSettings settings)
+    {
+        var opening = Stopwatch.StartNew();
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.HighDpiWindow;
+        if (settings.VSync)
+            flags |= ConfigFlags.VSyncHint;
+        if (settings.Resizable)
+            flags |= ConfigFlags.ResizableWindow;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Math.Max(1, settings.Width), Math.Max(1, settings.Height), settings.Title);
+        if (!RL.IsWindowReady())
+            return false;
+        StartupTimes.Mark("window");
+        // Escape belongs to the game, not to closing the window.
+        RL.SetExitKey(KeyboardKey.Null);
+        FitToMonitor();
+        if (settings.Fullscreen)
+            RL.ToggleBorderlessWindowed();
+        Log.Debug($"window open in {opening.Elapsed.TotalMilliseconds:f0} ms");
+        return true;
+    }
+
     /// <summary>
     /// Runs the game in the window. <paramref name="frames"/> stops after that many frames (null: until the
     /// window closes); <paramref name="screenshotPath"/> saves the last frame as a PNG. Returns the exit code:
@@ -88,34 +137,27 @@ public sealed class WindowHost : EngineHost
     /// </summary>
     public int Run(int? frames = null, string? screenshotPath = null)
     {
-        if (DisplayProblem() is { } problem)
+        Task<PreparedFont?> font;
+        if (_openedAhead is { } ahead)
         {
-            Log.Error(problem);
-            return 1;
+            _openedAhead = null;
+            font = ahead;
         }
-        // The font's glyphs are drawn on a worker while the window opens: they take longer than the window does.
-        var font = PreparedFont.Start();
-        var opening = Stopwatch.StartNew();
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.HighDpiWindow;
-        if (Settings.VSync)
-            flags |= ConfigFlags.VSyncHint;
-        if (Settings.Resizable)
-            flags |= ConfigFlags.ResizableWindow;
-        RL.SetConfigFlags(flags);
-        RL.InitWindow(Math.Max(1, Settings.Width), Math.Max(1, Settings.Height), Settings.Title);
-        if (!RL.IsWindowReady())
+        else
         {
-            Log.Error("cannot open a window on this display; run with --headless");
-            DisposeWhenDone(font);
-            return 1;
+            if (DisplayProblem() is { } problem)
+            {
+                Log.Error(problem);
+                return 1;
+            }
+            font = PreparedFont.Start();
+            if (!OpenWindow(Settings))
+            {
+                Log.Error(CannotOpen);
+                DisposeWhenDone(font);
+                return 1;
+            }
         }
-        StartupTimes.Mark("window");
-        // Escape belongs to the game, not to closing the window.
-        RL.SetExitKey(KeyboardKey.Null);
-        FitToMonitor();
-        if (Settings.Fullscreen)
-            RL.ToggleBorderlessWindowed();
         var previousRenderer = Renderer;
         RaylibRenderer? renderer = null;
         var exit = 0;
@@ -124,7 +166,6 @@ public sealed class WindowHost : EngineHost
             var cap = FrameCap ?? DisplayHz();
             var pacer = new FramePacer(SystemPacerClock.Instance, cap);
             Pacer = pacer;
-            Log.Debug($"window open in {opening.Elapsed.TotalMilliseconds:f0} ms");
             renderer = Boot(pacer, font, out var closed);
             Window = renderer;
             Renderer = renderer;

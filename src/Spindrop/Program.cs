@@ -405,12 +405,22 @@ internal static class Program
         StartJitProfile();
         // A scripted run steps the game as the headless run does, frame for frame, so both go the same way.
         var fixedStep = replay is not null && replay.Frames.Count > 0 ? replay.Frames[0].DeltaTime : HeadlessFrameSeconds;
-        using var host = new WindowHost(options, new WindowSettings
+        var windowSettings = new WindowSettings
         {
             Fullscreen = settings.Fullscreen,
             FixedFrameSeconds = script is null ? null : fixedStep,
             FrameCap = settings.Fps,
-        });
+        };
+        // The host (the log, the settings read) is made on another thread while this one opens the window, which
+        // must be the thread that draws: both take a while.
+        var making = Task.Run(() => new WindowHost(options, windowSettings));
+        var windowProblem = WindowHost.OpenAhead(windowSettings);
+        using var host = making.GetAwaiter().GetResult();
+        if (windowProblem is not null)
+        {
+            Log.Error(windowProblem);
+            return 1;
+        }
         if (settings.Fps is null && StoredFrameCap(host.Preferences) is { } stored)
             host.FrameCap = stored;
         StartupTimes.Mark("host");
