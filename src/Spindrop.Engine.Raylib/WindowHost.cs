@@ -261,7 +261,8 @@ public sealed class WindowHost : EngineHost
                 var painter = made || renderer is not { PainterReady: true } ? null : renderer;
                 if (painter is not null && loading.IsCompleted)
                 {
-                    if (loading.IsFaulted || warming == Warming.Done)
+                    // A window closed meanwhile needs nothing more made for a frame it will not show.
+                    if (loading.IsFaulted || warming == Warming.Done || closed)
                         break;
                     // Once the scene is made, its first frame's costs are paid here, a part per frame: what it
                     // draws goes up to the GPU a slice at a time, then its picture (again once its sky is painted)
