@@ -153,7 +153,6 @@ public sealed class WindowHost : EngineHost
         {
             var paced = pacer.WaitForNextFrame();
             var closing = RL.WindowShouldClose();
-            HandleFullscreenKeys();
             var focused = everFocused;
             everFocused = HandleFocus(everFocused);
             if (RL.IsWindowResized() || focused != everFocused)
@@ -167,6 +166,7 @@ public sealed class WindowHost : EngineHost
             var draw = paced.Draw || frame == 0 || last;
             var start = Stopwatch.GetTimestamp();
             draw = RunFrame(dt, draw);
+            HandleFullscreenKeys();
             // A frame that is not drawn does not reach the renderer's end of frame, which reads the window's events.
             if (!draw)
                 RL.PollInputEvents();
@@ -214,11 +214,18 @@ public sealed class WindowHost : EngineHost
         }
     }
 
+    /// <summary>Reads the frame's input, which keeps taps shorter than a frame (raylib's own key checks lose them).</summary>
     private void HandleFullscreenKeys()
     {
-        var alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
-        if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter))))
+        if (FullscreenKeyPressed(Input.State))
             Fullscreen = !Fullscreen;
+    }
+
+    /// <summary>F11, or Enter with Alt held (or tapped with it, as one chord sent between two frames).</summary>
+    internal static bool FullscreenKeyPressed(InputState keys)
+    {
+        var alt = keys.GetKey(Key.LeftAlt) || keys.GetKey(Key.RightAlt) || keys.GetKeyDown(Key.LeftAlt) || keys.GetKeyDown(Key.RightAlt);
+        return keys.GetKeyDown(Key.F11) || (alt && (keys.GetKeyDown(Key.Enter) || keys.GetKeyDown(Key.KeypadEnter)));
     }
 
     private bool HandleFocus(bool everFocused)

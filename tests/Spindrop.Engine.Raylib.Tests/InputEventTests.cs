@@ -1,0 +1,37 @@
+namespace Spindrop.Engine.Raylib.Tests;
+
+public sealed class InputEventTests
+{
+    [Theory]
+    [InlineData(new[] { Key.F11 }, new Key[0], true)]
+    [InlineData(new[] { Key.Enter }, new[] { Key.LeftAlt }, true)]
+    [InlineData(new[] { Key.RightAlt, Key.KeypadEnter }, new Key[0], true)]
+    [InlineData(new[] { Key.LeftAlt, Key.Enter }, new Key[0], true)]
+    [InlineData(new[] { Key.Enter }, new Key[0], false)]
+    [InlineData(new Key[0], new[] { Key.LeftAlt, Key.Enter }, false)]
+    public void Fullscreen_keys_count_when_tapped_between_two_frames_alt_held_or_tapped_with_enter(Key[] tapped, Key[] held, bool toggles)
+    {
+        var device = new ManualInputDevice();
+        foreach (var key in held)
+            device.Press(key);
+        // Held from an earlier frame: no press in this one.
+        device.BeginFrame(1f / 60f);
+        foreach (var key in tapped)
+            device.Tap(key);
+        device.BeginFrame(1f / 60f);
+
+        Assert.Equal(toggles, WindowHost.FullscreenKeyPressed(device.State));
+    }
+
+    [Fact]
+    public void The_window_library_names_the_functions_that_see_clicks_between_two_frames()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        // Without them a click shorter than a frame (a touchpad tap) is lost: a new raylib build must keep them.
+        var library = Directory.EnumerateFiles(AppContext.BaseDirectory, "libraylib.so", SearchOption.AllDirectories).First();
+        var symbols = ElfSymbols.Read(library, ["GetKeyPressed", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "NoSuchFunction"]);
+        Assert.Equal(["GetKeyPressed", "glfwGetCurrentContext", "glfwSetMouseButtonCallback"], symbols.Keys.Order());
+        Assert.True(MouseButtonEvents.Available);
+    }
+}
