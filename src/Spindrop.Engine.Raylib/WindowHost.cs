@@ -221,12 +221,17 @@ public sealed class WindowHost : EngineHost
             Fullscreen = !Fullscreen;
     }
 
-    /// <summary>F11, or Enter with Alt held (or tapped with it, as one chord sent between two frames).</summary>
+    /// <summary>
+    /// F11, or Enter with Alt held. A quick chord may reach the game between two frames, or split over two with Alt
+    /// let go in the frame that sees Enter: Alt pressed or let go in Enter's frame counts as held.
+    /// </summary>
     internal static bool FullscreenKeyPressed(InputState keys)
     {
-        var alt = keys.GetKey(Key.LeftAlt) || keys.GetKey(Key.RightAlt) || keys.GetKeyDown(Key.LeftAlt) || keys.GetKeyDown(Key.RightAlt);
+        var alt = AltInFrame(keys, Key.LeftAlt) || AltInFrame(keys, Key.RightAlt);
         return keys.GetKeyDown(Key.F11) || (alt && (keys.GetKeyDown(Key.Enter) || keys.GetKeyDown(Key.KeypadEnter)));
     }
+
+    private static bool AltInFrame(InputState keys, Key alt) => keys.GetKey(alt) || keys.GetKeyDown(alt) || keys.GetKeyUp(alt);
 
     private bool HandleFocus(bool everFocused)
     {

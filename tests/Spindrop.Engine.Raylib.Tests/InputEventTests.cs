@@ -8,8 +8,9 @@ public sealed class InputEventTests
     [InlineData(new[] { Key.RightAlt, Key.KeypadEnter }, new Key[0], true)]
     [InlineData(new[] { Key.LeftAlt, Key.Enter }, new Key[0], true)]
     [InlineData(new[] { Key.Enter }, new Key[0], false)]
+    [InlineData(new[] { Key.Enter }, new[] { Key.LeftAlt }, true, true)]
     [InlineData(new Key[0], new[] { Key.LeftAlt, Key.Enter }, false)]
-    public void Fullscreen_keys_count_when_tapped_between_two_frames_alt_held_or_tapped_with_enter(Key[] tapped, Key[] held, bool toggles)
+    public void Fullscreen_keys_count_when_tapped_between_two_frames_with_alt_held_tapped_or_let_go_beside_enter(Key[] tapped, Key[] held, bool toggles, bool altLetGo = false)
     {
         var device = new ManualInputDevice();
         foreach (var key in held)
@@ -18,6 +19,9 @@ public sealed class InputEventTests
         device.BeginFrame(1f / 60f);
         foreach (var key in tapped)
             device.Tap(key);
+        // The chord split over two frames: Alt goes up in the frame that sees Enter.
+        if (altLetGo)
+            device.Release(Key.LeftAlt);
         device.BeginFrame(1f / 60f);
 
         Assert.Equal(toggles, WindowHost.FullscreenKeyPressed(device.State));
