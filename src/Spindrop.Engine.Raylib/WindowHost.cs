@@ -108,6 +108,9 @@ public sealed class WindowHost : EngineHost
         }
         // Escape belongs to the game, not to closing the window.
         RL.SetExitKey(KeyboardKey.Null);
+        // Raylib would stop the loop inside its event poll while the window is minimised: the game would never see
+        // the minimise to pause and save, and the music would stop streaming. The loop runs on, drawing nothing.
+        RL.SetWindowState(ConfigFlags.AlwaysRunWindow);
         FitToMonitor();
         if (Settings.Fullscreen)
             RL.ToggleBorderlessWindowed();
@@ -162,8 +165,8 @@ public sealed class WindowHost : EngineHost
                 renderer.CapturePath = screenshotPath;
 
             var dt = Settings.FixedFrameSeconds ?? (frame == 0 ? 1.0 / 60.0 : paced.DeltaSeconds);
-            // The first frame, the last and any with a picture to save are always drawn.
-            var draw = paced.Draw || frame == 0 || last;
+            // The first frame, the last and any with a picture to save are always drawn; a minimised window shows nothing.
+            var draw = (paced.Draw && !RL.IsWindowMinimized()) || frame == 0 || last;
             var start = Stopwatch.GetTimestamp();
             draw = RunFrame(dt, draw);
             HandleFullscreenKeys();
