@@ -236,6 +236,8 @@ public sealed class WindowHost : EngineHost
 
     private static bool AltInFrame(InputState keys, Key alt) => keys.GetKey(alt) || keys.GetKeyDown(alt) || keys.GetKeyUp(alt);
 
+    private bool _away;
+
     private bool HandleFocus(bool everFocused)
     {
         var focused = RL.IsWindowFocused();
@@ -243,7 +245,13 @@ public sealed class WindowHost : EngineHost
         // A window that never had focus (a display without a window manager) is not "paused".
         if (focused)
             everFocused = true;
-        SetApplicationPaused(minimised || (everFocused && !focused));
+        var away = minimised || (everFocused && !focused);
+        if (away != _away)
+        {
+            _away = away;
+            Log.Debug(away ? $"application paused ({(minimised ? "window minimised" : "focus lost")})" : "application resumed");
+        }
+        SetApplicationPaused(away);
         return everFocused;
     }
 }
