@@ -15,8 +15,9 @@ internal static unsafe class MouseButtonEvents
     private const int GlfwPress = 1;
 
     private static readonly Glfw? Functions = Glfw.Find();
+    // One pointer, handed to GLFW every time, so that the one it gives back can be told for ours.
+    private static readonly delegate* unmanaged<nint, int, int, int, void> Ours = &OnButton;
     private static delegate* unmanaged<nint, int, int, int, void> _raylibCallback;
-    private static nint _window;
     private static int _presses;
 
     /// <summary>The presses can be seen here.</summary>
@@ -30,12 +31,15 @@ internal static unsafe class MouseButtonEvents
     {
         if (Functions is not { } glfw)
             return 0;
-        // Each window raylib opens is a new GLFW window with raylib's own callback: wrap it once.
+        // Each window raylib opens is a new GLFW window with raylib's own callback (perhaps at the address of the last
+        // one): setting ours gives back the one in place, which is raylib's unless it is ours already.
         var window = glfw.CurrentContext();
-        if (window != 0 && window != _window)
+        if (window == 0)
+            return 0;
+        var previous = glfw.SetMouseButtonCallback(window, Ours);
+        if ((nint)previous != (nint)Ours)
         {
-            _raylibCallback = glfw.SetMouseButtonCallback(window, &OnButton);
-            _window = window;
+            _raylibCallback = previous;
             _presses = 0;
         }
         var presses = _presses;
