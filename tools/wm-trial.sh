@@ -6,7 +6,7 @@
 # size after each toggle, the pause in the log and on screen, a clean exit, the stored settings) and leaves
 # screenshots in OUT to look at. Keys go in as xdotool sends them: instant taps, a held Up.
 #
-# Needs Xvfb, openbox, xdotool, wmctrl, ImageMagick and tesseract. Build first: dotnet build -c Release src/Spindrop
+# Needs Xvfb, openbox, xdotool, wmctrl and ImageMagick. Build first: dotnet build -c Release src/Spindrop
 # Usage: tools/wm-trial.sh [OUT]     (default OUT: a new folder under /tmp)
 set -u
 root=$(cd "$(dirname "$0")/.." && pwd)
@@ -75,7 +75,11 @@ grep -q "application paused (window minimised)" "$out/game.log" && check ok "min
 xdotool windowactivate --sync "$win" 2>/dev/null
 sleep 1
 shot 05-restored
-tesseract "$out/05-restored.png" - 2>/dev/null | grep -q PAUSED && check ok "restored: the level waits, paused" || check fail "restored: no pause note on screen"
+sleep 1
+shot 05-restored-later
+# Paused, nothing moves: the picture a second later is the same (a running level spins the top and counts time).
+moved=$(compare -metric AE "$out/05-restored.png" "$out/05-restored-later.png" null: 2>&1)
+[ "$moved" = 0 ] && check ok "restored: the level waits, paused" || check fail "restored: the picture still moves ($moved pixels)"
 
 # The manager's close: a WM_DELETE_WINDOW to the window.
 wmctrl -c Spindrop

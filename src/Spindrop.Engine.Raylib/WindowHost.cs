@@ -220,21 +220,27 @@ public sealed class WindowHost : EngineHost
     /// <summary>Reads the frame's input, which keeps taps shorter than a frame (raylib's own key checks lose them).</summary>
     private void HandleFullscreenKeys()
     {
-        if (FullscreenKeyPressed(Input.State))
+        var keys = Input.State;
+        if (FullscreenKeyPressed(keys, _altAloneLastFrame))
             Fullscreen = !Fullscreen;
+        _altAloneLastFrame = (keys.GetKeyDown(Key.LeftAlt) || keys.GetKeyDown(Key.RightAlt)) && !EnterDown(keys);
     }
+
+    private bool _altAloneLastFrame;
 
     /// <summary>
-    /// F11, or Enter with Alt held. A quick chord may reach the game between two frames, or split over two with Alt
-    /// let go in the frame that sees Enter: Alt pressed or let go in Enter's frame counts as held.
+    /// F11, or Enter with Alt held. A chord sent quicker than a frame may come whole between two frames (Alt pressed
+    /// in Enter's frame), or split over two: Alt alone in the last frame (<paramref name="altAloneLastFrame"/>), let
+    /// go in Enter's.
     /// </summary>
-    internal static bool FullscreenKeyPressed(InputState keys)
+    internal static bool FullscreenKeyPressed(InputState keys, bool altAloneLastFrame)
     {
-        var alt = AltInFrame(keys, Key.LeftAlt) || AltInFrame(keys, Key.RightAlt);
-        return keys.GetKeyDown(Key.F11) || (alt && (keys.GetKeyDown(Key.Enter) || keys.GetKeyDown(Key.KeypadEnter)));
+        var alt = keys.GetKey(Key.LeftAlt) || keys.GetKey(Key.RightAlt) || keys.GetKeyDown(Key.LeftAlt) || keys.GetKeyDown(Key.RightAlt) ||
+            (altAloneLastFrame && (keys.GetKeyUp(Key.LeftAlt) || keys.GetKeyUp(Key.RightAlt)));
+        return keys.GetKeyDown(Key.F11) || (alt && EnterDown(keys));
     }
 
-    private static bool AltInFrame(InputState keys, Key alt) => keys.GetKey(alt) || keys.GetKeyDown(alt) || keys.GetKeyUp(alt);
+    private static bool EnterDown(InputState keys) => keys.GetKeyDown(Key.Enter) || keys.GetKeyDown(Key.KeypadEnter);
 
     private bool _away;
 

@@ -9,8 +9,9 @@ public sealed class InputEventTests
     [InlineData(new[] { Key.LeftAlt, Key.Enter }, new Key[0], true)]
     [InlineData(new[] { Key.Enter }, new Key[0], false)]
     [InlineData(new[] { Key.Enter }, new[] { Key.LeftAlt }, true, true)]
+    [InlineData(new[] { Key.Enter }, new[] { Key.LeftAlt }, false, true, false)]
     [InlineData(new Key[0], new[] { Key.LeftAlt, Key.Enter }, false)]
-    public void Fullscreen_keys_count_when_tapped_between_two_frames_with_alt_held_tapped_or_let_go_beside_enter(Key[] tapped, Key[] held, bool toggles, bool altLetGo = false)
+    public void Fullscreen_keys_count_when_tapped_between_two_frames_with_alt_held_tapped_or_let_go_beside_enter(Key[] tapped, Key[] held, bool toggles, bool altLetGo = false, bool altAloneLastFrame = true)
     {
         var device = new ManualInputDevice();
         foreach (var key in held)
@@ -19,12 +20,13 @@ public sealed class InputEventTests
         device.BeginFrame(1f / 60f);
         foreach (var key in tapped)
             device.Tap(key);
-        // The chord split over two frames: Alt goes up in the frame that sees Enter.
+        // The chord split over two frames: Alt goes up in the frame that sees Enter. Only after a frame of Alt alone is
+        // that the chord; after a whole chord it is the next Enter.
         if (altLetGo)
             device.Release(Key.LeftAlt);
         device.BeginFrame(1f / 60f);
 
-        Assert.Equal(toggles, WindowHost.FullscreenKeyPressed(device.State));
+        Assert.Equal(toggles, WindowHost.FullscreenKeyPressed(device.State, altLetGo && altAloneLastFrame));
     }
 
     [Fact]
