@@ -156,9 +156,10 @@ public sealed class WindowHost : EngineHost
         {
             var paced = pacer.WaitForNextFrame();
             var closing = RL.WindowShouldClose();
-            var focused = everFocused;
+            var (focused, away) = (everFocused, _away);
             everFocused = HandleFocus(everFocused);
-            if (RL.IsWindowResized() || focused != everFocused)
+            // A window shown again needs its picture at once, not at the quiet screen's next beat.
+            if (RL.IsWindowResized() || focused != everFocused || away != _away)
                 pacer.Invalidate();
             var last = closing || QuitRequested || (frames is { } n && frame + 1 >= n);
             if (last && screenshotPath is not null)
