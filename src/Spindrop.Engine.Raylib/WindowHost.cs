@@ -123,6 +123,9 @@ public sealed class WindowHost : EngineHost
         StartupTimes.Mark("window");
         // Escape belongs to the game, not to closing the window.
         RL.SetExitKey(KeyboardKey.Null);
+        // Raylib would stop the loop inside its event poll while the window is minimised: the game would never see
+        // the minimise to pause and save, and the music would stop streaming. The loop runs on, drawing nothing.
+        RL.SetWindowState(ConfigFlags.AlwaysRunWindow);
         FitToMonitor();
         if (settings.Fullscreen)
             RL.ToggleBorderlessWindowed();
@@ -230,7 +233,7 @@ public sealed class WindowHost : EngineHost
                 pacer.WaitForNextFrame();
                 var busy = Stopwatch.GetTimestamp();
                 closed |= RL.WindowShouldClose();
-                HandleFullscreenKeys();
+                HandleFullscreenKeysWhileLoading();
                 // The first frame goes up at once, without waiting for the renderer.
                 var made = false;
                 if (renderer is null && font.IsCompleted && !first)
@@ -376,20 +379,21 @@ public sealed class WindowHost : EngineHost
         {
             var paced = pacer.WaitForNextFrame();
             var closing = RL.WindowShouldClose();
-            HandleFullscreenKeys();
-            var focused = everFocused;
+            var (focused, away) = (everFocused, _away);
             everFocused = HandleFocus(everFocused);
-            if (RL.IsWindowResized() || focused != everFocused)
+            // A window shown again needs its picture at once, not at the quiet screen's next beat.
+            if (RL.IsWindowResized() || focused != everFocused || away != _away)
                 pacer.Invalidate();
             var last = closing || QuitRequested || (frames is { } n && frame + 1 >= n);
             if (last && screenshotPath is not null)
                 renderer.CapturePath = screenshotPath;
 
             var dt = Settings.FixedFrameSeconds ?? (frame == 0 ? 1.0 / 60.0 : paced.DeltaSeconds);
-            // The first frame, the last and any with a picture to save are always drawn.
-            var draw = paced.Draw || frame == 0 || last;
+            // The first frame, the last and any with a picture to save are always drawn; a minimised window shows nothing.
+            var draw = (paced.Draw && !RL.IsWindowMinimized()) || frame == 0 || last;
             var start = Stopwatch.GetTimestamp();
             draw = RunFrame(dt, draw);
+            HandleFullscreenKeys();
             // A frame that is not drawn does not reach the renderer's end of frame, which reads the window's events.
             if (!draw)
                 RL.PollInputEvents();
@@ -447,12 +451,40 @@ public sealed class WindowHost : EngineHost
         }
     }
 
+    /// <summary>Reads the frame's input, which keeps taps shorter than a frame (raylib's own key checks lose them).</summary>
     private void HandleFullscreenKeys()
+    {
+        var keys = Input.State;
+        if (FullscreenKeyPressed(keys, _altAloneLastFrame))
+            Fullscreen = !Fullscreen;
+        _altAloneLastFrame = (keys.GetKeyDown(Key.LeftAlt) || keys.GetKeyDown(Key.RightAlt)) && !EnterDown(keys);
+    }
+
+    private bool _altAloneLastFrame;
+
+    /// <summary>Before the game's first frame no input is read into its state: raylib's own key checks serve.</summary>
+    private void HandleFullscreenKeysWhileLoading()
     {
         var alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
         if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter))))
             Fullscreen = !Fullscreen;
     }
+
+    /// <summary>
+    /// F11, or Enter with Alt held. A chord sent quicker than a frame may come whole between two frames (Alt pressed
+    /// in Enter's frame), or split over two: Alt alone in the last frame (<paramref name="altAloneLastFrame"/>), let
+    /// go in Enter's.
+    /// </summary>
+    internal static bool FullscreenKeyPressed(InputState keys, bool altAloneLastFrame)
+    {
+        var alt = keys.GetKey(Key.LeftAlt) || keys.GetKey(Key.RightAlt) || keys.GetKeyDown(Key.LeftAlt) || keys.GetKeyDown(Key.RightAlt) ||
+            (altAloneLastFrame && (keys.GetKeyUp(Key.LeftAlt) || keys.GetKeyUp(Key.RightAlt)));
+        return keys.GetKeyDown(Key.F11) || (alt && EnterDown(keys));
+    }
+
+    private static bool EnterDown(InputState keys) => keys.GetKeyDown(Key.Enter) || keys.GetKeyDown(Key.KeypadEnter);
+
+    private bool _away;
 
     private bool HandleFocus(bool everFocused)
     {
@@ -461,7 +493,13 @@ public sealed class WindowHost : EngineHost
         // A window that never had focus (a display without a window manager) is not "paused".
         if (focused)
             everFocused = true;
-        SetApplicationPaused(minimised || (everFocused && !focused));
+        var away = minimised || (everFocused && !focused);
+        if (away != _away)
+        {
+            _away = away;
+            Log.Debug(away ? $"application paused ({(minimised ? "window minimised" : "focus lost")})" : "application resumed");
+        }
+        SetApplicationPaused(away);
         return everFocused;
     }
 }

@@ -47,13 +47,18 @@ public static partial class GameScene
         BuildMenuPanel(canvas, top, texts);
         BuildJoystick(canvas, top);
 
-        var paused = Label(canvas, "PauseNote", Anchor.Center, new Vector2(0f, 40f), new Vector2(MidleWidth, 80f), 30f);
+        var paused = Label(canvas, "PauseNote", Anchor.Center, new Vector2(0f, 40f), new Vector2(MidleWidth, 96f), 30f);
         paused.Text = texts.Paused;
         paused.Align = TextAlign.Center;
+        // Its second line wraps in a narrow window or a longer language; it must stay inside its plate.
+        paused.VerticalAlign = VerticalAlign.Middle;
+        paused.ShrinkToFit = true;
         paused.Background = UiStyle.Panel;
         paused.CornerRadius = 12f;
         paused.Visible = false;
         canvas.AddComponent<PauseNote>().Label = paused;
+
+        canvas.AddComponent<PauseWhenAway>().Top = top;
 
         var keys = canvas.AddComponent<DesktopShortcuts>();
         keys.Top = top;

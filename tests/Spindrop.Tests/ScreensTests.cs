@@ -119,6 +119,30 @@ public sealed class ScreensTests : IDisposable
     }
 
     [Fact]
+    public void Minimising_pauses_a_level_under_way_and_coming_back_leaves_it_paused_for_the_player()
+    {
+        // On the first screen there is nothing to pause, and nothing changes.
+        _host.SetApplicationPaused(true);
+        _host.SetApplicationPaused(false);
+        Assert.True(VQGlbOptions.isNewGame && Top.midlePanel!.ActiveSelf);
+
+        Tap(Key.Enter);
+        Assert.Equal(1f, Time.TimeScale);
+        _host.SetApplicationPaused(true);
+        _host.Step();
+        Assert.True(VQGlbOptions.IsGamePause);
+        Assert.Equal(0f, Time.TimeScale);
+        _host.SetApplicationPaused(false);
+        _host.Step();
+        Assert.True(VQGlbOptions.IsGamePause);
+        Assert.True(_host.Scene.Find("PauseNote")!.ActiveInHierarchy);
+        Assert.True(Top.BtnPlay!.Visible);
+
+        Tap(Key.P);
+        Assert.False(VQGlbOptions.IsGamePause);
+    }
+
+    [Fact]
     public void Gamepad_start_and_a_play_continue_and_pause()
     {
         Press(GamepadButton.Start);

@@ -28,6 +28,8 @@ public sealed class RaylibInputDevice : InputDevice
         (GamepadButton.RightShoulder, RlGamepadButton.RightTrigger1),
     ];
 
+    private readonly bool[] _pressedSince = new bool[InputState.KeyCodeLimit];
+
     /// <param name="emulateTouch">The left mouse button acts as finger 0 (<c>--touch</c>).</param>
     public RaylibInputDevice(bool emulateTouch = false)
     {
@@ -43,11 +45,20 @@ public sealed class RaylibInputDevice : InputDevice
     protected override void Poll(InputState state, List<TouchContact> touches)
     {
         HasFocus = RL.IsWindowFocused();
+        // Raylib only says whether a key is down at the poll; its queue of presses keeps the taps that came and went
+        // between two frames (a quick tap, a key sent by a tool), which the held state alone would lose.
+        for (var code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+        {
+            if ((uint)code < InputState.KeyCodeLimit)
+                _pressedSince[code] = true;
+        }
         // Our key codes are raylib's.
         foreach (var key in AllKeys)
-            state.SetKey(key, RL.IsKeyDown((KeyboardKey)(int)key));
+            state.SetKeyPolled(key, RL.IsKeyDown((KeyboardKey)(int)key), _pressedSince[(int)key]);
+        Array.Clear(_pressedSince);
+        var clicks = MouseButtonEvents.TakePresses();
         foreach (var button in AllButtons)
-            state.SetMouseButton(button, RL.IsMouseButtonDown((RlMouseButton)(int)button));
+            state.SetMouseButtonPolled(button, RL.IsMouseButtonDown((RlMouseButton)(int)button), (clicks & (1 << (int)button)) != 0);
 
         var height = RL.GetScreenHeight();
         var mouse = RL.GetMousePosition();

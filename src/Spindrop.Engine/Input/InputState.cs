@@ -115,6 +115,22 @@ public sealed class InputState
     }
 
     /// <summary>
+    /// A key as a polling device sees it: <paramref name="down"/> now, and whether the device's queue of presses
+    /// holds a press of it since the last frame. A tap let go before the poll still reads as down and up in this
+    /// frame; a key let go and pressed again between two polls reads as up and down while it stays held.
+    /// </summary>
+    public void SetKeyPolled(Key key, bool down, bool pressedSince)
+    {
+        if (pressedSince)
+        {
+            if (GetKey(key))
+                SetKey(key, false);
+            SetKey(key, true);
+        }
+        SetKey(key, down);
+    }
+
+    /// <summary>
     /// An input script holds <paramref name="key"/> down (or lets it go) on top of the device: while held, the
     /// device's reports of that key being up are ignored. Called after the device has been read for the frame.
     /// </summary>
@@ -136,6 +152,18 @@ public sealed class InputState
             _buttonPressed[i] = true;
         else
             _buttonReleased[i] = true;
+    }
+
+    /// <summary>As <see cref="SetKeyPolled"/>, for a mouse button.</summary>
+    public void SetMouseButtonPolled(MouseButton button, bool down, bool pressedSince)
+    {
+        if (pressedSince)
+        {
+            if (GetMouseButton(button))
+                SetMouseButton(button, false);
+            SetMouseButton(button, true);
+        }
+        SetMouseButton(button, down);
     }
 
     /// <summary>The cursor is at <paramref name="position"/>; the move from the last position adds to <see cref="MouseDelta"/>.</summary>

@@ -23,7 +23,8 @@ public sealed class DesktopShortcuts : Component
     {
         if (Top is null || Midle is null)
             return;
-        var alt = Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt);
+        // Alt tapped together with Enter, both between two frames, is the same chord.
+        var alt = Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt) || Input.GetKeyDown(Key.LeftAlt) || Input.GetKeyDown(Key.RightAlt);
         // Alt+Enter is the window's fullscreen key, not a press of Play.
         var confirm = (!alt && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter)))
             || Input.GetKeyDown(Key.Space) || Input.GetGamepadButtonDown(GamepadButton.A);

@@ -94,6 +94,29 @@ public sealed class KeyAndAxisTests : IDisposable
         Assert.False(Input.GetMouseButton(0));
     }
 
+    // A polling device: held before the frame, held at the poll, a press in its queue since the last poll.
+    [Theory]
+    [InlineData(false, true, true, true, true, false)]
+    [InlineData(false, false, true, false, true, true)]
+    [InlineData(true, true, true, true, true, true)]
+    [InlineData(true, false, false, false, false, true)]
+    [InlineData(true, true, false, true, false, false)]
+    [InlineData(false, false, false, false, false, false)]
+    public void A_polled_key_or_button_keeps_presses_that_came_and_went_between_two_polls(
+        bool heldBefore, bool downNow, bool pressedSince, bool held, bool down, bool up)
+    {
+        var state = new InputState();
+        state.SetKey(Key.Up, heldBefore);
+        state.SetMouseButton(MouseButton.Left, heldBefore);
+        state.BeginFrame(1f / 60f);
+
+        state.SetKeyPolled(Key.Up, downNow, pressedSince);
+        state.SetMouseButtonPolled(MouseButton.Left, downNow, pressedSince);
+
+        Assert.Equal((held, down, up), (state.GetKey(Key.Up), state.GetKeyDown(Key.Up), state.GetKeyUp(Key.Up)));
+        Assert.Equal((held, down, up), (state.GetMouseButton(MouseButton.Left), state.GetMouseButtonDown(MouseButton.Left), state.GetMouseButtonUp(MouseButton.Left)));
+    }
+
     [Fact]
     public void Gamepad_button_is_down_for_one_frame_and_let_go_when_the_focus_goes()
     {
