@@ -108,6 +108,9 @@ public sealed class WindowHost : EngineHost
         }
         // Escape belongs to the game, not to closing the window.
         RL.SetExitKey(KeyboardKey.Null);
+        var gl = GlRenderer.Name();
+        PhysicsWorld.FitStepHelpers(GlRenderer.IsSoftware(gl));
+        Log.Debug($"GL renderer {gl ?? "unknown"}: the physics step uses {PhysicsWorld.StepHelpers} helper threads");
         FitToMonitor();
         if (Settings.Fullscreen)
             RL.ToggleBorderlessWindowed();
@@ -127,6 +130,7 @@ public sealed class WindowHost : EngineHost
             Renderer = previousRenderer;
             Window = null;
             RL.CloseWindow();
+            PhysicsWorld.FitStepHelpers(false);
         }
         return exit;
     }

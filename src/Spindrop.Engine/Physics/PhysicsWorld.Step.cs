@@ -34,7 +34,7 @@ public sealed partial class PhysicsWorld
         Lap(StepPhase.Pairs, ref t);
         _prepareContactsPass.Run(step, _contactCount);
         Lap(StepPhase.Contacts, ref t);
-        BuildIslands();
+        BuildIslands(step);
         Lap(StepPhase.Islands, ref t);
         for (var i = 0; i < step.Substeps; i++)
         {
