@@ -91,7 +91,6 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, ITransformMoveListener
     private readonly List<Transform> _movedStaticTransforms = [];
     // Bounds of statics that appeared, moved or left since the last step: sleeping bodies near them wake.
     private readonly List<(Vector3 Min, Vector3 Max)> _changedStatics = [];
-    private readonly List<ColliderProxy> _neighbourScratch = [];
 
     // ---- the step's passes and counters (PhysicsWorld.Step.cs) ----
 

@@ -11,6 +11,8 @@ internal sealed class StaticGrid
     private const int MaxCellsPerProxy = 256;
     private readonly Dictionary<long, List<GridEntry>> _cells = [];
     private readonly List<GridEntry> _large = [];
+    // Cell lists emptied by leaving statics, kept for the next ones: a layer leaves and the next one fills as many.
+    private readonly Stack<List<GridEntry>> _spare = [];
     private readonly float _inv;
 
     public StaticGrid(float cellSize)
@@ -62,8 +64,8 @@ internal sealed class StaticGrid
                 for (var z = p.CellMinZ; z <= p.CellMaxZ; z++)
                 {
                     var key = Key(x, y, z);
-                    if (!_cells.TryGetValue(key, out var list))
-                        _cells[key] = list = new List<GridEntry>(4);
+                    ref var list = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_cells, key, out _);
+                    list ??= _spare.Count > 0 ? _spare.Pop() : new List<GridEntry>(4);
                     list.Add(entry);
                 }
             }
@@ -92,7 +94,10 @@ internal sealed class StaticGrid
                     {
                         RemoveFrom(list, p);
                         if (list.Count == 0)
+                        {
                             _cells.Remove(key);
+                            _spare.Push(list);
+                        }
                     }
                 }
             }
@@ -142,6 +147,46 @@ internal sealed class StaticGrid
                 result[w++] = result[r];
         }
         result.RemoveRange(w, result.Count - w);
+    }
+
+    /// <summary>
+    /// Every static proxy whose bounds overlap <paramref name="min"/>–<paramref name="max"/> forgets its neighbour list.
+    /// A visit without a result list: a static arriving or leaving needs nothing sorted.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void ForgetNeighbours(Vector3 min, Vector3 max)
+    {
+        int x0 = Cell(min.X), y0 = Cell(min.Y), z0 = Cell(min.Z);
+        int x1 = Cell(max.X), y1 = Cell(max.Y), z1 = Cell(max.Z);
+        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > 4096)
+        {
+            foreach (var list in _cells.Values)
+                Forget(list, min, max);
+        }
+        else
+        {
+            for (var x = x0; x <= x1; x++)
+            {
+                for (var y = y0; y <= y1; y++)
+                {
+                    for (var z = z0; z <= z1; z++)
+                    {
+                        if (_cells.TryGetValue(Key(x, y, z), out var list))
+                            Forget(list, min, max);
+                    }
+                }
+            }
+        }
+        Forget(_large, min, max);
+
+        static void Forget(List<GridEntry> list, Vector3 min, Vector3 max)
+        {
+            foreach (ref readonly var e in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list))
+            {
+                if (e.Proxy.Neighbours is not null && e.Min.X <= max.X && e.Max.X >= min.X && e.Min.Y <= max.Y && e.Max.Y >= min.Y && e.Min.Z <= max.Z && e.Max.Z >= min.Z)
+                    e.Proxy.Neighbours = null;
+            }
+        }
     }
 
     /// <summary>Insertion sort by id: results are short, and List.Sort with a comparer allocates a delegate per call.</summary>
