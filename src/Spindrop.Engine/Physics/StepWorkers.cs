@@ -19,6 +19,11 @@ internal sealed class StepWorkers
     // How long an idle worker spins for the next phase of a step before it sleeps; a step ends with Rest.
     private static readonly long SpinTicks = Stopwatch.Frequency / 500;
 
+    // Past this much of it the spin yields between looks: on a machine with no idle core (a software rasteriser's
+    // threads, other programs) a woken worker shares a core with the stepping thread or a drawing one, and a pure
+    // spin would keep that thread off its core until the spin ends.
+    private static readonly long PureSpinTicks = Stopwatch.Frequency / 20_000;
+
     /// <summary>
     /// Every step runs on these workers. They start with the count for a machine with nothing else on it
     /// (<see cref="HelpersFor"/>); a host that shares the cores with drawing sets <see cref="Active"/> lower.
@@ -187,9 +192,13 @@ internal sealed class StepWorkers
             {
                 var epoch = Volatile.Read(ref _wakeEpoch);
                 // A worker beyond the active count sleeps at once: nothing wakes it until the count grows.
-                if (id < Volatile.Read(ref _active) && Stopwatch.GetTimestamp() - start < SpinTicks && Volatile.Read(ref _restRound) != seen)
+                var spun = Stopwatch.GetTimestamp() - start;
+                if (id < Volatile.Read(ref _active) && spun < SpinTicks && Volatile.Read(ref _restRound) != seen)
                 {
-                    Thread.SpinWait(20);
+                    if (spun < PureSpinTicks)
+                        Thread.SpinWait(20);
+                    else
+                        Thread.Yield();
                     continue;
                 }
                 // Announce the sleep, then look once more: a round or wake-up that came meanwhile is not missed.

@@ -115,6 +115,7 @@ public sealed partial class PhysicsWorld
         var mask = ComputeFaceMask(p, list, out var full);
         info = new NeighbourInfo(list, mask, full);
         Volatile.Write(ref p.Neighbours, info);
+        _grid.KnowsNeighbours(p);
         return info;
     }
 
