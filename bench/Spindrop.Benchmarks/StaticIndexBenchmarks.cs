@@ -5,7 +5,8 @@ namespace Spindrop.Benchmarks;
 
 /// <summary>
 /// A course layer's statics entering the collision index and leaving it, beside three layers already there and a
-/// few moving bodies: floor tiles of 10 × 10, walls along the cell edges, and small pickups (triggers).
+/// few moving bodies: floor tiles of 10 × 10, walls along the cell edges, and small pickups (triggers); a tenth of
+/// the layer's statics learn their neighbours each time, as where a body rolls.
 /// One operation is the whole layer: divide by <see cref="LayerColliders"/> for the cost per collider.
 /// </summary>
 [MemoryDiagnoser]
@@ -33,8 +34,7 @@ public class StaticIndexBenchmarks : IDisposable
         for (var i = 0; i < 8; i++)
         {
             var o = new SceneObject(_host.Scene, "Ball");
-            // On the layer that comes and goes, so the statics under them know their neighbours.
-            o.Transform.Position = new Vector3((i * 3f) - 10f, LayerY(3) + 0.5f, LayerZ(3) + 20f);
+            o.Transform.Position = new Vector3((i * 3f) - 10f, LayerY(0) + 0.5f, LayerZ(0) + 20f);
             o.AddComponent<SphereCollider>().Radius = 0.5f;
             o.AddComponent<RigidBody>();
         }
@@ -88,41 +88,22 @@ public class StaticIndexBenchmarks : IDisposable
         return box;
     }
 
+    /// <summary>The layer leaves and enters again, each followed by the step that takes the change into the index.</summary>
+    [Benchmark]
+    public void LayerLeavesAndEnters()
+    {
+        SetLayer(false);
+        _world.Simulate(0.02f);
+        SetLayer(true);
+        _world.Simulate(0.02f);
+        // Play touches part of the layer: those statics work out their neighbours, which the next leave clears.
+        for (var i = 0; i < _layer.Length; i += 10)
+            _world.NeighboursOf(_layer[i].Proxy!);
+    }
+
     private void SetLayer(bool enabled)
     {
         foreach (var c in _layer)
             c.Enabled = enabled;
-    }
-
-    [IterationSetup(Target = nameof(LayerEnters))]
-    public void LeaveBeforeEntering()
-    {
-        SetLayer(false);
-        _world.Simulate(0.02f);
-    }
-
-    /// <summary>The layer's colliders join the world, and the step after it takes them into the index.</summary>
-    [Benchmark]
-    public void LayerEnters()
-    {
-        SetLayer(true);
-        _world.Simulate(0.02f);
-    }
-
-    [IterationSetup(Target = nameof(LayerLeaves))]
-    public void EnterBeforeLeaving()
-    {
-        SetLayer(true);
-        _world.Simulate(0.02f);
-        // The moving bodies met the floor: some statics know their neighbours, as in play.
-        _world.Simulate(0.02f);
-    }
-
-    /// <summary>The layer's colliders leave the world and the index, and the step after it.</summary>
-    [Benchmark]
-    public void LayerLeaves()
-    {
-        SetLayer(false);
-        _world.Simulate(0.02f);
     }
 }
