@@ -10,6 +10,14 @@ internal static unsafe class GlRenderer
 {
     private const uint GlRendererName = 0x1F01;
 
+    /// <summary>The physics step leaves a software rasteriser its cores; call it once the window's context is current.</summary>
+    public static void FitStepHelpers()
+    {
+        var name = Name();
+        PhysicsWorld.FitStepHelpers(IsSoftware(name));
+        Log.Debug($"GL renderer {name ?? "unknown"}: the physics step uses {PhysicsWorld.StepHelpers} helper threads");
+    }
+
     /// <summary>The renderer string (e.g. "llvmpipe (LLVM 15.0.6, 256 bits)"), or null when GL gives none.</summary>
     public static string? Name()
     {

@@ -108,9 +108,7 @@ public sealed class WindowHost : EngineHost
         }
         // Escape belongs to the game, not to closing the window.
         RL.SetExitKey(KeyboardKey.Null);
-        var gl = GlRenderer.Name();
-        PhysicsWorld.FitStepHelpers(GlRenderer.IsSoftware(gl));
-        Log.Debug($"GL renderer {gl ?? "unknown"}: the physics step uses {PhysicsWorld.StepHelpers} helper threads");
+        GlRenderer.FitStepHelpers();
         FitToMonitor();
         if (Settings.Fullscreen)
             RL.ToggleBorderlessWindowed();
