@@ -14,8 +14,6 @@ public readonly record struct FrameDraws(int DrawCalls, int UiBatches, RenderSta
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDisposable
 {
-    private const int FontAtlasSize = 48;
-
     // Flushing costs the rasteriser a new pass over its tiles; only batches of this size pay for it.
     private const int FlushAfterInstances = 100;
 
@@ -29,7 +27,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
     private readonly List<Vector3> _mergedNormals = [];
     private readonly List<Vector2> _mergedUvs = [];
     private readonly Texture _particleSprite;
-    private readonly RlFont _font;
+    private RlFont _font;
     private readonly bool _ownFont;
     private readonly int _skyRight, _skyUp, _skyForward;
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
@@ -40,6 +38,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
     private FrameLight _frameLight;
 
     public RaylibRenderer(EngineHost host)
+        : this(host, PreparedFont.Prepare())
+    {
+    }
+
+    /// <summary>A renderer whose font was prepared beforehand (<paramref name="font"/>, which it takes over; null: the built-in font).</summary>
+    internal RaylibRenderer(EngineHost host, PreparedFont? font)
     {
         ArgumentNullException.ThrowIfNull(host);
         _host = host;
@@ -51,10 +55,29 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         _skyForward = RL.GetShaderLocation(_sky, "skyForward");
         _gpu = new GpuCache(host, key => Program(key).Shader);
         _particleSprite = MakeSprite();
-        (_font, _ownFont) = LoadFont();
+        (_font, _ownFont) = LoadFont(font);
         if (_ownFont)
-            _screen.FontInAtlas = MoveGlyphsIntoAtlas(_font, _screen.Atlas);
+        {
+            var image = font!.Atlas;
+            _screen.FontInAtlas = MoveGlyphsIntoAtlas(_font, image, _screen.Atlas);
+            // The font's own texture is drawn from only when its glyphs did not fit the icon atlas. Mipmaps keep
+            // small labels, drawn from the big atlas, from shimmering.
+            if (!_screen.FontInAtlas)
+            {
+                RL.UnloadTexture(_font.Texture);
+                _font.Texture = MipChain.Load(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
+            }
+        }
+        font?.Dispose();
+        // The atlas now holds the glyphs: its mipmaps are made beside the frames, before its first use.
+        _screen.PrepareAtlas();
     }
+
+    /// <summary>The screen painter can draw without stopping to make its atlas's mipmaps.</summary>
+    internal bool PainterReady => _screen.AtlasReady;
+
+    /// <summary>Uploads the screen painter's atlas ahead of the first frame that paints (it waits if the atlas is not ready).</summary>
+    internal void UploadPainter() => _screen.UploadAtlasNow();
 
     /// <summary>The draw calls of the last frame.</summary>
     public FrameDraws LastFrame { get; private set; }
@@ -133,6 +156,59 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         Rlgl.SetCullFace(ClipSpace.DefaultCulledFace);
         RL.EndMode3D();
     }
+
+    private Queue<(Mesh? Mesh, MaterialKey Material)>? _warming;
+
+    /// <summary>
+    /// Uploads, a slice of at most <paramref name="budgetMilliseconds"/> at a time, the meshes and materials the next
+    /// frame of <paramref name="scene"/> will draw, so that frame does not stop for them; true once all are there.
+    /// A loading screen calls it between its frames.
+    /// </summary>
+    internal bool Prewarm(Scene scene, double budgetMilliseconds)
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_warming is null)
+        {
+            var world = RenderWorld.Of(scene);
+            if (world.MainCamera is not { } cam)
+                return true;
+            var size = ScreenSize;
+            _drawList.Build(world, cam, size.X / MathF.Max(1f, size.Y));
+            _warming = new Queue<(Mesh?, MaterialKey)>();
+            // Merged batches are drawn from a buffer filled each frame: only their material is made ahead.
+            foreach (var batch in _drawList.Opaque.Concat(_drawList.Transparent))
+                _warming.Enqueue((batch.Mesh, batch.Material));
+        }
+        while (_warming.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < budgetMilliseconds)
+        {
+            var (mesh, material) = _warming.Dequeue();
+            _gpu.Material(material);
+            if (mesh is not null)
+                _gpu.Mesh(mesh);
+        }
+        return _warming.Count == 0;
+    }
+
+    /// <summary>
+    /// Begins a frame and draws the scene's picture (or, with <paramref name="panels"/>, its screen controls) into it,
+    /// for whatever is drawn over it next to cover: the first real frame then finds everything that drawing needs made.
+    /// </summary>
+    internal void DrawUnseen(Scene scene, bool panels)
+    {
+        if (!panels)
+        {
+            BeginFrame();
+            Render3D(scene);
+            return;
+        }
+        RL.BeginDrawing();
+        RenderScreenUi(scene);
+        _screen.Flush(_font, t => _gpu.Texture(t));
+    }
+
+    /// <summary>The main camera's sky has its picture painted (or the camera has no sky to paint).</summary>
+    internal static bool SkyPainted(Scene scene) =>
+        RenderWorld.Of(scene).MainCamera?.SkyMaterial?.Sky is not { } id || Skies.PanoramaWhenReady(id) is not null;
 
     public void RenderScreenUi(Scene scene)
     {
@@ -413,22 +489,19 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
 
     internal static float Spacing(float size) => size / 24f;
 
-    private (RlFont Font, bool Owned) LoadFont()
+    private (RlFont Font, bool Owned) LoadFont(PreparedFont? prepared)
     {
-        var file = SystemFont.Find();
-        if (file is not null)
+        if (prepared is not null)
         {
-            var codepoints = SystemFont.Codepoints();
-            var font = RL.LoadFontEx(file, FontAtlasSize, codepoints, codepoints.Length);
-            if (font.GlyphCount > 0 && font.Texture.Id != 0 && font.Texture.Id != RL.GetFontDefault().Texture.Id)
+            var file = prepared.File;
+            var font = prepared.ToFont();
+            if (font.GlyphCount > 0 && font.Texture.Id != 0 && prepared.Atlas.Format == PixelFormat.UncompressedR8G8B8A8)
             {
-                // Mipmaps keep small labels, drawn from the big atlas, from shimmering.
-                RL.GenTextureMipmaps(ref font.Texture);
-                RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 FontFile = file;
                 Log.Info($"font: {file}");
                 return (font, true);
             }
+            RL.UnloadFont(font);
         }
         FontFile = null;
         Log.Info("font: the built-in font (no system font with Cyrillic found; Cyrillic text shows as '?')");
@@ -436,32 +509,24 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
     }
 
     // The glyphs are copied into the icon atlas and the font's glyph rectangles moved to match, so a panel's text,
-    // shapes and icons all draw from one texture. The font keeps its own texture for unloading.
-    private static bool MoveGlyphsIntoAtlas(RlFont font, IconAtlas atlas)
+    // shapes and icons all draw from one texture. The font keeps its own texture for measuring and unloading.
+    // The glyphs come from the font's image as prepared (RGBA), not read back from the GPU.
+    private static bool MoveGlyphsIntoAtlas(RlFont font, Image image, IconAtlas atlas)
     {
-        var image = RL.LoadImageFromTexture(font.Texture);
-        try
+        if (image.Width <= 0 || image.Height <= 0 || image.Format != PixelFormat.UncompressedR8G8B8A8)
+            return false;
+        var bytes = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+        if (atlas.Reserve(image.Width, image.Height, bytes) is not { } region)
         {
-            if (image.Width <= 0 || image.Height <= 0)
-                return false;
-            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var bytes = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
-            if (atlas.Reserve(image.Width, image.Height, bytes) is not { } region)
-            {
-                Log.Debug($"font: its {image.Width} × {image.Height} glyph atlas does not fit the icon atlas; text draws in batches of its own");
-                return false;
-            }
-            for (var i = 0; i < font.GlyphCount; i++)
-            {
-                font.Recs[i].X += region.X;
-                font.Recs[i].Y += region.Y;
-            }
-            return true;
+            Log.Debug($"font: its {image.Width} × {image.Height} glyph atlas does not fit the icon atlas; text draws in batches of its own");
+            return false;
         }
-        finally
+        for (var i = 0; i < font.GlyphCount; i++)
         {
-            RL.UnloadImage(image);
+            font.Recs[i].X += region.X;
+            font.Recs[i].Y += region.Y;
         }
+        return true;
     }
 
     private static Texture MakeSprite()

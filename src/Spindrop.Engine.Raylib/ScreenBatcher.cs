@@ -23,6 +23,27 @@ internal sealed unsafe class ScreenBatcher : IDisposable
 
     public ScreenBatcher(IconAtlas atlas) => Atlas = atlas;
 
+    private Task<(byte[] Chain, int Levels)>? _atlasChain;
+
+    /// <summary>
+    /// Makes the atlas's mipmaps on a worker thread from what it holds now, for its first upload. Call it on the
+    /// drawing thread and paint nothing until <see cref="AtlasReady"/>: the worker reads the atlas as it is.
+    /// </summary>
+    public void PrepareAtlas()
+    {
+        if (_atlasGpu.Id != 0 || _atlasChain is not null)
+            return;
+        var t = Atlas.Texture;
+        Atlas.TakeChanged();
+        _atlasChain = Task.Run(() => (MipChain.Build(t.Pixels, t.Width, t.Height, out var levels), levels));
+    }
+
+    /// <summary>Uploads the atlas now if it was not yet, so the next frame that paints only draws.</summary>
+    public void UploadAtlasNow() => UploadAtlas();
+
+    /// <summary>The atlas can be drawn from without waiting for its mipmaps.</summary>
+    public bool AtlasReady => _atlasGpu.Id != 0 || _atlasChain is not { IsCompleted: false };
+
     public IconAtlas Atlas { get; }
 
     /// <summary>The font's glyphs were copied into the atlas, so text batches with shapes and icons too.</summary>
@@ -119,16 +140,21 @@ internal sealed unsafe class ScreenBatcher : IDisposable
         var t = Atlas.Texture;
         if (_atlasGpu.Id == 0)
         {
-            fixed (byte* p = t.Pixels)
+            if (_atlasChain is { } prepared)
             {
-                var image = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                _atlasGpu = RL.LoadTextureFromImage(image);
+                // Made from the atlas as it was; anything painted into it since is uploaded below as a change.
+                var (chain, levels) = prepared.Result;
+                _atlasChain = null;
+                _atlasGpu = MipChain.Upload(chain, t.Width, t.Height, levels);
+                RL.SetTextureWrap(_atlasGpu, TextureWrap.Clamp);
             }
-            RL.GenTextureMipmaps(ref _atlasGpu);
-            RL.SetTextureFilter(_atlasGpu, TextureFilter.Trilinear);
-            RL.SetTextureWrap(_atlasGpu, TextureWrap.Clamp);
-            Atlas.TakeChanged();
-            return _atlasGpu;
+            else
+            {
+                _atlasGpu = MipChain.Load(t.Pixels, t.Width, t.Height);
+                RL.SetTextureWrap(_atlasGpu, TextureWrap.Clamp);
+                Atlas.TakeChanged();
+                return _atlasGpu;
+            }
         }
         if (Atlas.TakeChanged() is not { } changed)
             return _atlasGpu;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -80,6 +81,55 @@ public sealed class WindowHost : EngineHost
         return null;
     }
 
+    private const string CannotOpen = "cannot open a window on this display; run with --headless";
+
+    // The font being prepared for a window opened before its host was made.
+    private static Task<PreparedFont?>? _openedAhead;
+
+    /// <summary>
+    /// Opens the window before its host exists, so the host can be made on another thread meanwhile (both take a
+    /// while); the next <see cref="Run"/> uses it. Call it on the thread that will run the host. Returns why no window
+    /// opened, or null.
+    /// </summary>
+    public static string? OpenAhead(WindowSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (DisplayProblem() is { } problem)
+            return problem;
+        // The font's glyphs are drawn on a worker while the window opens: they take longer than the window does.
+        var font = PreparedFont.Start();
+        if (!OpenWindow(settings))
+        {
+            DisposeWhenDone(font);
+            return CannotOpen;
+        }
+        _openedAhead = font;
+        return null;
+    }
+
+    private static bool OpenWindow(WindowSettings settings)
+    {
+        var opening = Stopwatch.StartNew();
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.HighDpiWindow;
+        if (settings.VSync)
+            flags |= ConfigFlags.VSyncHint;
+        if (settings.Resizable)
+            flags |= ConfigFlags.ResizableWindow;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Math.Max(1, settings.Width), Math.Max(1, settings.Height), settings.Title);
+        if (!RL.IsWindowReady())
+            return false;
+        StartupTimes.Mark("window");
+        // Escape belongs to the game, not to closing the window.
+        RL.SetExitKey(KeyboardKey.Null);
+        FitToMonitor();
+        if (settings.Fullscreen)
+            RL.ToggleBorderlessWindowed();
+        Log.Debug($"window open in {opening.Elapsed.TotalMilliseconds:f0} ms");
+        return true;
+    }
+
     /// <summary>
     /// Runs the game in the window. <paramref name="frames"/> stops after that many frames (null: until the
     /// window closes); <paramref name="screenshotPath"/> saves the last frame as a PNG. Returns the exit code:
@@ -87,51 +137,225 @@ public sealed class WindowHost : EngineHost
     /// </summary>
     public int Run(int? frames = null, string? screenshotPath = null)
     {
-        if (DisplayProblem() is { } problem)
+        Task<PreparedFont?> font;
+        if (_openedAhead is { } ahead)
         {
-            Log.Error(problem);
-            return 1;
+            _openedAhead = null;
+            font = ahead;
         }
-        var opening = Stopwatch.StartNew();
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.HighDpiWindow;
-        if (Settings.VSync)
-            flags |= ConfigFlags.VSyncHint;
-        if (Settings.Resizable)
-            flags |= ConfigFlags.ResizableWindow;
-        RL.SetConfigFlags(flags);
-        RL.InitWindow(Math.Max(1, Settings.Width), Math.Max(1, Settings.Height), Settings.Title);
-        if (!RL.IsWindowReady())
+        else
         {
-            Log.Error("cannot open a window on this display; run with --headless");
-            return 1;
+            if (DisplayProblem() is { } problem)
+            {
+                Log.Error(problem);
+                return 1;
+            }
+            font = PreparedFont.Start();
+            if (!OpenWindow(Settings))
+            {
+                Log.Error(CannotOpen);
+                DisposeWhenDone(font);
+                return 1;
+            }
         }
-        // Escape belongs to the game, not to closing the window.
-        RL.SetExitKey(KeyboardKey.Null);
+        // The window's context is current here, whichever way it opened.
         GlRenderer.FitStepHelpers();
-        FitToMonitor();
-        if (Settings.Fullscreen)
-            RL.ToggleBorderlessWindowed();
         var previousRenderer = Renderer;
+        RaylibRenderer? renderer = null;
         var exit = 0;
         try
         {
-            var window = opening.Elapsed.TotalMilliseconds;
-            using var renderer = new RaylibRenderer(this);
-            Log.Debug($"window open in {window:f0} ms, renderer ready at {opening.Elapsed.TotalMilliseconds:f0} ms");
+            var cap = FrameCap ?? DisplayHz();
+            var pacer = new FramePacer(SystemPacerClock.Instance, cap);
+            Pacer = pacer;
+            renderer = Boot(pacer, font, out var closed);
             Window = renderer;
             Renderer = renderer;
-            exit = Loop(renderer, frames, screenshotPath);
+            if (closed)
+            {
+                // Closed while it loaded: the game quits as from its first screen, saving what it loaded.
+                Quit();
+                return 0;
+            }
+            exit = Loop(renderer, pacer, frames, screenshotPath);
         }
         finally
         {
             Renderer = previousRenderer;
             Window = null;
+            renderer?.Dispose();
             RL.CloseWindow();
             PhysicsWorld.FitStepHelpers(false);
         }
         return exit;
     }
+
+    /// <summary>
+    /// Work that makes the scene, done after the window opened while the loading screen shows, on a worker thread:
+    /// it must not touch the window. The scene's pending starts run there after it.
+    /// </summary>
+    public Action? Load { get; set; }
+
+    // Where the loading bar stands when each part of the load is done.
+    private const double BootWindowDone = 0.1;
+    private const double BootLoadDone = 0.45;
+    private const double BootStartsDone = 0.95;
+
+    /// <summary>
+    /// Shows the loading screen from the moment the window is open and keeps it moving while the scene is made and
+    /// started on a worker thread and the renderer is made here; returns the renderer once both are done.
+    /// <paramref name="closed"/> tells that the window was closed meanwhile.
+    /// </summary>
+    private RaylibRenderer Boot(FramePacer pacer, Task<PreparedFont?> font, out bool closed)
+    {
+        var clock = Stopwatch.StartNew();
+        var screen = new BootScreen(Settings.Title);
+        var stage = 0;
+        var load = Load;
+        var loading = Task.Factory.StartNew(() =>
+        {
+            load?.Invoke();
+            Volatile.Write(ref stage, 1);
+            RunPendingStarts();
+            Volatile.Write(ref stage, 2);
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        RaylibRenderer? renderer = null;
+        closed = false;
+        var first = true;
+        var worstMs = 0.0;
+        var warming = Warming.Uploads;
+        var skyFrom = 0.0;
+        var uploaded = false;
+        try
+        {
+            while (true)
+            {
+                pacer.WaitForNextFrame();
+                var busy = Stopwatch.GetTimestamp();
+                closed |= RL.WindowShouldClose();
+                HandleFullscreenKeys();
+                // The first frame goes up at once, without waiting for the renderer.
+                var made = false;
+                if (renderer is null && font.IsCompleted && !first)
+                {
+                    made = true;
+                    renderer = new RaylibRenderer(this, font.Result);
+                    StartupTimes.Mark("renderer");
+                }
+                var now = clock.Elapsed.TotalSeconds;
+                switch (Volatile.Read(ref stage))
+                {
+                    case 0:
+                        screen.SetStage(BootWindowDone, BootLoadDone, now);
+                        break;
+                    case 1:
+                        screen.SetStage(BootLoadDone, BootStartsDone, now);
+                        break;
+                    default:
+                        screen.SetStage(BootStartsDone, 1, now);
+                        break;
+                }
+                // The atlas goes up in a frame of its own, before the first that paints with it.
+                if (!made && !uploaded && renderer is { PainterReady: true })
+                {
+                    renderer.UploadPainter();
+                    (uploaded, made) = (true, true);
+                }
+                var painter = made || renderer is not { PainterReady: true } ? null : renderer;
+                if (painter is not null && loading.IsCompleted)
+                {
+                    // A window closed meanwhile needs nothing more made for a frame it will not show.
+                    if (loading.IsFaulted || warming == Warming.Done || closed)
+                        break;
+                    // Once the scene is made, its first frame's costs are paid here, a part per frame: what it
+                    // draws goes up to the GPU a slice at a time, then its picture (again once its sky is painted)
+                    // and its panels are drawn unseen under the loading screen (the GL compiles what they need, the
+                    // sky's picture goes up, the panels lay out).
+                    var begun = false;
+                    switch (warming)
+                    {
+                        case Warming.Uploads:
+                            if (painter.Prewarm(Scene, PrewarmSliceMilliseconds))
+                                warming = Warming.Picture;
+                            break;
+                        case Warming.Picture:
+                            painter.DrawUnseen(Scene, panels: false);
+                            (begun, warming, skyFrom) = (true, Warming.Sky, now);
+                            break;
+                        case Warming.Sky:
+                            // The sky is painted on a worker; the game opens under it rather than under its bare
+                            // horizon colour, unless the painting takes unusually long.
+                            if (RaylibRenderer.SkyPainted(Scene) || now - skyFrom > SkyWaitSeconds)
+                            {
+                                painter.DrawUnseen(Scene, panels: false);
+                                (begun, warming) = (true, Warming.Panels);
+                            }
+                            break;
+                        default:
+                            painter.DrawUnseen(Scene, panels: true);
+                            (begun, warming) = (true, Warming.Done);
+                            break;
+                    }
+                    screen.Draw(now, painter, begun);
+                }
+                else
+                {
+                    // The frame that made the renderer draws without it, and so do those before its painter is ready.
+                    screen.Draw(now, painter);
+                }
+                var ms = Stopwatch.GetElapsedTime(busy).TotalMilliseconds;
+                if (first)
+                {
+                    first = false;
+                    StartupTimes.FirstFrameShown();
+                }
+                else
+                {
+                    worstMs = Math.Max(worstMs, ms);
+                }
+            }
+            Log.Debug(string.Create(CultureInfo.InvariantCulture, $"loaded in {clock.Elapsed.TotalSeconds:f3} s behind the loading screen; its worst frame {worstMs:f1} ms"));
+            _bootWorstMs = worstMs;
+            // A fault in the load is the game's fault, met here as if it had happened on this thread.
+            loading.GetAwaiter().GetResult();
+            return renderer!;
+        }
+        catch
+        {
+            if (renderer is null)
+                DisposeWhenDone(font);
+            renderer?.Dispose();
+            if (!loading.IsCompleted)
+                loading.Wait();
+            throw;
+        }
+    }
+
+    private double _bootWorstMs;
+
+    // Longest the loading screen waits for the sky's picture.
+    private const double SkyWaitSeconds = 1.5;
+
+    private enum Warming
+    {
+        Uploads,
+        Picture,
+        Sky,
+        Panels,
+        Done,
+    }
+
+    // A slice of uploads between two loading-screen frames: well inside a frame at 60 per second.
+    private const double PrewarmSliceMilliseconds = 8;
+
+    private static void DisposeWhenDone(Task<PreparedFont?> font) =>
+        font.ContinueWith(static t => t.Result?.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+
+    /// <summary>The opening words of the debug line on the frames that follow the first; the startup bench finds it by them.</summary>
+    public const string FirstFramesPrefix = "frames after the first: worst ";
+
+    /// <summary>How many frames after the first are watched for a freeze and reported in one debug line.</summary>
+    public const int FirstFramesWatched = 60;
 
     /// <summary>The pacer of the running window, null before <see cref="Run"/>.</summary>
     public FramePacer? Pacer { get; private set; }
@@ -143,14 +367,14 @@ public sealed class WindowHost : EngineHost
         return hz is >= 20 and <= 1000 ? hz : FramePacer.DefaultHz;
     }
 
-    private int Loop(RaylibRenderer renderer, int? frames, string? screenshotPath)
+    private int Loop(RaylibRenderer renderer, FramePacer pacer, int? frames, string? screenshotPath)
     {
-        var cap = FrameCap ?? DisplayHz();
-        var pacer = new FramePacer(SystemPacerClock.Instance, cap);
-        Pacer = pacer;
+        var cap = pacer.CapHz;
         Log.Info(cap > 0 ? $"frames paced at {cap:0.#} per second" : "frames not paced (no cap)");
         var everFocused = false;
         var exit = 0;
+        // The loading screen's frames count among those that must not freeze.
+        var (worstMs, worstFrame) = (0.0, 0);
         for (var frame = 0; ; frame++)
         {
             var paced = pacer.WaitForNextFrame();
@@ -174,7 +398,17 @@ public sealed class WindowHost : EngineHost
                 RL.PollInputEvents();
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             if (frame == 0)
-                Log.Debug($"first frame took {ms:f0} ms");
+                Log.Debug($"first frame of the game took {ms:f0} ms");
+            if (frame < FirstFramesWatched)
+            {
+                if (ms > worstMs)
+                    (worstMs, worstFrame) = (ms, frame);
+                if (frame == FirstFramesWatched - 1 || last)
+                {
+                    Log.Debug(string.Create(CultureInfo.InvariantCulture,
+                        $"{FirstFramesPrefix}{Math.Max(worstMs, _bootWorstMs):f1} ms: on the loading screen {_bootWorstMs:f1} ms, in the game's first {frame + 1} frames {worstMs:f1} ms (frame {worstFrame})"));
+                }
+            }
             if (Input.State.Active)
                 pacer.Invalidate();
             pacer.Quiet = Settings.QuietWhenIdle && IsQuiet;

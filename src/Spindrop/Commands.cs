@@ -17,6 +17,7 @@ internal static class Commands
         ["glass-render"] = static (frames, output) => Spindrop.Bench.RenderBench.Run(frames, output, withGlass: true),
         ["game-idle"] = static (_, output) => Spindrop.Bench.GameBench.RunIdle(output),
         ["level-change"] = static (_, output) => Spindrop.Bench.GameBench.RunLevelChange(output),
+        ["startup"] = static (_, output) => Spindrop.Bench.StartupBench.Run(output),
         ["game"] = static (frames, output) => Spindrop.Bench.PlayingBench.Run(frames, _gameBenchLevel, output),
     };
 

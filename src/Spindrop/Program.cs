@@ -78,6 +78,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        StartupTimes.Begin();
         // Full blocking collections stall a frame; in this mode the old generation is collected in the background.
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         return Run(args);
@@ -400,21 +401,32 @@ internal static class Program
             Log.Error(problem);
             return 1;
         }
+        StartupTimes.Mark("command line");
+        StartJitProfile();
         // A scripted run steps the game as the headless run does, frame for frame, so both go the same way.
         var fixedStep = replay is not null && replay.Frames.Count > 0 ? replay.Frames[0].DeltaTime : HeadlessFrameSeconds;
-        using var host = new WindowHost(options, new WindowSettings
+        var windowSettings = new WindowSettings
         {
             Fullscreen = settings.Fullscreen,
             FixedFrameSeconds = script is null ? null : fixedStep,
             FrameCap = settings.Fps,
-        });
+        };
+        // The host (the log, the settings read) is made on another thread while this one opens the window, which
+        // must be the thread that draws: both take a while.
+        var making = Task.Run(() => new WindowHost(options, windowSettings));
+        var windowProblem = WindowHost.OpenAhead(windowSettings);
+        using var host = making.GetAwaiter().GetResult();
+        if (windowProblem is not null)
+        {
+            Log.Error(windowProblem);
+            return 1;
+        }
         if (settings.Fps is null && StoredFrameCap(host.Preferences) is { } stored)
             host.FrameCap = stored;
+        StartupTimes.Mark("host");
         using var stop = StopOnSignals(host);
         // Virtual axes live on the input device, so it is in place before the scene registers any.
         host.Input = new RaylibInputDevice(emulateTouch: settings.Touch);
-        using var audio = RaylibAudioDevice.Open();
-        host.Audio = audio;
         var recording = StartRun(host, settings, ref script, replay);
         AttachScript(host, script);
         if (settings.Frames is { } frames && !settings.Demo)
@@ -429,10 +441,19 @@ internal static class Program
                 }
             };
         }
-        try
+        RaylibAudioDevice? audio = null;
+        // The sound device and the scene are made behind the loading screen, which the window shows first.
+        host.Load = () =>
         {
+            audio = RaylibAudioDevice.Open();
+            host.Audio = audio;
+            StartupTimes.Mark("audio");
             host.Scene.Builder = buildScene;
             host.Scene.Load();
+            StartupTimes.Mark("scene");
+        };
+        try
+        {
             var code = host.Run(settings.Frames, settings.Screenshot);
             return FinishRecording(settings, recording) ? code : 1;
         }
@@ -440,6 +461,33 @@ internal static class Program
         {
             Log.Error($"the game stopped on an unexpected error: {e}");
             return 1;
+        }
+        finally
+        {
+            audio?.Dispose();
+        }
+    }
+
+    /// <summary>The JIT's record of what a window run compiles at start, in the cache folder.</summary>
+    internal const string JitProfileName = "window.jitprofile";
+
+    /// <summary>
+    /// The runtime records which methods the start of a window run compiles and, on the next run, compiles them on
+    /// other cores ahead of the thread that needs them: the loading and the game's first frame wait far less for the
+    /// JIT. Without a cache folder to write to, the run just goes without.
+    /// </summary>
+    private static void StartJitProfile()
+    {
+        try
+        {
+            var folder = DataFolder.Cache();
+            Directory.CreateDirectory(folder);
+            System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+            System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Debug($"start-up profile: the cache folder cannot be used ({e.Message}); the JIT works without it");
         }
     }
 

@@ -202,6 +202,24 @@ public class EngineHost : IDisposable
     private bool _framesRequested;
 
     /// <summary>
+    /// Runs the starts still pending, outside a frame: a window runs those of a freshly loaded scene on a worker
+    /// thread while its loading screen shows. Nothing else may touch the scene meanwhile.
+    /// </summary>
+    protected void RunPendingStarts()
+    {
+        var previous = Current;
+        Current = this;
+        try
+        {
+            Scene.ProcessStarts();
+        }
+        finally
+        {
+            Current = previous ?? this;
+        }
+    }
+
+    /// <summary>
     /// Something on screen moves while the game is paused (an animation on a panel): the frames go on being drawn.
     /// Asked for during a frame, it holds for the frames that follow it until nobody asks again.
     /// </summary>

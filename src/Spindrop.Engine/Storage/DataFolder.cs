@@ -9,6 +9,28 @@ public static class DataFolder
     /// </summary>
     public static string Default() => Resolve(AppFacts.CurrentPlatform(), Environment.GetEnvironmentVariable, UserHome());
 
+    /// <summary>
+    /// Where the program keeps what it can make again (the JIT's start-up profile): %LOCALAPPDATA%\Spindrop\Cache on
+    /// Windows, ~/Library/Caches/Spindrop on macOS, and elsewhere $XDG_CACHE_HOME/spindrop, or ~/.cache/spindrop.
+    /// </summary>
+    public static string Cache() => ResolveCache(AppFacts.CurrentPlatform(), Environment.GetEnvironmentVariable, UserHome());
+
+    internal static string ResolveCache(AppPlatform platform, Func<string, string?> environment, string home)
+    {
+        switch (platform)
+        {
+            case AppPlatform.WindowsPlayer:
+                var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+                return Path.Combine(string.IsNullOrEmpty(local) ? home : local, "Spindrop", "Cache");
+            case AppPlatform.OSXPlayer:
+                return Path.Combine(home, "Library", "Caches", "Spindrop");
+            default:
+                // The XDG rules ignore a relative value.
+                var cache = environment("XDG_CACHE_HOME");
+                return Path.Combine(string.IsNullOrEmpty(cache) || !Path.IsPathRooted(cache) ? Path.Combine(home, ".cache") : cache, "spindrop");
+        }
+    }
+
     internal static string Resolve(AppPlatform platform, Func<string, string?> environment, string home)
     {
         switch (platform)

@@ -103,7 +103,7 @@ public static class GameBench
         var wall = meter.WallSeconds;
         times.Sort();
         output.WriteLine(string.Format(ci, "game-idle bench: the first screen, paused, {0:f1} s at a cap of {1:0.#} frames per second", wall, host.Pacer?.CapHz ?? 0));
-        output.WriteLine(string.Format(ci, "first frame shown {0:f2} s after the process started (the bench began at {1:f2} s, the scene was built at {2:f2} s)", firstFrame, sinceStart, built));
+        output.WriteLine(string.Format(ci, "the game's first frame, after the loading screen, shown {0:f2} s after the process started (the bench began at {1:f2} s, the scene was built at {2:f2} s)", firstFrame, sinceStart, built));
         output.WriteLine(string.Format(ci, "frames: {0:f1} per second, {1:f1} of them drawn; frame time p50={2:f2} ms p99={3:f2} ms worst={4:f2} ms",
             times.Count / wall, drawn / wall, P(times, 0.5), P(times, 0.99), times[^1]));
         output.WriteLine(string.Format(ci, "allocated {0:f2} MB ({1:f1} KB per frame); collections: {2}", meter.AllocatedMb, meter.AllocatedMb * 1024 / times.Count, meter.Collections));

@@ -71,4 +71,15 @@ public class AppFactsTests
         var folder = DataFolder.Resolve(platform, name => name == "XDG_CONFIG_HOME" ? xdgConfigHome : null, "/home/u");
         Assert.Equal(expected, folder);
     }
+
+    [Theory]
+    [InlineData(AppPlatform.LinuxPlayer, "/cache", "/cache/spindrop")]
+    [InlineData(AppPlatform.LinuxPlayer, null, "/home/u/.cache/spindrop")]
+    [InlineData(AppPlatform.LinuxPlayer, "rel/cache", "/home/u/.cache/spindrop")]
+    [InlineData(AppPlatform.OSXPlayer, "/cache", "/home/u/Library/Caches/Spindrop")]
+    public void The_cache_folder_follows_the_platform_and_stays_apart_from_the_settings(AppPlatform platform, string? xdgCacheHome, string expected)
+    {
+        var folder = DataFolder.ResolveCache(platform, name => name == "XDG_CACHE_HOME" ? xdgCacheHome : null, "/home/u");
+        Assert.Equal(expected, folder);
+    }
 }
