@@ -143,7 +143,7 @@ internal static class Commands
         };
         var threads = new Option<int?>("--physics-threads")
         {
-            Description = "Helper threads for the physics step, 0 or more (default: every core but one, a quarter of them beside a software GL).",
+            Description = "Helper threads for the physics step, 0 or more (default: every core but one, a third of them beside a software GL).",
             HelpName = "N",
             CustomParser = r => ParseInt(r, "--physics-threads", 0, "a whole number of threads, 0 or more"),
         };

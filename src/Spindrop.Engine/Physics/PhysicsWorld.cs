@@ -227,7 +227,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, ITransformMoveListener
     private static bool _stepHelpersFixed;
 
     /// <summary>
-    /// The host tells what shares the cores: all of them are the step's when nothing else runs, a quarter beside a
+    /// The host tells what shares the cores: all of them are the step's when nothing else runs, a third beside a
     /// software rasteriser (see <see cref="StepHelpersFor"/>). Does nothing once <see cref="StepHelpers"/> was set.
     /// </summary>
     public static void FitStepHelpers(bool besideSoftwareRasteriser)

@@ -35,11 +35,11 @@ internal sealed class StepWorkers
 
     /// <summary>
     /// Helpers for a step beside nothing else (every core but the caller's), or beside a software rasteriser,
-    /// which draws on one thread per core in the same frame: then the step keeps to a quarter of the cores,
-    /// so its threads waking 50 times a second do not take the rasteriser's.
+    /// which draws on one thread per core in the same frame: then the step keeps to a third of the cores, so its
+    /// threads waking 50 times a second leave the rasteriser's most of the machine.
     /// </summary>
     public static int HelpersFor(int cores, bool besideSoftwareRasteriser) => besideSoftwareRasteriser
-        ? Math.Clamp((cores / 4) - 1, 0, MaxHelpers)
+        ? Math.Clamp((cores / 3) - 1, 0, MaxHelpers)
         : Math.Clamp(cores - 1, 0, MaxHelpers);
 
     private readonly object _gate = new();

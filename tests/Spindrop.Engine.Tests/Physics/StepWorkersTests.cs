@@ -125,8 +125,9 @@ public class StepWorkersTests
     [InlineData(15, false, 7)]
     [InlineData(64, false, 7)]
     [InlineData(1, true, 0)]
+    [InlineData(4, true, 0)]
     [InlineData(8, true, 1)]
-    [InlineData(15, true, 2)]
+    [InlineData(15, true, 4)]
     [InlineData(64, true, 7)]
     public void Helpers_follow_the_cores_left_free(int cores, bool besideSoftwareRasteriser, int helpers) =>
         Assert.Equal(helpers, StepWorkers.HelpersFor(cores, besideSoftwareRasteriser));
