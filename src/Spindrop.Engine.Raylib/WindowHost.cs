@@ -161,6 +161,8 @@ public sealed class WindowHost : EngineHost
                 return 1;
             }
         }
+        // The window's context is current here, whichever way it opened.
+        GlRenderer.FitStepHelpers();
         var previousRenderer = Renderer;
         RaylibRenderer? renderer = null;
         var exit = 0;
@@ -186,6 +188,7 @@ public sealed class WindowHost : EngineHost
             Window = null;
             renderer?.Dispose();
             RL.CloseWindow();
+            PhysicsWorld.FitStepHelpers(false);
         }
         return exit;
     }

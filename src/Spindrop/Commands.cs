@@ -141,10 +141,18 @@ internal static class Commands
             DefaultValueFactory = _ => 100,
             CustomParser = r => ParseInt(r, "--level", 1, "a level number, 1 or more") ?? 100,
         };
-        var command = new Command("bench", "Measure frame or step times on a fixed scene; build with -c Release for figures.") { scene, frames, level };
+        var threads = new Option<int?>("--physics-threads")
+        {
+            Description = "Helper threads for the physics step, 0 or more (default: every core but one, a third of them beside a software GL).",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--physics-threads", 0, "a whole number of threads, 0 or more"),
+        };
+        var command = new Command("bench", "Measure frame or step times on a fixed scene; build with -c Release for figures.") { scene, frames, level, threads };
         command.SetAction(r =>
         {
             _gameBenchLevel = r.GetValue(level);
+            if (r.GetValue(threads) is { } helpers)
+                PhysicsWorld.StepHelpers = helpers;
             return BenchScenes[r.GetValue(scene)!](r.GetValue(frames), Console.Out);
         });
         return command;

@@ -20,7 +20,7 @@ public sealed partial class PhysicsWorld
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void BuildIslands()
+    private void BuildIslands(in StepContext step)
     {
         var n = _bodies.Count + 1;
         if (_islandParent.Length < n)
@@ -91,7 +91,7 @@ public sealed partial class PhysicsWorld
         // Cut the island sequence into chunks of similar work, only at island boundaries.
         _islandChunks.Clear();
         var work = dynamicCount + (2 * _contactCount);
-        var parts = work < 512 ? 1 : Math.Min(StepContext.Workers * 2, work / 256);
+        var parts = work < 512 ? 1 : Math.Min(step.Workers * 2, work / 256);
         var target = Math.Max(1, work / parts);
         int b0 = 0, c0 = 0, acc = 0;
         for (var r = 1; r < n; r++)

@@ -17,7 +17,9 @@ public sealed partial class PhysicsWorld
         _stepIndex++;
         var step = new StepContext(_stepIndex, dt, Math.Max(1, Substeps), SingleThreaded);
         var t = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (!SingleThreaded)
+        // Helpers wake ahead only for a step with passes big enough to split (the smallest splits at 64 moving
+        // colliders or 512 contacts); a small step runs on this thread, and a pass that does split wakes them itself.
+        if (!SingleThreaded && (_dynamics.Count >= 64 || _contactCount >= 512))
             StepWorkers.Shared.Wake();
         RefreshMovedStatics();
         if (!_dynamicsSorted)
@@ -34,7 +36,7 @@ public sealed partial class PhysicsWorld
         Lap(StepPhase.Pairs, ref t);
         _prepareContactsPass.Run(step, _contactCount);
         Lap(StepPhase.Contacts, ref t);
-        BuildIslands();
+        BuildIslands(step);
         Lap(StepPhase.Islands, ref t);
         for (var i = 0; i < step.Substeps; i++)
         {

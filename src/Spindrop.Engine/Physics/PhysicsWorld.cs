@@ -91,7 +91,6 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, ITransformMoveListener
     private readonly List<Transform> _movedStaticTransforms = [];
     // Bounds of statics that appeared, moved or left since the last step: sleeping bodies near them wake.
     private readonly List<(Vector3 Min, Vector3 Max)> _changedStatics = [];
-    private readonly List<ColliderProxy> _neighbourScratch = [];
 
     // ---- the step's passes and counters (PhysicsWorld.Step.cs) ----
 
@@ -210,6 +209,35 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, ITransformMoveListener
 
     /// <summary>Runs every stage on the calling thread. Results are bit-equal either way; off by default, since the step workers make the step about twice as fast.</summary>
     public bool SingleThreaded { get; set; }
+
+    /// <summary>
+    /// Threads every world's step uses beside the stepping thread (0 to the cores less one; results are bit-equal for
+    /// every count). Setting it fixes the count for the run: <see cref="FitStepHelpers"/> leaves it alone after that.
+    /// </summary>
+    public static int StepHelpers
+    {
+        get => StepWorkers.Shared.Active;
+        set
+        {
+            StepWorkers.Shared.Active = value;
+            _stepHelpersFixed = true;
+        }
+    }
+
+    private static bool _stepHelpersFixed;
+
+    /// <summary>
+    /// The host tells what shares the cores: all of them are the step's when nothing else runs, a third beside a
+    /// software rasteriser (see <see cref="StepHelpersFor"/>). Does nothing once <see cref="StepHelpers"/> was set.
+    /// </summary>
+    public static void FitStepHelpers(bool besideSoftwareRasteriser)
+    {
+        if (!_stepHelpersFixed)
+            StepWorkers.Shared.Active = StepHelpersFor(Environment.ProcessorCount, besideSoftwareRasteriser);
+    }
+
+    /// <summary>The step's helper threads for a machine of <paramref name="cores"/> cores, alone or beside a software rasteriser.</summary>
+    public static int StepHelpersFor(int cores, bool besideSoftwareRasteriser) => StepWorkers.HelpersFor(cores, besideSoftwareRasteriser);
 
     /// <summary>The physics world of a scene (found as <see cref="RenderWorld.Of"/> finds what it draws).</summary>
     public static IPhysicsWorld Of(Scene scene)

@@ -9,8 +9,10 @@ namespace Spindrop.Engine;
 internal sealed class StaticGrid
 {
     private const int MaxCellsPerProxy = 256;
-    private readonly Dictionary<long, List<GridEntry>> _cells = [];
-    private readonly List<GridEntry> _large = [];
+    private readonly Dictionary<long, GridCell> _cells = [];
+    private readonly GridCell _large = [];
+    // Cells emptied by leaving statics, kept for the next ones: a layer leaves and the next one fills as many.
+    private readonly Stack<GridCell> _spare = [];
     private readonly float _inv;
 
     public StaticGrid(float cellSize)
@@ -62,8 +64,8 @@ internal sealed class StaticGrid
                 for (var z = p.CellMinZ; z <= p.CellMaxZ; z++)
                 {
                     var key = Key(x, y, z);
-                    if (!_cells.TryGetValue(key, out var list))
-                        _cells[key] = list = new List<GridEntry>(4);
+                    ref var list = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_cells, key, out _);
+                    list ??= _spare.Count > 0 ? _spare.Pop() : new GridCell(4);
                     list.Add(entry);
                 }
             }
@@ -92,7 +94,11 @@ internal sealed class StaticGrid
                     {
                         RemoveFrom(list, p);
                         if (list.Count == 0)
+                        {
                             _cells.Remove(key);
+                            list.MayKnowNeighbours = false;
+                            _spare.Push(list);
+                        }
                     }
                 }
             }
@@ -144,6 +150,81 @@ internal sealed class StaticGrid
         result.RemoveRange(w, result.Count - w);
     }
 
+    /// <summary>
+    /// Every static proxy whose bounds overlap <paramref name="min"/>–<paramref name="max"/> forgets its neighbour list.
+    /// Only cells holding a proxy that has one are read, so statics arriving where none was asked about (a new
+    /// layer) cost nothing here.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void ForgetNeighbours(Vector3 min, Vector3 max)
+    {
+        int x0 = Cell(min.X), y0 = Cell(min.Y), z0 = Cell(min.Z);
+        int x1 = Cell(max.X), y1 = Cell(max.Y), z1 = Cell(max.Z);
+        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1) > 4096)
+        {
+            foreach (var cell in _cells.Values)
+                Forget(cell, min, max);
+        }
+        else
+        {
+            for (var x = x0; x <= x1; x++)
+            {
+                for (var y = y0; y <= y1; y++)
+                {
+                    for (var z = z0; z <= z1; z++)
+                    {
+                        if (_cells.TryGetValue(Key(x, y, z), out var cell))
+                            Forget(cell, min, max);
+                    }
+                }
+            }
+        }
+        Forget(_large, min, max);
+
+        static void Forget(GridCell cell, Vector3 min, Vector3 max)
+        {
+            if (!cell.MayKnowNeighbours)
+                return;
+            var known = false;
+            foreach (ref readonly var e in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(cell))
+            {
+                if (e.Proxy.Neighbours is null)
+                    continue;
+                if (e.Min.X <= max.X && e.Max.X >= min.X && e.Min.Y <= max.Y && e.Max.Y >= min.Y && e.Min.Z <= max.Z && e.Max.Z >= min.Z)
+                    e.Proxy.Neighbours = null;
+                else
+                    known = true;
+            }
+            cell.MayKnowNeighbours = known;
+        }
+    }
+
+    /// <summary>
+    /// A proxy in the grid worked out its neighbour list: its cells are read again when a static nearby changes.
+    /// Called from the step's parallel pass; every writer sets the same flag, and the grid does not change meanwhile.
+    /// </summary>
+    public void KnowsNeighbours(ColliderProxy p)
+    {
+        if (!p.InGrid)
+            return;
+        if (p.Large)
+        {
+            _large.MayKnowNeighbours = true;
+            return;
+        }
+        for (var x = p.CellMinX; x <= p.CellMaxX; x++)
+        {
+            for (var y = p.CellMinY; y <= p.CellMaxY; y++)
+            {
+                for (var z = p.CellMinZ; z <= p.CellMaxZ; z++)
+                {
+                    if (_cells.TryGetValue(Key(x, y, z), out var cell))
+                        cell.MayKnowNeighbours = true;
+                }
+            }
+        }
+    }
+
     /// <summary>Insertion sort by id: results are short, and List.Sort with a comparer allocates a delegate per call.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void SortById(List<ColliderProxy> list, int start)
@@ -189,6 +270,21 @@ internal sealed class StaticGrid
                 result.Add(e.Proxy);
         }
     }
+}
+
+/// <summary>One cell's entries, and whether one of them may hold a neighbour list that a change nearby has to clear.</summary>
+internal sealed class GridCell : List<GridEntry>
+{
+    public GridCell()
+    {
+    }
+
+    public GridCell(int capacity)
+        : base(capacity)
+    {
+    }
+
+    public bool MayKnowNeighbours;
 }
 
 /// <summary>A static proxy's bounds kept in the cell itself, so a query reads one contiguous list.</summary>

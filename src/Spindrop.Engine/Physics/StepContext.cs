@@ -6,11 +6,9 @@ namespace Spindrop.Engine;
 /// </summary>
 internal readonly struct StepContext
 {
-    /// <summary>Helper threads plus the stepping thread.</summary>
-    public static readonly int Workers = StepWorkers.Shared.ThreadCount + 1;
-
     public StepContext(int step, float dt, int substeps, bool singleThreaded)
     {
+        Workers = singleThreaded ? 1 : StepWorkers.Shared.Active + 1;
         Step = step;
         Dt = dt;
         Substeps = substeps;
@@ -20,6 +18,9 @@ internal readonly struct StepContext
         Soft = new Softness(hertz, SubstepDt);
         Stiff = new Softness(2f * hertz, SubstepDt);
     }
+
+    /// <summary>Helper threads plus the stepping thread, as the step began: passes split their items by it.</summary>
+    public int Workers { get; }
 
     /// <summary>Steps run by the world, this one included.</summary>
     public int Step { get; }

@@ -19,19 +19,35 @@ internal sealed class StepWorkers
     // How long an idle worker spins for the next phase of a step before it sleeps; a step ends with Rest.
     private static readonly long SpinTicks = Stopwatch.Frequency / 500;
 
-    /// <summary>
-    /// The step runs on a quarter of the cores, the caller and up to 3 workers: the rest stay free for drawing, which on
-    /// a software GL runs one thread per core in the same frame. More workers shorten a 1–2 ms step little, and keep
-    /// many threads waking 50 times a second beside the rasteriser's.
-    /// </summary>
-    public static readonly StepWorkers Shared = new(WorkerCount(Environment.ProcessorCount));
+    // Past this much of it the spin yields between looks: on a machine with no idle core (a software rasteriser's
+    // threads, other programs) a woken worker shares a core with the stepping thread or a drawing one, and a pure
+    // spin would keep that thread off its core until the spin ends.
+    private static readonly long PureSpinTicks = Stopwatch.Frequency / 20_000;
 
-    internal static int WorkerCount(int cores) => Math.Clamp((cores / 4) - 1, 0, 3);
+    /// <summary>
+    /// Every step runs on these workers. They start with the count for a machine with nothing else on it
+    /// (<see cref="HelpersFor"/>); a host that shares the cores with drawing sets <see cref="Active"/> lower.
+    /// </summary>
+    public static readonly StepWorkers Shared = new(Math.Clamp(Environment.ProcessorCount - 1, 0, 63), HelpersFor(Environment.ProcessorCount, false));
+
+    /// <summary>Most helper threads a step uses: past this a phase of tens of microseconds gains nothing from more.</summary>
+    public const int MaxHelpers = 7;
+
+    /// <summary>
+    /// Helpers for a step beside nothing else (every core but the caller's), or beside a software rasteriser,
+    /// which draws on one thread per core in the same frame: then the step keeps to a third of the cores, so its
+    /// threads waking 50 times a second leave the rasteriser's most of the machine.
+    /// </summary>
+    public static int HelpersFor(int cores, bool besideSoftwareRasteriser) => besideSoftwareRasteriser
+        ? Math.Clamp((cores / 3) - 1, 0, MaxHelpers)
+        : Math.Clamp(cores - 1, 0, MaxHelpers);
 
     private readonly object _gate = new();
     // One signal per worker, so waking them is one wake each and no shared lock that they queue on.
     private readonly SemaphoreSlim[] _signal;
     private readonly int[] _asleep;
+    private readonly bool[] _started;
+    private int _active;
     private long _state;
     private int _done;
     private int _wakeEpoch;
@@ -39,27 +55,52 @@ internal sealed class StepWorkers
     private Action<int>? _work;
     private Exception? _error;
 
-    private StepWorkers(int threads)
+    private StepWorkers(int most, int active)
     {
-        ThreadCount = threads;
-        _signal = new SemaphoreSlim[threads];
-        _asleep = new int[threads];
-        for (var i = 0; i < threads; i++)
-        {
+        Capacity = most;
+        _signal = new SemaphoreSlim[most];
+        _asleep = new int[most];
+        _started = new bool[most];
+        for (var i = 0; i < most; i++)
             _signal[i] = new SemaphoreSlim(0);
-            var id = i;
-            var t = new Thread(() => WorkerLoop(id)) { IsBackground = true, Name = "physics worker " + i };
-            t.Start();
+        Active = active;
+    }
+
+    /// <summary>Most helpers this machine can have.</summary>
+    public int Capacity { get; }
+
+    /// <summary>
+    /// Helper threads besides the caller, 0 to <see cref="Capacity"/>. Threads start when first needed; ones beyond
+    /// the count sleep until it grows again. Results do not depend on it. Takes effect between two rounds.
+    /// </summary>
+    public int Active
+    {
+        get => Volatile.Read(ref _active);
+        set
+        {
+            lock (_gate)
+            {
+                var n = Math.Clamp(value, 0, Capacity);
+                for (var i = 0; i < n; i++)
+                {
+                    if (_started[i])
+                        continue;
+                    _started[i] = true;
+                    var id = i;
+                    new Thread(() => WorkerLoop(id)) { IsBackground = true, Name = "physics worker " + i }.Start();
+                }
+                Volatile.Write(ref _active, n);
+            }
         }
     }
 
     /// <summary>Helper threads besides the caller.</summary>
-    public int ThreadCount { get; }
+    public int ThreadCount => Active;
 
     /// <summary>Runs <paramref name="work"/> for 0 ≤ i &lt; <paramref name="count"/> on the caller and the workers; returns when all are done.</summary>
     public void Run(int count, Action<int> work)
     {
-        if (count <= 1 || ThreadCount == 0 || count > MaxItems)
+        if (count <= 1 || Active == 0 || count > MaxItems)
         {
             for (var i = 0; i < count; i++)
                 work(i);
@@ -87,7 +128,7 @@ internal sealed class StepWorkers
     /// <summary>A step begins: sleeping workers wake and spin, so their wake-up overlaps the step's serial start.</summary>
     public void Wake()
     {
-        if (ThreadCount == 0)
+        if (Active == 0)
             return;
         Volatile.Write(ref _restRound, -1);
         Interlocked.Increment(ref _wakeEpoch);
@@ -100,7 +141,8 @@ internal sealed class StepWorkers
     /// </summary>
     private void WakeSleepers(int most)
     {
-        for (var i = 0; i < _asleep.Length && most > 0; i++)
+        var active = Active;
+        for (var i = 0; i < active && most > 0; i++)
         {
             if (Volatile.Read(ref _asleep[i]) == 1 && Interlocked.CompareExchange(ref _asleep[i], 0, 1) == 1)
             {
@@ -113,7 +155,7 @@ internal sealed class StepWorkers
     /// <summary>The step is over: idle workers sleep now instead of spinning for a next phase.</summary>
     public void Rest()
     {
-        if (ThreadCount > 0)
+        if (Active > 0)
             Volatile.Write(ref _restRound, Volatile.Read(ref _state) >> RoundShift);
     }
 
@@ -149,9 +191,14 @@ internal sealed class StepWorkers
             while (Volatile.Read(ref _state) >> RoundShift == seen)
             {
                 var epoch = Volatile.Read(ref _wakeEpoch);
-                if (Stopwatch.GetTimestamp() - start < SpinTicks && Volatile.Read(ref _restRound) != seen)
+                // A worker beyond the active count sleeps at once: nothing wakes it until the count grows.
+                var spun = Stopwatch.GetTimestamp() - start;
+                if (id < Volatile.Read(ref _active) && spun < SpinTicks && Volatile.Read(ref _restRound) != seen)
                 {
-                    Thread.SpinWait(20);
+                    if (spun < PureSpinTicks)
+                        Thread.SpinWait(20);
+                    else
+                        Thread.Yield();
                     continue;
                 }
                 // Announce the sleep, then look once more: a round or wake-up that came meanwhile is not missed.

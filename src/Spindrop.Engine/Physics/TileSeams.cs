@@ -98,12 +98,8 @@ public sealed partial class PhysicsWorld
     private void InvalidateNeighbours(ColliderProxy p)
     {
         p.Neighbours = null;
-        _neighbourScratch.Clear();
         var pad = new Vector3(NeighbourPad);
-        _grid.Query(p.Aabb.Min - pad, p.Aabb.Max + pad, _neighbourScratch);
-        foreach (var n in _neighbourScratch)
-            n.Neighbours = null;
-        _neighbourScratch.Clear();
+        _grid.ForgetNeighbours(p.Aabb.Min - pad, p.Aabb.Max + pad);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -119,6 +115,7 @@ public sealed partial class PhysicsWorld
         var mask = ComputeFaceMask(p, list, out var full);
         info = new NeighbourInfo(list, mask, full);
         Volatile.Write(ref p.Neighbours, info);
+        _grid.KnowsNeighbours(p);
         return info;
     }
 

@@ -1,5 +1,6 @@
 namespace Spindrop.Engine.Tests.Physics;
 
+[Collection(nameof(StepWorkers))]
 public class SleepAndThreadsTests
 {
     private static RigidBody Splinter(HeadlessHost host, Vector3 position, Vector3 euler)
@@ -19,7 +20,7 @@ public class SleepAndThreadsTests
     }
 
     [Fact]
-    public void Many_bodies_give_bit_equal_results_on_one_thread_and_on_many()
+    public void Many_bodies_give_bit_equal_results_on_one_thread_and_on_any_number_of_helpers()
     {
         static (List<Vector3> Poses, List<string> Events) Run(bool singleThreaded)
         {
@@ -83,10 +84,24 @@ public class SleepAndThreadsTests
         }
 
         var one = Run(true);
-        var many = Run(false);
-        Assert.Equal(one.Poses, many.Poses);
-        Assert.Equal(one.Events, many.Events);
         Assert.All(one.Poses, p => Assert.InRange(p.Y, -0.05f, 6f));
+        var workers = StepWorkers.Shared;
+        var before = workers.Active;
+        try
+        {
+            // None, one, a few, and every helper the machine allows: passes split their items differently each time.
+            foreach (var helpers in new[] { 0, 1, 3, workers.Capacity }.Distinct())
+            {
+                workers.Active = helpers;
+                var many = Run(false);
+                Assert.Equal(one.Poses, many.Poses);
+                Assert.Equal(one.Events, many.Events);
+            }
+        }
+        finally
+        {
+            workers.Active = before;
+        }
     }
 
     [Fact]

@@ -1,5 +1,10 @@
 namespace Spindrop.Engine.Tests.Physics;
 
+// Tests that change the helper count run apart from the ones that count on it.
+[CollectionDefinition(nameof(StepWorkers))]
+public class StepWorkersTestGroup;
+
+[Collection(nameof(StepWorkers))]
 public class StepWorkersTests
 {
     [Theory]
@@ -77,4 +82,53 @@ public class StepWorkersTests
         workers.Run(100, _ => Interlocked.Increment(ref done));
         Assert.Equal(100, done);
     }
+
+    [Fact]
+    public void Changing_the_helper_count_between_rounds_runs_every_item_once_and_only_on_the_active_helpers()
+    {
+        var workers = StepWorkers.Shared;
+        var before = workers.Active;
+        try
+        {
+            foreach (var helpers in new[] { workers.Capacity, 0, 1, workers.Capacity, 1 })
+            {
+                workers.Active = helpers;
+                var hits = new int[2000];
+                workers.Run(hits.Length, i => Interlocked.Increment(ref hits[i]));
+                Assert.All(hits, h => Assert.Equal(1, h));
+            }
+            // Helpers beyond the count fall asleep and stay so: one helper and the caller take every item.
+            workers.Rest();
+            Thread.Sleep(20);
+            var threads = new System.Collections.Concurrent.ConcurrentDictionary<int, bool>();
+            for (var round = 0; round < 20; round++)
+            {
+                workers.Wake();
+                workers.Run(500, _ =>
+                {
+                    threads.TryAdd(Environment.CurrentManagedThreadId, true);
+                    Thread.SpinWait(200);
+                });
+                workers.Rest();
+            }
+            Assert.InRange(threads.Count, 1, 2);
+        }
+        finally
+        {
+            workers.Active = before;
+        }
+    }
+
+    [Theory]
+    [InlineData(1, false, 0)]
+    [InlineData(4, false, 3)]
+    [InlineData(15, false, 7)]
+    [InlineData(64, false, 7)]
+    [InlineData(1, true, 0)]
+    [InlineData(4, true, 0)]
+    [InlineData(8, true, 1)]
+    [InlineData(15, true, 4)]
+    [InlineData(64, true, 7)]
+    public void Helpers_follow_the_cores_left_free(int cores, bool besideSoftwareRasteriser, int helpers) =>
+        Assert.Equal(helpers, StepWorkers.HelpersFor(cores, besideSoftwareRasteriser));
 }
