@@ -18,6 +18,7 @@ public static class GameBench
     private const int ChangesPerLevel = 5;
     // Frames between two changes: the streaming after a change is measured with it, then the game settles.
     private const int FramesPerChange = 90;
+    private const int WarmUpPlayFrames = 60;
 
     /// <summary>Cores, frames and allocations over one stretch of the run.</summary>
     private sealed class Meter
@@ -120,7 +121,7 @@ public static class GameBench
         var driver = new SceneObject(host.Scene, "BenchDriver").AddComponent<Driver>();
         var plan = ChangeLevels.SelectMany(static l => Enumerable.Repeat(l, ChangesPerLevel)).ToArray();
         // Per level: every frame of a change (the Play frame and the streaming after it), by frames after Play.
-        var frames = ChangeLevels.ToDictionary(static l => l, static _ => new List<(int After, FrameSample Sample)>());
+        var frames = ChangeLevels.ToDictionary(static l => l, static _ => new List<(int Change, int After, FrameSample Sample)>());
         var allocated = ChangeLevels.ToDictionary(static l => l, static _ => 0.0);
         var clearMs = ChangeLevels.ToDictionary(static l => l, static _ => new List<double>());
         var layoutMs = ChangeLevels.ToDictionary(static l => l, static _ => new List<double>());
@@ -129,7 +130,9 @@ public static class GameBench
         var breakdown = new FrameBreakdown(host);
         var next = 0;
         var frameOfChange = -1;
-        var pressAt = 60;
+        // The first level is played for a while before the first change, as a player does: what the game does once
+        // in a run (its first physics steps) is not a level change.
+        var pressAt = 60 + WarmUpPlayFrames;
         var running = false;
         Meter? meter = null;
         Meter? change = null;
@@ -138,11 +141,14 @@ public static class GameBench
         {
             var sample = breakdown.Take(f);
             if (f.Index == 30)
+            {
                 meter = new Meter();
+                driver.Pending = () => host.Scene.FindObjectOfType<VQ_MidlePanelBehaviour>()?.onButtonPlay();
+            }
             if (pressed)
             {
                 var level = plan[next - 1];
-                frames[level].Add((f.Index - frameOfChange, sample));
+                frames[level].Add(((next - 1) % ChangesPerLevel, f.Index - frameOfChange, sample));
                 if (!running && !VQGlbOptions.IsGamePause)
                 {
                     running = true;
@@ -202,8 +208,8 @@ public static class GameBench
                 panel.Count == 0 ? "-" : string.Format(ci, "{0:f1} (most {1})", panel.Average(), panel.Max()),
                 P(sorted, 0.5), P(sorted, 0.99), sorted[^1], allocated[level] / ChangesPerLevel, gen2));
             // The three slowest frames, taken apart, and which frame of the change each was.
-            foreach (var (after, sample) in all.OrderByDescending(static s => s.Sample.Ms).Take(3))
-                output.WriteLine(string.Format(ci, "          frame {0,2} after Play: {1}", after, sample.Describe()));
+            foreach (var (n, after, sample) in all.OrderByDescending(static s => s.Sample.Ms).Take(3))
+                output.WriteLine(string.Format(ci, "          change {0}, frame {1,2} after Play: {2}", n + 1, after, sample.Describe()));
         }
         output.WriteLine(string.Format(ci, "cores used: {0:f2} over {1:f1} s; allocated {2:f1} MB; collections: {3}", meter.Cores, meter.WallSeconds, meter.AllocatedMb, meter.Collections));
         output.WriteLine(string.Format(ci, "level-change worst={0:f1} ms ({1})", ChangeLevels.Max(l => frames[l].Max(static s => s.Sample.Ms)),

@@ -13,6 +13,19 @@ public class VQ_TereinGeneration : Component
     public string[] PrefabNames = [];
     /// <summary>Layer k at index k; the finish layer at index <c>VQLvl.numLayer</c>.</summary>
     public List<VQ_Layer> Layers = [];
+    /// <summary>
+    /// Work units (about one course object each) done per frame when a level is laid out, continued or cleared;
+    /// 0 does it all at once. Only the objects wait: maps, counters and the whirl are settled at the call.
+    /// </summary>
+    public int WorkPerFrame;
+
+    private readonly VQ_WorkQueue _work = new();
+
+    /// <summary>Objects of a level change are still being made or destroyed; streaming waits until they are done.</summary>
+    public bool isBuilding => _work.Pending;
+
+    /// <summary>How far the current change has come, 0 to 1 (1 when nothing is under way).</summary>
+    public float buildProgress => _work.Progress;
 
     private static int CheckpointLayer => VQGlbOptions.CurPlayer?.ChekPoint.numLayer ?? -1;
 
@@ -22,12 +35,62 @@ public class VQ_TereinGeneration : Component
         VQGlbOptions.VQItemLists.initObjItemList(PrefabNames);
         VQLvl = new VQ_Level();
         loadLevel();
+        // The first level stands complete before the first frame.
+        finishBuilding();
     }
 
     protected override void Update()
     {
+        if (_work.Pending)
+        {
+            runWork(WorkPerFrame <= 0 ? int.MaxValue : WorkPerFrame);
+            // The panel's bar moves while the game is paused: every frame of the change is drawn.
+            Scene.Host.RequestFrames();
+            // All of the new course survives; collected young a frame's worth at a time it is promoted in a
+            // millisecond or two, where a young generation left to fill up with it stalls one frame for tens of them.
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true, compacting: false);
+            return;
+        }
         if (!VQGlbOptions.isStartCoroutineReBuild)
             reBuildLayer();
+    }
+
+    /// <summary>Does what is left of a level change now.</summary>
+    public void finishBuilding()
+    {
+        while (_work.Pending)
+        {
+            if (!runWork(int.MaxValue))
+                return;
+        }
+    }
+
+    /// <summary>One frame's share of a level change; false when a failing step stopped it (it is tried again later).</summary>
+    private bool runWork(int budget)
+    {
+        var progressed = _work.Run(budget);
+        // The new statics enter the collision index in the frame that made them, not all in the first step of play.
+        Scene.Physics.IndexPendingStatics();
+        return progressed;
+    }
+
+    /// <summary>With no frame budget, a change is done within the call that asked for it.</summary>
+    private void settle()
+    {
+        if (WorkPerFrame <= 0)
+            finishBuilding();
+    }
+
+    /// <summary>Queues the making of <paramref name="layer"/>'s objects.</summary>
+    private void queueLayerObj(VQ_Layer layer) =>
+        _work.Add(VQ_WorkQueue.Kind.Build, layer.objectCount() * VQ_Layer.ObjectWork, (ref int budget) => layer.makeLayerObjSome(ref budget));
+
+    /// <summary>Sets the finish's fall height now and queues its tiles.</summary>
+    private void queueFinish(VQ_Layer finish)
+    {
+        finish.beginFinish();
+        var lvl = VQLvl;
+        _work.Add(VQ_WorkQueue.Kind.Build, finish.mapW * finish.mapZ * VQ_Layer.ObjectWork, (ref int budget) => finish.makeFinishSome(lvl, ref budget));
     }
 
     /// <summary>Sets the level record for the stored level (level 1 with its start values when none is stored) and lays it out.</summary>
@@ -64,6 +127,8 @@ public class VQ_TereinGeneration : Component
         setSky(VQLvl.skyBoxColectionName + sky.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         int left = 0, right = 1, ioWight = 3, shift = 0;
+        // The layers the layout builds: those it finds while the last one built is below the look-ahead.
+        var built = VQGlbOptions.LayerNumCreate;
         float y = 0f, z = 0f;
         for (var k = 0; k < VQLvl.numLayer; k++)
         {
@@ -89,8 +154,12 @@ public class VQ_TereinGeneration : Component
             layer.makeMap(VQLvl);
             left = layer.outputLeftX;
             right = layer.outputRightX;
-            if (VQGlbOptions.LayerNumCreate < VQGlbOptions.LayerNumForLook)
-                layer.makeLayerObj(VQLvl);
+            // Making objects draws no random numbers, so they can follow the maps without changing the course.
+            if (built < VQGlbOptions.LayerNumForLook)
+            {
+                queueLayerObj(layer);
+                built = k;
+            }
             Layers.Add(layer);
             z = layer.startPositin.Z + layer.leng;
         }
@@ -106,7 +175,8 @@ public class VQ_TereinGeneration : Component
         // The last exit must lie over the finish as well.
         shiftLayer(finish, shift + left, shift + right, out _, out _);
         finish.startPositin = new Vector3(finish.shiftX * VQGlbOptions.GlbScale.X, finishY, z);
-        finish.makeFinish(VQLvl);
+        queueFinish(finish);
+        settle();
     }
 
     /// <summary>Advances to the next level and takes its start snapshot; the caller lays it out.</summary>
@@ -127,12 +197,34 @@ public class VQ_TereinGeneration : Component
     /// <summary>Removes every layer's objects; with <paramref name="isMapClear"/> the layers themselves go too.</summary>
     public void clearLevel(bool isMapClear)
     {
+        // Whatever was still to be made is not made: the layers are cleared below, with what they have so far.
+        _work.Drop(VQ_WorkQueue.Kind.Build);
+        var leaving = new List<List<SceneObject?>>(Layers.Count);
+        var count = 0;
         foreach (var layer in Layers)
-            layer.clear(isMapClear);
+        {
+            var objects = layer.takeObjects(isMapClear);
+            leaving.Add(objects);
+            count += objects.Count;
+        }
         if (isMapClear)
             Layers.Clear();
         VQGlbOptions.LayerNumCreate = -1;
         VQGlbOptions.LayerNumDel = -1;
+        if (count > 0)
+        {
+            int list = 0, next = 0;
+            _work.Add(VQ_WorkQueue.Kind.Teardown, count * VQ_Layer.ObjectWork, (ref int budget) =>
+            {
+                for (; list < leaving.Count; list++, next = 0)
+                {
+                    if (!VQ_Layer.destroySome(leaving[list], ref next, ref budget))
+                        return false;
+                }
+                return true;
+            });
+        }
+        settle();
     }
 
     /// <summary>Continue from the checkpoint at the cost of a life (true), or put the whirl back at the start (false).</summary>
@@ -171,10 +263,14 @@ public class VQ_TereinGeneration : Component
     {
         // Continue needs a confirmed checkpoint; a negative layer would index before the first layer.
         startLayer = Math.Max(0, startLayer);
+        var built = VQGlbOptions.LayerNumCreate;
         for (var k = startLayer; k < VQLvl.numLayer; k++)
         {
-            if (VQGlbOptions.LayerNumCreate < startLayer + VQGlbOptions.LayerNumForLook)
-                Layers[k].makeLayerObj(VQLvl);
+            if (built < startLayer + VQGlbOptions.LayerNumForLook && !Layers[k].isMake)
+            {
+                queueLayerObj(Layers[k]);
+                built = k;
+            }
         }
         VQGlbOptions.LayerNumDel = startLayer - 1;
         var finish = Layers[VQLvl.numLayer];
@@ -186,7 +282,8 @@ public class VQ_TereinGeneration : Component
             shiftLayer(finish, last.shiftX + last.outputLeftX, last.shiftX + last.outputRightX, out _, out _);
             finish.startPositin = new Vector3(finish.shiftX * VQGlbOptions.GlbScale.X, finish.startPositin.Y, finish.startPositin.Z);
         }
-        finish.makeFinish(VQLvl);
+        queueFinish(finish);
+        settle();
     }
 
     /// <summary>Shifts <paramref name="layer"/> under the world exit columns and gives that exit in the layer's own columns.</summary>

@@ -62,28 +62,35 @@ public sealed class VQ_WorkQueue
         _steps.AddLast(new Entry(step, Math.Max(0, estimate), kind));
     }
 
-    /// <summary>Runs steps in order until <paramref name="budget"/> units are used or nothing is left; at least one unit of work runs.</summary>
-    public void Run(int budget)
+    /// <summary>
+    /// Runs steps in order until <paramref name="budget"/> units are used or nothing is left; false when nothing moved
+    /// on (a step failed and waits to be tried again).
+    /// </summary>
+    public bool Run(int budget)
     {
         budget = Math.Max(1, budget);
+        var progressed = false;
         while (budget > 0 && _steps.First is { } node)
         {
             var before = budget;
             var finished = node.Value.Run(ref budget);
-            var used = before - budget;
-            _done += Math.Max(0, used);
+            var used = Math.Max(0, before - budget);
+            _done += used;
             node.Value.Estimate -= used;
+            progressed |= finished || used > 0;
             if (!finished)
-                return;
+                break;
             _steps.Remove(node);
         }
+        return progressed;
     }
 
-    /// <summary>Runs everything that is left, now.</summary>
+    /// <summary>Runs everything that is left, now; stops early only when a step fails.</summary>
     public void RunAll()
     {
-        while (Pending)
-            Run(int.MaxValue);
+        while (Pending && Run(int.MaxValue))
+        {
+        }
     }
 
     /// <summary>Forgets the steps of one kind that have not finished; what they made so far stays as it is.</summary>
