@@ -41,7 +41,7 @@ public static partial class GameScene
     /// </summary>
     internal static int CourseWorkPerFrame { get; set; } = DefaultCourseWorkPerFrame;
 
-    internal const int DefaultCourseWorkPerFrame = 400;
+    internal const int DefaultCourseWorkPerFrame = 250;
 
     public static void Build(Scene scene)
     {

@@ -65,9 +65,9 @@ public class LevelChangeOverFramesTests : GameTest
 
         gen.WorkPerFrame = budget;
         NextLevel(gen, 9, seed: 5);
-        // The maps, the counters and the whirl are settled at the call; the objects are not made yet.
+        // The counters are settled at the call; the old level, the maps and the objects follow frame by frame.
         Assert.True(gen.isBuilding);
-        Assert.All(gen.Layers, l => Assert.Empty(l.gObjs));
+        Assert.Empty(gen.Layers);
         Assert.Equal(VQGlbOptions.StartLevelWhirPower, VQGlbOptions.WhirPower);
         var progress = new List<float> { gen.buildProgress };
         while (gen.isBuilding)
@@ -94,7 +94,8 @@ public class LevelChangeOverFramesTests : GameTest
         gen.WorkPerFrame = 25;
         VQGlbOptions.CurPlayer!.ChekPoint.numLayer = 1;
         NextLevel(gen, 9, seed: 5);
-        Host.Step();
+        while (gen.Layers.Count < 6)
+            Host.Step();
         // Layer 4 is within reach of the checkpoint, but the change comes first.
         Assert.False(gen.Layers[4].isMake);
         Assert.Equal(-1, VQGlbOptions.LayerNumCreate);
@@ -113,7 +114,7 @@ public class LevelChangeOverFramesTests : GameTest
         gen.WorkPerFrame = 30;
         NextLevel(gen, 9, seed: 5);
         // Past the old level's teardown, into the new level's layers.
-        while (gen.Layers[0].gObjs.Count == 0)
+        while (gen.Layers.Count == 0 || gen.Layers[0].gObjs.Count == 0)
             Host.Step();
         Assert.True(gen.isBuilding);
 
@@ -159,7 +160,7 @@ public class LevelChangeOverFramesTests : GameTest
         gen.WorkPerFrame = 50;
         NextLevel(gen, 3, seed: 2);
         // The templates go missing mid-way: the cell fails and waits; they come back and the layer completes.
-        while (gen.Layers[0].gObjs.Count == 0)
+        while (gen.Layers.Count == 0 || gen.Layers[0].gObjs.Count == 0)
             Host.Step();
         var rows = VQGlbOptions.VQItemLists.ItemLists;
         var paths = rows.Select(r => r.prefabName).ToArray();

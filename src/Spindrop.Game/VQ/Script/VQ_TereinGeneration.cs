@@ -15,7 +15,9 @@ public class VQ_TereinGeneration : Component
     public List<VQ_Layer> Layers = [];
     /// <summary>
     /// Work units (about one course object each) done per frame when a level is laid out, continued or cleared;
-    /// 0 does it all at once. Only the objects wait: maps, counters and the whirl are settled at the call.
+    /// 0 does it all at once. The counters (and on a continue the whirl) are settled at the call; the old level's
+    /// objects go, then the maps, the whirl's place at the start and the new objects follow, in the order a layout at
+    /// once has them, so the course and the random draws come out the same.
     /// </summary>
     public int WorkPerFrame;
 
@@ -46,9 +48,10 @@ public class VQ_TereinGeneration : Component
             runWork(WorkPerFrame <= 0 ? int.MaxValue : WorkPerFrame);
             // The panel's bar moves while the game is paused: every frame of the change is drawn.
             Scene.Host.RequestFrames();
-            // All of the new course survives; collected young a frame's worth at a time it is promoted in a
-            // millisecond or two, where a young generation left to fill up with it stalls one frame for tens of them.
-            GC.Collect(0, GCCollectionMode.Forced, blocking: true, compacting: false);
+            // All of the new course lives on. Left to the young generations, it piles up there until one collection
+            // copies megabytes of it in a single frame; collected each frame, a frame's worth at a time moves on to
+            // the old generation, which is collected in the background as ever.
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
             return;
         }
         if (!VQGlbOptions.isStartCoroutineReBuild)
@@ -126,57 +129,94 @@ public class VQ_TereinGeneration : Component
         var sky = Rand.Range(1, VQLvl.skyBoxColectionCount + 1);
         setSky(VQLvl.skyBoxColectionName + sky.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-        int left = 0, right = 1, ioWight = 3, shift = 0;
-        // The layers the layout builds: those it finds while the last one built is below the look-ahead.
-        var built = VQGlbOptions.LayerNumCreate;
-        float y = 0f, z = 0f;
+        // Layer by layer, then the finish, as steps: made at once, or a layer's map a step behind the panel (the maps
+        // hold a good part of what a level allocates). Every random draw of the layout is in the maps and the finish,
+        // in this order; the objects, which draw none, are queued behind all of them.
+        var run = new LayoutRun { Built = VQGlbOptions.LayerNumCreate };
         for (var k = 0; k < VQLvl.numLayer; k++)
         {
-            var layer = new VQ_Layer();
-            y += getDeltaHight(VQLvl);
-            layer.numLayer = k;
-            layer.init(VQLvl);
-            if (k == 0)
+            var n = k;
+            _work.Add(VQ_WorkQueue.Kind.Build, MapWork, (ref int budget) =>
             {
-                layer.setOutputX(VQLvl.levelNum, out left, out right);
-                ioWight = layer.IOwight;
-            }
-            else
-            {
-                layer.IOwight = ioWight;
-                // Left alone, a narrower layer can lie wholly beside the exit above it: the whirl would drop into the void.
-                shiftLayer(layer, shift + left, shift + right, out left, out right);
-            }
-            layer.startPositin = new Vector3(layer.shiftX * VQGlbOptions.GlbScale.X, y, z);
-            shift = layer.shiftX;
-            layer.inputLeftX = left;
-            layer.inputRightX = right;
-            layer.makeMap(VQLvl);
-            left = layer.outputLeftX;
-            right = layer.outputRightX;
-            // Making objects draws no random numbers, so they can follow the maps without changing the course.
-            if (built < VQGlbOptions.LayerNumForLook)
-            {
-                queueLayerObj(layer);
-                built = k;
-            }
-            Layers.Add(layer);
-            z = layer.startPositin.Z + layer.leng;
+                layLayer(run, n);
+                budget -= MapWork;
+                return true;
+            });
         }
+        _work.Add(VQ_WorkQueue.Kind.Build, MapWork, (ref int budget) =>
+        {
+            layFinish(run);
+            budget -= MapWork;
+            return true;
+        });
+        settle();
+    }
 
+    /// <summary>Work units of laying one layer's map out.</summary>
+    private const int MapWork = 100;
+
+    /// <summary>Where the layout has got to: the last exit, the height and length so far, the last layer built.</summary>
+    private sealed class LayoutRun
+    {
+        public int Left;
+        public int Right = 1;
+        public int IoWight = 3;
+        public int Shift;
+        public float Y;
+        public float Z;
+        public int Built;
+    }
+
+    /// <summary>Lays layer <paramref name="k"/> out under the last one and queues its objects if the layout builds it.</summary>
+    private void layLayer(LayoutRun run, int k)
+    {
+        var layer = new VQ_Layer();
+        run.Y += getDeltaHight(VQLvl);
+        layer.numLayer = k;
+        layer.init(VQLvl);
+        if (k == 0)
+        {
+            layer.setOutputX(VQLvl.levelNum, out run.Left, out run.Right);
+            run.IoWight = layer.IOwight;
+        }
+        else
+        {
+            layer.IOwight = run.IoWight;
+            // Left alone, a narrower layer can lie wholly beside the exit above it: the whirl would drop into the void.
+            shiftLayer(layer, run.Shift + run.Left, run.Shift + run.Right, out run.Left, out run.Right);
+        }
+        layer.startPositin = new Vector3(layer.shiftX * VQGlbOptions.GlbScale.X, run.Y, run.Z);
+        run.Shift = layer.shiftX;
+        layer.inputLeftX = run.Left;
+        layer.inputRightX = run.Right;
+        layer.makeMap(VQLvl);
+        run.Left = layer.outputLeftX;
+        run.Right = layer.outputRightX;
+        // The layers the layout builds: those it finds while the last one built is below the look-ahead.
+        if (run.Built < VQGlbOptions.LayerNumForLook)
+        {
+            queueLayerObj(layer);
+            run.Built = k;
+        }
+        Layers.Add(layer);
+        run.Z = layer.startPositin.Z + layer.leng;
+    }
+
+    /// <summary>After the last layer: the whirl to the start, and the finish one step further down.</summary>
+    private void layFinish(LayoutRun run)
+    {
         var first = Layers[0];
         var x = (first.inputLeftX + ((first.inputRightX - first.inputLeftX) * 0.5f)) * VQGlbOptions.GlbScale.X;
         placeWhirl(new Vector3(x, 0f, first.startPositin.Z * 0.5f), Vector3.Zero);
 
-        var finishY = y + getDeltaHight(VQLvl);
+        var finishY = run.Y + getDeltaHight(VQLvl);
         var finish = new VQ_Layer();
         Layers.Add(finish);
         finish.init(VQLvl);
         // The last exit must lie over the finish as well.
-        shiftLayer(finish, shift + left, shift + right, out _, out _);
-        finish.startPositin = new Vector3(finish.shiftX * VQGlbOptions.GlbScale.X, finishY, z);
+        shiftLayer(finish, run.Shift + run.Left, run.Shift + run.Right, out _, out _);
+        finish.startPositin = new Vector3(finish.shiftX * VQGlbOptions.GlbScale.X, finishY, run.Z);
         queueFinish(finish);
-        settle();
     }
 
     /// <summary>Advances to the next level and takes its start snapshot; the caller lays it out.</summary>
