@@ -50,6 +50,7 @@ public static class PlayingBench
         long lastStreaming = long.MinValue;
         var changes = 0;
         var wasBuilding = false;
+        var slicedBefore = false;
         host.FrameFinished += f =>
         {
             var sample = breakdown.Take(f);
@@ -57,8 +58,11 @@ public static class PlayingBench
             var stepCount = world?.PhaseSteps ?? 0;
             var streaming = StreamingMark();
             var building = VQGlbOptions.TerGen?.isBuilding == true;
-            // A frame that ran a slice, or a frame of a change (including the one that finished it).
-            var built = (streaming != lastStreaming && lastStreaming != long.MinValue) || building || wasBuilding;
+            // A frame that ran a slice or follows one (its objects start and enter the index there), or a frame of a
+            // change (including the one that finished it).
+            var sliced = streaming != lastStreaming && lastStreaming != long.MinValue;
+            var built = sliced || slicedBefore || building || wasBuilding;
+            slicedBefore = sliced;
             if (building && !wasBuilding)
                 changes++;
             if (f.Index >= WarmUpFrames)
@@ -103,7 +107,7 @@ public static class PlayingBench
             var slices = layerFrames.Count(static l => !l.Change);
             output.WriteLine(string.Format(ci, "layer frames: {0} ({1} streaming slices, {2} frames of {3} course changes behind the panel); worst {4:f2} ms, p50 {5:f2} ms, {6} over {7:0} ms",
                 layerFrames.Count, slices, layerFrames.Count - slices, changes, layerMs[^1], P(layerMs, 0.5), layerMs.Count(static m => m > LayerFrameBudgetMs), LayerFrameBudgetMs));
-            output.WriteLine("layer frame times (ms, s = streaming slice, c = change): " + string.Join(" ",
+            output.WriteLine("layer frame times (ms, s = a streaming slice or the frame after it, c = change): " + string.Join(" ",
                 layerFrames.Select(l => string.Format(ci, "{0:f1}{1}", l.Sample.Ms, l.Change ? "c" : "s"))));
             foreach (var (frame, change, sample) in layerFrames.OrderByDescending(static l => l.Sample.Ms).Take(3))
                 output.WriteLine(string.Format(ci, "  frame {0} ({1}): {2}", frame, change ? "change" : "streaming", sample.Describe()));
