@@ -19,6 +19,22 @@ public static class GameBench
     // Frames between two changes: the streaming after a change is measured with it, then the game settles.
     private const int FramesPerChange = 90;
     private const int WarmUpPlayFrames = 60;
+    private const int ContinuesPerLevel = 2;
+
+    /// <summary>A loss with a checkpoint on layer 1 and a life to spare, then Continue, as a player presses it.</summary>
+    private static void LoseAndContinue(WindowHost host)
+    {
+        if (VQGlbOptions.TerGen is not { Layers.Count: > 2 } gen || VQGlbOptions.CurPlayer is not { } player)
+            return;
+        var layer = gen.Layers[1];
+        var cp = player.ChekPoint;
+        cp.numLayer = 1;
+        cp.position = layer.startPositin + new Vector3((layer.inputLeftX + layer.inputRightX) * 0.5f * VQGlbOptions.GlbScale.X, 2f, 0f);
+        cp.velocity = Vector3.Zero;
+        VQGlbOptions.NumLife = Math.Max(VQGlbOptions.NumLife, 2);
+        VQGlbOptions.gameOwer(false);
+        host.Scene.FindObjectOfType<VQ_MidlePanelBehaviour>()?.onButtonContinue();
+    }
 
     /// <summary>Cores, frames and allocations over one stretch of the run.</summary>
     private sealed class Meter
@@ -119,7 +135,11 @@ public static class GameBench
         var ci = CultureInfo.InvariantCulture;
         using var host = OpenGame(out var dataDir);
         var driver = new SceneObject(host.Scene, "BenchDriver").AddComponent<Driver>();
-        var plan = ChangeLevels.SelectMany(static l => Enumerable.Repeat(l, ChangesPerLevel)).ToArray();
+        // At each level: five Play presses after a victory, then two Continues after a loss on layer 1.
+        var plan = ChangeLevels.SelectMany(static l => Enumerable.Repeat((Level: l, Continue: false), ChangesPerLevel)
+            .Concat(Enumerable.Repeat((Level: l, Continue: true), ContinuesPerLevel))).ToArray();
+        var continueFrames = ChangeLevels.ToDictionary(static l => l, static _ => new List<(int Change, int After, FrameSample Sample)>());
+        var continuePanel = ChangeLevels.ToDictionary(static l => l, static _ => new List<int>());
         // Per level: every frame of a change (the Play frame and the streaming after it), by frames after Play.
         var frames = ChangeLevels.ToDictionary(static l => l, static _ => new List<(int Change, int After, FrameSample Sample)>());
         var allocated = ChangeLevels.ToDictionary(static l => l, static _ => 0.0);
@@ -147,16 +167,17 @@ public static class GameBench
             }
             if (pressed)
             {
-                var level = plan[next - 1];
-                frames[level].Add(((next - 1) % ChangesPerLevel, f.Index - frameOfChange, sample));
+                var (level, continued) = plan[next - 1];
+                (continued ? continueFrames : frames)[level].Add(((next - 1) % (ChangesPerLevel + ContinuesPerLevel), f.Index - frameOfChange, sample));
                 if (!running && !VQGlbOptions.IsGamePause)
                 {
                     running = true;
-                    panelFrames[level].Add(f.Index - frameOfChange);
+                    (continued ? continuePanel : panelFrames)[level].Add(f.Index - frameOfChange);
                 }
                 if (f.Index == frameOfChange + FramesPerChange - 1)
                 {
-                    allocated[level] += change!.AllocatedMb;
+                    if (!continued)
+                        allocated[level] += change!.AllocatedMb;
                     pressed = false;
                     pressAt = f.Index + 2;
                 }
@@ -169,8 +190,8 @@ public static class GameBench
                     return;
                 }
                 // The next frame wins the level before this one and presses Play, as a player does on the victory screen.
-                var target = plan[next++];
-                driver.Pending = () =>
+                var (target, toContinue) = plan[next++];
+                driver.Pending = toContinue ? () => LoseAndContinue(host) : () =>
                 {
                     VQGlbOptions.GameLevel = target - 1;
                     VQGlbOptions.gameOwer(true);
@@ -196,6 +217,7 @@ public static class GameBench
             return exit == 0 ? 1 : exit;
         output.WriteLine(string.Format(ci, "level-change bench: {0} Play presses after a victory at each of the levels {1}, {2} frames measured after each, cap {3:0.#} frames per second",
             ChangesPerLevel, string.Join(", ", ChangeLevels), FramesPerChange, host.Pacer?.CapHz ?? 0));
+        output.WriteLine(string.Format(ci, "(and {0} Continues after a loss on layer 1 at each level, below)", ContinuesPerLevel));
         foreach (var level in ChangeLevels)
         {
             var all = frames[level];
@@ -211,9 +233,21 @@ public static class GameBench
             foreach (var (n, after, sample) in all.OrderByDescending(static s => s.Sample.Ms).Take(3))
                 output.WriteLine(string.Format(ci, "          change {0}, frame {1,2} after Play: {2}", n + 1, after, sample.Describe()));
         }
+        foreach (var level in ChangeLevels)
+        {
+            var all = continueFrames[level];
+            var sorted = all.Select(static s => s.Sample.Ms).Order().ToList();
+            var panel = continuePanel[level];
+            output.WriteLine(string.Format(ci, "level {0,3} Continue from layer 1: panel kept {1} frames; frames p50={2:f2} ms p99={3:f2} ms worst={4:f1} ms",
+                level, panel.Count == 0 ? "-" : string.Format(ci, "{0:f1} (most {1})", panel.Average(), panel.Max()), P(sorted, 0.5), P(sorted, 0.99), sorted[^1]));
+            foreach (var (n, after, sample) in all.OrderByDescending(static s => s.Sample.Ms).Take(1))
+                output.WriteLine(string.Format(ci, "          change {0}, frame {1,2} after Continue: {2}", n + 1, after, sample.Describe()));
+        }
         output.WriteLine(string.Format(ci, "cores used: {0:f2} over {1:f1} s; allocated {2:f1} MB; collections: {3}", meter.Cores, meter.WallSeconds, meter.AllocatedMb, meter.Collections));
         output.WriteLine(string.Format(ci, "level-change worst={0:f1} ms ({1})", ChangeLevels.Max(l => frames[l].Max(static s => s.Sample.Ms)),
             string.Join(", ", ChangeLevels.Select(l => string.Format(ci, "level {0}: {1:f1}", l, frames[l].Max(static s => s.Sample.Ms))))));
+        output.WriteLine(string.Format(ci, "continue worst={0:f1} ms ({1})", ChangeLevels.Max(l => continueFrames[l].Max(static s => s.Sample.Ms)),
+            string.Join(", ", ChangeLevels.Select(l => string.Format(ci, "level {0}: {1:f1}", l, continueFrames[l].Max(static s => s.Sample.Ms))))));
         return 0;
     }
 
