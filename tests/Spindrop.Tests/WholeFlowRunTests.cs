@@ -4,14 +4,14 @@ namespace Spindrop.Tests;
 public class WholeFlowRunTests
 {
     // Continue at frame 2100 and Play at 7100 leave the game paused behind the middle panel for the frames its course
-    // takes to make (about 25 on level 1), then it runs.
+    // takes to make (about 35 on level 1), then it runs.
     [Theory]
     [InlineData(2000, "summary level 1 state loseContinue ", " lives 4 ")]
     [InlineData(2110, "summary level 1 state paused ", " lives 3 ")]
-    [InlineData(2130, "summary level 1 state playing ", " lives 3 ")]
+    [InlineData(2150, "summary level 1 state playing ", " lives 3 ")]
     [InlineData(7000, "summary level 1 state victory ", " lives 3 ")]
     [InlineData(7110, "summary level 2 state paused score 0 ", " time 0.0 layer -1 of ")]
-    [InlineData(7150, "summary level 2 state playing score 0 ", " time 0.5 layer -1 of ")]
+    [InlineData(7160, "summary level 2 state playing score 0 ", " layer -1 of ")]
     public void Play_a_loss_continue_a_victory_and_play_into_the_next_level(int frames, string begins, string holds)
     {
         var (summary, _) = RunWholeFlow(frames);

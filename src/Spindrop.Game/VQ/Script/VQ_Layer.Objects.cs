@@ -206,7 +206,9 @@ public partial class VQ_Layer
                     budget = 0;
                     return false;
                 }
-                budget -= (gObjs.Count - madeBefore) * ObjectWork;
+                // An object of many parts (a tower's head and gun) is that much more work, here and when it starts.
+                for (var k = madeBefore; k < gObjs.Count; k++)
+                    budget -= ObjectWork * (1 + (gObjs[k] is { } made ? descendants(made.Transform) : 0));
             }
             iCrt = 0;
             jCrt++;
