@@ -45,13 +45,14 @@ public class VQ_TereinGeneration : Component
     {
         if (_work.Pending)
         {
-            runWork(WorkPerFrame <= 0 ? int.MaxValue : WorkPerFrame);
+            var progressed = runWork(WorkPerFrame <= 0 ? int.MaxValue : WorkPerFrame);
             // The panel's bar moves while the game is paused: every frame of the change is drawn.
             Scene.Host.RequestFrames();
             // All of the new course lives on. Left to the young generations, it piles up there until one collection
             // copies megabytes of it in a single frame; collected each frame, a frame's worth at a time moves on to
-            // the old generation, which is collected in the background as ever.
-            GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
+            // the old generation, which is collected in the background as ever. (A step that failed made nothing.)
+            if (progressed)
+                GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
             return;
         }
         if (!VQGlbOptions.isStartCoroutineReBuild)
