@@ -252,4 +252,24 @@ public class MidlePanelTests : PanelTest
         Assert.False(VQGlbOptions.IsGamePause || Top.midlePanel!.ActiveSelf || Midle.isWaitingForCourse);
         Assert.Equal(2, VQGlbOptions.LayerNumDel + 1);
     }
+
+    [Fact]
+    public void A_first_level_made_over_frames_lets_play_wait_for_it()
+    {
+        Build(course: true, beforeStart: () =>
+        {
+            var gen = Host.Scene.FindObjectOfType<VQ_TereinGeneration>()!;
+            (gen.FirstLevelAtOnce, gen.WorkPerFrame) = (false, 40);
+        });
+        SpreadTheCourse();
+        Assert.True(Gen.isBuilding);
+
+        Midle.onButtonPlay();
+        Assert.True(VQGlbOptions.IsGamePause && Midle.isWaitingForCourse && Top.midlePanel!.ActiveSelf);
+        while (Gen.isBuilding)
+            Host.Step();
+        Host.Step();
+        Assert.False(VQGlbOptions.IsGamePause || Midle.isWaitingForCourse || VQGlbOptions.isNewGame || Top.midlePanel!.ActiveSelf);
+        Assert.Equal([true, true, true, true, false], Gen.Layers.Take(5).Select(l => l.isMake));
+    }
 }

@@ -21,6 +21,12 @@ public class VQ_TereinGeneration : Component
     /// </summary>
     public int WorkPerFrame;
 
+    /// <summary>
+    /// The first level stands complete before the first frame (true), or is made over the first frames as any level
+    /// change is (false; Play pressed meanwhile waits for it behind the panel's bar).
+    /// </summary>
+    public bool FirstLevelAtOnce = true;
+
     private readonly VQ_WorkQueue _work = new();
 
     /// <summary>Objects of a level change are still being made or destroyed; streaming waits until they are done.</summary>
@@ -37,8 +43,8 @@ public class VQ_TereinGeneration : Component
         VQGlbOptions.VQItemLists.initObjItemList(PrefabNames);
         VQLvl = new VQ_Level();
         loadLevel();
-        // The first level stands complete before the first frame.
-        finishBuilding();
+        if (FirstLevelAtOnce)
+            finishBuilding();
     }
 
     protected override void Update()
