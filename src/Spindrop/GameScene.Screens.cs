@@ -139,6 +139,20 @@ public static partial class GameScene
         (midle.BtnAdsRewardAddPower, midle.TextAdsRewardAddPower) = CaptionButton(r, "BtnAdsRewardAddPower", new Vector2(180f, 56f), midle.onButtonAdsRewardPower);
         var look = r.AddComponent<EnterLook>();
         (look.Play, look.PlayCaption, look.Continue, look.ContinueCaption) = (midle.BtnPlay, midle.TextBtnPlay, midle.BtnContinue, midle.TextBtnContinue);
+
+        // Where the buttons stand: the bar that fills while the course of a Play or Continue is made.
+        var bar = Control<ScreenControl>(p, "Progress");
+        bar.Place(Anchor.Bottom, new Vector2(0f, 40f), new Vector2(MidleWidth - 80f, 16f));
+        bar.Background = UiStyle.PlateEdge;
+        bar.CornerRadius = 8f;
+        var fill = Control<ScreenControl>(bar.SceneObject, "Fill");
+        fill.AnchorMin = Vector2.Zero;
+        fill.AnchorMax = new Vector2(0f, 1f);
+        fill.Size = Vector2.Zero;
+        fill.Background = UiStyle.Accent;
+        fill.CornerRadius = 8f;
+        bar.Visible = false;
+        (midle.ProgressBar, midle.ProgressFill) = (bar, fill);
     }
 
     private static void BuildInfoPanel(SceneObject canvas, VQCommonTopPanelBehaviour top, ScreenTexts texts)

@@ -35,6 +35,14 @@ public static partial class GameScene
     /// <summary>The whirl's size: the radius of its ball, and the scale of its model (made for a ball of radius 1).</summary>
     internal const float WhirlScale = 1.5f;
 
+    /// <summary>
+    /// Course objects made or destroyed per frame while Play or Continue changes the level, behind the middle panel
+    /// (0: at once). Counted in objects, not time, so a run takes the same frames headless and in the window.
+    /// </summary>
+    internal static int CourseWorkPerFrame { get; set; } = DefaultCourseWorkPerFrame;
+
+    internal const int DefaultCourseWorkPerFrame = 250;
+
     public static void Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -77,6 +85,7 @@ public static partial class GameScene
 
         var generator = new SceneObject(scene, "TerrainGenerator").AddComponent<VQ_TereinGeneration>();
         generator.PrefabNames = [.. PrefabNames];
+        generator.WorkPerFrame = CourseWorkPerFrame;
 
         // The panels wake as they are added, which loads the saved state before anything starts; made last, they
         // start after the whirl and the generator.

@@ -137,6 +137,7 @@ public class EngineHost : IDisposable
         var previous = Current;
         Current = this;
         _framesRequested = false;
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             var steps = Clock.BeginFrame(realDeltaSeconds);
@@ -145,6 +146,7 @@ public class EngineHost : IDisposable
             draw |= Input.State.Active;
 
             Scene.ProcessStarts();
+            var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
             for (var i = 0; i < steps; i++)
             {
@@ -162,15 +164,19 @@ public class EngineHost : IDisposable
                 }
             }
 
+            var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
             Scene.ProcessStarts();
             Scene.RunUpdate();
             Scene.RunTimers();
             Audio.Update(Clock.UnscaledDeltaTime);
+            var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
 
             if (draw)
                 Draw();
+            var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
 
             Scene.FlushDestroyed();
+            LastStages = new FrameStages(t1 - t0, t2 - t1, t3 - t2, t4 - t3, System.Diagnostics.Stopwatch.GetTimestamp() - t4);
             return draw;
         }
         finally
@@ -178,6 +184,9 @@ public class EngineHost : IDisposable
             Current = previous ?? this;
         }
     }
+
+    /// <summary>Where the last frame's time went, stage by stage (for the bench runs).</summary>
+    public FrameStages LastStages { get; private set; }
 
     private void Draw()
     {
@@ -264,4 +273,23 @@ public class EngineHost : IDisposable
         if (_ownsLogFile)
             Log.CloseFile();
     }
+}
+
+/// <summary>
+/// The stages of one frame in stopwatch ticks: input and starts, the fixed steps, the frame updates (with timers and
+/// audio), drawing, and the end of frame where destroyed objects go away.
+/// </summary>
+public readonly record struct FrameStages(long Input, long Fixed, long Update, long Draw, long Flush)
+{
+    private static double Ms(long ticks) => ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
+    public double InputMs => Ms(Input);
+
+    public double FixedMs => Ms(Fixed);
+
+    public double UpdateMs => Ms(Update);
+
+    public double DrawMs => Ms(Draw);
+
+    public double FlushMs => Ms(Flush);
 }

@@ -33,6 +33,12 @@ public interface IPhysicsWorld
     /// <summary>The colliders whose shapes reach into the sphere, on the layers of <paramref name="layerMask"/>.</summary>
     Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = ~0) => [];
 
+    /// <summary>
+    /// Statics that joined or moved since the last step enter the collision index now rather than at the next step,
+    /// so a course made a few objects per frame while the game is paused is indexed as it is made.
+    /// </summary>
+    void IndexPendingStatics() { }
+
     /// <summary>Switches collisions (and trigger reports) between two layers (0 to 31) on or off; symmetric.</summary>
     void SetLayerCollision(int a, int b, bool collide) { }
 }

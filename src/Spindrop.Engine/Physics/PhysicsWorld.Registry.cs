@@ -283,6 +283,8 @@ public sealed partial class PhysicsWorld
         _movedStaticTransforms.Clear();
     }
 
+    public void IndexPendingStatics() => RefreshMovedStatics();
+
     void ITransformMoveListener.TransformMoved(Transform transform) => _movedStaticTransforms.Add(transform);
 
     internal Vector3 AutoCenterOfMass(RigidBody body)

@@ -194,28 +194,52 @@ public sealed class Scene
     /// <summary>Step 1 of a frame: starts every component that is active, enabled and not yet started.</summary>
     internal void ProcessStarts()
     {
-        // Start may add components; those start in this same pass.
-        for (var i = 0; i < _pendingStart.Count; i++)
+        // Start may add components; those start in this same pass. The list is compacted in place as it is read:
+        // a layer made in one frame leaves thousands of components to start, and removing each from the front
+        // would move all the rest every time.
+        var list = _pendingStart;
+        var kept = 0;
+        var i = 0;
+        _startingPass = true;
+        try
         {
-            var c = _pendingStart[i];
-            if (c.IsDestroyed)
+            for (; i < list.Count; i++)
             {
-                _pendingStart.RemoveAt(i--);
-                continue;
+                var c = list[i];
+                if (c.IsDestroyed)
+                    continue;
+                if (!c.IsActiveAndEnabled)
+                {
+                    list[kept++] = c;
+                    continue;
+                }
+                c.Started = true;
+                if ((c.Hooks & HookSet.Update) != 0)
+                    _updateList.Add(c);
+                if ((c.Hooks & HookSet.FixedUpdate) != 0)
+                    _fixedList.Add(c);
+                if ((c.Hooks & HookSet.OnGui) != 0)
+                    _guiList.Add(c);
+                c.Start();
             }
-            if (!c.IsActiveAndEnabled)
-                continue;
-            _pendingStart.RemoveAt(i--);
-            c.Started = true;
-            if ((c.Hooks & HookSet.Update) != 0)
-                _updateList.Add(c);
-            if ((c.Hooks & HookSet.FixedUpdate) != 0)
-                _fixedList.Add(c);
-            if ((c.Hooks & HookSet.OnGui) != 0)
-                _guiList.Add(c);
-            c.Start();
+        }
+        finally
+        {
+            // A Start that threw leaves the components after it waiting, as they were.
+            var unread = Math.Max(0, list.Count - (i + 1));
+            if (i < list.Count && kept < i + 1)
+            {
+                for (var k = 0; k < unread; k++)
+                    list[kept + k] = list[i + 1 + k];
+                kept += unread;
+            }
+            list.RemoveRange(kept, list.Count - kept);
+            _startingPass = false;
         }
     }
+
+    // Set while the starts run: the pass itself drops destroyed entries, and nothing else may reorder the list meanwhile.
+    private bool _startingPass;
 
     internal void RunFixedUpdate() => RunList(_fixedList, static c => c.FixedUpdate());
 
@@ -377,7 +401,8 @@ public sealed class Scene
         _updateList.RemoveAll(static c => c.DestroyedFlag);
         _fixedList.RemoveAll(static c => c.DestroyedFlag);
         _guiList.RemoveAll(static c => c.DestroyedFlag);
-        _pendingStart.RemoveAll(static c => c.DestroyedFlag);
+        if (!_startingPass)
+            _pendingStart.RemoveAll(static c => c.DestroyedFlag);
     }
 
     // ---- scene loads ----

@@ -18,6 +18,23 @@ public static class GameBench
     private const int ChangesPerLevel = 5;
     // Frames between two changes: the streaming after a change is measured with it, then the game settles.
     private const int FramesPerChange = 90;
+    private const int WarmUpPlayFrames = 60;
+    private const int ContinuesPerLevel = 2;
+
+    /// <summary>A loss with a checkpoint on layer 1 and a life to spare, then Continue, as a player presses it.</summary>
+    private static void LoseAndContinue(WindowHost host)
+    {
+        if (VQGlbOptions.TerGen is not { Layers.Count: > 2 } gen || VQGlbOptions.CurPlayer is not { } player)
+            return;
+        var layer = gen.Layers[1];
+        var cp = player.ChekPoint;
+        cp.numLayer = 1;
+        cp.position = layer.startPositin + new Vector3((layer.inputLeftX + layer.inputRightX) * 0.5f * VQGlbOptions.GlbScale.X, 2f, 0f);
+        cp.velocity = Vector3.Zero;
+        VQGlbOptions.NumLife = Math.Max(VQGlbOptions.NumLife, 2);
+        VQGlbOptions.gameOwer(false);
+        host.Scene.FindObjectOfType<VQ_MidlePanelBehaviour>()?.onButtonContinue();
+    }
 
     /// <summary>Cores, frames and allocations over one stretch of the run.</summary>
     private sealed class Meter
@@ -111,60 +128,56 @@ public static class GameBench
         return 0;
     }
 
-    /// <summary>Five victories and Play presses at each of the levels 1, 10 and 100; the worst frame of each.</summary>
+    /// <summary>Five victories and Play presses at each of the levels 1, 10 and 100; the worst frame of each, taken apart.</summary>
     public static int RunLevelChange(TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(output);
         var ci = CultureInfo.InvariantCulture;
         using var host = OpenGame(out var dataDir);
         var driver = new SceneObject(host.Scene, "BenchDriver").AddComponent<Driver>();
-        var plan = ChangeLevels.SelectMany(static l => Enumerable.Repeat(l, ChangesPerLevel)).ToArray();
-        // Per level: every frame of a change (the Play frame and the streaming after it), and the Play frames.
-        var frames = ChangeLevels.ToDictionary(static l => l, static _ => new List<double>());
-        var playFrames = ChangeLevels.ToDictionary(static l => l, static _ => new List<double>());
+        // At each level: five Play presses after a victory, then two Continues after a loss on layer 1.
+        var plan = ChangeLevels.SelectMany(static l => Enumerable.Repeat((Level: l, Continue: false), ChangesPerLevel)
+            .Concat(Enumerable.Repeat((Level: l, Continue: true), ContinuesPerLevel))).ToArray();
+        var continueFrames = ChangeLevels.ToDictionary(static l => l, static _ => new List<(int Change, int After, FrameSample Sample)>());
+        var continuePanel = ChangeLevels.ToDictionary(static l => l, static _ => new List<int>());
+        // Per level: every frame of a change (the Play frame and the streaming after it), by frames after Play.
+        var frames = ChangeLevels.ToDictionary(static l => l, static _ => new List<(int Change, int After, FrameSample Sample)>());
         var allocated = ChangeLevels.ToDictionary(static l => l, static _ => 0.0);
         var clearMs = ChangeLevels.ToDictionary(static l => l, static _ => new List<double>());
         var layoutMs = ChangeLevels.ToDictionary(static l => l, static _ => new List<double>());
-        var gen2 = ChangeLevels.ToDictionary(static l => l, static _ => 0);
-        var worst = ChangeLevels.ToDictionary(static l => l, static _ => (Ms: 0.0, After: 0, Collected: false));
-        var lastGc = 0;
-        var world = host.Physics as PhysicsWorld;
-        var staticsMs = ChangeLevels.ToDictionary(static l => l, static _ => 0.0);
-        var stepMs = ChangeLevels.ToDictionary(static l => l, static _ => 0.0);
+        // Frames from Play until the game runs again (the middle panel on screen while the course is made).
+        var panelFrames = ChangeLevels.ToDictionary(static l => l, static _ => new List<int>());
+        var breakdown = new FrameBreakdown(host);
         var next = 0;
         var frameOfChange = -1;
-        var pressAt = 60;
+        // The first level is played for a while before the first change, as a player does: what the game does once
+        // in a run (its first physics steps) is not a level change.
+        var pressAt = 60 + WarmUpPlayFrames;
+        var running = false;
         Meter? meter = null;
         Meter? change = null;
         var pressed = false;
-        var g2 = 0;
         host.FrameFinished += f =>
         {
+            var sample = breakdown.Take(f);
             if (f.Index == 30)
+            {
                 meter = new Meter();
+                driver.Pending = () => host.Scene.FindObjectOfType<VQ_MidlePanelBehaviour>()?.onButtonPlay();
+            }
             if (pressed)
             {
-                var level = plan[next - 1];
-                frames[level].Add(f.Milliseconds);
-                var gcNow = GC.CollectionCount(0) + (100 * GC.CollectionCount(2));
-                if (f.Milliseconds > worst[level].Ms)
-                    worst[level] = (f.Milliseconds, f.Index - frameOfChange, gcNow != lastGc);
-                lastGc = gcNow;
-                if (f.Index == frameOfChange)
+                var (level, continued) = plan[next - 1];
+                (continued ? continueFrames : frames)[level].Add(((next - 1) % (ChangesPerLevel + ContinuesPerLevel), f.Index - frameOfChange, sample));
+                if (!running && !VQGlbOptions.IsGamePause)
                 {
-                    playFrames[level].Add(f.Milliseconds);
-                    world?.ResetPhaseTimes();
-                }
-                if (f.Index == frameOfChange + 1 && world is not null)
-                {
-                    // The frame after Play: the new statics enter the index at its first physics step.
-                    staticsMs[level] += world.PhaseMilliseconds(PhysicsWorld.StepPhase.Statics);
-                    stepMs[level] += Enum.GetValues<PhysicsWorld.StepPhase>().Sum(world.PhaseMilliseconds);
+                    running = true;
+                    (continued ? continuePanel : panelFrames)[level].Add(f.Index - frameOfChange);
                 }
                 if (f.Index == frameOfChange + FramesPerChange - 1)
                 {
-                    allocated[level] += change!.AllocatedMb;
-                    gen2[level] += GC.CollectionCount(2) - g2;
+                    if (!continued)
+                        allocated[level] += change!.AllocatedMb;
                     pressed = false;
                     pressAt = f.Index + 2;
                 }
@@ -177,8 +190,8 @@ public static class GameBench
                     return;
                 }
                 // The next frame wins the level before this one and presses Play, as a player does on the victory screen.
-                var target = plan[next++];
-                driver.Pending = () =>
+                var (target, toContinue) = plan[next++];
+                driver.Pending = toContinue ? () => LoseAndContinue(host) : () =>
                 {
                     VQGlbOptions.GameLevel = target - 1;
                     VQGlbOptions.gameOwer(true);
@@ -194,8 +207,8 @@ public static class GameBench
                 };
                 frameOfChange = f.Index + 1;
                 change = new Meter();
-                g2 = GC.CollectionCount(2);
                 pressed = true;
+                running = false;
             }
         };
         var exit = host.Run();
@@ -204,18 +217,37 @@ public static class GameBench
             return exit == 0 ? 1 : exit;
         output.WriteLine(string.Format(ci, "level-change bench: {0} Play presses after a victory at each of the levels {1}, {2} frames measured after each, cap {3:0.#} frames per second",
             ChangesPerLevel, string.Join(", ", ChangeLevels), FramesPerChange, host.Pacer?.CapHz ?? 0));
+        output.WriteLine(string.Format(ci, "(and {0} Continues after a loss on layer 1 at each level, below)", ContinuesPerLevel));
         foreach (var level in ChangeLevels)
         {
             var all = frames[level];
-            all.Sort();
-            var play = playFrames[level];
-            output.WriteLine(string.Format(ci, "level {0,3}: Play frame mean {1:f1} ms, worst {2:f1} ms (old level cleared {3:f1} ms, new one laid out {4:f1} ms); frames after it p50={5:f2} ms p99={6:f2} ms worst={7:f1} ms; {8:f1} MB allocated per change; gen2 collections {9}",
-                level, play.Average(), play.Max(), clearMs[level].Average(), layoutMs[level].Average(), P(all, 0.5), P(all, 0.99), all[^1], allocated[level] / ChangesPerLevel, gen2[level]));
-            output.WriteLine(string.Format(ci, "          worst frame {0} frames after Play{1}; the frame after Play stepped physics {2:f1} ms, of it {3:f1} ms indexing statics",
-                worst[level].After, worst[level].Collected ? ", with a collection in it" : "", stepMs[level] / ChangesPerLevel, staticsMs[level] / ChangesPerLevel));
+            var sorted = all.Select(static s => s.Sample.Ms).Order().ToList();
+            var play = all.Where(static s => s.After == 0).Select(static s => s.Sample.Ms).ToList();
+            var panel = panelFrames[level];
+            var gen2 = all.Sum(static s => s.Sample.Gen2);
+            output.WriteLine(string.Format(ci, "level {0,3}: Play frame mean {1:f1} ms, worst {2:f1} ms (Play's own work: old level cleared {3:f1} ms, new one begun {4:f1} ms); panel kept {5} frames; frames of a change p50={6:f2} ms p99={7:f2} ms worst={8:f1} ms; {9:f1} MB allocated per change; gen2 collections {10}",
+                level, play.Average(), play.Max(), clearMs[level].Average(), layoutMs[level].Average(),
+                panel.Count == 0 ? "-" : string.Format(ci, "{0:f1} (most {1})", panel.Average(), panel.Max()),
+                P(sorted, 0.5), P(sorted, 0.99), sorted[^1], allocated[level] / ChangesPerLevel, gen2));
+            // The three slowest frames, taken apart, and which frame of the change each was.
+            foreach (var (n, after, sample) in all.OrderByDescending(static s => s.Sample.Ms).Take(3))
+                output.WriteLine(string.Format(ci, "          change {0}, frame {1,2} after Play: {2}", n + 1, after, sample.Describe()));
+        }
+        foreach (var level in ChangeLevels)
+        {
+            var all = continueFrames[level];
+            var sorted = all.Select(static s => s.Sample.Ms).Order().ToList();
+            var panel = continuePanel[level];
+            output.WriteLine(string.Format(ci, "level {0,3} Continue from layer 1: panel kept {1} frames; frames p50={2:f2} ms p99={3:f2} ms worst={4:f1} ms",
+                level, panel.Count == 0 ? "-" : string.Format(ci, "{0:f1} (most {1})", panel.Average(), panel.Max()), P(sorted, 0.5), P(sorted, 0.99), sorted[^1]));
+            foreach (var (n, after, sample) in all.OrderByDescending(static s => s.Sample.Ms).Take(1))
+                output.WriteLine(string.Format(ci, "          change {0}, frame {1,2} after Continue: {2}", n + 1, after, sample.Describe()));
         }
         output.WriteLine(string.Format(ci, "cores used: {0:f2} over {1:f1} s; allocated {2:f1} MB; collections: {3}", meter.Cores, meter.WallSeconds, meter.AllocatedMb, meter.Collections));
-        output.WriteLine(string.Format(ci, "level-change worst={0:f1} ms", ChangeLevels.Max(l => frames[l][^1])));
+        output.WriteLine(string.Format(ci, "level-change worst={0:f1} ms ({1})", ChangeLevels.Max(l => frames[l].Max(static s => s.Sample.Ms)),
+            string.Join(", ", ChangeLevels.Select(l => string.Format(ci, "level {0}: {1:f1}", l, frames[l].Max(static s => s.Sample.Ms))))));
+        output.WriteLine(string.Format(ci, "continue worst={0:f1} ms ({1})", ChangeLevels.Max(l => continueFrames[l].Max(static s => s.Sample.Ms)),
+            string.Join(", ", ChangeLevels.Select(l => string.Format(ci, "level {0}: {1:f1}", l, continueFrames[l].Max(static s => s.Sample.Ms))))));
         return 0;
     }
 

@@ -7,12 +7,22 @@ namespace Spindrop.Bench;
 /// <summary>
 /// The game bench (<c>bench --scene game</c>): the real game scene in the window at 1280 × 720 with vsync off, at a
 /// chosen level (100 by default) with the menu and the info panel open, the autopilot playing on the wall clock.
-/// Prints frame-time percentiles, draw calls, the physics step's median and the worst frame in which a building or
-/// clearing slice of a layer ran.
+/// Prints frame-time percentiles, draw calls, the physics step's median and every frame in which a layer's objects
+/// were made or destroyed (a streaming slice, or a Play or Continue making its course behind the panel). It measures
+/// at least <c>--frames</c> frames and goes on until it has seen such frames, up to <see cref="MaxFrames"/>.
 /// </summary>
 public static class PlayingBench
 {
     private const int WarmUpFrames = 30;
+
+    /// <summary>Layer frames the bench waits to see before it stops.</summary>
+    public const int MinLayerFrames = 20;
+
+    /// <summary>The most frames it measures however few layer frames it has seen (about five minutes at 60 a second).</summary>
+    public const int MaxFrames = 18_000;
+
+    /// <summary>The budget a frame that made or destroyed layer objects must keep, ms.</summary>
+    public const double LayerFrameBudgetMs = 25;
 
     public static int Run(int frames, int level, TextWriter output)
     {
@@ -32,17 +42,29 @@ public static class PlayingBench
         var times = new List<double>(frames);
         var draws = new List<FrameDraws>(frames);
         var steps = new List<double>();
-        var layerFrames = new List<double>();
+        var layerFrames = new List<(int Frame, bool Change, FrameSample Sample)>();
         var world = host.Physics as PhysicsWorld;
+        var breakdown = new FrameBreakdown(host);
         double lastPhysics = 0;
         var lastSteps = 0;
         long lastStreaming = long.MinValue;
+        var changes = 0;
+        var wasBuilding = false;
+        var slicedBefore = false;
         host.FrameFinished += f =>
         {
+            var sample = breakdown.Take(f);
             var physics = world is null ? 0 : Enum.GetValues<PhysicsWorld.StepPhase>().Sum(world.PhaseMilliseconds);
             var stepCount = world?.PhaseSteps ?? 0;
             var streaming = StreamingMark();
-            var built = streaming != lastStreaming && lastStreaming != long.MinValue;
+            var building = VQGlbOptions.TerGen?.isBuilding == true;
+            // A frame that ran a slice or follows one (its objects start and enter the index there), or a frame of a
+            // change (including the one that finished it).
+            var sliced = streaming != lastStreaming && lastStreaming != long.MinValue;
+            var built = sliced || slicedBefore || building || wasBuilding;
+            slicedBefore = sliced;
+            if (building && !wasBuilding)
+                changes++;
             if (f.Index >= WarmUpFrames)
             {
                 times.Add(f.Milliseconds);
@@ -50,13 +72,16 @@ public static class PlayingBench
                 if (stepCount > lastSteps)
                     steps.Add((physics - lastPhysics) / (stepCount - lastSteps));
                 if (built)
-                    layerFrames.Add(f.Milliseconds);
+                    layerFrames.Add((f.Index, building || wasBuilding, sample));
+                var measured = times.Count;
+                if (measured >= frames && (layerFrames.Count >= MinLayerFrames || measured >= MaxFrames) && !building)
+                    host.RequestQuit();
             }
-            (lastPhysics, lastSteps, lastStreaming) = (physics, stepCount, streaming);
+            (lastPhysics, lastSteps, lastStreaming, wasBuilding) = (physics, stepCount, streaming, building);
         };
         host.Scene.Builder = GameScene.Build;
         host.Scene.Load();
-        var exit = host.Run(frames + WarmUpFrames);
+        var exit = host.Run(MaxFrames + WarmUpFrames + 1);
         if (exit != 0 || times.Count == 0)
             return exit == 0 ? 1 : exit;
 
@@ -72,10 +97,21 @@ public static class PlayingBench
             draws.Average(static d => d.DrawCalls), draws.Average(static d => d.UiBatches)));
         output.WriteLine(string.Format(ci, "physics step: p50={0:f3} ms p99={1:f3} ms over {2} steps, {3} colliders at the end",
             P(steps, 0.5), P(steps, 0.99), steps.Count, world?.ColliderCount ?? 0));
-        output.WriteLine(layerFrames.Count == 0
-            ? "layer frames: no layer was built or cleared while measuring (run more --frames)"
-            : string.Format(ci, "layer frames: {0} frames built or cleared a slice of a layer, worst {1:f2} ms, p50 {2:f2} ms",
-                layerFrames.Count, layerFrames.Max(), P([.. layerFrames.Order()], 0.5)));
+        if (layerFrames.Count == 0)
+        {
+            output.WriteLine(string.Format(ci, "layer frames: none in {0} frames: no layer was built or cleared", times.Count));
+        }
+        else
+        {
+            var layerMs = layerFrames.Select(static l => l.Sample.Ms).Order().ToList();
+            var slices = layerFrames.Count(static l => !l.Change);
+            output.WriteLine(string.Format(ci, "layer frames: {0} ({1} streaming slices, {2} frames of {3} course changes behind the panel); worst {4:f2} ms, p50 {5:f2} ms, {6} over {7:0} ms",
+                layerFrames.Count, slices, layerFrames.Count - slices, changes, layerMs[^1], P(layerMs, 0.5), layerMs.Count(static m => m > LayerFrameBudgetMs), LayerFrameBudgetMs));
+            output.WriteLine("layer frame times (ms, s = a streaming slice or the frame after it, c = change): " + string.Join(" ",
+                layerFrames.Select(l => string.Format(ci, "{0:f1}{1}", l.Sample.Ms, l.Change ? "c" : "s"))));
+            foreach (var (frame, change, sample) in layerFrames.OrderByDescending(static l => l.Sample.Ms).Take(3))
+                output.WriteLine(string.Format(ci, "  frame {0} ({1}): {2}", frame, change ? "change" : "streaming", sample.Describe()));
+        }
         output.WriteLine(string.Format(ci, "reached layer {0} of {1}, {2}", VQGlbOptions.CurPlayer?.ChekPoint.numLayer ?? -1, VQGlbOptions.TerGen?.VQLvl.numLayer ?? 0, Play.RunSummary.Line()));
         return 0;
     }

@@ -2,7 +2,7 @@ using Spindrop.Game;
 
 namespace Spindrop.Screens;
 
-/// <summary>Lets its button be pressed only while a level is being played (not on the first screen, not after its end).</summary>
+/// <summary>Lets its button be pressed only while a level is being played (not on the first screen, not after its end, not while its course is made).</summary>
 public sealed class LevelUnderWay : Component
 {
     public ScreenButton? Button;
@@ -12,6 +12,6 @@ public sealed class LevelUnderWay : Component
     protected override void Update()
     {
         if (Button is not null)
-            Button.Interactable = !VQGlbOptions.isNewGame && !VQGlbOptions.isGameOver;
+            Button.Interactable = !VQGlbOptions.isNewGame && !VQGlbOptions.isGameOver && VQGlbOptions.TerGen?.isBuilding != true;
     }
 }

@@ -13,12 +13,14 @@ public sealed class LifecycleTests : IDisposable
         public string Id = "";
         public Action<Probe>? OnUpdate;
         public Action<Probe>? OnFixed;
+        public Action<Probe>? OnStart;
 
         protected internal override void Awake() => Log.Add($"{Id}.Awake");
         protected internal override void OnEnable() => Log.Add($"{Id}.OnEnable");
         protected internal override void Start()
         {
             Log.Add($"{Id}.Start");
+            OnStart?.Invoke(this);
         }
         protected internal override void FixedUpdate()
         {
@@ -123,6 +125,25 @@ public sealed class LifecycleTests : IDisposable
         _log.Clear();
         _host.Step(1);
         Assert.Equal(["b.Start", "a.FixedUpdate", "b.FixedUpdate", "a.Update", "b.Update", "a.OnGui", "b.OnGui"], _log);
+    }
+
+    [Fact]
+    public void Starts_keep_their_order_past_inactive_components_and_a_start_that_throws()
+    {
+        var asleep = Make("asleep");
+        asleep.SceneObject.SetActive(false);
+        Make("a", p => p.OnStart = _ => Make("made"));
+        Make("bad", p => p.OnStart = _ => throw new InvalidOperationException("start failed"));
+        Make("c");
+        _log.Clear();
+
+        Assert.Throws<InvalidOperationException>(() => _host.Step(1));
+        Assert.Equal(["a.Start", "bad.Start"], _log.Where(static l => l.EndsWith(".Start", StringComparison.Ordinal)));
+        _log.Clear();
+        asleep.SceneObject.SetActive(true);
+        _host.Step(1);
+        // Those left waiting start in the order they joined: the inactive one first, the one made by a's start last.
+        Assert.Equal(["asleep.Start", "c.Start", "made.Start"], _log.Where(static l => l.EndsWith(".Start", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -175,4 +175,101 @@ public class MidlePanelTests : PanelTest
         Assert.False(VQGlbOptions.isGameSave);
         Assert.Equal(VQGlbOptions.StartLevelScopeSum, VQGlbOptions.ScopeSum);
     }
+
+    /// <summary>A course made a few objects a frame, with the panel's progress bar in place of its buttons.</summary>
+    private (ScreenControl Bar, ScreenControl Fill) SpreadTheCourse()
+    {
+        Gen.WorkPerFrame = 40;
+        var bar = new SceneObject("Progress").AddComponent<ScreenControl>();
+        var fill = new SceneObject("Fill").AddComponent<ScreenControl>();
+        fill.Transform.SetParent(bar.Transform, false);
+        bar.Visible = false;
+        (Midle.ProgressBar, Midle.ProgressFill) = (bar, fill);
+        return (bar, fill);
+    }
+
+    [Fact]
+    public void Play_after_a_victory_keeps_the_panel_and_the_pause_until_the_course_stands()
+    {
+        Build(course: true, storedLevel: 4);
+        var (bar, fill) = SpreadTheCourse();
+        Midle.onButtonPlay();
+        VQGlbOptions.gameOwer(true);
+        Host.Step();
+
+        Midle.onButtonPlay();
+        Assert.True(Gen.isBuilding);
+        var fills = new List<float>();
+        var frames = 0;
+        while (Gen.isBuilding)
+        {
+            // Paused behind the panel, nothing to press but the bar filling; the top panel's pause button is away too.
+            Assert.True(VQGlbOptions.IsGamePause && Top.midlePanel!.ActiveSelf && bar.Visible && Midle.isWaitingForCourse);
+            Assert.False(Shown(Midle.BtnPlay) || Shown(Midle.BtnContinue) || Shown(Midle.BtnAdsRewardAddLife) || Shown(Top.BtnPlay));
+            Assert.Equal("Level:5\nPower:" + VQGlbOptions.WhirPower.ToString("f0", System.Globalization.CultureInfo.InvariantCulture) + "\nLives:" + VQGlbOptions.NumLife, Text(Midle.TextBtnInfo));
+            fills.Add(fill.AnchorMax.X);
+            Top.onButtonPlayPause();
+            Midle.onButtonPlay();
+            Assert.Equal(5, VQGlbOptions.GameLevel);
+            Host.Step();
+            frames++;
+        }
+        Host.Step();
+
+        Assert.True(frames > 3);
+        Assert.Equal(fills.Order(), fills);
+        Assert.False(VQGlbOptions.IsGamePause || Top.midlePanel!.ActiveSelf || bar.Visible || Midle.isWaitingForCourse);
+        Assert.True(Shown(Midle.BtnPlay) && Shown(Top.BtnPlay));
+        Assert.Equal("Button_Pause", Image(Top.BtnPlay));
+        Assert.Equal((5, VQGameOverState.none), (VQGlbOptions.GameLevel, VQGlbOptions.GameOverState));
+    }
+
+    [Fact]
+    public void Continue_waits_for_its_course_and_for_the_music_window_to_close()
+    {
+        Build(course: true, storedLevel: 6);
+        SpreadTheCourse();
+        Midle.onButtonPlay();
+        Player.ChekPoint.numLayer = 2;
+        Player.ChekPoint.PlayTime = 33f;
+        VQGlbOptions.gameOwer(false);
+        Host.Step();
+
+        Midle.onButtonContinue();
+        Assert.Equal((VQGameOverState.none, 33f), (VQGlbOptions.GameOverState, VQGlbOptions.PlayTime));
+        Assert.True(VQGlbOptions.IsGamePause && Midle.isWaitingForCourse);
+        // The player opens the music window while the course is made; the game does not run under it.
+        VQGlbOptions.isMusicPlayer = true;
+        Top.SetMusicsButton();
+        while (Gen.isBuilding)
+            Host.Step();
+        Host.Step();
+        Assert.True(VQGlbOptions.IsGamePause && Midle.isWaitingForCourse);
+
+        VQGlbOptions.isMusicPlayer = false;
+        Top.SetMusicsButton();
+        Host.Step();
+        Assert.False(VQGlbOptions.IsGamePause || Top.midlePanel!.ActiveSelf || Midle.isWaitingForCourse);
+        Assert.Equal(2, VQGlbOptions.LayerNumDel + 1);
+    }
+
+    [Fact]
+    public void A_first_level_made_over_frames_lets_play_wait_for_it()
+    {
+        Build(course: true, beforeStart: () =>
+        {
+            var gen = Host.Scene.FindObjectOfType<VQ_TereinGeneration>()!;
+            (gen.FirstLevelAtOnce, gen.WorkPerFrame) = (false, 40);
+        });
+        SpreadTheCourse();
+        Assert.True(Gen.isBuilding);
+
+        Midle.onButtonPlay();
+        Assert.True(VQGlbOptions.IsGamePause && Midle.isWaitingForCourse && Top.midlePanel!.ActiveSelf);
+        while (Gen.isBuilding)
+            Host.Step();
+        Host.Step();
+        Assert.False(VQGlbOptions.IsGamePause || Midle.isWaitingForCourse || VQGlbOptions.isNewGame || Top.midlePanel!.ActiveSelf);
+        Assert.Equal([true, true, true, true, false], Gen.Layers.Take(5).Select(l => l.isMake));
+    }
 }

@@ -147,7 +147,8 @@ public partial class VQCommonTopPanelBehaviour : Component
     /// <summary>The play/pause button only while a level is under way; the joystick only while the game runs.</summary>
     public void SetButtonPlayPause()
     {
-        Show(BtnPlay, !VQGlbOptions.isNewGame && !VQGlbOptions.isGameOver);
+        // While a level's course is still being made the game must not run, so there is nothing to un-pause.
+        Show(BtnPlay, !VQGlbOptions.isNewGame && !VQGlbOptions.isGameOver && VQGlbOptions.TerGen?.isBuilding != true);
         SetImage(BtnPlay, VQGlbOptions.IsGamePause ? "Button_Play" : "Button_Pause");
         Show(JoystickPanel, !VQGlbOptions.IsGamePause);
     }
@@ -202,6 +203,8 @@ public partial class VQCommonTopPanelBehaviour : Component
 
     public void onButtonPlayPause()
     {
+        if (VQGlbOptions.TerGen?.isBuilding == true)
+            return;
         VQGlbOptions.isGamePause = !VQGlbOptions.IsGamePause;
         SetButtonPlayPause();
         PlayButton(false);

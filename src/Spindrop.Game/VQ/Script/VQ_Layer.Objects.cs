@@ -109,32 +109,132 @@ public partial class VQ_Layer
     /// <summary>Makes the finish floor, bonus tiles inside the level's finish area; sets the height below which the whirl has fallen off.</summary>
     public void makeFinish(VQ_Level VQLvl)
     {
+        beginFinish();
+        var all = int.MaxValue;
+        makeFinishSome(VQLvl, ref all);
+    }
+
+    /// <summary>The first part of <see cref="makeFinish"/>: the fall height, at once; the tiles follow through <see cref="makeFinishSome"/>.</summary>
+    public void beginFinish()
+    {
+        VQGlbOptions.finishLayerHight = startPositin.Y;
+        _finishNext = 0;
+    }
+
+    /// <summary>Makes finish tiles, column by column, until <paramref name="budget"/> is used; true once the floor is complete.</summary>
+    public bool makeFinishSome(VQ_Level VQLvl, ref int budget)
+    {
         var g = VQGlbOptions.GlbScale;
         var s = startPositin;
-        VQGlbOptions.finishLayerHight = s.Y;
+        var count = mapW * mapZ;
+        for (; _finishNext < count && budget > 0; _finishNext++)
+        {
+            var i = _finishNext / Math.Max(1, mapZ);
+            var j = _finishNext % Math.Max(1, mapZ);
+            var inBonusColumns = VQLvl.bonusFinishStartX <= i && i < VQLvl.bonusFinishEndX;
+            var bonus = inBonusColumns && VQLvl.bonusFinishStartZ <= j && j <= VQLvl.bonusFinishEndZ;
+            budget -= ObjectWork;
+            var tile = instantiate(bonus ? FinishBonusTile : FinishTile);
+            if (tile is null)
+                continue;
+            tile.Transform.Position = new Vector3(s.X + (g.X * i), s.Y, s.Z + (g.Z * j));
+            gObjs.Add(tile);
+        }
+        if (_finishNext < count)
+            return false;
+        isMake = true;
+        return true;
+    }
+
+    // The next finish tile to make, counted column by column.
+    private int _finishNext;
+
+    /// <summary>Work units of one course object made or destroyed (see <see cref="VQ_WorkQueue"/>).</summary>
+    public const int ObjectWork = 1;
+
+    /// <summary>The objects the map makes: floors, walls and standing objects (the work of building the layer).</summary>
+    public int objectCount()
+    {
+        var n = 0;
         for (var i = 0; i < mapW; i++)
         {
-            var inBonusColumns = VQLvl.bonusFinishStartX <= i && i < VQLvl.bonusFinishEndX;
             for (var j = 0; j < mapZ; j++)
             {
-                var bonus = inBonusColumns && VQLvl.bonusFinishStartZ <= j && j <= VQLvl.bonusFinishEndZ;
-                var tile = instantiate(bonus ? FinishBonusTile : FinishTile);
-                if (tile is null)
-                    continue;
-                tile.Transform.Position = new Vector3(s.X + (g.X * i), s.Y, s.Z + (g.Z * j));
-                gObjs.Add(tile);
+                var c = map[i, j];
+                if (c.floorType != VQItemType.None)
+                    n++;
+                if (c.numPrefabWallBack >= 0)
+                    n++;
+                if (c.numPrefabWallFront >= 0)
+                    n++;
+                if (c.numPrefabWallLeft >= 0)
+                    n++;
+                if (c.numPrefabWallRight >= 0)
+                    n++;
+                if (c.bonusType != VQBonusType.None)
+                    n++;
             }
         }
+        return n;
+    }
+
+    /// <summary>
+    /// Makes the layer's objects cell by cell from where the last call stopped, until <paramref name="budget"/> is
+    /// used; true once the layer is complete (which sets <c>LayerNumCreate</c>). A failing cell is reported as a
+    /// building slice reports it and is tried again by the next call, having made nothing.
+    /// </summary>
+    public bool makeLayerObjSome(ref int budget)
+    {
+        if (isMake)
+            return true;
+        while (jCrt < mapZ)
+        {
+            for (; iCrt < mapW; iCrt++)
+            {
+                if (budget <= 0)
+                    return false;
+                var madeBefore = gObjs.Count;
+                try
+                {
+                    makeGObjByMap(iCrt, jCrt);
+                }
+                catch (Exception ex)
+                {
+                    destroyFrom(madeBefore);
+                    VQGlbOptions.isErr = true;
+                    VQGlbOptions.ErrMsg = "makeLayerObjCoroutine: " + ex.Message + "\n" + ex.StackTrace;
+                    budget = 0;
+                    return false;
+                }
+                // An object of many parts (a tower's head and gun) is that much more work, here and when it starts.
+                for (var k = madeBefore; k < gObjs.Count; k++)
+                    budget -= ObjectWork * (1 + (gObjs[k] is { } made ? descendants(made.Transform) : 0));
+            }
+            iCrt = 0;
+            jCrt++;
+        }
         isMake = true;
+        VQGlbOptions.LayerNumCreate = numLayer;
+        return true;
     }
 
     /// <summary>Destroys all objects now; with <paramref name="isMapClear"/> the map goes too.</summary>
     public void clear(bool isMapClear)
     {
-        foreach (var obj in gObjs)
+        foreach (var obj in takeObjects(isMapClear))
             destroy(obj);
-        gObjs.Clear();
+    }
+
+    /// <summary>
+    /// Clears the layer as <see cref="clear"/> does but hands its objects to the caller instead of destroying them,
+    /// so that they can go a few per frame (<see cref="destroySome"/>).
+    /// </summary>
+    public List<SceneObject?> takeObjects(bool isMapClear)
+    {
+        var objects = gObjs;
+        gObjs = new List<SceneObject?>();
         isMake = false;
+        _finishNext = 0;
         // Back to no objects at all, so a later slice build starts again from row 0.
         jCrt = 0;
         iCrt = 0;
@@ -145,6 +245,34 @@ public partial class VQ_Layer
             mapW = 0;
             mapZ = 0;
         }
+        return objects;
+    }
+
+    /// <summary>
+    /// Destroys entries of <paramref name="objects"/> from <paramref name="next"/> on until <paramref name="budget"/>
+    /// is used (an object with children counts them too); true once the list is done. Entries already gone are skipped.
+    /// </summary>
+    public static bool destroySome(List<SceneObject?> objects, ref int next, ref int budget)
+    {
+        ArgumentNullException.ThrowIfNull(objects);
+        for (; next < objects.Count && budget > 0; next++)
+        {
+            var obj = objects[next];
+            objects[next] = null;
+            if (obj is not { IsDestroyed: false })
+                continue;
+            budget -= ObjectWork * (1 + descendants(obj.Transform));
+            obj.Scene.Destroy(obj);
+        }
+        return next >= objects.Count;
+    }
+
+    private static int descendants(Transform t)
+    {
+        var n = 0;
+        foreach (var child in t.Children)
+            n += 1 + descendants(child);
+        return n;
     }
 
     /// <summary>One clearing slice: up to <c>NumDelObjForOnStep</c> + 1 entries; the slice that empties the list reports it.</summary>

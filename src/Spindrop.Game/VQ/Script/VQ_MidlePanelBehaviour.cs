@@ -25,6 +25,17 @@ public class VQ_MidlePanelBehaviour : Component
     /// <summary>The life reward button is offered while the global count is below this; 0 never offers it.</summary>
     public int AdsMaxNumRewardAddLife = 2;
     public int AdsMaxNumRewardAddPower = 2;
+    /// <summary>Shown in place of the buttons while the course of a Play or Continue is still being made.</summary>
+    public ScreenControl? ProgressBar;
+    /// <summary>Inside <see cref="ProgressBar"/>: spans its share of the bar as the work goes on.</summary>
+    public ScreenControl? ProgressFill;
+
+    // What Play or Continue still has to do once the course stands: run the game and hide the panel.
+    private Action? _resume;
+    private bool _playWasShown;
+
+    /// <summary>Play or Continue was pressed and the panel waits, with its progress bar, for the course to be made.</summary>
+    public bool isWaitingForCourse => _resume is not null;
 
     protected override void Start()
     {
@@ -35,6 +46,11 @@ public class VQ_MidlePanelBehaviour : Component
     /// <summary>The game-over watch: after a game over the panel shows again and follows the state, unless the music window covers it.</summary>
     protected override void Update()
     {
+        if (_resume is not null)
+        {
+            waitForCourse();
+            return;
+        }
         if (!VQGlbOptions.isGameOver)
             return;
         if (!VQGlbOptions.isMusicPlayer)
@@ -48,9 +64,11 @@ public class VQ_MidlePanelBehaviour : Component
     /// <summary>Rebuilds captions, button visibility and the information text from the global state.</summary>
     public void setMidleMenu()
     {
-        Show(BtnContinue, VQGlbOptions.GameOverState == VQGameOverState.loseContinue);
-        Show(BtnAdsRewardAddPower, VQGlbOptions.AdsNumRewardAddPower < AdsMaxNumRewardAddPower);
-        Show(BtnAdsRewardAddLife, VQGlbOptions.AdsNumRewardAddLife < AdsMaxNumRewardAddLife);
+        // While the course is made no button is offered: the bar stands in their place.
+        var waiting = _resume is not null;
+        Show(BtnContinue, !waiting && VQGlbOptions.GameOverState == VQGameOverState.loseContinue);
+        Show(BtnAdsRewardAddPower, !waiting && VQGlbOptions.AdsNumRewardAddPower < AdsMaxNumRewardAddPower);
+        Show(BtnAdsRewardAddLife, !waiting && VQGlbOptions.AdsNumRewardAddLife < AdsMaxNumRewardAddLife);
         SetText(TextBtnPlay, VQLocale.getUIButtonString(IDsUIButton.NEWGAME));
         SetText(TextBtnContinue, VQLocale.getUIButtonString(IDsUIButton.CONTINUE));
         SetText(TextAdsRewardAddLife, VQLocale.getUIButtonString(IDsUIButton.ADSREWARDADDLIFE));
@@ -84,6 +102,9 @@ public class VQ_MidlePanelBehaviour : Component
     /// </summary>
     public void onButtonPlay()
     {
+        // A second press while the course of the first is being made changes nothing.
+        if (_resume is not null)
+            return;
         VQGlbOptions.isErr = false;
         if (!VQGlbOptions.isNewGame)
         {
@@ -101,29 +122,103 @@ public class VQ_MidlePanelBehaviour : Component
         }
         VQGlbOptions.isGameOver = false;
         VQGlbOptions.isGameSave = false;
-        VQGlbOptions.isGamePause = false;
+        var waiting = VQGlbOptions.TerGen?.isBuilding == true;
+        VQGlbOptions.isGamePause = waiting;
         VQGlbOptions.GameOverState = VQGameOverState.none;
         VQMenu?.SetButtonPlayPause();
         VQMenu?.PlayButton(false);
-        VQMenu?.setShowMidleMenu(false);
         VQGlbOptions.PartEnd = 0f;
         VQGlbOptions.PlayTime = 0f;
         VQGlbOptions.isNewGame = false;
+        if (waiting)
+            beginWaiting();
+        else
+            VQMenu?.setShowMidleMenu(false);
         VQMenu?.SetButtonPlayPause();
     }
 
     /// <summary>Continues from the last checkpoint with a life less; the checkpoint brings back its play time.</summary>
     public void onButtonContinue()
     {
+        if (_resume is not null)
+            return;
         VQGlbOptions.isErr = false;
         VQGlbOptions.TerGen?.ResetLevel(true);
         VQGlbOptions.isGameOver = false;
         VQGlbOptions.isGameSave = false;
-        VQGlbOptions.isGamePause = false;
+        var waiting = VQGlbOptions.TerGen?.isBuilding == true;
+        VQGlbOptions.isGamePause = waiting;
         VQGlbOptions.GameOverState = VQGameOverState.none;
         VQMenu?.SetButtonPlayPause();
         VQMenu?.PlayButton(false);
-        VQMenu?.setShowMidleMenu(false);
+        if (waiting)
+            beginWaiting();
+        else
+            VQMenu?.setShowMidleMenu(false);
+    }
+
+    /// <summary>
+    /// The course of a Play or Continue is still being made: the game stays paused and the panel stays up, its
+    /// buttons replaced by the progress bar, until the work is done; then the game runs as the press would have
+    /// run it at once.
+    /// </summary>
+    private void beginWaiting()
+    {
+        _resume = () =>
+        {
+            VQGlbOptions.isGamePause = false;
+            VQMenu?.SetButtonPlayPause();
+            VQMenu?.setShowMidleMenu(false);
+        };
+        if (BtnPlay is not null)
+        {
+            _playWasShown = BtnPlay.Visible;
+            BtnPlay.Visible = false;
+        }
+        setMidleMenu();
+        showProgress(VQGlbOptions.TerGen?.buildProgress ?? 0f);
+    }
+
+    private void waitForCourse()
+    {
+        // A level given up meanwhile is over: the game-over watch takes the panel back.
+        if (VQGlbOptions.isGameOver)
+        {
+            endWaiting();
+            return;
+        }
+        var gen = VQGlbOptions.TerGen;
+        // The game does not run under the music window: it waits for the window to close, as a press would.
+        if (gen is { isBuilding: true } || VQGlbOptions.isMusicPlayer)
+        {
+            showProgress(gen?.buildProgress ?? 1f);
+            VQMenu?.SetButtonPlayPause();
+            return;
+        }
+        var resume = _resume;
+        endWaiting();
+        resume?.Invoke();
+    }
+
+    private void endWaiting()
+    {
+        _resume = null;
+        showProgress(null);
+        if (BtnPlay is not null)
+            BtnPlay.Visible = _playWasShown;
+        setMidleMenu();
+    }
+
+    /// <summary>Shows the bar filled to <paramref name="share"/>, or hides it for null.</summary>
+    private void showProgress(float? share)
+    {
+        if (ProgressBar is not null)
+            ProgressBar.Visible = share is not null;
+        if (ProgressFill is not null && share is { } s)
+        {
+            ProgressFill.AnchorMin = Vector2.Zero;
+            ProgressFill.AnchorMax = new Vector2(Math.Clamp(s, 0f, 1f), 1f);
+        }
     }
 
     public void onButtonAdsRewardLife()

@@ -13,6 +13,27 @@ public class VQ_TereinGeneration : Component
     public string[] PrefabNames = [];
     /// <summary>Layer k at index k; the finish layer at index <c>VQLvl.numLayer</c>.</summary>
     public List<VQ_Layer> Layers = [];
+    /// <summary>
+    /// Work units (about one course object each) done per frame when a level is laid out, continued or cleared;
+    /// 0 does it all at once. The counters (and on a continue the whirl) are settled at the call; the old level's
+    /// objects go, then the maps, the whirl's place at the start and the new objects follow, in the order a layout at
+    /// once has them, so the course and the random draws come out the same.
+    /// </summary>
+    public int WorkPerFrame;
+
+    /// <summary>
+    /// The first level stands complete before the first frame (true), or is made over the first frames as any level
+    /// change is (false; Play pressed meanwhile waits for it behind the panel's bar).
+    /// </summary>
+    public bool FirstLevelAtOnce = true;
+
+    private readonly VQ_WorkQueue _work = new();
+
+    /// <summary>Objects of a level change are still being made or destroyed; streaming waits until they are done.</summary>
+    public bool isBuilding => _work.Pending;
+
+    /// <summary>How far the current change has come, 0 to 1 (1 when nothing is under way).</summary>
+    public float buildProgress => _work.Progress;
 
     private static int CheckpointLayer => VQGlbOptions.CurPlayer?.ChekPoint.numLayer ?? -1;
 
@@ -22,12 +43,64 @@ public class VQ_TereinGeneration : Component
         VQGlbOptions.VQItemLists.initObjItemList(PrefabNames);
         VQLvl = new VQ_Level();
         loadLevel();
+        if (FirstLevelAtOnce)
+            finishBuilding();
     }
 
     protected override void Update()
     {
+        if (_work.Pending)
+        {
+            var progressed = runWork(WorkPerFrame <= 0 ? int.MaxValue : WorkPerFrame);
+            // The panel's bar moves while the game is paused: every frame of the change is drawn.
+            Scene.Host.RequestFrames();
+            // All of the new course lives on. Left to the young generations, it piles up there until one collection
+            // copies megabytes of it in a single frame; collected each frame, a frame's worth at a time moves on to
+            // the old generation, which is collected in the background as ever. (A step that failed made nothing.)
+            if (progressed)
+                GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
+            return;
+        }
         if (!VQGlbOptions.isStartCoroutineReBuild)
             reBuildLayer();
+    }
+
+    /// <summary>Does what is left of a level change now.</summary>
+    public void finishBuilding()
+    {
+        while (_work.Pending)
+        {
+            if (!runWork(int.MaxValue))
+                return;
+        }
+    }
+
+    /// <summary>One frame's share of a level change; false when a failing step stopped it (it is tried again later).</summary>
+    private bool runWork(int budget)
+    {
+        var progressed = _work.Run(budget);
+        // The new statics enter the collision index in the frame that made them, not all in the first step of play.
+        Scene.Physics.IndexPendingStatics();
+        return progressed;
+    }
+
+    /// <summary>With no frame budget, a change is done within the call that asked for it.</summary>
+    private void settle()
+    {
+        if (WorkPerFrame <= 0)
+            finishBuilding();
+    }
+
+    /// <summary>Queues the making of <paramref name="layer"/>'s objects.</summary>
+    private void queueLayerObj(VQ_Layer layer) =>
+        _work.Add(VQ_WorkQueue.Kind.Build, layer.objectCount() * VQ_Layer.ObjectWork, (ref int budget) => layer.makeLayerObjSome(ref budget));
+
+    /// <summary>Sets the finish's fall height now and queues its tiles.</summary>
+    private void queueFinish(VQ_Layer finish)
+    {
+        finish.beginFinish();
+        var lvl = VQLvl;
+        _work.Add(VQ_WorkQueue.Kind.Build, finish.mapW * finish.mapZ * VQ_Layer.ObjectWork, (ref int budget) => finish.makeFinishSome(lvl, ref budget));
     }
 
     /// <summary>Sets the level record for the stored level (level 1 with its start values when none is stored) and lays it out.</summary>
@@ -63,50 +136,94 @@ public class VQ_TereinGeneration : Component
         var sky = Rand.Range(1, VQLvl.skyBoxColectionCount + 1);
         setSky(VQLvl.skyBoxColectionName + sky.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-        int left = 0, right = 1, ioWight = 3, shift = 0;
-        float y = 0f, z = 0f;
+        // Layer by layer, then the finish, as steps: made at once, or a layer's map a step behind the panel (the maps
+        // hold a good part of what a level allocates). Every random draw of the layout is in the maps and the finish,
+        // in this order; the objects, which draw none, are queued behind all of them.
+        var run = new LayoutRun { Built = VQGlbOptions.LayerNumCreate };
         for (var k = 0; k < VQLvl.numLayer; k++)
         {
-            var layer = new VQ_Layer();
-            y += getDeltaHight(VQLvl);
-            layer.numLayer = k;
-            layer.init(VQLvl);
-            if (k == 0)
+            var n = k;
+            _work.Add(VQ_WorkQueue.Kind.Build, MapWork, (ref int budget) =>
             {
-                layer.setOutputX(VQLvl.levelNum, out left, out right);
-                ioWight = layer.IOwight;
-            }
-            else
-            {
-                layer.IOwight = ioWight;
-                // Left alone, a narrower layer can lie wholly beside the exit above it: the whirl would drop into the void.
-                shiftLayer(layer, shift + left, shift + right, out left, out right);
-            }
-            layer.startPositin = new Vector3(layer.shiftX * VQGlbOptions.GlbScale.X, y, z);
-            shift = layer.shiftX;
-            layer.inputLeftX = left;
-            layer.inputRightX = right;
-            layer.makeMap(VQLvl);
-            left = layer.outputLeftX;
-            right = layer.outputRightX;
-            if (VQGlbOptions.LayerNumCreate < VQGlbOptions.LayerNumForLook)
-                layer.makeLayerObj(VQLvl);
-            Layers.Add(layer);
-            z = layer.startPositin.Z + layer.leng;
+                layLayer(run, n);
+                budget -= MapWork;
+                return true;
+            });
         }
+        _work.Add(VQ_WorkQueue.Kind.Build, MapWork, (ref int budget) =>
+        {
+            layFinish(run);
+            budget -= MapWork;
+            return true;
+        });
+        settle();
+    }
 
+    /// <summary>Work units of laying one layer's map out.</summary>
+    private const int MapWork = 100;
+
+    /// <summary>Where the layout has got to: the last exit, the height and length so far, the last layer built.</summary>
+    private sealed class LayoutRun
+    {
+        public int Left;
+        public int Right = 1;
+        public int IoWight = 3;
+        public int Shift;
+        public float Y;
+        public float Z;
+        public int Built;
+    }
+
+    /// <summary>Lays layer <paramref name="k"/> out under the last one and queues its objects if the layout builds it.</summary>
+    private void layLayer(LayoutRun run, int k)
+    {
+        var layer = new VQ_Layer();
+        run.Y += getDeltaHight(VQLvl);
+        layer.numLayer = k;
+        layer.init(VQLvl);
+        if (k == 0)
+        {
+            layer.setOutputX(VQLvl.levelNum, out run.Left, out run.Right);
+            run.IoWight = layer.IOwight;
+        }
+        else
+        {
+            layer.IOwight = run.IoWight;
+            // Left alone, a narrower layer can lie wholly beside the exit above it: the whirl would drop into the void.
+            shiftLayer(layer, run.Shift + run.Left, run.Shift + run.Right, out run.Left, out run.Right);
+        }
+        layer.startPositin = new Vector3(layer.shiftX * VQGlbOptions.GlbScale.X, run.Y, run.Z);
+        run.Shift = layer.shiftX;
+        layer.inputLeftX = run.Left;
+        layer.inputRightX = run.Right;
+        layer.makeMap(VQLvl);
+        run.Left = layer.outputLeftX;
+        run.Right = layer.outputRightX;
+        // The layers the layout builds: those it finds while the last one built is below the look-ahead.
+        if (run.Built < VQGlbOptions.LayerNumForLook)
+        {
+            queueLayerObj(layer);
+            run.Built = k;
+        }
+        Layers.Add(layer);
+        run.Z = layer.startPositin.Z + layer.leng;
+    }
+
+    /// <summary>After the last layer: the whirl to the start, and the finish one step further down.</summary>
+    private void layFinish(LayoutRun run)
+    {
         var first = Layers[0];
         var x = (first.inputLeftX + ((first.inputRightX - first.inputLeftX) * 0.5f)) * VQGlbOptions.GlbScale.X;
         placeWhirl(new Vector3(x, 0f, first.startPositin.Z * 0.5f), Vector3.Zero);
 
-        var finishY = y + getDeltaHight(VQLvl);
+        var finishY = run.Y + getDeltaHight(VQLvl);
         var finish = new VQ_Layer();
         Layers.Add(finish);
         finish.init(VQLvl);
         // The last exit must lie over the finish as well.
-        shiftLayer(finish, shift + left, shift + right, out _, out _);
-        finish.startPositin = new Vector3(finish.shiftX * VQGlbOptions.GlbScale.X, finishY, z);
-        finish.makeFinish(VQLvl);
+        shiftLayer(finish, run.Shift + run.Left, run.Shift + run.Right, out _, out _);
+        finish.startPositin = new Vector3(finish.shiftX * VQGlbOptions.GlbScale.X, finishY, run.Z);
+        queueFinish(finish);
     }
 
     /// <summary>Advances to the next level and takes its start snapshot; the caller lays it out.</summary>
@@ -127,12 +244,34 @@ public class VQ_TereinGeneration : Component
     /// <summary>Removes every layer's objects; with <paramref name="isMapClear"/> the layers themselves go too.</summary>
     public void clearLevel(bool isMapClear)
     {
+        // Whatever was still to be made is not made: the layers are cleared below, with what they have so far.
+        _work.Drop(VQ_WorkQueue.Kind.Build);
+        var leaving = new List<List<SceneObject?>>(Layers.Count);
+        var count = 0;
         foreach (var layer in Layers)
-            layer.clear(isMapClear);
+        {
+            var objects = layer.takeObjects(isMapClear);
+            leaving.Add(objects);
+            count += objects.Count;
+        }
         if (isMapClear)
             Layers.Clear();
         VQGlbOptions.LayerNumCreate = -1;
         VQGlbOptions.LayerNumDel = -1;
+        if (count > 0)
+        {
+            int list = 0, next = 0;
+            _work.Add(VQ_WorkQueue.Kind.Teardown, count * VQ_Layer.ObjectWork, (ref int budget) =>
+            {
+                for (; list < leaving.Count; list++, next = 0)
+                {
+                    if (!VQ_Layer.destroySome(leaving[list], ref next, ref budget))
+                        return false;
+                }
+                return true;
+            });
+        }
+        settle();
     }
 
     /// <summary>Continue from the checkpoint at the cost of a life (true), or put the whirl back at the start (false).</summary>
@@ -171,10 +310,14 @@ public class VQ_TereinGeneration : Component
     {
         // Continue needs a confirmed checkpoint; a negative layer would index before the first layer.
         startLayer = Math.Max(0, startLayer);
+        var built = VQGlbOptions.LayerNumCreate;
         for (var k = startLayer; k < VQLvl.numLayer; k++)
         {
-            if (VQGlbOptions.LayerNumCreate < startLayer + VQGlbOptions.LayerNumForLook)
-                Layers[k].makeLayerObj(VQLvl);
+            if (built < startLayer + VQGlbOptions.LayerNumForLook && !Layers[k].isMake)
+            {
+                queueLayerObj(Layers[k]);
+                built = k;
+            }
         }
         VQGlbOptions.LayerNumDel = startLayer - 1;
         var finish = Layers[VQLvl.numLayer];
@@ -186,7 +329,8 @@ public class VQ_TereinGeneration : Component
             shiftLayer(finish, last.shiftX + last.outputLeftX, last.shiftX + last.outputRightX, out _, out _);
             finish.startPositin = new Vector3(finish.shiftX * VQGlbOptions.GlbScale.X, finish.startPositin.Y, finish.startPositin.Z);
         }
-        finish.makeFinish(VQLvl);
+        queueFinish(finish);
+        settle();
     }
 
     /// <summary>Shifts <paramref name="layer"/> under the world exit columns and gives that exit in the layer's own columns.</summary>
