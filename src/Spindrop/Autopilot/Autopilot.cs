@@ -11,13 +11,19 @@ namespace Spindrop.Autopilot;
 internal sealed class Autopilot : IInputScript
 {
     /// <summary>Top speed on a long straight, units/s: below the cap of 31.6, and still braked within four cells.</summary>
-    private const float Cruise = 26f;
+    private const float Cruise = 34f;
 
     /// <summary>The braking the pilot counts on, units/s²: two thirds of what full reverse gives.</summary>
     private const float Brake = 12f;
 
     /// <summary>Speed while the path turns sideways: slow enough to stop inside a 10-unit cell.</summary>
     private const float Turning = 7f;
+
+    /// <summary>How far along the path the pilot looks for a straight line to steer on, units: ten cells.</summary>
+    private const float LookAhead = 100f;
+
+    /// <summary>Room kept between the whirl's middle and a hole's edge or a wall on a straight line, units: its radius and one more.</summary>
+    private const float Margin = 2.5f;
 
     /// <summary>Below this share of the level's start power the pilot detours for power bonuses ahead; above it, power is plenty.</summary>
     private const float LowPowerShare = 0.8f;
@@ -27,12 +33,11 @@ internal sealed class Autopilot : IInputScript
     private float _vertical;
     private bool _enterHeld;
     private bool _wasOver = true;
-    private float _lastPower;
-    private float _powerDropLastFrame;
+    private LossWitness? _witness;
     private int _lastLayer;
     private float _startPower;
     private bool _started;
-    private readonly HashSet<(int Layer, int I, int J)> _taken = [];
+    private bool _onLayer;
 
     /// <param name="stopAtEnd">Quit the run once the level is won or lost for good (the report); otherwise play on.</param>
     public Autopilot(bool stopAtEnd)
@@ -77,13 +82,15 @@ internal sealed class Autopilot : IInputScript
         if (_wasOver)
         {
             _wasOver = false;
+            _onLayer = false;
+            if (VQGlbOptions.CurPlayerGObj is { } whirl)
+                _witness ??= whirl.AddComponent<LossWitness>();
+            _witness?.Clear();
             _startPower = Math.Max(VQGlbOptions.StartLevelWhirPower, 1f);
             if (!_started)
                 LossLog?.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"autopilot start power {VQGlbOptions.WhirPower:0.0}"));
             _started = true;
         }
-        _powerDropLastFrame = _lastPower - VQGlbOptions.WhirPower;
-        _lastPower = VQGlbOptions.WhirPower;
         if (!VQGlbOptions.IsGamePause)
             Steer();
     }
@@ -121,11 +128,8 @@ internal sealed class Autopilot : IInputScript
         string cause;
         if (body is not null && body.Transform.Position.Y < VQGlbOptions.finishLayerHight)
             cause = "fell";
-        // A bullet takes 20 at once; the drains of floors, walls and tornadoes take a little each step.
-        else if (_powerDropLastFrame >= 10f || _lastPower - VQGlbOptions.WhirPower >= 10f)
-            cause = "shot";
         else
-            cause = "power";
+            cause = _witness?.Cause ?? "power";
         Losses.Add((_lastLayer, cause));
         LossLog?.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"autopilot loss layer {_lastLayer} cause {cause}"));
     }
@@ -138,42 +142,44 @@ internal sealed class Autopilot : IInputScript
             return;
         var body = whirl.GetComponent<RigidBody>();
         var p = whirl.Transform.Position;
+        var at = new Vector2(p.X, p.Z);
         var v = body?.Velocity ?? Vector3.Zero;
 
         var index = LayerAt(gen, p.Z);
         var layers = gen.VQLvl.numLayer;
         Vector2 target;
-        var speed = Cruise;
+        float speed;
         if (index < 0 || index >= layers)
         {
             // Over the finish (or before the course): straight on down the middle of the finish floor.
             var finish = gen.Layers[^1];
             var mid = finish.startPositin.X + ((finish.mapW - 1) * 0.5f * Cell.X);
             target = new Vector2(mid, p.Z + 20f);
+            speed = Cruise;
         }
         else
         {
+            if (index > _lastLayer || !_onLayer)
+                LossLog?.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"autopilot layer {index} time {VQGlbOptions.PlayTime:0.0} power {VQGlbOptions.WhirPower:0}"));
+            _onLayer = true;
             _lastLayer = index;
-            var layer = gen.Layers[index];
-            var here = CellOf(layer, p);
-            MarkTaken(layer, here);
-            var path = CoursePlan.Find(layer, here, WantPower(), _taken);
+            var plan = CoursePlan.Read(gen.Layers[index]);
+            var path = plan.Find(CellOf(plan.Layer, p), WantPower());
             if (path.Count == 0)
             {
+                // No way seen (the rows ahead not built yet, or boxed in): ease forward.
                 target = new Vector2(p.X, p.Z + 10f);
                 speed = Turning;
             }
             else
             {
-                (target, var straight) = Aim(layer, here, path);
-                // Fast on a long straight, braking in time for the next sideways step (about 12 units/s² of brake).
-                var run = StraightAhead(here, path) * Cell.Z;
-                speed = straight ? Math.Min(Cruise, MathF.Sqrt((Turning * Turning) + (2f * Brake * run))) : Turning;
+                (target, speed) = Aim(plan, at, path);
             }
         }
 
         // A velocity controller: ask for a speed toward the target and push by the difference.
-        var to = target - new Vector2(p.X, p.Z);
+        var to = target - at;
         var want = to.LengthSquared() > 1e-4f ? Vector2.Normalize(to) * speed : Vector2.Zero;
         // Close to the target the wish shrinks, so it is not overshot.
         if (to.Length() < 4f)
@@ -184,38 +190,43 @@ internal sealed class Autopilot : IInputScript
 
     private bool WantPower() => VQGlbOptions.WhirPower < _startPower * LowPowerShare;
 
-    private void MarkTaken(VQ_Layer layer, (int I, int J) here)
+    /// <summary>
+    /// Where to steer and how fast: at the farthest point of the path (up to a look-ahead) that the whirl sees in a
+    /// straight, clear line, fast while that line is long, braking in time to take the bend that follows it.
+    /// </summary>
+    private static (Vector2 Target, float Speed) Aim(CoursePlan plan, Vector2 at, List<(int I, int J)> path)
     {
-        if (here.I >= 0 && here.I < layer.mapW && here.J >= 0 && here.J < layer.mapZ && layer.map[here.I, here.J].numPrefabBonus >= 0)
-            _taken.Add((layer.numLayer, here.I, here.J));
-    }
+        var layer = plan.Layer;
+        var points = new List<Vector2>(path.Count + 1);
+        foreach (var c in path)
+            points.Add(CellCentre(layer, c));
+        var end = path[^1];
+        var drops = plan.IsExit(end);
+        // The exit cell: go on over its front edge and drop to the layer below.
+        if (drops)
+            points.Add(CellCentre(layer, end) + new Vector2(0f, Cell.Z));
 
-    /// <summary>The point to steer at: the farthest path cell reachable in a straight line of at most three cells.</summary>
-    private static (Vector2 Target, bool Straight) Aim(VQ_Layer layer, (int I, int J) here, List<(int I, int J)> path)
-    {
-        var last = path[^1];
-        var reach = 0;
-        while (reach + 1 < path.Count && reach < 2 && path[reach + 1].I == path[0].I && path[0].I == here.I)
-            reach++;
-        var cell = path[reach];
-        var target = CellCentre(layer, cell);
-        var straight = cell.I == here.I;
-        if (cell == last && last.J == layer.mapZ - 1)
+        var seen = 0;
+        var run = 0f;
+        for (var k = 1; k < points.Count; k++)
         {
-            // The exit cell: go on over its front edge and drop to the layer below.
-            target.Y += Cell.Z;
-            straight = true;
+            run += Vector2.Distance(points[k - 1], points[k]);
+            if (run > LookAhead)
+                break;
+            if (!plan.Clear(at, points[k], Margin))
+                break;
+            seen = k;
         }
-        return (target, straight);
-    }
-
-    /// <summary>Cells straight ahead on the path before it first steps sideways.</summary>
-    private static int StraightAhead((int I, int J) here, List<(int I, int J)> path)
-    {
-        var n = 0;
-        while (n < path.Count && path[n].I == here.I && path[n].J > here.J)
-            n++;
-        return n;
+        var target = points[seen];
+        var distance = Vector2.Distance(at, target);
+        if (seen == points.Count - 1)
+            return (target, drops ? Cruise : MathF.Min(Cruise, MathF.Sqrt(2f * Brake * distance)));
+        // The bend at the target: straight on costs no speed, a right angle or worse slows to a walk.
+        var ahead = Vector2.Normalize(points[seen + 1] - target);
+        var coming = distance > 1e-3f ? (target - at) / distance : ahead;
+        var straightness = MathF.Max(0f, Vector2.Dot(coming, ahead));
+        var bend = Turning + ((Cruise - Turning) * MathF.Pow(straightness, 4f));
+        return (target, MathF.Min(Cruise, MathF.Sqrt((bend * bend) + (2f * Brake * distance))));
     }
 
     private static Vector3 Cell => VQGlbOptions.GlbScale;

@@ -158,6 +158,9 @@ public class VQ_TereinGeneration : Component
         VQGlbOptions.WhirPower = cp.WhirPower;
         VQGlbOptions.WhirPowerCharg = cp.WhirPowerCharg;
         var prev = player.PrevChekPoint;
+        // The running record starts again where the whirl now is: left on the layer of the loss, the first touch
+        // of the checkpoint's layer would confirm a checkpoint on a layer the whirl has not reached.
+        prev.numLayer = cp.numLayer;
         prev.velocity = cp.velocity;
         prev.position = cp.position;
         prev.Scope = cp.Scope;

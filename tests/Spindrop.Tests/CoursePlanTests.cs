@@ -1,0 +1,58 @@
+using Spindrop.Autopilot;
+using Spindrop.Game;
+
+namespace Spindrop.Tests;
+
+[Collection("EngineHost")]
+public class CoursePlanTests
+{
+    [Fact]
+    public void Hole_cells_read_as_holes_though_the_map_keeps_their_floor_row_and_the_way_to_the_exit_stays_on_tiles()
+    {
+        VQGlbOptions.Reset();
+        try
+        {
+            // Level 10, seed 3: holes cut across layer 2 keep the floor row of the tiles they removed.
+            using var host = new HeadlessHost(new HostOptions { Seed = 3, InMemoryPreferences = true });
+            GameScene.Build(host.Scene);
+            VQGlbOptions.GameLevel = 10;
+            host.Step(1);
+            var layer = VQGlbOptions.TerGen!.Layers[2];
+            Assert.True(layer.isMake);
+
+            var tiles = new bool[layer.mapW, layer.mapZ];
+            foreach (var o in layer.gObjs)
+            {
+                if (o?.GetComponent<VQ_Item>() is not { itemType: VQItemType.floor } || o.Transform.Position.Y != layer.startPositin.Y)
+                    continue;
+                var q = o.Transform.Position - layer.startPositin;
+                tiles[(int)MathF.Round(q.X / 10f), (int)MathF.Round(q.Z / 10f)] = true;
+            }
+            var plan = CoursePlan.Read(layer);
+            var stale = 0;
+            for (var i = 0; i < layer.mapW; i++)
+            {
+                for (var j = 0; j < layer.mapZ; j++)
+                {
+                    var cell = layer.map[i, j];
+                    // The builder lays a tile exactly where the map's floor type says so.
+                    Assert.True(tiles[i, j] == (cell.floorType != VQItemType.None), $"cell {i},{j}");
+                    if (!tiles[i, j] && cell.numPrefabFloor >= 0)
+                        stale++;
+                    if (!tiles[i, j] && !plan.IsExit((i, j)))
+                        Assert.False(plan.Rollable((i, j)), $"hole {i},{j} read as floor");
+                }
+            }
+            Assert.True(stale > 0, "the layer has no hole that keeps its floor row");
+
+            var path = plan.Find((layer.inputLeftX, 0), wantPower: false);
+            Assert.NotEmpty(path);
+            Assert.True(plan.IsExit(path[^1]));
+            Assert.All(path, c => Assert.True(tiles[c.I, c.J] || plan.IsExit(c), $"the way crosses {c}"));
+        }
+        finally
+        {
+            VQGlbOptions.Reset();
+        }
+    }
+}
