@@ -55,4 +55,34 @@ public class CoursePlanTests
             VQGlbOptions.Reset();
         }
     }
+
+    [Fact]
+    public void A_bridge_that_meets_the_next_row_only_at_a_corner_is_crossed_corner_to_corner()
+    {
+        VQGlbOptions.Reset();
+        try
+        {
+            // Level 7, seed 5: on layer 0 a hole leaves column 0 of row 95 standing while the corridor's next row
+            // lies over columns 1 to 3, so the only way on touches row 96 at a corner.
+            using var host = new HeadlessHost(new HostOptions { Seed = 5, InMemoryPreferences = true });
+            GameScene.Build(host.Scene);
+            VQGlbOptions.GameLevel = 7;
+            host.Step(1);
+            var layer = VQGlbOptions.TerGen!.Layers[0];
+            var plan = CoursePlan.Read(layer);
+            Assert.Equal([true, false, false, false], Enumerable.Range(0, 4).Select(i => plan.Rollable((i, 95))));
+            Assert.Equal([false, true, true, true], Enumerable.Range(0, 4).Select(i => plan.Rollable((i, 96))));
+
+            var path = plan.Find((layer.inputLeftX, 0), wantPower: false);
+            Assert.NotEmpty(path);
+            Assert.True(plan.IsExit(path[^1]));
+            var corners = path.Zip(path.Skip(1)).Where(s => CoursePlan.IsCorner(s.First, s.Second)).ToList();
+            Assert.Equal([((0, 95), (1, 96))], corners);
+            Assert.All(path, c => Assert.True(plan.Rollable(c)));
+        }
+        finally
+        {
+            VQGlbOptions.Reset();
+        }
+    }
 }

@@ -19,6 +19,15 @@ internal sealed class Autopilot : IInputScript
     /// <summary>Speed while the path turns sideways: slow enough to stop inside a 10-unit cell.</summary>
     private const float Turning = 7f;
 
+    /// <summary>How far from a tower's middle the pilot passes it on the tower's own cell, units: clear of its 2.4-unit base, still over the tile.</summary>
+    private const float TowerSide = 3.2f;
+
+    /// <summary>Speed across a corner two cells share, units/s: a walk, so no drift takes the whirl over a hole's edge.</summary>
+    private const float CornerSpeed = 5f;
+
+    /// <summary>How far along the diagonal from the shared corner the pilot lines up and aims, units: half a cell's diagonal.</summary>
+    private const float CornerRun = 6f;
+
     /// <summary>How far along the path the pilot looks for a straight line to steer on, units: ten cells.</summary>
     private const float LookAhead = 100f;
 
@@ -165,12 +174,23 @@ internal sealed class Autopilot : IInputScript
             _onLayer = true;
             _lastLayer = index;
             var plan = CoursePlan.Read(gen.Layers[index]);
-            var path = plan.Find(CellOf(plan.Layer, p), WantPower());
-            if (path.Count == 0)
+            var here = CellOf(plan.Layer, p);
+            var path = plan.Find(here, WantPower());
+            if (plan.IsExit(here))
             {
-                // No way seen (the rows ahead not built yet, or boxed in): ease forward.
-                target = new Vector2(p.X, p.Z + 10f);
-                speed = Turning;
+                // In the exit's gap: on over the edge, fast enough to carry across the gap onto the layer below.
+                target = CellCentre(plan.Layer, here) + new Vector2(0f, 2f * Cell.Z);
+                speed = Cruise;
+            }
+            else if (path.Count == 0)
+            {
+                // No way seen (the rows ahead not built yet, or boxed in): stop and look again, never roll on blind.
+                target = at;
+                speed = 0f;
+            }
+            else if (CoursePlan.IsCorner(here, path[0]))
+            {
+                (target, speed) = Corner(plan.Layer, here, path[0], at);
             }
             else
             {
@@ -191,6 +211,24 @@ internal sealed class Autopilot : IInputScript
     private bool WantPower() => VQGlbOptions.WhirPower < _startPower * LowPowerShare;
 
     /// <summary>
+    /// Across a corner the cells share: first to a point on the diagonal through the corner, well inside this cell,
+    /// then slowly along the diagonal to the same point inside the next, so the whirl never leans over either hole.
+    /// </summary>
+    private static (Vector2 Target, float Speed) Corner(VQ_Layer layer, (int I, int J) here, (int I, int J) next, Vector2 at)
+    {
+        var from = CellCentre(layer, here);
+        var to = CellCentre(layer, next);
+        var corner = (from + to) * 0.5f;
+        var d = Vector2.Normalize(to - from);
+        var q = at - corner;
+        var along = Vector2.Dot(q, d);
+        var off = MathF.Abs((q.X * d.Y) - (q.Y * d.X));
+        if (off <= 1f && along >= -CornerRun - 1f)
+            return (corner + (d * CornerRun), CornerSpeed);
+        return (corner - (d * CornerRun), CornerSpeed);
+    }
+
+    /// <summary>
     /// Where to steer and how fast: at the farthest point of the path (up to a look-ahead) that the whirl sees in a
     /// straight, clear line, fast while that line is long, braking in time to take the bend that follows it.
     /// </summary>
@@ -198,8 +236,21 @@ internal sealed class Autopilot : IInputScript
     {
         var layer = plan.Layer;
         var points = new List<Vector2>(path.Count + 1);
-        foreach (var c in path)
-            points.Add(CellCentre(layer, c));
+        for (var k = 0; k < path.Count; k++)
+        {
+            var c = path[k];
+            var point = CellCentre(layer, c);
+            if (plan.HasTower(c))
+            {
+                // Past a tower on its own cell: beside it, on the side with floor next to it, else the side the way comes from.
+                var left = plan.Rollable((c.I + 1, c.J));
+                var right = plan.Rollable((c.I - 1, c.J));
+                var from = k > 0 ? CellCentre(layer, path[k - 1]).X : at.X;
+                var side = left == right ? (from >= point.X ? 1f : -1f) : (left ? 1f : -1f);
+                point.X += side * TowerSide;
+            }
+            points.Add(point);
+        }
         var end = path[^1];
         var drops = plan.IsExit(end);
         // The exit cell: go on over its front edge and drop to the layer below.
@@ -211,7 +262,8 @@ internal sealed class Autopilot : IInputScript
         for (var k = 1; k < points.Count; k++)
         {
             run += Vector2.Distance(points[k - 1], points[k]);
-            if (run > LookAhead)
+            // A way that turns back (out of a pocket with a bonus in it) is followed point by point, not cut short.
+            if (run > LookAhead || Vector2.Dot(points[k] - points[k - 1], points[k - 1] - at) < 0f)
                 break;
             if (!plan.Clear(at, points[k], Margin))
                 break;
@@ -222,6 +274,9 @@ internal sealed class Autopilot : IInputScript
         if (seen == points.Count - 1)
             return (target, drops ? Cruise : MathF.Min(Cruise, MathF.Sqrt(2f * Brake * distance)));
         // The bend at the target: straight on costs no speed, a right angle or worse slows to a walk.
+        // A corner crossing next: arrive at a walk.
+        if (seen < path.Count - 1 && CoursePlan.IsCorner(path[seen], path[seen + 1]))
+            return (target, MathF.Min(Cruise, MathF.Sqrt((CornerSpeed * CornerSpeed) + (2f * Brake * distance))));
         var ahead = Vector2.Normalize(points[seen + 1] - target);
         var coming = distance > 1e-3f ? (target - at) / distance : ahead;
         var straightness = MathF.Max(0f, Vector2.Dot(coming, ahead));

@@ -16,6 +16,12 @@ internal sealed class CoursePlan
     private const float TornadoCost = 25f;
     private const float TowerReachCost = 3f;
 
+    /// <summary>A tower's own cell: passed beside the tower only where there is no other way (a bridge it stands on).</summary>
+    private const float TowerCellCost = 20f;
+
+    /// <summary>The extra cost of crossing from cell to cell at a shared corner: slow, and the only way.</summary>
+    private const float CornerCost = 4f;
+
     /// <summary>A tornado's pull, units from its middle: its box (1.8) and the whirl (1.5) with a cell's margin as it moves.</summary>
     private const float TornadoReach = 8f;
 
@@ -109,6 +115,10 @@ internal sealed class CoursePlan
     /// <summary>Whether the whirl can roll on cell <paramref name="c"/> at all (a floor tile stands there, or it is the exit's gap).</summary>
     public bool Rollable((int I, int J) c) =>
         c.I >= 0 && c.I < _layer.mapW && c.J >= 0 && c.J < _layer.mapZ && !float.IsPositiveInfinity(_costs[c.I, c.J]);
+
+    /// <summary>Whether a tower stands in the middle of cell <paramref name="c"/> (there is room to pass on either side).</summary>
+    public bool HasTower((int I, int J) c) =>
+        c.I >= 0 && c.I < _layer.mapW && c.J >= 0 && c.J < _layer.mapZ && _layer.map[c.I, c.J].bonusType == VQBonusType.Tower;
 
     public bool IsExit((int I, int J) c) =>
         c.J == _layer.mapZ - 1 && c.I >= _layer.outputLeftX && c.I <= _layer.outputRightX;
@@ -209,7 +219,7 @@ internal sealed class CoursePlan
                 costs[i, j] = seen.Floors[i, j] || IsExitOf(layer, (i, j)) ? 1f : float.PositiveInfinity;
                 if (m.bonusType == VQBonusType.Tower)
                 {
-                    costs[i, j] = float.PositiveInfinity;
+                    costs[i, j] += TowerCellCost;
                     towers.Add((i, j, Math.Max(m.visionRadius, 20f)));
                 }
             }
@@ -273,7 +283,25 @@ internal sealed class CoursePlan
             yield return ((c.I + 1, c.J), Edge(m[c.I, c.J].numPrefabWallLeft, m[c.I + 1, c.J].numPrefabWallRight));
         if (c.I > 0)
             yield return ((c.I - 1, c.J), Edge(m[c.I, c.J].numPrefabWallRight, m[c.I - 1, c.J].numPrefabWallLeft));
+        // A hole's bridge may meet the corridor's next row only at a corner: the whirl can cross it slowly, corner to
+        // corner, where no wall ends there and there is no way round by the side.
+        for (var di = 1; di >= -1; di -= 2)
+        {
+            (int I, int J) n = (c.I + di, c.J + 1);
+            if (n.I < 0 || n.I >= _layer.mapW || n.J >= _layer.mapZ || Rollable((n.I, c.J)) || Rollable((c.I, n.J)))
+                continue;
+            var a = m[c.I, c.J];
+            var b = m[n.I, n.J];
+            var walls = di > 0
+                ? Math.Max(Math.Max(a.numPrefabWallFront, a.numPrefabWallLeft), Math.Max(b.numPrefabWallBack, b.numPrefabWallRight))
+                : Math.Max(Math.Max(a.numPrefabWallFront, a.numPrefabWallRight), Math.Max(b.numPrefabWallBack, b.numPrefabWallLeft));
+            if (walls < 0)
+                yield return (n, CornerCost);
+        }
     }
+
+    /// <summary>Whether the step from <paramref name="a"/> to <paramref name="b"/> goes corner to corner.</summary>
+    public static bool IsCorner((int I, int J) a, (int I, int J) b) => Math.Abs(b.I - a.I) == 1 && Math.Abs(b.J - a.J) == 1;
 
     private static float Edge(int wallA, int wallB) => Math.Max(WallCost(wallA), WallCost(wallB));
 

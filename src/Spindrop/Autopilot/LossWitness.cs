@@ -19,7 +19,7 @@ internal sealed class LossWitness : Component
 
     protected override void OnContactContinue(Contact contact) => See(contact);
 
-    private void See(Contact contact)
+    internal void See(Contact contact)
     {
         if (Cause is not null || !VQGlbOptions.isGameOver || contact.Points.Count == 0)
             return;

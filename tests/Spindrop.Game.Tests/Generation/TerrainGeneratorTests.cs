@@ -275,6 +275,23 @@ public class TerrainGeneratorTests : GameTest
         }
     }
 
+    [Theory]
+    [InlineData(3f, 100f, 100f)]
+    [InlineData(140f, 100f, 140f)]
+    [InlineData(3f, 0f, 3f)]
+    public void A_continue_gives_back_the_checkpoints_power_but_never_less_than_the_configured_least(float saved, float least, float given)
+    {
+        var gen = Start(storedLevel: 3);
+        gen.ContinueMinPower = least;
+        Player.ChekPoint.numLayer = 1;
+        Player.ChekPoint.WhirPower = saved;
+        VQGlbOptions.NumLife = 2;
+
+        gen.ResetLevel(true);
+
+        Assert.Equal((given, given, 1), (VQGlbOptions.WhirPower, Player.PrevChekPoint.WhirPower, VQGlbOptions.NumLife));
+    }
+
     [Fact]
     public void Reset_without_continue_only_puts_the_whirl_back()
     {

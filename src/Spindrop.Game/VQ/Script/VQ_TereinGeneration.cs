@@ -13,6 +13,11 @@ public class VQ_TereinGeneration : Component
     public string[] PrefabNames = [];
     /// <summary>Layer k at index k; the finish layer at index <c>VQLvl.numLayer</c>.</summary>
     public List<VQ_Layer> Layers = [];
+    /// <summary>
+    /// Configuration: the least power a continue gives back. A checkpoint taken with the power nearly spent would
+    /// bring the whirl back only to lose it again at once, life after life; a life bought is a spin that can go on.
+    /// </summary>
+    public float ContinueMinPower;
 
     private static int CheckpointLayer => VQGlbOptions.CurPlayer?.ChekPoint.numLayer ?? -1;
 
@@ -155,7 +160,7 @@ public class VQ_TereinGeneration : Component
         placeWhirl(cp.position, cp.velocity);
         VQGlbOptions.Scope = cp.Scope;
         VQGlbOptions.PlayTime = cp.PlayTime;
-        VQGlbOptions.WhirPower = cp.WhirPower;
+        VQGlbOptions.WhirPower = MathF.Max(cp.WhirPower, ContinueMinPower);
         VQGlbOptions.WhirPowerCharg = cp.WhirPowerCharg;
         var prev = player.PrevChekPoint;
         // The running record starts again where the whirl now is: left on the layer of the loss, the first touch
@@ -165,7 +170,7 @@ public class VQ_TereinGeneration : Component
         prev.position = cp.position;
         prev.Scope = cp.Scope;
         prev.PlayTime = cp.PlayTime;
-        prev.WhirPower = cp.WhirPower;
+        prev.WhirPower = VQGlbOptions.WhirPower;
         prev.WhirPowerCharg = cp.WhirPowerCharg;
     }
 
