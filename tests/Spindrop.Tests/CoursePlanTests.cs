@@ -85,4 +85,30 @@ public class CoursePlanTests
             VQGlbOptions.Reset();
         }
     }
+
+    [Fact]
+    public void An_exit_wider_than_the_layer_below_is_left_by_the_columns_over_that_layer()
+    {
+        VQGlbOptions.Reset();
+        try
+        {
+            // Level 3, seed 15: layer 0 opens over columns 1 to 5, layer 1 lies under columns 1 to 4 only.
+            using var host = new HeadlessHost(new HostOptions { Seed = 15, InMemoryPreferences = true });
+            GameScene.Build(host.Scene);
+            VQGlbOptions.GameLevel = 3;
+            host.Step(1);
+            var (top, below) = (VQGlbOptions.TerGen!.Layers[0], VQGlbOptions.TerGen.Layers[1]);
+            Assert.Equal((1, 5, 1, 4), (top.outputLeftX, top.outputRightX, below.shiftX, below.shiftX + below.mapW - 1));
+
+            var plan = CoursePlan.Read(top, below);
+            var last = top.mapZ - 1;
+            Assert.Equal([false, true, true, true, true, false], Enumerable.Range(0, 6).Select(i => plan.IsExit((i, last))));
+            Assert.True(CoursePlan.Read(top).IsExit((5, last)));
+            Assert.InRange(plan.Find((top.inputLeftX, 0), wantPower: false)[^1].I, 1, 4);
+        }
+        finally
+        {
+            VQGlbOptions.Reset();
+        }
+    }
 }

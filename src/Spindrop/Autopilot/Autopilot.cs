@@ -10,7 +10,11 @@ namespace Spindrop.Autopilot;
 /// </summary>
 internal sealed class Autopilot : IInputScript
 {
-    /// <summary>Top speed on a long straight, units/s: below the cap of 31.6, and still braked within four cells.</summary>
+    /// <summary>
+    /// Top speed on a long straight, units/s: what a beginner holding the key on a clear run reaches, a little above
+    /// the 31.6 cap of a whirl low on power (which then holds 31.6), and braked to a walk within five cells. At 26
+    /// level 1 took about 145 s, all of it cruising; at 34 about 110 s, with fewer losses, as less power drains.
+    /// </summary>
     private const float Cruise = 34f;
 
     /// <summary>The braking the pilot counts on, units/s²: two thirds of what full reverse gives.</summary>
@@ -21,6 +25,9 @@ internal sealed class Autopilot : IInputScript
 
     /// <summary>How far from a tower's middle the pilot passes it on the tower's own cell, units: clear of its 2.4-unit base, still over the tile.</summary>
     private const float TowerSide = 3.2f;
+
+    /// <summary>How far from the middle of its last cell the whirl still counts as on it, units: half a cell and a little.</summary>
+    private const float EdgeHold = 6.5f;
 
     /// <summary>Speed across a corner two cells share, units/s: a walk, so no drift takes the whirl over a hole's edge.</summary>
     private const float CornerSpeed = 5f;
@@ -47,6 +54,7 @@ internal sealed class Autopilot : IInputScript
     private float _startPower;
     private bool _started;
     private bool _onLayer;
+    private (int Layer, int I, int J) _here = (-1, 0, 0);
 
     /// <param name="stopAtEnd">Quit the run once the level is won or lost for good (the report); otherwise play on.</param>
     public Autopilot(bool stopAtEnd)
@@ -173,8 +181,13 @@ internal sealed class Autopilot : IInputScript
                     $"autopilot layer {index} time {VQGlbOptions.PlayTime:0.0} power {VQGlbOptions.WhirPower:0}"));
             _onLayer = true;
             _lastLayer = index;
-            var plan = CoursePlan.Read(gen.Layers[index]);
+            var plan = CoursePlan.Read(gen.Layers[index], index + 1 < gen.Layers.Count ? gen.Layers[index + 1] : null);
             var here = CellOf(plan.Layer, p);
+            // On a cell's edge the whirl keeps the cell it came from until it is well into the next: a plan that
+            // flips with the cell each frame would steer back and forth on the edge.
+            if (_here.Layer == index && Vector2.Distance(at, CellCentre(plan.Layer, (_here.I, _here.J))) < EdgeHold && !plan.IsExit(here))
+                here = (_here.I, _here.J);
+            _here = (index, here.I, here.J);
             var path = plan.Find(here, WantPower());
             if (plan.IsExit(here))
             {

@@ -32,21 +32,32 @@ internal sealed class CoursePlan
     private readonly float[,] _costs;
     private readonly HashSet<(int I, int J)> _power;
 
-    private CoursePlan(VQ_Layer layer, float[,] costs, HashSet<(int I, int J)> power)
+    private readonly int _exitLeft;
+    private readonly int _exitRight;
+
+    private CoursePlan(VQ_Layer layer, float[,] costs, HashSet<(int I, int J)> power, VQ_Layer? next)
     {
         _layer = layer;
         _costs = costs;
         _power = power;
+        (_exitLeft, _exitRight) = (layer.outputLeftX, layer.outputRightX);
+        if (next is not { mapW: > 0 })
+            return;
+        // An exit wider than the layer below hangs partly over nothing: leave by the columns that lie over it.
+        var left = Math.Max(layer.outputLeftX, next.shiftX - layer.shiftX);
+        var right = Math.Min(layer.outputRightX, next.shiftX + next.mapW - 1 - layer.shiftX);
+        if (left <= right)
+            (_exitLeft, _exitRight) = (left, right);
     }
 
     public VQ_Layer Layer => _layer;
 
-    /// <summary>The layer as it stands in this frame.</summary>
-    public static CoursePlan Read(VQ_Layer layer)
+    /// <summary>The layer as it stands in this frame; <paramref name="next"/> is the layer (or finish) below its exit.</summary>
+    public static CoursePlan Read(VQ_Layer layer, VQ_Layer? next = null)
     {
         ArgumentNullException.ThrowIfNull(layer);
         var seen = Seen.Of(layer);
-        return new CoursePlan(layer, CellCosts(layer, seen), PowerCells(layer, seen));
+        return new CoursePlan(layer, CellCosts(layer, seen), PowerCells(layer, seen), next);
     }
 
     private static Vector3 Scale => VQGlbOptions.GlbScale;
@@ -121,7 +132,7 @@ internal sealed class CoursePlan
         c.I >= 0 && c.I < _layer.mapW && c.J >= 0 && c.J < _layer.mapZ && _layer.map[c.I, c.J].bonusType == VQBonusType.Tower;
 
     public bool IsExit((int I, int J) c) =>
-        c.J == _layer.mapZ - 1 && c.I >= _layer.outputLeftX && c.I <= _layer.outputRightX;
+        c.J == _layer.mapZ - 1 && c.I >= _exitLeft && c.I <= _exitRight;
 
     /// <summary>
     /// Whether the whirl can roll straight from <paramref name="a"/> to <paramref name="b"/> (world x, z): a band as
@@ -164,7 +175,7 @@ internal sealed class CoursePlan
         if (c.I < 0 || c.I >= _layer.mapW || c.J < 0)
             return false;
         if (c.J >= _layer.mapZ)
-            return c.I >= _layer.outputLeftX && c.I <= _layer.outputRightX;
+            return c.I >= _exitLeft && c.I <= _exitRight;
         return _costs[c.I, c.J] <= SightCost;
     }
 
