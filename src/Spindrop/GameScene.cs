@@ -86,6 +86,11 @@ public static partial class GameScene
         var generator = new SceneObject(scene, "TerrainGenerator").AddComponent<VQ_TereinGeneration>();
         generator.PrefabNames = [.. PrefabNames];
         generator.WorkPerFrame = CourseWorkPerFrame;
+        // A continue gives back at least 100 power: rolling drains 1 a second, so that carries a careful player
+        // across a long layer (about 40 s at 30 units a second) with room for a few knocks or a hit, to the next
+        // bonuses. With less, a checkpoint taken on nearly spent power made every continue end as soon as it began,
+        // until the lives ran out and the level started over.
+        generator.ContinueMinPower = 100f;
 
         // The panels wake as they are added, which loads the saved state before anything starts; made last, they
         // start after the whirl and the generator.

@@ -236,12 +236,60 @@ public class TerrainGeneratorTests : GameTest
             VQGlbOptions.WhirPower, VQGlbOptions.WhirPowerCharg, VQGlbOptions.ScopeSum));
         Assert.Equal(cp.position, VQGlbOptions.CurPlayerGObj!.Transform.Position);
         var prev = Player.PrevChekPoint;
-        Assert.Equal((5, cp.position, cp.velocity, 321, 88f, 140f, 2), (prev.numLayer, prev.position, prev.velocity, prev.Scope,
+        // The running record starts on the checkpoint's layer, not on the layer of the loss (5).
+        Assert.Equal((4, cp.position, cp.velocity, 321, 88f, 140f, 2), (prev.numLayer, prev.position, prev.velocity, prev.Scope,
             prev.PlayTime, prev.WhirPower, prev.WhirPowerCharg));
 
         // Streaming goes on from there.
         StreamUntilSettled();
         Assert.Equal((7, 3), (VQGlbOptions.LayerNumCreate, VQGlbOptions.LayerNumDel));
+    }
+
+    [Fact]
+    public void A_life_bonus_once_taken_is_not_built_again_by_a_continue_so_continues_cannot_win_lives_back()
+    {
+        var gen = Start(storedLevel: 1);
+        static List<VQ_Item> Hearts(VQ_Layer layer) =>
+            [.. layer.gObjs.Select(o => o?.GetComponent<VQ_Item>()).OfType<VQ_Item>().Where(i => i.bonusType == VQBonusType.Serdze)];
+        // Level 1 lays a heart on every layer.
+        var before = gen.Layers.Take(4).Select(l => Hearts(l).Count).ToArray();
+        Assert.All(before, n => Assert.True(n >= 1));
+        var heart = Hearts(gen.Layers[2])[0];
+        var self = VQGlbOptions.CurPlayerGObj!.AddComponent<SphereCollider>();
+        var other = heart.GetComponent<Collider>()!;
+        VQGlbOptions.NumLife = 3;
+        Player.SetCollisionInfo(new Contact(self, other, [new ContactPoint(heart.Transform.Position, Vector3.UnitY, other)], Vector3.Zero, Vector3.Zero));
+        Assert.Equal(4, VQGlbOptions.NumLife);
+
+        // Lost on layer 2 with the checkpoint on layer 1, three times over: each continue rebuilds layers 1 to 4.
+        Player.ChekPoint.numLayer = 1;
+        for (var n = 1; n <= 3; n++)
+        {
+            Player.PrevChekPoint.numLayer = 2;
+            gen.ResetLevel(true);
+            Host.Step();
+            Assert.Equal(4 - n, VQGlbOptions.NumLife);
+            Assert.Equal(before[2] - 1, Hearts(gen.Layers[2]).Count);
+            Assert.Equal(before[1], Hearts(gen.Layers[1]).Count);
+            Assert.Equal(before[3], Hearts(gen.Layers[3]).Count);
+        }
+    }
+
+    [Theory]
+    [InlineData(3f, 100f, 100f)]
+    [InlineData(140f, 100f, 140f)]
+    [InlineData(3f, 0f, 3f)]
+    public void A_continue_gives_back_the_checkpoints_power_but_never_less_than_the_configured_least(float saved, float least, float given)
+    {
+        var gen = Start(storedLevel: 3);
+        gen.ContinueMinPower = least;
+        Player.ChekPoint.numLayer = 1;
+        Player.ChekPoint.WhirPower = saved;
+        VQGlbOptions.NumLife = 2;
+
+        gen.ResetLevel(true);
+
+        Assert.Equal((given, given, 1), (VQGlbOptions.WhirPower, Player.PrevChekPoint.WhirPower, VQGlbOptions.NumLife));
     }
 
     [Fact]

@@ -471,4 +471,21 @@ public partial class VQ_Layer
         var high = Math.Max(exitRight - width + 1, exitLeft);
         return Math.Clamp(0, low, high);
     }
+
+    /// <summary>
+    /// Forgets the bonus that stood on the cell of <paramref name="item"/>, taken now for good: a continue keeps what
+    /// it paid (a life), so the layer rebuilt for the continue must not make it a second time.
+    /// </summary>
+    public void forgetBonus(VQ_Item item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        var g = VQGlbOptions.GlbScale;
+        var q = item.Transform.Position - startPositin - item.Pivote;
+        var i = (int)MathF.Round(q.X / g.X);
+        var j = (int)MathF.Round(q.Z / g.Z);
+        if (i < 0 || i >= mapW || j < 0 || j >= mapZ || map[i, j].bonusType != item.bonusType)
+            return;
+        map[i, j].bonusType = VQBonusType.None;
+        map[i, j].numPrefabBonus = -1;
+    }
 }

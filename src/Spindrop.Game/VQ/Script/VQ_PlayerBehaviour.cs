@@ -144,6 +144,9 @@ public class VQ_PlayerBehaviour : Component
             VQGlbOptions.gameOwer(false);
         }
         VQGlbOptions.NumLife += item.AddNumLife + item.AddNumLifeOne;
+        // Lives outlast a continue, so a life bonus once taken stays taken: else every continue could win it back.
+        if (item.AddNumLifeOne > 0 && VQGlbOptions.TerGen is { } gen && item.numLayer >= 0 && item.numLayer < gen.Layers.Count)
+            gen.Layers[item.numLayer].forgetBonus(item);
         item.AddNumLifeOne = 0;
 
         if (item.itemType == VQItemType.bullet)

@@ -34,6 +34,10 @@ public class VQ_TereinGeneration : Component
 
     /// <summary>How far the current change has come, 0 to 1 (1 when nothing is under way).</summary>
     public float buildProgress => _work.Progress;
+    /// Configuration: the least power a continue gives back. A checkpoint taken with the power nearly spent would
+    /// bring the whirl back only to lose it again at once, life after life; a life bought is a spin that can go on.
+    /// </summary>
+    public float ContinueMinPower;
 
     private static int CheckpointLayer => VQGlbOptions.CurPlayer?.ChekPoint.numLayer ?? -1;
 
@@ -294,14 +298,17 @@ public class VQ_TereinGeneration : Component
         placeWhirl(cp.position, cp.velocity);
         VQGlbOptions.Scope = cp.Scope;
         VQGlbOptions.PlayTime = cp.PlayTime;
-        VQGlbOptions.WhirPower = cp.WhirPower;
+        VQGlbOptions.WhirPower = MathF.Max(cp.WhirPower, ContinueMinPower);
         VQGlbOptions.WhirPowerCharg = cp.WhirPowerCharg;
         var prev = player.PrevChekPoint;
+        // The running record starts again where the whirl now is: left on the layer of the loss, the first touch
+        // of the checkpoint's layer would confirm a checkpoint on a layer the whirl has not reached.
+        prev.numLayer = cp.numLayer;
         prev.velocity = cp.velocity;
         prev.position = cp.position;
         prev.Scope = cp.Scope;
         prev.PlayTime = cp.PlayTime;
-        prev.WhirPower = cp.WhirPower;
+        prev.WhirPower = VQGlbOptions.WhirPower;
         prev.WhirPowerCharg = cp.WhirPowerCharg;
     }
 
