@@ -2,6 +2,7 @@ using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using RlFont = Raylib_cs.Font;
+using RlMaterial = Raylib_cs.Material;
 
 namespace Spindrop.Engine.Raylib;
 
@@ -31,13 +32,15 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
     private readonly Texture _particleSprite;
     private readonly RlFont _font;
     private readonly bool _ownFont;
-    private readonly int _skyRight, _skyUp, _skyForward;
+    private readonly Mesh _skyDome = Skies.Dome();
+    private readonly RlMaterial _skyMaterial;
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
     private int _drawCalls;
     private int _mergedDraws;
     private int _uiBatches;
     private readonly ScreenBatcher _screen = new(new IconAtlas());
     private FrameLight _frameLight;
+    private Texture? _skyPanorama;
 
     public RaylibRenderer(EngineHost host)
     {
@@ -46,9 +49,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         for (var i = 0; i < _lit.Length; i++)
             _lit[i] = new LitProgram(textured: (i & 1) != 0, glass: (i & 2) != 0);
         _sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        _skyRight = RL.GetShaderLocation(_sky, "skyRight");
-        _skyUp = RL.GetShaderLocation(_sky, "skyUp");
-        _skyForward = RL.GetShaderLocation(_sky, "skyForward");
+        _skyMaterial = RL.LoadMaterialDefault();
+        _skyMaterial.Shader = _sky;
         _gpu = new GpuCache(host, key => Program(key).Shader);
         _particleSprite = MakeSprite();
         (_font, _ownFont) = LoadFont();
@@ -82,8 +84,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
             _host.App.ScreenDpi = 96f * dpiScale;
         RL.BeginDrawing();
         var cam = RenderWorld.Of(_host.Scene).MainCamera;
+        _skyPanorama = SkyPanorama(cam);
         // Behind a sky still being painted lies its horizon colour, which its fog fades into as well.
-        RL.ClearBackground(GpuCache.ToRaylib(cam?.SkyMaterial?.Color ?? cam?.ClearColor ?? Color.Black));
+        var clear = GpuCache.ToRaylib(cam?.SkyMaterial?.Color ?? cam?.ClearColor ?? Color.Black);
+        Rlgl.ClearColor(clear.R, clear.G, clear.B, clear.A);
+        // The sky dome covers every pixel that geometry leaves, so under a sky the colour needs no clearing.
+        if (!Gl.Clear(color: _skyPanorama is null))
+            RL.ClearBackground(clear);
     }
 
     public void Render3D(Scene scene)
@@ -110,12 +117,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
             Draw(batch);
             // A big batch goes to the rasteriser's threads at once instead of waiting for the end of the frame.
             if (batch.Transforms.Count >= FlushAfterInstances)
-                GlFlush.Run();
+                Gl.Flush();
         }
 
-        DrawSky(cam, aspect);
+        DrawSky(cam);
         Rlgl.DrawRenderBatchActive();
-        GlFlush.Run();
+        Gl.Flush();
 
         if (_drawList.Transparent.Count > 0)
         {
@@ -214,6 +221,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         foreach (var p in _lit)
             RL.UnloadShader(p.Shader);
         RL.UnloadShader(_sky);
+        // The material's shader and texture are unloaded on their own: only its map array is freed here.
+        RL.MemFree(_skyMaterial.Maps);
         if (_ownFont)
             RL.UnloadFont(_font);
     }
@@ -277,36 +286,22 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         _drawCalls++;
     }
 
-    private void DrawSky(Camera cam, float aspect)
+    // A saved picture waits for its sky; a shown frame does not, and shows the horizon colour until it is painted.
+    private Texture? SkyPanorama(Camera? cam) =>
+        cam?.SkyMaterial?.Sky is not { } id ? null : CapturePath is not null ? Skies.Panorama(id) : Skies.PanoramaWhenReady(id);
+
+    private void DrawSky(Camera cam)
     {
-        if (cam.SkyMaterial?.Sky is not { } id)
+        if (_skyPanorama is not { } panorama)
             return;
-        // A saved picture waits for its sky; a shown frame does not, and shows the horizon colour until it is painted.
-        var panorama = CapturePath is not null ? Skies.Panorama(id) : Skies.PanoramaWhenReady(id);
-        if (panorama is null)
-            return;
-        var tex = _gpu.Texture(panorama);
-        var t = cam.Transform;
-        var tanY = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathX.Deg2Rad * 0.5f);
+        _skyMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Texture(panorama);
+        _skyMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        SetVec3(_sky, _skyRight, t.Right * (tanY * aspect));
-        SetVec3(_sky, _skyUp, t.Up * tanY);
-        SetVec3(_sky, _skyForward, t.Forward);
-        RL.BeginShaderMode(_sky);
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0f, 0f);
-        Rlgl.Vertex3f(-1f, -1f, 0f);
-        Rlgl.Vertex3f(1f, -1f, 0f);
-        Rlgl.Vertex3f(1f, 1f, 0f);
-        Rlgl.Vertex3f(-1f, 1f, 0f);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
-        RL.EndShaderMode();
+        // The dome stands around the eye; its size does not matter, since its depth is set at the far plane.
+        var model = ClipSpace.Model(Matrix4x4.CreateScale(10f) * Matrix4x4.CreateTranslation(cam.Transform.Position));
+        RL.DrawMesh(_gpu.Mesh(_skyDome), _skyMaterial, model);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(ClipSpace.CulledFace);
