@@ -10,9 +10,9 @@ namespace Spindrop.Engine.Raylib;
 /// as few texture batches as the picture allows: a command joins the last batch of its texture and clip unless
 /// something drawn after that batch overlaps it, which keeps every overlap in the order it was painted. Icons and
 /// (when its glyphs fit in) the font share the icon atlas, so the text and icons of a screen of panels are one batch;
-/// flat shapes are drawn from the backend's one white pixel, unfiltered: on a software rasteriser a filtered texture
-/// lookup is most of the cost of a panel's pixel, and a flat shape does not need one. Images of their own and clip
-/// rectangles add more batches.
+/// flat shapes are batches of their own, drawn by a shader that looks up no texture: on a software rasteriser a
+/// filtered texture lookup is most of the cost of a panel's pixel, and a flat shape does not need one. Images of
+/// their own and clip rectangles add more batches.
 /// </summary>
 internal sealed unsafe class ScreenBatcher : IDisposable
 {
@@ -22,6 +22,7 @@ internal sealed unsafe class ScreenBatcher : IDisposable
     private readonly object _separateFont = new();
     private readonly object _flat = new();
     private RlTexture _atlasGpu;
+    private Shader _flatShader;
     private byte[] _staging = [];
 
     public ScreenBatcher(IconAtlas atlas) => Atlas = atlas;
@@ -73,6 +74,9 @@ internal sealed unsafe class ScreenBatcher : IDisposable
 
     public void Dispose()
     {
+        if (_flatShader.Id != 0)
+            RL.UnloadShader(_flatShader);
+        _flatShader = default;
         if (_atlasGpu.Id != 0)
             RL.UnloadTexture(_atlasGpu);
         _atlasGpu = default;
@@ -99,10 +103,14 @@ internal sealed unsafe class ScreenBatcher : IDisposable
                 RL.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
             }
             var texture = batch.Texture == Atlas ? atlasTexture : batch.Texture is Texture t ? upload(t) : font.Texture;
-            // The shape calls draw from the shapes texture: the backend's own, a white pixel without filtering.
+            var flat = batch.Texture == _flat;
+            if (flat)
+                RL.BeginShaderMode(FlatShader());
             foreach (var i in batch.Commands)
                 Draw(_commands[i], font, texture);
             Rlgl.DrawRenderBatchActive();
+            if (flat)
+                RL.EndShaderMode();
             if (batch.Clip is not null)
                 RL.EndScissorMode();
             drawn++;
@@ -110,6 +118,13 @@ internal sealed unsafe class ScreenBatcher : IDisposable
         _commands.Clear();
         _batches.Clear();
         return drawn;
+    }
+
+    private Shader FlatShader()
+    {
+        if (_flatShader.Id == 0)
+            _flatShader = RL.LoadShaderFromMemory(Shaders.FlatVertex, Shaders.FlatFragment);
+        return _flatShader;
     }
 
     // The whole atlas once, with smaller levels for text drawn small from the big glyphs; after that only the part
