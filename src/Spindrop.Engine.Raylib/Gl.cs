@@ -11,10 +11,18 @@ internal static unsafe class Gl
     private const uint DepthBufferBit = 0x00000100;
     private const uint StencilBufferBit = 0x00000400;
     private const uint ColorBufferBit = 0x00004000;
+    private const uint LessOrEqual = 0x0203;
+    private const uint GreaterOrEqual = 0x0206;
 
     private static readonly IntPtr Library = Load();
     private static readonly delegate* unmanaged<void> FlushFn = (delegate* unmanaged<void>)Export("glFlush");
     private static readonly delegate* unmanaged<uint, void> ClearFn = (delegate* unmanaged<uint, void>)Export("glClear");
+    private static readonly delegate* unmanaged<double, void> ClearDepthFn = (delegate* unmanaged<double, void>)Export("glClearDepth");
+    private static readonly delegate* unmanaged<double, double, void> DepthRangeFn = (delegate* unmanaged<double, double, void>)Export("glDepthRange");
+    private static readonly delegate* unmanaged<uint, void> DepthFuncFn = (delegate* unmanaged<uint, void>)Export("glDepthFunc");
+
+    /// <summary>Whether the calls that let frames take turns over the depth range are there.</summary>
+    public static bool CanUseDepthHalves => ClearFn != null && ClearDepthFn != null && DepthRangeFn != null && DepthFuncFn != null;
 
     /// <summary>
     /// glFlush: on a software rasteriser a flush after the opaque pass lets its threads draw while this thread
@@ -27,16 +35,30 @@ internal static unsafe class Gl
     }
 
     /// <summary>
-    /// Clears depth and stencil together, and the colour when asked. The window's depth buffer shares its words with
-    /// the stencil: clearing depth alone makes a software rasteriser keep the stencil bits of every pixel, a read and
-    /// a write per pixel instead of a plain fill. Returns false when the call is not there (the caller clears its way).
+    /// Clears the colour and the depth as asked, the depth always with the stencil: the window's depth shares its
+    /// words with the stencil, and clearing depth alone makes a software rasteriser keep the stencil bits of every
+    /// pixel, a read and a write per pixel instead of a plain fill. Returns false when the call is not there (the
+    /// caller clears its way).
     /// </summary>
-    public static bool Clear(bool color)
+    public static bool Clear(bool color, bool depth = true, float depthValue = 1f)
     {
         if (ClearFn == null)
             return false;
-        ClearFn(DepthBufferBit | StencilBufferBit | (color ? ColorBufferBit : 0u));
+        if (depth && ClearDepthFn != null)
+            ClearDepthFn(depthValue);
+        var mask = (color ? ColorBufferBit : 0u) | (depth ? DepthBufferBit | StencilBufferBit : 0u);
+        if (mask != 0)
+            ClearFn(mask);
         return true;
+    }
+
+    /// <summary>The depth range and test of the 3D pass (<see cref="DepthHalves"/>); the full range and less-or-equal otherwise.</summary>
+    public static void DepthMode(float near, float far, bool nearerIsGreater)
+    {
+        if (DepthRangeFn == null || DepthFuncFn == null)
+            return;
+        DepthRangeFn(near, far);
+        DepthFuncFn(nearerIsGreater ? GreaterOrEqual : LessOrEqual);
     }
 
     private static IntPtr Load()

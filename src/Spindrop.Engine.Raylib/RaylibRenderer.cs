@@ -41,6 +41,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
     private readonly ScreenBatcher _screen = new(new IconAtlas());
     private FrameLight _frameLight;
     private Texture? _skyPanorama;
+    private readonly DepthHalves _depthHalves = new();
+    private DepthHalves.Plan _depth = DepthHalves.Plan.Full;
 
     public RaylibRenderer(EngineHost host)
     {
@@ -88,9 +90,15 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         // Behind a sky still being painted lies its horizon colour, which its fog fades into as well.
         var clear = GpuCache.ToRaylib(cam?.SkyMaterial?.Color ?? cam?.ClearColor ?? Color.Black);
         Rlgl.ClearColor(clear.R, clear.G, clear.B, clear.A);
-        // The sky dome covers every pixel that geometry leaves, so under a sky the colour needs no clearing.
-        if (!Gl.Clear(color: _skyPanorama is null))
+        // The sky dome covers every pixel that geometry leaves, writing its depth: under a sky the colour needs no
+        // clearing, and the depth only now and then.
+        var sky = _skyPanorama is not null;
+        _depth = sky && Gl.CanUseDepthHalves ? _depthHalves.Next(true, RL.GetRenderWidth(), RL.GetRenderHeight()) : _depthHalves.Next(false, 0, 0);
+        if (!Gl.Clear(color: !sky, depth: _depth.Clear, depthValue: _depth.ClearDepth))
+        {
+            _depth = DepthHalves.Plan.Full;
             RL.ClearBackground(clear);
+        }
     }
 
     public void Render3D(Scene scene)
@@ -108,6 +116,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         RL.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(ClipSpace.Projection(cam.FieldOfView, aspect, near, MathF.Max(far, near + 1f)));
         Rlgl.SetMatrixModelView(ClipSpace.View(cam));
+        Gl.DepthMode(_depth.RangeNear, _depth.RangeFar, _depth.NearerIsGreater);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(ClipSpace.CulledFace);
         SetFrameUniforms(world, cam);
@@ -136,6 +145,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         DrawParticles(world, cam);
 
         Rlgl.DrawRenderBatchActive();
+        Gl.DepthMode(0f, 1f, nearerIsGreater: false);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(ClipSpace.DefaultCulledFace);
         RL.EndMode3D();
@@ -298,11 +308,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         _skyMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
         // The dome stands around the eye; its size does not matter, since its depth is set at the far plane.
         var model = ClipSpace.Model(Matrix4x4.CreateScale(10f) * Matrix4x4.CreateTranslation(cam.Transform.Position));
+        // It writes its depth, so that every pixel of the frame has one (see DepthHalves).
         RL.DrawMesh(_gpu.Mesh(_skyDome), _skyMaterial, model);
-        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(ClipSpace.CulledFace);
         _drawCalls++;
