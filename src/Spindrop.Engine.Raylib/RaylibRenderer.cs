@@ -16,6 +16,7 @@ public readonly record struct FrameDraws(int DrawCalls, int UiBatches, RenderSta
 public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDisposable
 {
     private const int FontAtlasSize = 48;
+    private const int MaxKeptTextBounds = 4096;
 
     // Flushing costs the rasteriser a new pass over its tiles; only batches of this size pay for it.
     private const int FlushAfterInstances = 100;
@@ -42,6 +43,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
     private FrameLight _frameLight;
     private Texture? _skyPanorama;
     private readonly DepthHalves _depthHalves = new();
+    private readonly Dictionary<(string Text, float Size), Vector2> _textBounds = [];
     private DepthHalves.Plan _depth = DepthHalves.Plan.Full;
 
     public RaylibRenderer(EngineHost host)
@@ -394,25 +396,18 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         return ok;
     }
 
-    // A box sure to hold the text, without asking the font: batching and clipping only need to know what the text
-    // cannot reach, and measuring every label of every frame would cost a call into the backend each.
-    private static Vector2 TextBounds(string text, float size)
+    // The box the text's glyphs reach, from the font, with a margin for the glyphs' padding. Batching keeps the order
+    // of whatever overlaps, so a box much bigger than the text splits the shapes drawn near it into more batches.
+    // Labels mostly stay the same from frame to frame, so their measures are kept.
+    private Vector2 TextBounds(string text, float size)
     {
-        var lines = 1;
-        var longest = 0;
-        var run = 0;
-        foreach (var c in text)
-        {
-            if (c == '\n')
-            {
-                lines++;
-                run = 0;
-                continue;
-            }
-            run++;
-            longest = Math.Max(longest, run);
-        }
-        return new Vector2(longest * ((size * 1.2f) + Spacing(size)), lines * ((size * 1.2f) + 2f));
+        if (_textBounds.TryGetValue((text, size), out var bounds))
+            return bounds;
+        if (_textBounds.Count >= MaxKeptTextBounds)
+            _textBounds.Clear();
+        bounds = RL.MeasureTextEx(_font, text, size, Spacing(size)) + new Vector2(size * 0.25f);
+        _textBounds[(text, size)] = bounds;
+        return bounds;
     }
 
     internal static float Spacing(float size) => size / 24f;
