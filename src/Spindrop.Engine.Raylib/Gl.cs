@@ -49,6 +49,9 @@ internal static unsafe class Gl
         var mask = (color ? ColorBufferBit : 0u) | (depth ? DepthBufferBit | StencilBufferBit : 0u);
         if (mask != 0)
             ClearFn(mask);
+        // Anyone else's clear (the backend's own) finds the usual far depth again.
+        if (depth && depthValue != 1f && ClearDepthFn != null)
+            ClearDepthFn(1.0);
         return true;
     }
 
