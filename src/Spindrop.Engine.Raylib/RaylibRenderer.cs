@@ -2,6 +2,7 @@ using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using RlFont = Raylib_cs.Font;
+using RlMaterial = Raylib_cs.Material;
 
 namespace Spindrop.Engine.Raylib;
 
@@ -14,6 +15,8 @@ public readonly record struct FrameDraws(int DrawCalls, int UiBatches, RenderSta
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDisposable
 {
+    private const int MaxKeptTextBounds = 4096;
+
     // Flushing costs the rasteriser a new pass over its tiles; only batches of this size pay for it.
     private const int FlushAfterInstances = 100;
 
@@ -29,13 +32,18 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
     private readonly Texture _particleSprite;
     private RlFont _font;
     private readonly bool _ownFont;
-    private readonly int _skyRight, _skyUp, _skyForward;
+    private readonly Mesh _skyDome = Skies.Dome();
+    private readonly RlMaterial _skyMaterial;
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
     private int _drawCalls;
     private int _mergedDraws;
     private int _uiBatches;
     private readonly ScreenBatcher _screen = new(new IconAtlas());
     private FrameLight _frameLight;
+    private Texture? _skyPanorama;
+    private readonly DepthHalves _depthHalves = new();
+    private readonly Dictionary<(string Text, float Size), Vector2> _textBounds = [];
+    private DepthHalves.Plan _depth = DepthHalves.Plan.Full;
 
     public RaylibRenderer(EngineHost host)
         : this(host, PreparedFont.Prepare())
@@ -50,9 +58,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         for (var i = 0; i < _lit.Length; i++)
             _lit[i] = new LitProgram(textured: (i & 1) != 0, glass: (i & 2) != 0);
         _sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        _skyRight = RL.GetShaderLocation(_sky, "skyRight");
-        _skyUp = RL.GetShaderLocation(_sky, "skyUp");
-        _skyForward = RL.GetShaderLocation(_sky, "skyForward");
+        _skyMaterial = RL.LoadMaterialDefault();
+        _skyMaterial.Shader = _sky;
         _gpu = new GpuCache(host, key => Program(key).Shader);
         _particleSprite = MakeSprite();
         (_font, _ownFont) = LoadFont(font);
@@ -105,8 +112,19 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
             _host.App.ScreenDpi = 96f * dpiScale;
         RL.BeginDrawing();
         var cam = RenderWorld.Of(_host.Scene).MainCamera;
+        _skyPanorama = SkyPanorama(cam);
         // Behind a sky still being painted lies its horizon colour, which its fog fades into as well.
-        RL.ClearBackground(GpuCache.ToRaylib(cam?.SkyMaterial?.Color ?? cam?.ClearColor ?? Color.Black));
+        var clear = GpuCache.ToRaylib(cam?.SkyMaterial?.Color ?? cam?.ClearColor ?? Color.Black);
+        Rlgl.ClearColor(clear.R, clear.G, clear.B, clear.A);
+        // The sky dome covers every pixel that geometry leaves, writing its depth: under a sky the colour needs no
+        // clearing, and the depth only now and then.
+        var sky = _skyPanorama is not null;
+        _depth = sky && Gl.CanUseDepthHalves ? _depthHalves.Next(true, RL.GetRenderWidth(), RL.GetRenderHeight()) : _depthHalves.Next(false, 0, 0);
+        if (!Gl.Clear(color: !sky, depth: _depth.Clear, depthValue: _depth.ClearDepth))
+        {
+            _depth = DepthHalves.Plan.Full;
+            RL.ClearBackground(clear);
+        }
     }
 
     public void Render3D(Scene scene)
@@ -124,6 +142,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         RL.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(ClipSpace.Projection(cam.FieldOfView, aspect, near, MathF.Max(far, near + 1f)));
         Rlgl.SetMatrixModelView(ClipSpace.View(cam));
+        Gl.DepthMode(_depth.RangeNear, _depth.RangeFar, _depth.NearerIsGreater);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(ClipSpace.CulledFace);
         SetFrameUniforms(world, cam);
@@ -133,12 +152,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
             Draw(batch);
             // A big batch goes to the rasteriser's threads at once instead of waiting for the end of the frame.
             if (batch.Transforms.Count >= FlushAfterInstances)
-                GlFlush.Run();
+                Gl.Flush();
         }
 
-        DrawSky(cam, aspect);
+        DrawSky(cam);
         Rlgl.DrawRenderBatchActive();
-        GlFlush.Run();
+        Gl.Flush();
 
         if (_drawList.Transparent.Count > 0)
         {
@@ -152,6 +171,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         DrawParticles(world, cam);
 
         Rlgl.DrawRenderBatchActive();
+        Gl.DepthMode(0f, 1f, nearerIsGreater: false);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(ClipSpace.DefaultCulledFace);
         RL.EndMode3D();
@@ -290,6 +310,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         foreach (var p in _lit)
             RL.UnloadShader(p.Shader);
         RL.UnloadShader(_sky);
+        // The material's shader and texture are unloaded on their own: only its map array is freed here.
+        RL.MemFree(_skyMaterial.Maps);
         if (_ownFont)
             RL.UnloadFont(_font);
     }
@@ -353,37 +375,22 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         _drawCalls++;
     }
 
-    private void DrawSky(Camera cam, float aspect)
+    // A saved picture waits for its sky; a shown frame does not, and shows the horizon colour until it is painted.
+    private Texture? SkyPanorama(Camera? cam) =>
+        cam?.SkyMaterial?.Sky is not { } id ? null : CapturePath is not null ? Skies.Panorama(id) : Skies.PanoramaWhenReady(id);
+
+    private void DrawSky(Camera cam)
     {
-        if (cam.SkyMaterial?.Sky is not { } id)
+        if (_skyPanorama is not { } panorama)
             return;
-        // A saved picture waits for its sky; a shown frame does not, and shows the horizon colour until it is painted.
-        var panorama = CapturePath is not null ? Skies.Panorama(id) : Skies.PanoramaWhenReady(id);
-        if (panorama is null)
-            return;
-        var tex = _gpu.Texture(panorama);
-        var t = cam.Transform;
-        var tanY = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathX.Deg2Rad * 0.5f);
+        _skyMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Texture(panorama);
+        _skyMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-        SetVec3(_sky, _skyRight, t.Right * (tanY * aspect));
-        SetVec3(_sky, _skyUp, t.Up * tanY);
-        SetVec3(_sky, _skyForward, t.Forward);
-        RL.BeginShaderMode(_sky);
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0f, 0f);
-        Rlgl.Vertex3f(-1f, -1f, 0f);
-        Rlgl.Vertex3f(1f, -1f, 0f);
-        Rlgl.Vertex3f(1f, 1f, 0f);
-        Rlgl.Vertex3f(-1f, 1f, 0f);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
-        RL.EndShaderMode();
-        Rlgl.EnableDepthMask();
+        // The dome stands around the eye; its size does not matter, since its depth is set at the far plane.
+        var model = ClipSpace.Model(Matrix4x4.CreateScale(10f) * Matrix4x4.CreateTranslation(cam.Transform.Position));
+        // It writes its depth, so that every pixel of the frame has one (see DepthHalves).
+        RL.DrawMesh(_gpu.Mesh(_skyDome), _skyMaterial, model);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(ClipSpace.CulledFace);
         _drawCalls++;
@@ -466,25 +473,18 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         return ok;
     }
 
-    // A box sure to hold the text, without asking the font: batching and clipping only need to know what the text
-    // cannot reach, and measuring every label of every frame would cost a call into the backend each.
-    private static Vector2 TextBounds(string text, float size)
+    // The box the text's glyphs reach, from the font, with a margin for the glyphs' padding. Batching keeps the order
+    // of whatever overlaps, so a box much bigger than the text splits the shapes drawn near it into more batches.
+    // Labels mostly stay the same from frame to frame, so their measures are kept.
+    private Vector2 TextBounds(string text, float size)
     {
-        var lines = 1;
-        var longest = 0;
-        var run = 0;
-        foreach (var c in text)
-        {
-            if (c == '\n')
-            {
-                lines++;
-                run = 0;
-                continue;
-            }
-            run++;
-            longest = Math.Max(longest, run);
-        }
-        return new Vector2(longest * ((size * 1.2f) + Spacing(size)), lines * ((size * 1.2f) + 2f));
+        if (_textBounds.TryGetValue((text, size), out var bounds))
+            return bounds;
+        if (_textBounds.Count >= MaxKeptTextBounds)
+            _textBounds.Clear();
+        bounds = RL.MeasureTextEx(_font, text, size, Spacing(size)) + new Vector2(size * 0.25f);
+        _textBounds[(text, size)] = bounds;
+        return bounds;
     }
 
     internal static float Spacing(float size) => size / 24f;

@@ -8,9 +8,11 @@ namespace Spindrop.Engine.Raylib;
 /// <summary>
 /// The screen painter's drawing, recorded through the screen-UI and GUI passes and drawn at the end of the frame in
 /// as few texture batches as the picture allows: a command joins the last batch of its texture and clip unless
-/// something drawn after that batch overlaps it, which keeps every overlap in the order it was painted. Flat shapes,
-/// icons and (when its glyphs fit in) the font share the icon atlas, so a whole screen of panels is one batch; only
-/// images of their own and clip rectangles add more.
+/// something drawn after that batch overlaps it, which keeps every overlap in the order it was painted. Icons and
+/// (when its glyphs fit in) the font share the icon atlas, so the text and icons of a screen of panels are one batch;
+/// flat shapes are batches of their own, drawn by a shader that looks up no texture: on a software rasteriser a
+/// filtered texture lookup is most of the cost of a panel's pixel, and a flat shape does not need one. Images of
+/// their own and clip rectangles add more batches.
 /// </summary>
 internal sealed unsafe class ScreenBatcher : IDisposable
 {
@@ -18,7 +20,9 @@ internal sealed unsafe class ScreenBatcher : IDisposable
     private readonly List<Batch> _batches = [];
     private readonly ClipNesting _clips = new();
     private readonly object _separateFont = new();
+    private readonly object _flat = new();
     private RlTexture _atlasGpu;
+    private Shader _flatShader;
     private byte[] _staging = [];
 
     public ScreenBatcher(IconAtlas atlas) => Atlas = atlas;
@@ -54,16 +58,16 @@ internal sealed unsafe class ScreenBatcher : IDisposable
     public int CommandCount => _commands.Count;
 
     public void FillRect(ScreenRect rect, Color color) =>
-        Add(new Command(Kind.Rect, Atlas, rect) { Color = color });
+        Add(new Command(Kind.Rect, _flat, rect) { Color = color });
 
     public void StrokeRect(ScreenRect rect, Color color, float thickness) =>
-        Add(new Command(Kind.RectLines, Atlas, rect) { Color = color, A = thickness });
+        Add(new Command(Kind.RectLines, _flat, rect) { Color = color, A = thickness });
 
     public void FillRoundedRect(ScreenRect rect, float radius, Color color) =>
-        Add(new Command(Kind.Rounded, Atlas, rect) { Color = color, A = radius });
+        Add(new Command(Kind.Rounded, _flat, rect) { Color = color, A = radius });
 
     public void StrokeRoundedRect(ScreenRect rect, float radius, Color color, float thickness) =>
-        Add(new Command(Kind.RoundedLines, Atlas, rect) { Color = color, A = radius, B = thickness });
+        Add(new Command(Kind.RoundedLines, _flat, rect) { Color = color, A = radius, B = thickness });
 
     public void Text(string text, Vector2 position, Vector2 measured, float size, Color color) =>
         Add(new Command(Kind.Text, FontKey, new ScreenRect(position.X, position.Y, measured.X, measured.Y)) { Color = color, Text = text, A = size });
@@ -91,6 +95,9 @@ internal sealed unsafe class ScreenBatcher : IDisposable
 
     public void Dispose()
     {
+        if (_flatShader.Id != 0)
+            RL.UnloadShader(_flatShader);
+        _flatShader = default;
         if (_atlasGpu.Id != 0)
             RL.UnloadTexture(_atlasGpu);
         _atlasGpu = default;
@@ -105,8 +112,6 @@ internal sealed unsafe class ScreenBatcher : IDisposable
         var atlasTexture = UploadAtlas();
         if (FontInAtlas)
             font.Texture = atlasTexture;
-        var white = IconAtlas.WhiteRect;
-        RL.SetShapesTexture(atlasTexture, new Rectangle(white.X, white.Y, white.Width, white.Height));
         var drawn = 0;
         foreach (var batch in _batches)
         {
@@ -119,18 +124,28 @@ internal sealed unsafe class ScreenBatcher : IDisposable
                 RL.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
             }
             var texture = batch.Texture == Atlas ? atlasTexture : batch.Texture is Texture t ? upload(t) : font.Texture;
+            var flat = batch.Texture == _flat;
+            if (flat)
+                RL.BeginShaderMode(FlatShader());
             foreach (var i in batch.Commands)
                 Draw(_commands[i], font, texture);
             Rlgl.DrawRenderBatchActive();
+            if (flat)
+                RL.EndShaderMode();
             if (batch.Clip is not null)
                 RL.EndScissorMode();
             drawn++;
         }
-        var defaultTexture = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        RL.SetShapesTexture(defaultTexture, new Rectangle(0f, 0f, 1f, 1f));
         _commands.Clear();
         _batches.Clear();
         return drawn;
+    }
+
+    private Shader FlatShader()
+    {
+        if (_flatShader.Id == 0)
+            _flatShader = RL.LoadShaderFromMemory(Shaders.FlatVertex, Shaders.FlatFragment);
+        return _flatShader;
     }
 
     // The whole atlas once, with smaller levels for text drawn small from the big glyphs; after that only the part

@@ -84,32 +84,55 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>The sky dome: its vertices carry the panorama's coordinates, so each pixel is one texture lookup.</summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        out vec2 screenPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
         void main()
         {
-            screenPosition = vertexPosition.xy;
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
             // Just short of the far plane: the sky shows only where nothing else was drawn.
-            gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
+            gl_Position.z = gl_Position.w * 0.99999;
         }
         """;
 
     public const string SkyFragment = """
         #version 330
-        in vec2 screenPosition;
+        in vec2 fragTexCoord;
         uniform sampler2D texture0;
-        uniform vec3 skyRight;
-        uniform vec3 skyUp;
-        uniform vec3 skyForward;
         out vec4 finalColor;
         void main()
         {
-            vec3 d = normalize(skyForward + screenPosition.x * skyRight + screenPosition.y * skyUp);
-            float u = atan(d.x, d.z) / 6.28318531 + 0.5;
-            float v = acos(clamp(d.y, -1.0, 1.0)) / 3.14159265;
-            finalColor = vec4(texture(texture0, vec2(u, v)).rgb, 1.0);
+            finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0);
+        }
+        """;
+
+    /// <summary>Flat screen shapes: the vertex colour alone, with no texture to look up.</summary>
+    public const string FlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string FlatFragment = """
+        #version 330
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor * colDiffuse;
         }
         """;
 }

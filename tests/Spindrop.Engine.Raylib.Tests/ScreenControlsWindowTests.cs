@@ -8,11 +8,12 @@ public sealed class ScreenControlsWindowTests : IDisposable
 
     /// <summary>
     /// A panel of every panel icon as a button, a Cyrillic label, a slider and a button whose image is missing: it
-    /// draws in at most two texture batches, and the icons come out in the plate and accent colours.
+    /// draws in at most three batches (the flat plates, the icons and text from the atlas, and the slider's shapes
+    /// drawn over the text's box), and the icons come out in the plate and accent colours.
     /// SPINDROP_CONTROLS_SCREENSHOT keeps the picture.
     /// </summary>
     [DisplayFact]
-    public void A_panel_of_every_icon_draws_in_two_batches_and_shows_the_icons()
+    public void A_panel_of_every_icon_draws_in_three_batches_and_shows_the_icons()
     {
         var png = Environment.GetEnvironmentVariable("SPINDROP_CONTROLS_SCREENSHOT") is { Length: > 0 } keep ? keep : Path.Combine(_dir, "panel.png");
         var batches = new List<int>();
@@ -31,7 +32,7 @@ public sealed class ScreenControlsWindowTests : IDisposable
             Assert.Equal(0, host.Run(frames: 5, screenshotPath: png));
         }
 
-        Assert.All(batches.Skip(3), b => Assert.InRange(b, 1, 2));
+        Assert.All(batches.Skip(3), b => Assert.InRange(b, 1, 3));
         var image = ScreenshotImage.Load(png);
         var accent = 0;
         var white = 0;

@@ -76,6 +76,53 @@ public static class Skies
         return null;
     }
 
+    /// <summary>
+    /// A unit sphere seen from inside, its texture coordinates the panorama's own mapping at each vertex, so the sky
+    /// is drawn as a mesh with a plain texture lookup instead of working the mapping out for every pixel. The seam
+    /// (straight behind, heading ±180°) has its vertices twice, at u = 0 and u = 1.
+    /// </summary>
+    public static Mesh Dome(int segments = 64, int rings = 32)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(segments, 3);
+        ArgumentOutOfRangeException.ThrowIfLessThan(rings, 2);
+        var vertices = new Vector3[(segments + 1) * (rings + 1)];
+        var uvs = new Vector2[vertices.Length];
+        for (var y = 0; y <= rings; y++)
+        {
+            var v = y / (float)rings;
+            var theta = v * MathF.PI;
+            for (var x = 0; x <= segments; x++)
+            {
+                var u = x / (float)segments;
+                var phi = (u * MathF.Tau) - MathF.PI;
+                var i = (y * (segments + 1)) + x;
+                // The seam's second copy is the first one exactly, and the poles are single points: a rounding apart
+                // would leave a crack of undrawn pixels.
+                vertices[i] = x == segments ? vertices[i - segments]
+                    : y == 0 ? Vector3.UnitY
+                    : y == rings ? -Vector3.UnitY
+                    : new Vector3(MathF.Sin(theta) * MathF.Sin(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Cos(phi));
+                uvs[i] = new Vector2(u, v);
+            }
+        }
+        var triangles = new int[segments * rings * 6];
+        var t = 0;
+        for (var y = 0; y < rings; y++)
+        {
+            for (var x = 0; x < segments; x++)
+            {
+                var a = (y * (segments + 1)) + x;
+                var b = a + segments + 1;
+                (triangles[t], triangles[t + 1], triangles[t + 2]) = (a, b, a + 1);
+                (triangles[t + 3], triangles[t + 4], triangles[t + 5]) = (a + 1, b, b + 1);
+                t += 6;
+            }
+        }
+        var mesh = new Mesh { Name = "SkyDome", Vertices = vertices, Uvs = uvs, Triangles = triangles, Normals = [.. vertices.Select(static d => -d)] };
+        mesh.MarkChanged();
+        return mesh;
+    }
+
     private static readonly Dictionary<string, Task> Painting = [];
     /// <summary>Paints a sky at any size (tests use small ones).</summary>
     public static Texture? Paint(string skyId, int width, int height)

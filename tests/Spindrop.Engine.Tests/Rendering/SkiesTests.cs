@@ -60,6 +60,41 @@ public sealed class SkiesTests
         Assert.Null(Skies.Panorama("Nope"));
     }
 
+    [Fact]
+    public void The_sky_dome_carries_the_panoramas_mapping_and_closes_without_a_crack()
+    {
+        var dome = Skies.Dome(segments: 16, rings: 8);
+
+        for (var i = 0; i < dome.Vertices.Length; i++)
+        {
+            var d = dome.Vertices[i];
+            var uv = dome.Uvs[i];
+            Assert.Equal(1f, d.Length(), 4);
+            Assert.Equal(MathF.Acos(Math.Clamp(d.Y, -1f, 1f)) / MathF.PI, uv.Y, 4);
+            // Heading is undefined at the poles, and the seam's two columns are both right (u = 0 and u = 1).
+            var horizontal = MathF.Sqrt((d.X * d.X) + (d.Z * d.Z));
+            if (horizontal > 1e-3f && uv.X is > 1e-4f and < 0.9999f)
+                Assert.Equal((MathF.Atan2(d.X, d.Z) / MathF.Tau) + 0.5f, uv.X, 4);
+        }
+
+        // Every edge of a non-degenerate triangle is shared by exactly two of them, by position: no pixel of the
+        // sphere is left undrawn, which matters since the colour under a sky is not cleared.
+        var edges = new Dictionary<(Vector3, Vector3), int>();
+        var t = dome.Triangles;
+        for (var i = 0; i < t.Length; i += 3)
+        {
+            var (a, b, c) = (dome.Vertices[t[i]], dome.Vertices[t[i + 1]], dome.Vertices[t[i + 2]]);
+            if (a == b || b == c || c == a)
+                continue;
+            foreach (var (p, q) in new[] { (a, b), (b, c), (c, a) })
+            {
+                var key = p.X < q.X || (p.X == q.X && (p.Y < q.Y || (p.Y == q.Y && p.Z < q.Z))) ? (p, q) : (q, p);
+                edges[key] = edges.GetValueOrDefault(key) + 1;
+            }
+        }
+        Assert.All(edges, e => Assert.Equal(2, e.Value));
+    }
+
     private static (Vector3 Upper, Vector3 Horizon) Look(Texture t)
     {
         Vector3 upper = default, horizon = default;

@@ -34,6 +34,8 @@ public class VQ_TereinGeneration : Component
 
     /// <summary>How far the current change has come, 0 to 1 (1 when nothing is under way).</summary>
     public float buildProgress => _work.Progress;
+
+    /// <summary>
     /// Configuration: the least power a continue gives back. A checkpoint taken with the power nearly spent would
     /// bring the whirl back only to lose it again at once, life after life; a life bought is a spin that can go on.
     /// </summary>
