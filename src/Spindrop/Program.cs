@@ -405,9 +405,15 @@ internal static class Program
         StartJitProfile();
         // A scripted run steps the game as the headless run does, frame for frame, so both go the same way.
         var fixedStep = replay is not null && replay.Frames.Count > 0 ? replay.Frames[0].DeltaTime : HeadlessFrameSeconds;
+        // The window opens as it was left, so the stored settings are read ahead of the host that keeps them.
+        var placementProblems = new List<string>();
+        var placement = string.IsNullOrEmpty(options.DataDir)
+            ? new WindowPlacement()
+            : WindowPlacement.Read(StoredPreferences.Peek(Path.Combine(Path.GetFullPath(options.DataDir), StoredPreferences.FileName)), placementProblems);
         var windowSettings = new WindowSettings
         {
             Fullscreen = settings.Fullscreen,
+            Placement = placement,
             FixedFrameSeconds = script is null ? null : fixedStep,
             FrameCap = settings.Fps,
         };
@@ -421,6 +427,8 @@ internal static class Program
             Log.Error(windowProblem);
             return 1;
         }
+        foreach (var line in placementProblems)
+            Log.Warning(line);
         if (settings.Fps is null && StoredFrameCap(host.Preferences) is { } stored)
             host.FrameCap = stored;
         StartupTimes.Mark("host");
