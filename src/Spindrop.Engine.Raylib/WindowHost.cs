@@ -543,11 +543,22 @@ public sealed class WindowHost : EngineHost
 
     private bool _altAloneLastFrame;
 
-    /// <summary>Before the game's first frame no input is read into its state: raylib's own key checks serve.</summary>
+    /// <summary>
+    /// Before the game's first frame no input is read into its state: raylib's queue of presses serves, which keeps
+    /// taps quicker than a frame. Other taps on the loading screen are dropped (they were aimed at no screen); keys
+    /// held through it are seen held in the game's first frame.
+    /// </summary>
     private void HandleFullscreenKeysWhileLoading()
     {
         var alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
-        if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter))))
+        var toggle = false;
+        for (var code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+        {
+            var key = (KeyboardKey)code;
+            alt |= key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt;
+            toggle |= key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter);
+        }
+        if (toggle)
             Fullscreen = !Fullscreen;
     }
 
