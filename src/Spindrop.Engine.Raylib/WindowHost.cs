@@ -43,6 +43,12 @@ public sealed record WindowSettings
     /// into the preferences. Null keeps nothing.
     /// </summary>
     public WindowPlacement? Placement { get; init; }
+
+    /// <summary>
+    /// Reads the state kept from the last run, in place of <see cref="Placement"/>: it runs on a worker while the
+    /// window is made, unseen until the state is applied.
+    /// </summary>
+    public Func<WindowPlacement>? ReadPlacement { get; init; }
 }
 
 /// <summary>Time and draw calls of one finished frame; <paramref name="Drawn"/> is false for a quiet frame that kept its picture.</summary>
@@ -123,9 +129,15 @@ public sealed class WindowHost : EngineHost
             flags |= ConfigFlags.VSyncHint;
         if (settings.Resizable)
             flags |= ConfigFlags.ResizableWindow;
+        _openedPlacement = null;
+        var reading = settings.ReadPlacement is { } read ? Task.Run(read) : null;
+        // A window whose size and place are still being read opens unseen, so it is never seen jumping to them.
+        if (reading is not null)
+            flags |= ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(flags);
-        var (width, height) = settings.Placement is { } stored ? (stored.Width, stored.Height) : (settings.Width, settings.Height);
+        var (width, height) = settings.Placement is { } given ? (given.Width, given.Height) : (settings.Width, settings.Height);
         RL.InitWindow(Math.Max(1, width), Math.Max(1, height), settings.Title);
+        var stored = reading?.GetAwaiter().GetResult() ?? settings.Placement;
         if (!RL.IsWindowReady())
             return false;
         StartupTimes.Mark("window");
@@ -134,11 +146,11 @@ public sealed class WindowHost : EngineHost
         // Raylib would stop the loop inside its event poll while the window is minimised: the game would never see
         // the minimise to pause and save, and the music would stop streaming. The loop runs on, drawing nothing.
         RL.SetWindowState(ConfigFlags.AlwaysRunWindow);
-        if (settings.Placement is { } placement)
-            Place(placement);
+        if (stored is not null)
+            Place(stored, shown: reading is null);
         else
             FitToMonitor();
-        if (settings.Fullscreen || settings.Placement is { Fullscreen: true })
+        if (settings.Fullscreen || stored is { Fullscreen: true })
             RL.ToggleBorderlessWindowed();
         Log.Debug($"window open in {opening.Elapsed.TotalMilliseconds:f0} ms");
         return true;
@@ -488,7 +500,7 @@ public sealed class WindowHost : EngineHost
     private static readonly List<string> OpenedNotes = [];
 
     /// <summary>Opens as the stored state says, as far as the screens there allow.</summary>
-    private static void Place(WindowPlacement stored)
+    private static void Place(WindowPlacement stored, bool shown)
     {
         var screens = new ScreenArea[Math.Max(0, RL.GetMonitorCount())];
         for (var i = 0; i < screens.Length; i++)
@@ -501,6 +513,8 @@ public sealed class WindowHost : EngineHost
             RL.SetWindowSize(fitted.Width, fitted.Height);
         if (fitted.Position is { } p)
             RL.SetWindowPosition(p.X, p.Y);
+        if (!shown)
+            RL.ClearWindowState(ConfigFlags.HiddenWindow);
         if (fitted.Maximized && !fitted.Fullscreen)
             RL.MaximizeWindow();
         _openedPlacement = fitted;
@@ -509,7 +523,7 @@ public sealed class WindowHost : EngineHost
     private void TakePlacement()
     {
         _open = true;
-        _placement = Settings.Placement is null ? null : _openedPlacement;
+        _placement = Settings.Placement is null && Settings.ReadPlacement is null ? null : _openedPlacement;
         _openedPlacement = null;
         foreach (var note in OpenedNotes)
             Log.Warning(note);

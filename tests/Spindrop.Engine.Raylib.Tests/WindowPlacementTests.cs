@@ -151,9 +151,9 @@ public sealed class WindowPlacementTests : IDisposable
         stored.Save();
 
         var problems = new List<string>();
-        var placement = WindowPlacement.Read(StoredPreferences.Peek(prefsPath), problems);
         var png = Path.Combine(_dir, "stored.png");
-        using (var host = new WindowHost(new HostOptions { Seed = 1, DataDir = _dir }, new WindowSettings { Placement = placement }))
+        var settings = new WindowSettings { ReadPlacement = () => WindowPlacement.Read(StoredPreferences.Peek(prefsPath), problems) };
+        using (var host = new WindowHost(new HostOptions { Seed = 1, DataDir = _dir }, settings))
         {
             new SceneObject(host.Scene, "Camera").AddComponent<Camera>();
             Assert.Equal(0, host.Run(frames: 3, screenshotPath: png));
