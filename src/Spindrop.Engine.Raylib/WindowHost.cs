@@ -36,6 +36,19 @@ public sealed record WindowSettings
 
     /// <summary>A paused screen where nothing moves is drawn only as often as it needs; false draws every frame (benchmarks).</summary>
     public bool QuietWhenIdle { get; init; } = true;
+
+    /// <summary>
+    /// The window's state kept from the last run: the window opens in it (its size instead of <see cref="Width"/> and
+    /// <see cref="Height"/>, fullscreen when it or <see cref="Fullscreen"/> says so) and the state at quit goes back
+    /// into the preferences. Null keeps nothing.
+    /// </summary>
+    public WindowPlacement? Placement { get; init; }
+
+    /// <summary>
+    /// Reads the state kept from the last run, in place of <see cref="Placement"/>: it runs on a worker while the
+    /// window is made, unseen until the state is applied.
+    /// </summary>
+    public Func<WindowPlacement>? ReadPlacement { get; init; }
 }
 
 /// <summary>Time and draw calls of one finished frame; <paramref name="Drawn"/> is false for a quiet frame that kept its picture.</summary>
@@ -116,8 +129,15 @@ public sealed class WindowHost : EngineHost
             flags |= ConfigFlags.VSyncHint;
         if (settings.Resizable)
             flags |= ConfigFlags.ResizableWindow;
+        _openedPlacement = null;
+        var reading = settings.ReadPlacement is { } read ? Task.Run(read) : null;
+        // A window whose size and place are still being read opens unseen, so it is never seen jumping to them.
+        if (reading is not null)
+            flags |= ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(Math.Max(1, settings.Width), Math.Max(1, settings.Height), settings.Title);
+        var (width, height) = settings.Placement is { } given ? (given.Width, given.Height) : (settings.Width, settings.Height);
+        RL.InitWindow(Math.Max(1, width), Math.Max(1, height), settings.Title);
+        var stored = reading?.GetAwaiter().GetResult() ?? settings.Placement;
         if (!RL.IsWindowReady())
             return false;
         StartupTimes.Mark("window");
@@ -126,8 +146,11 @@ public sealed class WindowHost : EngineHost
         // Raylib would stop the loop inside its event poll while the window is minimised: the game would never see
         // the minimise to pause and save, and the music would stop streaming. The loop runs on, drawing nothing.
         RL.SetWindowState(ConfigFlags.AlwaysRunWindow);
-        FitToMonitor();
-        if (settings.Fullscreen)
+        if (stored is not null)
+            Place(stored, shown: reading is null);
+        else
+            FitToMonitor();
+        if (settings.Fullscreen || stored is { Fullscreen: true })
             RL.ToggleBorderlessWindowed();
         Log.Debug($"window open in {opening.Elapsed.TotalMilliseconds:f0} ms");
         return true;
@@ -163,6 +186,7 @@ public sealed class WindowHost : EngineHost
         }
         // The window's context is current here, whichever way it opened.
         GlRenderer.FitStepHelpers();
+        TakePlacement();
         var previousRenderer = Renderer;
         RaylibRenderer? renderer = null;
         var exit = 0;
@@ -177,6 +201,7 @@ public sealed class WindowHost : EngineHost
             if (closed)
             {
                 // Closed while it loaded: the game quits as from its first screen, saving what it loaded.
+                KeepPlacement();
                 Quit();
                 return 0;
             }
@@ -186,6 +211,7 @@ public sealed class WindowHost : EngineHost
         {
             Renderer = previousRenderer;
             Window = null;
+            _open = false;
             renderer?.Dispose();
             RL.CloseWindow();
             PhysicsWorld.FitStepHelpers(false);
@@ -384,8 +410,11 @@ public sealed class WindowHost : EngineHost
             var closing = RL.WindowShouldClose();
             var (focused, away) = (everFocused, _away);
             everFocused = HandleFocus(everFocused);
+            var resized = RL.IsWindowResized();
+            if (resized)
+                NotePlacement();
             // A window shown again needs its picture at once, not at the quiet screen's next beat.
-            if (RL.IsWindowResized() || focused != everFocused || away != _away)
+            if (resized || focused != everFocused || away != _away)
                 pacer.Invalidate();
             var last = closing || QuitRequested || (frames is { } n && frame + 1 >= n);
             if (last && screenshotPath is not null)
@@ -425,6 +454,7 @@ public sealed class WindowHost : EngineHost
                 break;
             }
         }
+        KeepPlacement();
         Quit();
         return exit;
     }
@@ -442,16 +472,78 @@ public sealed class WindowHost : EngineHost
         RL.SetWindowPosition(0, 0);
     }
 
-    /// <summary>Borderless fullscreen while the window is open; a request without a window does nothing.</summary>
+    /// <summary>Borderless fullscreen while the window is open (the loading screen too); a request without a window does nothing.</summary>
     public override bool Fullscreen
     {
-        get => Window is not null && RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        get => _open && RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
         set
         {
+            if (!_open || value == Fullscreen)
+                return;
+            // The plain window's size and place are what leaving fullscreen, now or at the next start, comes back to.
+            if (value)
+                NotePlacement();
+            _fullscreenChosen = true;
             // Borderless fullscreen keeps the same window and GL context, so nothing of the game is lost.
-            if (Window is not null && value != Fullscreen)
-                RL.ToggleBorderlessWindowed();
+            RL.ToggleBorderlessWindowed();
         }
+    }
+
+    private bool _open;
+
+    // The window's state to keep at quit, and whether the player switched fullscreen in this run.
+    private WindowPlacement? _placement;
+    private bool _fullscreenChosen;
+
+    // What the window opened in, and what the screens changed of the stored state, for the host that runs it.
+    private static WindowPlacement? _openedPlacement;
+    private static readonly List<string> OpenedNotes = [];
+
+    /// <summary>Opens as the stored state says, as far as the screens there allow.</summary>
+    private static void Place(WindowPlacement stored, bool shown)
+    {
+        var screens = new ScreenArea[Math.Max(0, RL.GetMonitorCount())];
+        for (var i = 0; i < screens.Length; i++)
+        {
+            var at = RL.GetMonitorPosition(i);
+            screens[i] = new ScreenArea((int)at.X, (int)at.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i));
+        }
+        var fitted = stored.Fit(screens, RL.GetCurrentMonitor(), OpenedNotes);
+        if (fitted.Width != RL.GetScreenWidth() || fitted.Height != RL.GetScreenHeight())
+            RL.SetWindowSize(fitted.Width, fitted.Height);
+        if (fitted.Position is { } p)
+            RL.SetWindowPosition(p.X, p.Y);
+        if (!shown)
+            RL.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (fitted.Maximized && !fitted.Fullscreen)
+            RL.MaximizeWindow();
+        _openedPlacement = fitted;
+    }
+
+    private void TakePlacement()
+    {
+        _open = true;
+        _placement = Settings.Placement is null && Settings.ReadPlacement is null ? null : _openedPlacement;
+        _openedPlacement = null;
+        foreach (var note in OpenedNotes)
+            Log.Warning(note);
+        OpenedNotes.Clear();
+    }
+
+    /// <summary>Notes the plain window's size and place; fullscreen or minimised it keeps what it had.</summary>
+    private void NotePlacement()
+    {
+        if (_placement is null || !_open || Fullscreen || RL.IsWindowMinimized())
+            return;
+        var at = RL.GetWindowPosition();
+        _placement = _placement.Seen(RL.IsWindowMaximized(), RL.GetScreenWidth(), RL.GetScreenHeight(), (int)at.X, (int)at.Y);
+    }
+
+    /// <summary>Puts the window's state into the preferences, which the quit then saves with the rest.</summary>
+    private void KeepPlacement()
+    {
+        NotePlacement();
+        _placement?.AtQuit(Fullscreen, _fullscreenChosen).Write(Preferences);
     }
 
     /// <summary>Reads the frame's input, which keeps taps shorter than a frame (raylib's own key checks lose them).</summary>
@@ -465,11 +557,22 @@ public sealed class WindowHost : EngineHost
 
     private bool _altAloneLastFrame;
 
-    /// <summary>Before the game's first frame no input is read into its state: raylib's own key checks serve.</summary>
+    /// <summary>
+    /// Before the game's first frame no input is read into its state: raylib's queue of presses serves, which keeps
+    /// taps quicker than a frame. Other taps on the loading screen are dropped (they were aimed at no screen); keys
+    /// held through it are seen held in the game's first frame.
+    /// </summary>
     private void HandleFullscreenKeysWhileLoading()
     {
         var alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
-        if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && (RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter))))
+        var toggle = false;
+        for (var code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+        {
+            var key = (KeyboardKey)code;
+            alt |= key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt;
+            toggle |= key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter);
+        }
+        if (toggle)
             Fullscreen = !Fullscreen;
     }
 

@@ -405,9 +405,16 @@ internal static class Program
         StartJitProfile();
         // A scripted run steps the game as the headless run does, frame for frame, so both go the same way.
         var fixedStep = replay is not null && replay.Frames.Count > 0 ? replay.Frames[0].DeltaTime : HeadlessFrameSeconds;
+        // The window opens as it was left: its state is read from the stored settings while the window is made,
+        // ahead of the host that keeps them.
+        var placementProblems = new List<string>();
+        var dataDir = options.DataDir;
         var windowSettings = new WindowSettings
         {
             Fullscreen = settings.Fullscreen,
+            ReadPlacement = () => string.IsNullOrEmpty(dataDir)
+                ? new WindowPlacement()
+                : WindowPlacement.Read(StoredPreferences.Peek(Path.Combine(Path.GetFullPath(dataDir), StoredPreferences.FileName)), placementProblems),
             FixedFrameSeconds = script is null ? null : fixedStep,
             FrameCap = settings.Fps,
         };
@@ -421,6 +428,8 @@ internal static class Program
             Log.Error(windowProblem);
             return 1;
         }
+        foreach (var line in placementProblems)
+            Log.Warning(line);
         if (settings.Fps is null && StoredFrameCap(host.Preferences) is { } stored)
             host.FrameCap = stored;
         StartupTimes.Mark("host");

@@ -43,6 +43,25 @@ public sealed class StoredPreferences
             Load(filePath);
     }
 
+    /// <summary>
+    /// What <paramref name="filePath"/> holds, read ahead of its owner and kept in memory only: nothing is saved there
+    /// and a bad file is left for the owner to move aside. Empty when the file is missing or cannot be read.
+    /// </summary>
+    public static StoredPreferences Peek(string filePath)
+    {
+        var prefs = new StoredPreferences(null);
+        try
+        {
+            if (File.Exists(filePath))
+                Parse(File.ReadAllBytes(filePath), prefs._values);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
+        {
+            prefs._values.Clear();
+        }
+        return prefs;
+    }
+
     /// <summary>Where the preferences live; null keeps them in memory only.</summary>
     public string? FilePath { get; }
 
