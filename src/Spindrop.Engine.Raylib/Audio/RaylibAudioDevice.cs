@@ -42,6 +42,9 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
     /// <summary>Frames of decoded music handed to the output (pulled by its thread or pushed) since the process started.</summary>
     internal long DecodedFramesFed => _pushedFrames + Interlocked.Read(ref _pulledFrames);
 
+    /// <summary>Times a decoded track's output found its buffer short while the decoder had more, since the device opened.</summary>
+    internal long DecodedUnderruns { get; private set; }
+
     /// <summary>Opens the sound output; with no sound card it logs one line and plays silently.</summary>
     public static RaylibAudioDevice Open()
     {
@@ -261,6 +264,7 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
                 case PlayingKind.Decoded:
                     if (FeedDecoded(voice, p) && voice.Clip.FrameCount < 0)
                         _ended.Add(voice);
+                    ReportUnderruns(voice, p);
                     break;
                 // Sounds do not loop in raylib: start the alias again once it has run out.
                 case PlayingKind.Sound when voice.Loop && !RL.IsSoundPlaying(p.Sound):
@@ -290,6 +294,18 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
             Release(p);
             _draining.RemoveAt(i);
         }
+    }
+
+    // The output's thread cannot log: the frame says when a track has run dry since it last looked.
+    private void ReportUnderruns(AudioVoice voice, Playing p)
+    {
+        var underruns = p.Playback!.Underruns;
+        if (underruns == p.ReportedUnderruns)
+            return;
+        DecodedUnderruns += underruns - p.ReportedUnderruns;
+        p.ReportedUnderruns = underruns;
+        var missed = p.Playback.MissedFrames;
+        Log.Debug($"sound: {voice.Clip.Name} ran dry {underruns} times, {missed * 1000L / Math.Max(1, p.Playback.SampleRate)} ms of silence in all");
     }
 
     private static bool UpdateMusic(Music music)
@@ -375,7 +391,9 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
         var playback = p.Playback!;
         if (!p.HasStream)
         {
-            if (!playback.IsReady)
+            // The output starts only once a quarter second waits decoded, so slow first frames or a late
+            // streaming thread cannot leave it to run dry right after the start.
+            if (!playback.IsPrefilled)
                 return false;
             if (playback.IsFinished)
                 return true;
@@ -514,6 +532,7 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
         public bool HasStream;
         public float TailLeft = -1f;
         public int Slot = -1;
+        public long ReportedUnderruns;
     }
 
     /// <summary>
