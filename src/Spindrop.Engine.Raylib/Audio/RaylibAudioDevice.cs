@@ -53,6 +53,9 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
         var ready = RL.IsAudioDeviceReady();
         if (!ready)
             Log.Info("sound: no audio output device; playing silently");
+        // The frame after a first track start opens its output stream: that code is compiled ahead too.
+        if (ready)
+            AudioDecoders.Prepare(typeof(RaylibAudioDevice));
         return new RaylibAudioDevice(ready);
     }
 
@@ -103,7 +106,7 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
         if (clip.IsDecoded)
         {
             // The output stream is made once the decoder has told its format (OnUpdate).
-            p = new Playing { Voice = voice, Kind = PlayingKind.Decoded, Playback = clip.StartPlayback(voice.Loop) };
+            p = new Playing { Voice = voice, Kind = PlayingKind.Decoded, Playback = clip.StartPlayback(voice.Loop), StartedAt = System.Diagnostics.Stopwatch.GetTimestamp() };
             _playing[voice] = p;
             return;
         }
@@ -422,6 +425,7 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
             RL.PlayAudioStream(st);
             if (voice.IsPaused)
                 RL.PauseAudioStream(st);
+            Log.Debug($"sound: {voice.Clip.Name} output started {System.Diagnostics.Stopwatch.GetElapsedTime(p.StartedAt).TotalMilliseconds:0} ms after the start, {playback.Available} frames decoded ahead");
         }
         if (p.Slot >= 0)
             return playback.IsFinished;
@@ -533,6 +537,7 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
         public float TailLeft = -1f;
         public int Slot = -1;
         public long ReportedUnderruns;
+        public long StartedAt;
     }
 
     /// <summary>

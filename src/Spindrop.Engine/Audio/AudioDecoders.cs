@@ -85,9 +85,11 @@ public static class AudioDecoders
                 {
                     RuntimeHelpers.PrepareMethod(method.MethodHandle);
                 }
-                catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or TypeLoadException)
+#pragma warning disable CA1031 // Nothing the warm-up meets may end the process: the method is then compiled when first called.
+                catch (Exception)
                 {
                 }
+#pragma warning restore CA1031
             }
         }
         // The one-shot list of a source is a list of tuples: its generic code is made by using it once.
