@@ -299,14 +299,20 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
         }
     }
 
-    // The output's thread cannot log: the frame says when a track has run dry since it last looked.
+    // The output's thread cannot log: the frame counts the short reads, and says so once a dry stretch is over.
     private void ReportUnderruns(AudioVoice voice, Playing p)
     {
         var underruns = p.Playback!.Underruns;
-        if (underruns == p.ReportedUnderruns)
+        if (underruns != p.ReportedUnderruns)
+        {
+            DecodedUnderruns += underruns - p.ReportedUnderruns;
+            p.ReportedUnderruns = underruns;
+            p.Dry = true;
             return;
-        DecodedUnderruns += underruns - p.ReportedUnderruns;
-        p.ReportedUnderruns = underruns;
+        }
+        if (!p.Dry)
+            return;
+        p.Dry = false;
         var missed = p.Playback.MissedFrames;
         Log.Debug($"sound: {voice.Clip.Name} ran dry {underruns} times, {missed * 1000L / Math.Max(1, p.Playback.SampleRate)} ms of silence in all");
     }
@@ -538,6 +544,7 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
         public int Slot = -1;
         public long ReportedUnderruns;
         public long StartedAt;
+        public bool Dry;
     }
 
     /// <summary>
