@@ -209,7 +209,7 @@ internal static class MusicMemoryRun
             Console.WriteLine($"after the first track: managed {first / 1e6:0.0} MB, process {firstRss / 1e6:0.0} MB");
             Console.WriteLine($"after {ld.FileList.Count} tracks:    managed {last / 1e6:0.0} MB, process {lastRss / 1e6:0.0} MB");
             Console.WriteLine($"growth: managed {(last - first) / 1e6:+0.0;-0.0} MB, process {(lastRss - firstRss) / 1e6:+0.0;-0.0} MB; frames decoded and taken {device.FramesTaken}");
-            Console.WriteLine($"main-thread start: first {firstStart:0.000} ms (code not yet compiled), slowest of the other {ld.FileList.Count - 1} {worstStart:0.000} ms");
+            Console.WriteLine($"main-thread start: first {firstStart:0.000} ms (the first after launch), slowest of the other {ld.FileList.Count - 1} {worstStart:0.000} ms");
         }
         finally
         {

@@ -42,6 +42,9 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
     /// <summary>Frames of decoded music handed to the output (pulled by its thread or pushed) since the process started.</summary>
     internal long DecodedFramesFed => _pushedFrames + Interlocked.Read(ref _pulledFrames);
 
+    /// <summary>Times a decoded track's output found its buffer short while the decoder had more, since the device opened.</summary>
+    internal long DecodedUnderruns { get; private set; }
+
     /// <summary>Opens the sound output; with no sound card it logs one line and plays silently.</summary>
     public static RaylibAudioDevice Open()
     {
@@ -50,6 +53,9 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
         var ready = RL.IsAudioDeviceReady();
         if (!ready)
             Log.Info("sound: no audio output device; playing silently");
+        // The frame after a first track start opens its output stream: that code is compiled ahead too.
+        if (ready)
+            AudioDecoders.Prepare(typeof(RaylibAudioDevice));
         return new RaylibAudioDevice(ready);
     }
 
@@ -100,7 +106,7 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
         if (clip.IsDecoded)
         {
             // The output stream is made once the decoder has told its format (OnUpdate).
-            p = new Playing { Voice = voice, Kind = PlayingKind.Decoded, Playback = clip.StartPlayback(voice.Loop) };
+            p = new Playing { Voice = voice, Kind = PlayingKind.Decoded, Playback = clip.StartPlayback(voice.Loop), StartedAt = System.Diagnostics.Stopwatch.GetTimestamp() };
             _playing[voice] = p;
             return;
         }
@@ -261,6 +267,7 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
                 case PlayingKind.Decoded:
                     if (FeedDecoded(voice, p) && voice.Clip.FrameCount < 0)
                         _ended.Add(voice);
+                    ReportUnderruns(voice, p);
                     break;
                 // Sounds do not loop in raylib: start the alias again once it has run out.
                 case PlayingKind.Sound when voice.Loop && !RL.IsSoundPlaying(p.Sound):
@@ -290,6 +297,24 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
             Release(p);
             _draining.RemoveAt(i);
         }
+    }
+
+    // The output's thread cannot log: the frame counts the short reads, and says so once a dry stretch is over.
+    private void ReportUnderruns(AudioVoice voice, Playing p)
+    {
+        var underruns = p.Playback!.Underruns;
+        if (underruns != p.ReportedUnderruns)
+        {
+            DecodedUnderruns += underruns - p.ReportedUnderruns;
+            p.ReportedUnderruns = underruns;
+            p.Dry = true;
+            return;
+        }
+        if (!p.Dry)
+            return;
+        p.Dry = false;
+        var missed = p.Playback.MissedFrames;
+        Log.Debug($"sound: {voice.Clip.Name} ran dry {underruns} times, {missed * 1000L / Math.Max(1, p.Playback.SampleRate)} ms of silence in all");
     }
 
     private static bool UpdateMusic(Music music)
@@ -375,7 +400,9 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
         var playback = p.Playback!;
         if (!p.HasStream)
         {
-            if (!playback.IsReady)
+            // The output starts only once a quarter second waits decoded, so slow first frames or a late
+            // streaming thread cannot leave it to run dry right after the start.
+            if (!playback.IsPrefilled)
                 return false;
             if (playback.IsFinished)
                 return true;
@@ -404,6 +431,7 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
             RL.PlayAudioStream(st);
             if (voice.IsPaused)
                 RL.PauseAudioStream(st);
+            Log.Debug($"sound: {voice.Clip.Name} output started {System.Diagnostics.Stopwatch.GetElapsedTime(p.StartedAt).TotalMilliseconds:0} ms after the start, {playback.Available} frames decoded ahead");
         }
         if (p.Slot >= 0)
             return playback.IsFinished;
@@ -514,6 +542,9 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
         public bool HasStream;
         public float TailLeft = -1f;
         public int Slot = -1;
+        public long ReportedUnderruns;
+        public long StartedAt;
+        public bool Dry;
     }
 
     /// <summary>

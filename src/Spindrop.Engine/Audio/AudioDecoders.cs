@@ -1,3 +1,6 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
 namespace Spindrop.Engine;
 
 /// <summary>
@@ -43,13 +46,58 @@ public static class AudioDecoders
 
     /// <summary>
     /// Starts the streaming thread and loads the code a track start runs, so that the first start costs the main
-    /// thread no more than later ones. Cheap, and harmless to call again.
+    /// thread no more than later ones: the engine's sound code, and the methods of <paramref name="callers"/> (the
+    /// player that starts tracks), are compiled on a worker thread. Cheap, and harmless to call again.
     /// </summary>
-    public static void Prepare()
+    public static void Prepare(params Type[] callers)
     {
+        ArgumentNullException.ThrowIfNull(callers);
         _ = CanDecode("prepare.wav");
         _ = AudioFiles.ToPath("file:///prepare.wav", out _);
         AudioClip.OpenDecoded("prepare", "", static () => throw new AudioDecodeException("nothing to open")).Close();
+        var types = Interlocked.Exchange(ref _engineWarmed, 1) == 0 ? [.. callers, .. EngineTypes] : callers;
+        if (types.Length > 0)
+            new Thread(() => Compile(types)) { IsBackground = true, Name = "sound warm-up", Priority = ThreadPriority.BelowNormal }.Start();
+    }
+
+    private static int _engineWarmed;
+
+    // The types a track start passes through, from the player's source down to the streaming buffer.
+    private static readonly Type[] EngineTypes =
+    [
+        typeof(AudioSource), typeof(AudioDevice), typeof(AudioVoice), typeof(AudioClip), typeof(AudioLoadResult),
+        typeof(AudioFiles), typeof(AudioDecoders), typeof(AudioStreamer), typeof(StreamPlayback), typeof(DecodedStream),
+    ];
+
+    // Compiling ahead is only a saving: a method that cannot be prepared is compiled on its first call as usual.
+    private static void Compile(Type[] types)
+    {
+        const BindingFlags all = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
+        foreach (var type in types.Concat(types.SelectMany(static t => t.GetNestedTypes(BindingFlags.NonPublic | BindingFlags.Public))))
+        {
+            if (type.ContainsGenericParameters)
+                continue;
+            foreach (var method in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
+            {
+                if (method.IsAbstract || method.ContainsGenericParameters)
+                    continue;
+                try
+                {
+                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                }
+#pragma warning disable CA1031 // Nothing the warm-up meets may end the process: the method is then compiled when first called.
+                catch (Exception)
+                {
+                }
+#pragma warning restore CA1031
+            }
+        }
+        // The one-shot list of a source is a list of tuples: its generic code is made by using it once.
+        var shots = new List<(AudioVoice? Voice, float Scale)> { (null, 1f) };
+        shots.RemoveAll(static o => o.Voice is null);
+        foreach (var _ in shots)
+        {
+        }
     }
 
     /// <summary>

@@ -29,6 +29,10 @@ public sealed class StreamPlayback
 {
     private const double AheadSeconds = 1.0;
 
+    // What must wait decoded before the output starts: enough to ride out a slow first frame or a late wake-up
+    // of the streaming thread, little enough to decode in a few milliseconds.
+    private const double PrefillSeconds = 0.25;
+
     private readonly DecodedStream _stream;
     private float[] _ring = [];
     private float[] _block = [];
@@ -39,6 +43,8 @@ public sealed class StreamPlayback
     private volatile bool _stopped;
     private volatile bool _loop;
     private IAudioDecoder? _decoder;
+    private long _underruns;
+    private long _missedFrames;
 
     internal StreamPlayback(DecodedStream stream, bool loop)
     {
@@ -59,6 +65,21 @@ public sealed class StreamPlayback
     /// <summary>The decoder has reached its end (or failed): what waits in the buffer is all there is.</summary>
     public bool DecoderEnded => _ended;
 
+    /// <summary>
+    /// Enough is decoded for the output to start without running dry: a quarter second waits in the buffer, or
+    /// the decoder has ended and what waits is the whole sound.
+    /// </summary>
+    public bool IsPrefilled => _started && (_ended || Available >= PrefillFrames);
+
+    /// <summary>Frames that <see cref="IsPrefilled"/> waits for; 0 until the decoder is open.</summary>
+    public int PrefillFrames => _started ? (int)(SampleRate * PrefillSeconds) : 0;
+
+    /// <summary>Reads that came up short while the decoder had not ended: each is a stretch of silence heard.</summary>
+    public long Underruns => Interlocked.Read(ref _underruns);
+
+    /// <summary>Frames asked for by those short reads and not there.</summary>
+    public long MissedFrames => Interlocked.Read(ref _missedFrames);
+
     /// <summary>Decoded frames waiting to be taken.</summary>
     public int Available => _started ? (int)((Volatile.Read(ref _written) - Volatile.Read(ref _read)) / Channels) : 0;
 
@@ -75,13 +96,20 @@ public sealed class StreamPlayback
     {
         if (!_started)
             return 0;
-        var frames = Math.Min(Available, interleaved.Length / Channels);
+        var wanted = interleaved.Length / Channels;
+        var frames = Math.Min(Available, wanted);
         var samples = frames * Channels;
         var start = (int)(_read % _ring.Length);
         var first = Math.Min(samples, _ring.Length - start);
         _ring.AsSpan(start, first).CopyTo(interleaved);
         _ring.AsSpan(0, samples - first).CopyTo(interleaved[first..]);
         Volatile.Write(ref _read, _read + samples);
+        // Ended is read after the frames were counted: a short read at the true end of the sound is no underrun.
+        if (frames < wanted && !_ended && !_stopped)
+        {
+            Interlocked.Increment(ref _underruns);
+            Interlocked.Add(ref _missedFrames, wanted - frames);
+        }
         AudioStreamer.Shared.Wake();
         return frames;
     }

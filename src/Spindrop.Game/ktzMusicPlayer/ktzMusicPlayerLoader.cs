@@ -52,7 +52,7 @@ public class ktzMusicPlayerLoader : Component
     protected override void Start()
     {
         PlayAudioSource ??= GetComponent<AudioSource>();
-        AudioDecoders.Prepare();
+        AudioDecoders.Prepare(typeof(ktzMusicPlayerLoader));
         loadPlayList();
         LoadMyMusic(searchOption);
         mergePlayList();
