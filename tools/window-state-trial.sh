@@ -15,19 +15,9 @@ mkdir -p "$out"
 data="$out/data"
 prefs="$data/preferences.json"
 rm -rf "$data"
-failures=0
-check() { if [ "$1" = ok ]; then echo "ok    $2"; else echo "FAIL  $2"; failures=$((failures + 1)); fi; }
 expect() { [ "$2" = "$3" ] && check ok "$1: $2" || check fail "$1: expected $3, got $2"; }
-shot() { import -window root "$out/$1.png"; }
 stored() { sed -n "s/.*\"$1\": \(-\?[0-9]*\).*/\1/p" "$prefs"; }
-[ -x "$game" ] || { echo "no game at $game: dotnet build -c Release src/Spindrop" >&2; exit 2; }
-
-Xvfb -displayfd 3 -screen 0 1920x1080x24 3>"$out/display" >/dev/null 2>&1 &
-xvfb=$!
-for _ in $(seq 50); do [ -s "$out/display" ] && break; sleep 0.1; done
-export DISPLAY=":$(cat "$out/display")"
-openbox >/dev/null 2>&1 &
-wm=$!
+. "$root/tools/trial-display.sh"
 pid=
 cleanup() { [ -n "$pid" ] && kill "$pid" 2>/dev/null; kill $wm $xvfb 2>/dev/null; }
 trap cleanup EXIT

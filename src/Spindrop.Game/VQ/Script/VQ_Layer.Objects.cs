@@ -83,20 +83,8 @@ public partial class VQ_Layer
                 return;
             for (; iCrt < mapW; iCrt++)
             {
-                var madeBefore = gObjs.Count;
-                try
-                {
-                    makeGObjByMap(iCrt, jCrt);
-                }
-                catch (Exception ex)
-                {
-                    // What the failing cell made before it failed goes, and the cell is tried again on a later
-                    // frame, so a retry makes nothing twice; the error stays reported meanwhile.
-                    destroyFrom(madeBefore);
-                    VQGlbOptions.isErr = true;
-                    VQGlbOptions.ErrMsg = "makeLayerObjCoroutine: " + ex.Message + "\n" + ex.StackTrace;
+                if (!tryMakeCell(iCrt, jCrt))
                     return;
-                }
             }
             iCrt = 0;
             jCrt++;
@@ -179,6 +167,28 @@ public partial class VQ_Layer
     }
 
     /// <summary>
+    /// Makes the objects of cell (<paramref name="i"/>, <paramref name="j"/>); false if it failed. What the failing
+    /// cell made before it failed goes, and the cell is tried again later, so a retry makes nothing twice; the error
+    /// stays reported meanwhile.
+    /// </summary>
+    private bool tryMakeCell(int i, int j)
+    {
+        var madeBefore = gObjs.Count;
+        try
+        {
+            makeGObjByMap(i, j);
+            return true;
+        }
+        catch (Exception ex)
+        {
+            destroyFrom(madeBefore);
+            VQGlbOptions.isErr = true;
+            VQGlbOptions.ErrMsg = "makeLayerObjCoroutine: " + ex.Message + "\n" + ex.StackTrace;
+            return false;
+        }
+    }
+
+    /// <summary>
     /// Makes the layer's objects cell by cell from where the last call stopped, until <paramref name="budget"/> is
     /// used; true once the layer is complete (which sets <c>LayerNumCreate</c>). A failing cell is reported as a
     /// building slice reports it and is tried again by the next call, having made nothing.
@@ -194,15 +204,8 @@ public partial class VQ_Layer
                 if (budget <= 0)
                     return false;
                 var madeBefore = gObjs.Count;
-                try
+                if (!tryMakeCell(iCrt, jCrt))
                 {
-                    makeGObjByMap(iCrt, jCrt);
-                }
-                catch (Exception ex)
-                {
-                    destroyFrom(madeBefore);
-                    VQGlbOptions.isErr = true;
-                    VQGlbOptions.ErrMsg = "makeLayerObjCoroutine: " + ex.Message + "\n" + ex.StackTrace;
                     budget = 0;
                     return false;
                 }
