@@ -70,6 +70,20 @@ public class PlayerBehaviourTests : PlayFixture
     }
 
     [Fact]
+    public void A_whirl_at_rest_keeps_draining_long_after_a_body_at_rest_would_sleep()
+    {
+        FloorStrip(2, drain: -0.5f);
+        var whirl = Whirl(new Vector3(0f, 1f, 0f));
+        VQGlbOptions.WhirPower = 1000f;
+        Play();
+        Host.Step(200);
+        var before = VQGlbOptions.WhirPower;
+        Host.Step(100);
+        Assert.False(whirl.GetComponent<RigidBody>()!.IsSleeping);
+        AssertNear(before - 50f, VQGlbOptions.WhirPower, 1e-3f);
+    }
+
+    [Fact]
     public void A_bonus_rolled_into_pays_once_and_goes()
     {
         FloorStrip(4);

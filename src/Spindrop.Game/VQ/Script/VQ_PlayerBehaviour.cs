@@ -37,6 +37,9 @@ public class VQ_PlayerBehaviour : Component
     {
         if (VQGlbOptions.IsGamePause)
             return;
+        // A top at rest still spins, and the floor under it drains it every step it touches: a sleeping body would
+        // report no lasting contact, and a player who stopped would keep their power for ever.
+        rb?.WakeUp();
         GetInput();
         RotateWhir();
         MoveWhir();
