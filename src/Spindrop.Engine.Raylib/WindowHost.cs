@@ -408,13 +408,13 @@ public sealed class WindowHost : EngineHost
         {
             var paced = pacer.WaitForNextFrame();
             var closing = RL.WindowShouldClose();
-            var (focused, away) = (everFocused, _away);
+            var (wasEverFocused, wasAway) = (everFocused, _away);
             everFocused = HandleFocus(everFocused);
             var resized = RL.IsWindowResized();
             if (resized)
                 NotePlacement();
             // A window shown again needs its picture at once, not at the quiet screen's next beat.
-            if (resized || focused != everFocused || away != _away)
+            if (resized || wasEverFocused != everFocused || wasAway != _away)
                 pacer.Invalidate();
             var last = closing || QuitRequested || (frames is { } n && frame + 1 >= n);
             if (last && screenshotPath is not null)
