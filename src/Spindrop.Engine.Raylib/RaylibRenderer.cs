@@ -44,6 +44,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
     private readonly DepthHalves _depthHalves = new();
     private readonly Dictionary<(string Text, float Size), Vector2> _textBounds = [];
     private DepthHalves.Plan _depth = DepthHalves.Plan.Full;
+    private readonly SkyPicture _skyPicture = new();
+    private bool _skyCopied;
 
     public RaylibRenderer(EngineHost host)
         : this(host, PreparedFont.Prepare())
@@ -119,6 +121,18 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         // The sky dome covers every pixel that geometry leaves, writing its depth: under a sky the colour needs no
         // clearing, and the depth only now and then.
         var sky = _skyPanorama is not null;
+        _skyCopied = sky && CopyKeptSky(cam!);
+        if (_skyCopied)
+        {
+            // The copied sky leaves no depth behind: this frame clears it.
+            _depth = _depthHalves.Next(false, 0, 0);
+            if (Gl.Clear(color: false, depth: true))
+                return;
+            _depth = DepthHalves.Plan.Full;
+            RL.ClearBackground(clear);
+            _skyCopied = false;
+            return;
+        }
         _depth = sky && Gl.CanUseDepthHalves ? _depthHalves.Next(true, RL.GetRenderWidth(), RL.GetRenderHeight()) : _depthHalves.Next(false, 0, 0);
         if (!Gl.Clear(color: !sky, depth: _depth.Clear, depthValue: _depth.ClearDepth))
         {
@@ -155,7 +169,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
                 Gl.Flush();
         }
 
-        DrawSky(cam);
+        if (!_skyCopied)
+            DrawSky(cam);
         Rlgl.DrawRenderBatchActive();
         Gl.Flush();
 
@@ -309,6 +324,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         _screen.Dispose();
         foreach (var p in _lit)
             RL.UnloadShader(p.Shader);
+        _skyPicture.Dispose();
         RL.UnloadShader(_sky);
         // The material's shader and texture are unloaded on their own: only its map array is freed here.
         RL.MemFree(_skyMaterial.Maps);
@@ -379,16 +395,34 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
     private Texture? SkyPanorama(Camera? cam) =>
         cam?.SkyMaterial?.Sky is not { } id ? null : CapturePath is not null ? Skies.Panorama(id) : Skies.PanoramaWhenReady(id);
 
+    private bool CopyKeptSky(Camera cam)
+    {
+        if (_skyPanorama is not { } panorama)
+            return false;
+        var size = ScreenSize;
+        var (near, _) = cam.Planes();
+        var projection = ClipSpace.Projection(cam.FieldOfView, size.X / MathF.Max(1f, size.Y), near, MathF.Max(cam.DrawDistance, near + 1f));
+        var turn = ClipSpace.View(cam);
+        (turn.M14, turn.M24, turn.M34) = (0f, 0f, 0f);
+        var view = new SkyPicture.View(turn, projection, RL.GetRenderWidth(), RL.GetRenderHeight(), panorama, panorama.Version);
+        var model = ClipSpace.Model(Matrix4x4.CreateScale(10f));
+        return _skyPicture.Show(view, () => DrawDome(panorama, model));
+    }
+
     private void DrawSky(Camera cam)
     {
         if (_skyPanorama is not { } panorama)
             return;
+        // The dome stands around the eye; its size does not matter, since its depth is set at the far plane.
+        DrawDome(panorama, ClipSpace.Model(Matrix4x4.CreateScale(10f) * Matrix4x4.CreateTranslation(cam.Transform.Position)));
+    }
+
+    private void DrawDome(Texture panorama, Matrix4x4 model)
+    {
         _skyMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Texture(panorama);
         _skyMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        // The dome stands around the eye; its size does not matter, since its depth is set at the far plane.
-        var model = ClipSpace.Model(Matrix4x4.CreateScale(10f) * Matrix4x4.CreateTranslation(cam.Transform.Position));
         // It writes its depth, so that every pixel of the frame has one (see DepthHalves).
         RL.DrawMesh(_gpu.Mesh(_skyDome), _skyMaterial, model);
         Rlgl.EnableBackfaceCulling();

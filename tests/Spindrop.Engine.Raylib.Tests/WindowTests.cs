@@ -108,6 +108,39 @@ public sealed class WindowTests : IDisposable
         Assert.True(right.R > 200 && right.G > 200 && right.B < 60, $"expected yellow, got {right}");
     }
 
+    [DisplayFact]
+    public void A_sky_kept_from_frame_to_frame_shows_the_picture_the_dome_draws_and_what_stands_before_it()
+    {
+        // The first frame of a view draws the dome; later frames of the same view copy the kept picture.
+        string Shot(string name, int frames)
+        {
+            var png = Path.Combine(_dir, name);
+            using var host = new WindowHost(new HostOptions { Seed = 1, InMemoryPreferences = true }, new WindowSettings { Width = 480, Height = 270 });
+            var cam = new SceneObject(host.Scene, "Camera").AddComponent<Camera>();
+            cam.SkyMaterial = Skies.Get("SkyBoxs/SkyBox_Sky_1");
+            cam.Transform.Rotation = Rotation.Euler(-20f, 30f, 0f);
+            Put(host.Scene, Vector3.Transform(new Vector3(0f, 0f, 12f), cam.Transform.Rotation), new Color(1f, 0f, 1f));
+            Assert.Equal(0, host.Run(frames: frames, screenshotPath: png));
+            return png;
+        }
+
+        var drawn = ScreenshotImage.Load(Shot("drawn.png", 1));
+        var kept = ScreenshotImage.Load(Shot("kept.png", 4));
+        Assert.Equal((drawn.Width, drawn.Height), (kept.Width, kept.Height));
+        var differ = 0;
+        for (var i = 0; i < drawn.Pixels.Length; i++)
+        {
+            var (a, b) = (drawn.Pixels[i], kept.Pixels[i]);
+            if (Math.Abs(a.R - b.R) > 2 || Math.Abs(a.G - b.G) > 2 || Math.Abs(a.B - b.B) > 2)
+                differ++;
+        }
+        Assert.Equal(0, differ);
+        // The box in the middle stands before the copied sky.
+        var middle = kept.At(kept.Width / 2, kept.Height / 2);
+        Assert.True(middle.R > 200 && middle.G < 60 && middle.B > 200, $"expected the magenta box, got {middle}");
+        Assert.True(kept.DistinctColours() > 50, "the sky is not a picture");
+    }
+
     [Fact]
     public void Without_a_display_the_window_reports_one_clear_line_and_exit_code_1()
     {

@@ -1,0 +1,85 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Spindrop.Engine.Raylib;
+
+/// <summary>
+/// The sky's picture kept from frame to frame. The dome stands around the eye, so while the camera does not turn
+/// (the whirl's camera never does in a level) every frame shows the same sky; on a software rasteriser copying it
+/// into the window costs about half of drawing the dome again, with none of its depth tests.
+/// </summary>
+internal sealed class SkyPicture : IDisposable
+{
+    /// <summary>What the sky's picture depends on: the camera's turn (not where it stands), its lens and the picture.</summary>
+    public readonly record struct View(Matrix4x4 Turn, Matrix4x4 Projection, int Width, int Height, Texture Panorama, int PanoramaVersion);
+
+    private RenderTexture2D _target;
+    private View? _kept;
+    private View? _last;
+
+    /// <summary>Whether the kept picture can be made and copied at all.</summary>
+    private bool _usable = Gl.CanCopyPictures;
+
+    /// <summary>
+    /// Copies the sky of <paramref name="view"/> into the window, painting it first with <paramref name="paint"/>
+    /// (which draws the dome around the origin) when the kept picture is of another view. A view seen for
+    /// the first time is not kept: a turning camera would pay for painting and copying every frame. False then,
+    /// and the caller draws the dome itself.
+    /// </summary>
+    public bool Show(View view, Action paint)
+    {
+        var steady = _last == view;
+        _last = view;
+        if (!_usable || view.Width <= 0 || view.Height <= 0)
+            return false;
+        if (_kept != view)
+        {
+            if (!steady)
+                return false;
+            if (!Paint(view, paint))
+                return false;
+            _kept = view;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Gl.CopyToWindow(_target.Id, view.Width, view.Height);
+        return true;
+    }
+
+    private bool Paint(View view, Action paint)
+    {
+        if (_target.Id == 0 || _target.Texture.Width != view.Width || _target.Texture.Height != view.Height)
+        {
+            Release();
+            _target = RL.LoadRenderTexture(view.Width, view.Height);
+            if (_target.Id == 0 || !Rlgl.FramebufferComplete(_target.Id))
+            {
+                _usable = false;
+                Release();
+                return false;
+            }
+        }
+        RL.BeginTextureMode(_target);
+        RL.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(view.Projection);
+        Rlgl.SetMatrixModelView(view.Turn);
+        // The dome covers every pixel: nothing needs clearing, and the picture has no depth to keep.
+        Rlgl.DisableDepthTest();
+        paint();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(ClipSpace.DefaultCulledFace);
+        RL.EndMode3D();
+        RL.EndTextureMode();
+        return true;
+    }
+
+    private void Release()
+    {
+        if (_target.Id != 0)
+            RL.UnloadRenderTexture(_target);
+        _target = default;
+        _kept = null;
+    }
+
+    public void Dispose() => Release();
+}
