@@ -210,7 +210,9 @@ public sealed partial class PhysicsWorld
             s.Dynamic = true;
             s.Moves = true;
             s.InvMass = 1f / b.Mass;
-            s.InvInertia = Mat3.Rotated(s.StartRotation, b.Record.InvInertiaLocal);
+            // A body whose turning is capped at nothing answers contacts as if it could not be turned at all: the cap
+            // alone is applied before the solver, whose impulses would still spin it.
+            s.InvInertia = b.MaxAngularVelocity > 0f ? Mat3.Rotated(s.StartRotation, b.Record.InvInertiaLocal) : default;
             s.LinearVelocity = b.Velocity;
             s.AngularVelocity = b.AngularVelocity;
             s.LinearAcceleration = (b.UseGravity ? _gravity : Vector3.Zero) + b.AccelAccum + (b.ForceAccum * s.InvMass);

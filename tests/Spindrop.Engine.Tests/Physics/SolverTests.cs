@@ -67,6 +67,24 @@ public class SolverTests
     }
 
     [Fact]
+    public void A_body_that_may_not_turn_keeps_its_rotation_through_friction_and_glancing_hits()
+    {
+        using var host = new HeadlessHost();
+        var floor = host.StaticBox(new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60));
+        floor.Friction = 0.6f;
+        host.StaticBox(new Vector3(6, 1, 0), new Vector3(1, 2, 30), "Wall").Friction = 0.6f;
+        var ball = host.Ball(new Vector3(0, 0.5f, 0));
+        ball.MaxAngularVelocity = 0f;
+        // Sliding across a rough floor into a wall at a slant: both contacts pull sideways at the ball's rim.
+        ball.Velocity = new Vector3(8f, 0f, 5f);
+        host.Step(240);
+
+        Assert.True(Rotation.Angle(Quaternion.Identity, ball.Transform.Rotation) < 1e-3f, $"turned by {Rotation.Angle(Quaternion.Identity, ball.Transform.Rotation)}°");
+        Assert.Equal(Vector3.Zero, ball.AngularVelocity);
+        Assert.True(ball.Transform.Position.X < 5.6f, "the ball went through the wall");
+    }
+
+    [Fact]
     public void Rolling_across_fifty_tile_seams_stays_as_smooth_as_on_one_slab()
     {
         (List<Vector3> Path, float MaxVy, ContactLog Log, RigidBody Ball) Roll(bool tiles)
