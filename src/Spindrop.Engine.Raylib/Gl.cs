@@ -20,9 +20,6 @@ internal static unsafe class Gl
     private static readonly delegate* unmanaged<double, void> ClearDepthFn = (delegate* unmanaged<double, void>)Export("glClearDepth");
     private static readonly delegate* unmanaged<double, double, void> DepthRangeFn = (delegate* unmanaged<double, double, void>)Export("glDepthRange");
     private static readonly delegate* unmanaged<uint, void> DepthFuncFn = (delegate* unmanaged<uint, void>)Export("glDepthFunc");
-    private static readonly delegate* unmanaged<uint, uint, void> BindFramebufferFn = (delegate* unmanaged<uint, uint, void>)Export("glBindFramebuffer");
-    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> BlitFramebufferFn =
-        (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Export("glBlitFramebuffer");
 
     /// <summary>Whether the calls that let frames take turns over the depth range are there.</summary>
     public static bool CanUseDepthHalves => ClearFn != null && ClearDepthFn != null && DepthRangeFn != null && DepthFuncFn != null;
@@ -65,19 +62,6 @@ internal static unsafe class Gl
             return;
         DepthRangeFn(near, far);
         DepthFuncFn(nearerIsGreater ? GreaterOrEqual : LessOrEqual);
-    }
-
-    /// <summary>Whether <see cref="CopyToWindow"/> can be called.</summary>
-    public static bool CanCopyPictures => BindFramebufferFn != null && BlitFramebufferFn != null;
-
-    /// <summary>Copies the colour of the framebuffer <paramref name="framebuffer"/> into the window, pixel for pixel.</summary>
-    public static void CopyToWindow(uint framebuffer, int width, int height)
-    {
-        const uint read = 0x8CA8, draw = 0x8CA9, both = 0x8D40, nearest = 0x2600;
-        BindFramebufferFn(read, framebuffer);
-        BindFramebufferFn(draw, 0);
-        BlitFramebufferFn(0, 0, width, height, 0, 0, width, height, ColorBufferBit, nearest);
-        BindFramebufferFn(both, 0);
     }
 
     private static IntPtr Load()

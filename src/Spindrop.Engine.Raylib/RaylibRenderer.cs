@@ -45,7 +45,16 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
     private readonly Dictionary<(string Text, float Size), Vector2> _textBounds = [];
     private DepthHalves.Plan _depth = DepthHalves.Plan.Full;
     private readonly SkyPicture _skyPicture = new();
-    private bool _skyCopied;
+    private bool _skyKept;
+    private readonly Shader _keptSky;
+    private readonly RlMaterial _keptSkyMaterial;
+    private readonly Mesh _screenTriangle = new()
+    {
+        Vertices = [new(-1f, -1f, 0f), new(3f, -1f, 0f), new(-1f, 3f, 0f)],
+        Normals = [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ],
+        Uvs = [Vector2.Zero, Vector2.Zero, Vector2.Zero],
+        Triangles = [0, 1, 2],
+    };
 
     public RaylibRenderer(EngineHost host)
         : this(host, PreparedFont.Prepare())
@@ -62,6 +71,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         _sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _skyMaterial = RL.LoadMaterialDefault();
         _skyMaterial.Shader = _sky;
+        _keptSky = RL.LoadShaderFromMemory(Shaders.KeptSkyVertex, Shaders.KeptSkyFragment);
+        _keptSkyMaterial = RL.LoadMaterialDefault();
+        _keptSkyMaterial.Shader = _keptSky;
         _gpu = new GpuCache(host, key => Program(key).Shader);
         _particleSprite = MakeSprite();
         (_font, _ownFont) = LoadFont(font);
@@ -121,18 +133,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         // The sky dome covers every pixel that geometry leaves, writing its depth: under a sky the colour needs no
         // clearing, and the depth only now and then.
         var sky = _skyPanorama is not null;
-        _skyCopied = sky && CopyKeptSky(cam!);
-        if (_skyCopied)
-        {
-            // The copied sky leaves no depth behind: this frame clears it.
-            _depth = _depthHalves.Next(false, 0, 0);
-            if (Gl.Clear(color: false, depth: true))
-                return;
-            _depth = DepthHalves.Plan.Full;
-            RL.ClearBackground(clear);
-            _skyCopied = false;
-            return;
-        }
+        _skyKept = sky && KeepSky(cam!);
         _depth = sky && Gl.CanUseDepthHalves ? _depthHalves.Next(true, RL.GetRenderWidth(), RL.GetRenderHeight()) : _depthHalves.Next(false, 0, 0);
         if (!Gl.Clear(color: !sky, depth: _depth.Clear, depthValue: _depth.ClearDepth))
         {
@@ -169,7 +170,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
                 Gl.Flush();
         }
 
-        if (!_skyCopied)
+        if (_skyKept)
+            DrawKeptSky();
+        else
             DrawSky(cam);
         Rlgl.DrawRenderBatchActive();
         Gl.Flush();
@@ -326,6 +329,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
             RL.UnloadShader(p.Shader);
         _skyPicture.Dispose();
         RL.UnloadShader(_sky);
+        RL.UnloadShader(_keptSky);
+        RL.MemFree(_keptSkyMaterial.Maps);
         // The material's shader and texture are unloaded on their own: only its map array is freed here.
         RL.MemFree(_skyMaterial.Maps);
         if (_ownFont)
@@ -395,7 +400,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
     private Texture? SkyPanorama(Camera? cam) =>
         cam?.SkyMaterial?.Sky is not { } id ? null : CapturePath is not null ? Skies.Panorama(id) : Skies.PanoramaWhenReady(id);
 
-    private bool CopyKeptSky(Camera cam)
+    private bool KeepSky(Camera cam)
     {
         if (_skyPanorama is not { } panorama)
             return false;
@@ -406,7 +411,20 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         (turn.M14, turn.M24, turn.M34) = (0f, 0f, 0f);
         var view = new SkyPicture.View(turn, projection, RL.GetRenderWidth(), RL.GetRenderHeight(), panorama, panorama.Version);
         var model = ClipSpace.Model(Matrix4x4.CreateScale(10f));
-        return _skyPicture.Show(view, () => DrawDome(panorama, model));
+        return _skyPicture.Ready(view, () => DrawDome(panorama, model));
+    }
+
+    /// <summary>The kept sky, drawn where the dome would be: behind everything, writing its depth as the dome does.</summary>
+    private void DrawKeptSky()
+    {
+        _keptSkyMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _skyPicture.Picture;
+        _keptSkyMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        RL.DrawMesh(_gpu.Mesh(_screenTriangle), _keptSkyMaterial, Matrix4x4.Identity);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(ClipSpace.CulledFace);
+        _drawCalls++;
     }
 
     private void DrawSky(Camera cam)

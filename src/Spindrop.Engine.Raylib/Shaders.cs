@@ -111,6 +111,29 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The kept sky: one triangle over the whole screen, just short of the far plane like the dome, each pixel
+    /// fetched from the kept picture where it lies on the screen.
+    /// </summary>
+    public const string KeptSkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        void main()
+        {
+            gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
+        }
+        """;
+
+    public const string KeptSkyFragment = """
+        #version 330
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(texelFetch(texture0, ivec2(gl_FragCoord.xy), 0).rgb, 1.0);
+        }
+        """;
+
     /// <summary>Flat screen shapes: the vertex colour alone, with no texture to look up.</summary>
     public const string FlatVertex = """
         #version 330

@@ -5,8 +5,8 @@ namespace Spindrop.Engine.Raylib;
 
 /// <summary>
 /// The sky's picture kept from frame to frame. The dome stands around the eye, so while the camera does not turn
-/// (the whirl's camera never does in a level) every frame shows the same sky; on a software rasteriser copying it
-/// into the window costs about half of drawing the dome again, with none of its depth tests.
+/// (the whirl's camera never does in a level) every frame shows the same sky; on a software rasteriser a pixel
+/// fetched from it costs less than one of the dome's.
 /// </summary>
 internal sealed class SkyPicture : IDisposable
 {
@@ -17,31 +17,29 @@ internal sealed class SkyPicture : IDisposable
     private View? _kept;
     private View? _last;
 
-    /// <summary>Whether the kept picture can be made and copied at all.</summary>
-    private bool _usable = Gl.CanCopyPictures;
+    /// <summary>Whether a picture to keep could be made (false once the backend could not give one).</summary>
+    private bool _usable = true;
+
+    /// <summary>The kept picture, for the frame to draw from once <see cref="Ready"/> has said it shows the view.</summary>
+    public Texture2D Picture => _target.Texture;
 
     /// <summary>
-    /// Copies the sky of <paramref name="view"/> into the window, painting it first with <paramref name="paint"/>
-    /// (which draws the dome around the origin) when the kept picture is of another view. A view seen for
-    /// the first time is not kept: a turning camera would pay for painting and copying every frame. False then,
-    /// and the caller draws the dome itself.
+    /// Whether the kept picture shows the sky of <paramref name="view"/>, painting it first with
+    /// <paramref name="paint"/> (which draws the dome around the origin) when it is of another view. A view seen for
+    /// the first time is not kept: a turning camera would pay for painting and drawing from it every frame. False
+    /// then, and the caller draws the dome itself.
     /// </summary>
-    public bool Show(View view, Action paint)
+    public bool Ready(View view, Action paint)
     {
         var steady = _last == view;
         _last = view;
         if (!_usable || view.Width <= 0 || view.Height <= 0)
             return false;
-        if (_kept != view)
-        {
-            if (!steady)
-                return false;
-            if (!Paint(view, paint))
-                return false;
-            _kept = view;
-        }
-        Rlgl.DrawRenderBatchActive();
-        Gl.CopyToWindow(_target.Id, view.Width, view.Height);
+        if (_kept == view)
+            return true;
+        if (!steady || !Paint(view, paint))
+            return false;
+        _kept = view;
         return true;
     }
 
