@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace Spindrop.Engine.Raylib;
@@ -17,6 +18,44 @@ internal static unsafe class GlRenderer
         PhysicsWorld.FitStepHelpers(IsSoftware(name));
         Log.Debug($"GL renderer {name ?? "unknown"}: the physics step uses {PhysicsWorld.StepHelpers} helper threads");
     }
+
+    /// <summary>
+    /// The most threads Mesa's software rasteriser is given; left alone it starts one per core. At the game's frame
+    /// sizes each of them wakes and waits for every pass over the tiles, and beyond six that cost more than they drew:
+    /// a level on 15 cores used 1.5 cores with 15 threads and 1.3 with 6, its frames still ready in 7 ms of 16.7.
+    /// </summary>
+    public const int MostRasteriserThreads = 6;
+
+    /// <summary>The thread count to ask the software rasteriser for, or null to leave its own: the player's setting stands.</summary>
+    public static string? RasteriserThreads(int cores, string? playersSetting) =>
+        playersSetting is null && cores > MostRasteriserThreads ? MostRasteriserThreads.ToString(CultureInfo.InvariantCulture) : null;
+
+    /// <summary>
+    /// Caps the software rasteriser's threads (see <see cref="MostRasteriserThreads"/>); call it before the window's
+    /// context is made, when the driver reads its settings. Other drivers do not read the setting.
+    /// </summary>
+    public static void LimitRasteriserThreads()
+    {
+        if (!OperatingSystem.IsLinux() || RasteriserThreads(Environment.ProcessorCount, Environment.GetEnvironmentVariable(RasteriserThreadsSetting)) is not { } value)
+            return;
+        // The driver reads the process's own environment, which the runtime's copy of it does not change.
+        if (!NativeLibrary.TryLoad("libc.so.6", out var libc) || !NativeLibrary.TryGetExport(libc, "setenv", out var setenv))
+            return;
+        var name = Marshal.StringToCoTaskMemUTF8(RasteriserThreadsSetting);
+        var text = Marshal.StringToCoTaskMemUTF8(value);
+        try
+        {
+            if (((delegate* unmanaged<byte*, byte*, int, int>)setenv)((byte*)name, (byte*)text, 0) == 0)
+                Log.Debug($"a software rasteriser gets at most {value} threads ({RasteriserThreadsSetting})");
+        }
+        finally
+        {
+            Marshal.FreeCoTaskMem(name);
+            Marshal.FreeCoTaskMem(text);
+        }
+    }
+
+    private const string RasteriserThreadsSetting = "LP_NUM_THREADS";
 
     /// <summary>The renderer string (e.g. "llvmpipe (LLVM 15.0.6, 256 bits)"), or null when GL gives none.</summary>
     public static string? Name()

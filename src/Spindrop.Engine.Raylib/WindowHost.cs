@@ -135,6 +135,7 @@ public sealed class WindowHost : EngineHost
         if (reading is not null)
             flags |= ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(flags);
+        GlRenderer.LimitRasteriserThreads();
         var (width, height) = settings.Placement is { } given ? (given.Width, given.Height) : (settings.Width, settings.Height);
         RL.InitWindow(Math.Max(1, width), Math.Max(1, height), settings.Title);
         var stored = reading?.GetAwaiter().GetResult() ?? settings.Placement;
