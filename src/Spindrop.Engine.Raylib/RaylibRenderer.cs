@@ -45,6 +45,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
     private readonly Dictionary<(string Text, float Size), Vector2> _textBounds = [];
     private DepthHalves.Plan _depth = DepthHalves.Plan.Full;
     private readonly SkyPicture _skyPicture = new();
+    private readonly Action<Texture> _paintKeptSky;
     private bool _skyKept;
     private readonly Shader _keptSky;
     private readonly RlMaterial _keptSkyMaterial;
@@ -75,6 +76,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         _keptSkyMaterial = RL.LoadMaterialDefault();
         _keptSkyMaterial.Shader = _keptSky;
         _gpu = new GpuCache(host, key => Program(key).Shader);
+        // Made once: the check that the kept sky still holds runs every frame.
+        _paintKeptSky = panorama => DrawBehind(_skyMaterial, _gpu.Texture(panorama), _skyDome, ClipSpace.Model(Matrix4x4.CreateScale(DomeRadius)));
         _particleSprite = MakeSprite();
         (_font, _ownFont) = LoadFont(font);
         if (_ownFont)
@@ -170,10 +173,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
                 Gl.Flush();
         }
 
-        if (_skyKept)
-            DrawKeptSky();
-        else
-            DrawSky(cam);
+        DrawSky(cam);
         Rlgl.DrawRenderBatchActive();
         Gl.Flush();
 
@@ -400,49 +400,39 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
     private Texture? SkyPanorama(Camera? cam) =>
         cam?.SkyMaterial?.Sky is not { } id ? null : CapturePath is not null ? Skies.Panorama(id) : Skies.PanoramaWhenReady(id);
 
+    // The dome's size does not matter, since its depth is set at the far plane.
+    private const float DomeRadius = 10f;
+
     private bool KeepSky(Camera cam)
     {
         if (_skyPanorama is not { } panorama)
             return false;
-        var size = ScreenSize;
-        var (near, _) = cam.Planes();
-        var projection = ClipSpace.Projection(cam.FieldOfView, size.X / MathF.Max(1f, size.Y), near, MathF.Max(cam.DrawDistance, near + 1f));
         var turn = ClipSpace.View(cam);
         (turn.M14, turn.M24, turn.M34) = (0f, 0f, 0f);
-        var view = new SkyPicture.View(turn, projection, RL.GetRenderWidth(), RL.GetRenderHeight(), panorama, panorama.Version);
-        var model = ClipSpace.Model(Matrix4x4.CreateScale(10f));
-        return _skyPicture.Ready(view, () => DrawDome(panorama, model));
+        var view = new SkyPicture.View(turn, cam.FieldOfView, RL.GetRenderWidth(), RL.GetRenderHeight(), panorama, panorama.Version);
+        return _skyPicture.Ready(view, _paintKeptSky);
     }
 
-    /// <summary>The kept sky, drawn where the dome would be: behind everything, writing its depth as the dome does.</summary>
-    private void DrawKeptSky()
-    {
-        _keptSkyMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _skyPicture.Picture;
-        _keptSkyMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        RL.DrawMesh(_gpu.Mesh(_screenTriangle), _keptSkyMaterial, Matrix4x4.Identity);
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(ClipSpace.CulledFace);
-        _drawCalls++;
-    }
-
+    /// <summary>The sky: the kept picture when it shows this view, else the dome standing around the eye.</summary>
     private void DrawSky(Camera cam)
     {
-        if (_skyPanorama is not { } panorama)
-            return;
-        // The dome stands around the eye; its size does not matter, since its depth is set at the far plane.
-        DrawDome(panorama, ClipSpace.Model(Matrix4x4.CreateScale(10f) * Matrix4x4.CreateTranslation(cam.Transform.Position)));
+        if (_skyKept)
+            DrawBehind(_keptSkyMaterial, _skyPicture.Picture, _screenTriangle, Matrix4x4.Identity);
+        else if (_skyPanorama is { } panorama)
+            DrawBehind(_skyMaterial, _gpu.Texture(panorama), _skyDome, ClipSpace.Model(Matrix4x4.CreateScale(DomeRadius) * Matrix4x4.CreateTranslation(cam.Transform.Position)));
     }
 
-    private void DrawDome(Texture panorama, Matrix4x4 model)
+    /// <summary>
+    /// A sky's mesh behind everything: it writes its depth, so that every pixel of the frame has one (see
+    /// DepthHalves). Seen from inside, its faces are drawn whichever way they turn.
+    /// </summary>
+    private void DrawBehind(RlMaterial material, Texture2D texture, Mesh mesh, Matrix4x4 model)
     {
-        _skyMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Texture(panorama);
-        _skyMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        // It writes its depth, so that every pixel of the frame has one (see DepthHalves).
-        RL.DrawMesh(_gpu.Mesh(_skyDome), _skyMaterial, model);
+        RL.DrawMesh(_gpu.Mesh(mesh), material, model);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(ClipSpace.CulledFace);
         _drawCalls++;

@@ -10,8 +10,11 @@ namespace Spindrop.Engine.Raylib;
 /// </summary>
 internal sealed class SkyPicture : IDisposable
 {
-    /// <summary>What the sky's picture depends on: the camera's turn (not where it stands), its lens and the picture.</summary>
-    public readonly record struct View(Matrix4x4 Turn, Matrix4x4 Projection, int Width, int Height, Texture Panorama, int PanoramaVersion);
+    /// <summary>
+    /// What the sky's picture depends on: the camera's turn (not where it stands), its field of view, the window's
+    /// pixels and the panorama. Not the near and far planes: the sky lies at the far plane whatever they are.
+    /// </summary>
+    public readonly record struct View(Matrix4x4 Turn, float FieldOfView, int Width, int Height, Texture Panorama, int PanoramaVersion);
 
     private RenderTexture2D _target;
     private View? _kept;
@@ -25,11 +28,11 @@ internal sealed class SkyPicture : IDisposable
 
     /// <summary>
     /// Whether the kept picture shows the sky of <paramref name="view"/>, painting it first with
-    /// <paramref name="paint"/> (which draws the dome around the origin) when it is of another view. A view seen for
-    /// the first time is not kept: a turning camera would pay for painting and drawing from it every frame. False
-    /// then, and the caller draws the dome itself.
+    /// <paramref name="paint"/> (which draws the dome of the given panorama around the origin) when it is of another
+    /// view. A view seen for the first time is not kept: a turning camera would pay for painting and drawing from it
+    /// every frame. False then, and the caller draws the dome itself.
     /// </summary>
-    public bool Ready(View view, Action paint)
+    public bool Ready(View view, Action<Texture> paint)
     {
         var steady = _last == view;
         _last = view;
@@ -43,7 +46,7 @@ internal sealed class SkyPicture : IDisposable
         return true;
     }
 
-    private bool Paint(View view, Action paint)
+    private bool Paint(View view, Action<Texture> paint)
     {
         if (_target.Id == 0 || _target.Texture.Width != view.Width || _target.Texture.Height != view.Height)
         {
@@ -58,11 +61,12 @@ internal sealed class SkyPicture : IDisposable
         }
         RL.BeginTextureMode(_target);
         RL.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(view.Projection);
+        // A near plane inside the dome and a far one beyond it; the dome's depth is set at the far plane anyway.
+        Rlgl.SetMatrixProjection(ClipSpace.Projection(view.FieldOfView, view.Width / (float)view.Height, 0.1f, 100f));
         Rlgl.SetMatrixModelView(view.Turn);
         // The dome covers every pixel: nothing needs clearing, and the picture has no depth to keep.
         Rlgl.DisableDepthTest();
-        paint();
+        paint(view.Panorama);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(ClipSpace.DefaultCulledFace);
