@@ -1,4 +1,4 @@
-namespace Spindrop.Engine.Tests;
+namespace Spindrop.TestFixtures;
 
 /// <summary>A fresh folder removed after the test.</summary>
 internal sealed class TempFolder : IDisposable
