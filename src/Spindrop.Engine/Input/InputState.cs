@@ -176,9 +176,6 @@ public sealed class InputState
         _mousePositionKnown = true;
     }
 
-    /// <summary>Movement that does not move the cursor (a captured mouse).</summary>
-    public void AddMouseMovement(Vector2 delta) => MouseDelta += delta;
-
     public void AddMouseWheel(Vector2 notches) => MouseWheel += notches;
 
     internal void BeginFrame(float deltaTime)

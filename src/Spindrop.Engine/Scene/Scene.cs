@@ -48,9 +48,6 @@ public sealed class Scene
         }
     }
 
-    /// <summary>How many times <see cref="Load"/> has run.</summary>
-    public int LoadCount { get; private set; }
-
     /// <summary>Builds the scene's objects; <see cref="Load"/> runs it again after clearing the scene.</summary>
     public Action<Scene>? Builder { get; set; }
 
@@ -80,17 +77,6 @@ public sealed class Scene
                 return o;
         }
         return null;
-    }
-
-    public SceneObject[] FindAllWithTag(string tag)
-    {
-        var list = new List<SceneObject>();
-        foreach (var o in _objects)
-        {
-            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag)
-                list.Add(o);
-        }
-        return [.. list];
     }
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
@@ -436,7 +422,6 @@ public sealed class Scene
         }
         _destroyQueue.RemoveAll(static o => o.DestroyedFlag);
         Compact();
-        LoadCount++;
         Builder?.Invoke(this);
     }
 }

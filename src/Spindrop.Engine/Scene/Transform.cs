@@ -35,8 +35,6 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> Children => _children;
 
-    public int ChildCount => _children.Count;
-
     public Transform Root
     {
         get
@@ -56,8 +54,6 @@ public sealed class Transform
 
     /// <summary>Grows whenever this transform's world pose may have changed (its own or a parent's change).</summary>
     public int Version { get; private set; }
-
-    public Transform GetChild(int index) => _children[index];
 
     /// <summary>The direct child of that name, or a path of names split by '/'.</summary>
     public Transform? Find(string path)
@@ -250,8 +246,6 @@ public sealed class Transform
     /// <summary>Rotates a direction from local to world space (scale not applied).</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
-
     /// <summary>Moves by <paramref name="delta"/>, in world axes or in this transform's own axes.</summary>
     public void Translate(Vector3 delta, Space space = Space.Self) =>
         Position += space == Space.World ? delta : TransformDirection(delta);
@@ -268,15 +262,6 @@ public sealed class Transform
             LocalRotation = _localRotation * q;
         else
             Rotation = q * Rotation;
-    }
-
-    /// <summary>Turns about a world axis through a world point; position and rotation both change.</summary>
-    public void RotateAround(Vector3 point, Vector3 axis, float angleDegrees)
-    {
-        var q = Engine.Rotation.AngleAxis(angleDegrees, axis);
-        var pos = Position;
-        Position = point + Vector3.Transform(pos - point, q);
-        Rotation = q * Rotation;
     }
 
     /// <summary>Turns so that forward points at <paramref name="target"/>.</summary>

@@ -89,8 +89,6 @@ public sealed class StoredPreferences
 
     public void DeleteKey(string key) => _values.Remove(key);
 
-    public void DeleteAll() => _values.Clear();
-
     /// <summary>
     /// Writes every value to <see cref="FilePath"/> atomically. Failures are logged (once until a save
     /// succeeds again) and never thrown: the game goes on with its settings in memory.

@@ -243,9 +243,6 @@ public sealed class ScreenControls : IPointerClaimant
             _hovered = null;
     }
 
-    /// <summary>Call after reparenting controls or reordering scene objects, so the painting order is taken afresh.</summary>
-    public void InvalidateOrder() => _orderDirty = true;
-
     private const int MousePointer = -1;
 
     private bool HasTouchPress()

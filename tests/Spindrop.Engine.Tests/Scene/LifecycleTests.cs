@@ -287,7 +287,6 @@ public sealed class LifecycleTests : IDisposable
         Assert.False(kept.IsDestroyed);
         Assert.Same(keptChild.Transform.Parent, kept.Transform);
         Assert.NotNull(_host.Scene.Find("fresh"));
-        Assert.Equal(1, _host.Scene.LoadCount);
         _log.Clear();
         _host.Step(1);
         Assert.Contains("kept.Update", _log);

@@ -81,17 +81,6 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
-    public void RotateAround_moves_and_turns()
-    {
-        var t = new SceneObject("t").Transform;
-        t.Position = new Vector3(1, 0, 0);
-        t.RotateAround(Vector3.Zero, Vector3.UnitY, 90);
-        // +x about +y by +90° goes to −z (as +z goes to +x).
-        Near(new Vector3(0, 0, -1), t.Position);
-        Near(new Vector3(1, 0, 0), t.Forward);
-    }
-
-    [Fact]
     public void Rotate_in_self_and_world_space()
     {
         var t = new SceneObject("t").Transform;
