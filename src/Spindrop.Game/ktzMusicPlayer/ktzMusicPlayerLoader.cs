@@ -19,7 +19,7 @@ public class ktzMusicPlayerLoader : Component
     public List<ktzMusicClip> curPlayList = [];
     public AudioSource? PlayAudioSource;
     public int curPlayNum = -1;
-    public string[] MusicFileExt = ["*.wav", "*.mp3", "*.xm", "*.it", "*.mod", "*.s3m"];
+    public string[] MusicFileExt = AudioFormats.SearchPatterns;
     public bool isAutoPlay = false;
 
     // Stored counts far beyond any music collection are damage, not playlists: reading stops there.
