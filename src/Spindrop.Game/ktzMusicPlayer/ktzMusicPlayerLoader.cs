@@ -210,10 +210,7 @@ public class ktzMusicPlayerLoader : Component
         isPause = false;
         if (PlayAudioSource.IsPlaying || PlayAudioSource.IsPaused)
             PlayAudioSource.Stop();
-        var entry = curPlayList[iNum];
-        var clip = isCashClip && entry.AClip is not null ? entry.AClip : LoadClip(curPlayList, iNum);
-        if (isCashClip)
-            entry.AClip = clip;
+        var clip = LoadClip(curPlayList, iNum);
         if (clip is not null)
             PlayAudioSource.PlayOneShot(clip, VolumeScale);
     }
