@@ -14,8 +14,8 @@ public static partial class GameScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         // A player kept from an earlier load goes on playing; the copy made here destroys itself as it starts.
-        var kept = scene.Objects.FirstOrDefault(static o => o.KeepOnLoad && o.Name == "MusicPlayerDemon")?.GetComponent<ktzMusicPlayerLoader>();
-        var demon = new SceneObject(scene, "MusicPlayerDemon");
+        var kept = ktzMusicPayerGUI.FindSharedLoader(scene);
+        var demon = new SceneObject(scene, ktzMusicDoNotDestroy.DemonTag);
         demon.AddComponent<AudioSource>();
         var loader = demon.AddComponent<ktzMusicPlayerLoader>();
         demon.AddComponent<ktzMusicDoNotDestroy>();

@@ -45,6 +45,8 @@ internal static class Program
     internal static int RunGame(RunSettings settings, Action<Scene>? buildScene = null)
     {
         Log.MinimumLevel = settings.LogLevel;
+        // MP3 and tracker music are read by system libraries, bound outside the engine.
+        Spindrop.Audio.Native.NativeAudio.Register();
         if ((settings.InputFile is not null ? 1 : 0) + (settings.Autopilot ? 1 : 0) + (settings.ReplayFile is not null ? 1 : 0) > 1)
         {
             Console.Error.WriteLine("spindrop: --input, --autopilot and --replay each steer the run; give only one of them");

@@ -6,7 +6,7 @@ namespace Spindrop.Engine.Raylib;
 
 /// <summary>
 /// Sound through raylib. Clips held in memory become one loaded sound each, played through aliases so many
-/// copies mix at once; files and stream sources play as streams. Decoded clips (music) are decoded on the
+/// copies mix at once; stream sources play as streams. Decoded clips (music) are decoded on the
 /// streaming thread; the main thread only copies finished blocks into the output. Without a sound card the voices keep their
 /// bookkeeping and nothing is heard, and files are still decoded and measured.
 /// </summary>
@@ -65,9 +65,8 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
         if (path is null)
             return AudioLoadResult.Failed(error!);
         var name = Path.GetFileNameWithoutExtension(path);
-        var ext = Path.GetExtension(path).ToLowerInvariant();
         // Tracker modules and streamed files are decoded as they play, off the main thread.
-        if (stream || ext is ".xm" or ".mod" or ".it" or ".s3m")
+        if (stream || AudioFormats.Of(path) is { AlwaysStreamed: true })
             return AudioDecoders.OpenClip(path);
 
         var wave = RL.LoadWave(path);
@@ -110,19 +109,7 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
             _playing[voice] = p;
             return;
         }
-        if (clip.FilePath is not null)
-        {
-            var music = RL.LoadMusicStream(clip.FilePath);
-            if (!RL.IsMusicValid(music))
-            {
-                Log.Warning($"sound: cannot stream {clip.FilePath}");
-                return;
-            }
-            music.Looping = voice.Loop;
-            p = new Playing { Voice = voice, Music = music, Kind = PlayingKind.Music };
-            RL.PlayMusicStream(music);
-        }
-        else if (clip.Stream is { } source)
+        if (clip.Stream is { } source)
         {
             // Raylib refuses blocks larger than a stream's sub-buffer, so the sub-buffer is made one block long.
             RL.SetAudioStreamBufferSizeDefault(StreamBlockFrames);
@@ -174,10 +161,6 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
                 RL.StopSound(p.Sound);
                 RL.UnloadSoundAlias(p.Sound);
                 break;
-            case PlayingKind.Music:
-                RL.StopMusicStream(p.Music);
-                RL.UnloadMusicStream(p.Music);
-                break;
             case PlayingKind.Stream:
                 RL.StopAudioStream(p.Stream);
                 RL.UnloadAudioStream(p.Stream);
@@ -210,12 +193,6 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
                 break;
             case PlayingKind.Sound:
                 RL.ResumeSound(p.Sound);
-                break;
-            case PlayingKind.Music when paused:
-                RL.PauseMusicStream(p.Music);
-                break;
-            case PlayingKind.Music:
-                RL.ResumeMusicStream(p.Music);
                 break;
             case PlayingKind.Stream when paused:
                 RL.PauseAudioStream(p.Stream);
@@ -254,11 +231,6 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
                 continue;
             switch (p.Kind)
             {
-                case PlayingKind.Music:
-                    RL.UpdateMusicStream(p.Music);
-                    if (!voice.Loop && voice.Clip.Length <= 0 && !RL.IsMusicStreamPlaying(p.Music))
-                        _ended.Add(voice);
-                    break;
                 case PlayingKind.Stream:
                     if (Feed(voice, p) && voice.Clip.FrameCount < 0)
                         _ended.Add(voice);
@@ -288,7 +260,6 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
             var sounding = p.Kind switch
             {
                 PlayingKind.Sound => (bool)RL.IsSoundPlaying(p.Sound),
-                PlayingKind.Music => UpdateMusic(p.Music),
                 PlayingKind.Decoded => DrainDecoded(p, deltaTime),
                 _ => !Feed(p.Voice, p),
             };
@@ -315,12 +286,6 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
         p.Dry = false;
         var missed = p.Playback.MissedFrames;
         Log.Debug($"sound: {voice.Clip.Name} ran dry {underruns} times, {missed * 1000L / Math.Max(1, p.Playback.SampleRate)} ms of silence in all");
-    }
-
-    private static bool UpdateMusic(Music music)
-    {
-        RL.UpdateMusicStream(music);
-        return RL.IsMusicStreamPlaying(music);
     }
 
     protected override void Dispose(bool disposing)
@@ -363,13 +328,6 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
             case PlayingKind.Sound:
                 RL.SetSoundVolume(p.Sound, voice.Volume);
                 RL.SetSoundPitch(p.Sound, voice.Pitch);
-                break;
-            case PlayingKind.Music:
-                var music = p.Music;
-                music.Looping = voice.Loop;
-                p.Music = music;
-                RL.SetMusicVolume(music, voice.Volume);
-                RL.SetMusicPitch(music, voice.Pitch);
                 break;
             case PlayingKind.Stream:
             case PlayingKind.Decoded when p.HasStream:
@@ -524,7 +482,6 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
     private enum PlayingKind
     {
         Sound,
-        Music,
         Stream,
         Decoded,
     }
@@ -535,7 +492,6 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
         public PlayingKind Kind;
         public float DrainLeft;
         public Sound Sound;
-        public Music Music;
         public AudioStream Stream;
         public float[] Buffer = [];
         public StreamPlayback? Playback;

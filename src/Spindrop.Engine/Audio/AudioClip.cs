@@ -32,7 +32,7 @@ public enum AudioClipState
 }
 
 /// <summary>
-/// A sound: PCM float samples held in memory, a file that the sound device streams, or a stream source.
+/// A sound: PCM float samples held in memory, a stream source, or a file that a decoder reads as it plays.
 /// Made by code (<see cref="Create"/>), by the sound device from a file, from a source (<see cref="CreateStream"/>),
 /// or from a decoder that the streaming thread opens and reads (<see cref="OpenDecoded"/>).
 /// </summary>
@@ -45,7 +45,7 @@ public sealed class AudioClip
     private volatile AudioClipState _state;
     private volatile string? _loadError;
 
-    private AudioClip(string name, int channels, int sampleRate, long frameCount, float[] samples, IAudioStreamSource? stream, string? filePath)
+    private AudioClip(string name, int channels, int sampleRate, long frameCount, float[] samples, IAudioStreamSource? stream)
     {
         Name = name;
         _channels = channels;
@@ -53,7 +53,6 @@ public sealed class AudioClip
         _frameCount = frameCount;
         _samples = samples;
         Stream = stream;
-        FilePath = filePath;
     }
 
     public string Name { get; }
@@ -89,11 +88,8 @@ public sealed class AudioClip
 
     public IAudioStreamSource? Stream { get; }
 
-    /// <summary>The file a streamed clip plays from; null for clips held in memory or made from a source.</summary>
-    public string? FilePath { get; }
-
-    /// <summary>Played from a source, a file or a decoder as it goes, not from samples in memory.</summary>
-    public bool IsStreaming => Stream is not null || FilePath is not null || Decoded is not null;
+    /// <summary>Played from a source or a decoder as it goes, not from samples in memory.</summary>
+    public bool IsStreaming => Stream is not null || Decoded is not null;
 
     /// <summary>A clip from interleaved samples in −1..1 (copied).</summary>
     public static AudioClip Create(string name, ReadOnlySpan<float> samples, int channels, int sampleRate)
@@ -104,22 +100,14 @@ public sealed class AudioClip
             throw new ArgumentException(
                 $"The clip \"{name}\" has {samples.Length} samples, which is not a whole number of {channels}-channel frames.", nameof(samples));
         }
-        return new AudioClip(name, channels, sampleRate, samples.Length / channels, samples.ToArray(), null, null);
+        return new AudioClip(name, channels, sampleRate, samples.Length / channels, samples.ToArray(), null);
     }
 
     public static AudioClip CreateStream(string name, IAudioStreamSource source)
     {
         ArgumentNullException.ThrowIfNull(source);
         CheckFormat(name, source.Channels, source.SampleRate);
-        return new AudioClip(name, source.Channels, source.SampleRate, source.FrameCount < 0 ? -1 : source.FrameCount, [], source, null);
-    }
-
-    /// <summary>A clip the sound device plays straight from a file it has measured.</summary>
-    public static AudioClip CreateFileStream(string name, string filePath, int channels, int sampleRate, long frameCount)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(filePath);
-        CheckFormat(name, channels, sampleRate);
-        return new AudioClip(name, channels, sampleRate, frameCount < 0 ? -1 : frameCount, [], null, filePath);
+        return new AudioClip(name, source.Channels, source.SampleRate, source.FrameCount < 0 ? -1 : source.FrameCount, [], source);
     }
 
     /// <summary>
@@ -135,7 +123,7 @@ public sealed class AudioClip
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(open);
-        var clip = new AudioClip(name, 2, 48000, -1, [], null, null)
+        var clip = new AudioClip(name, 2, 48000, -1, [], null)
         {
             _state = AudioClipState.Opening,
             Decoded = new DecodedStream(path, open),

@@ -1,35 +1,44 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
 namespace Spindrop.Engine;
 
 /// <summary>
-/// The decoders that stream music files, by file extension (letter case ignored): WAV is read by our own code,
-/// MP3 by the system's libmpg123, and the tracker modules XM, MOD, IT and S3M by the system's libopenmpt.
-/// A missing library fails only the files that need it, each with a message that names the library.
+/// The decoders that stream music files, one per format of <see cref="AudioFormats"/>: WAV is read by our own
+/// code; the program registers the decoders that need system libraries (<see cref="Register"/>). A missing
+/// library fails only the files that need it, each with a message that names the library.
 /// </summary>
 public static class AudioDecoders
 {
-    private static readonly Dictionary<string, Func<string, IAudioDecoder>> Openers = new(StringComparer.OrdinalIgnoreCase)
+    // Registered at start-up and read on the streaming thread.
+    private static readonly ConcurrentDictionary<string, Func<string, IAudioDecoder>> Openers = new(StringComparer.OrdinalIgnoreCase)
     {
         [".wav"] = path => new WavDecoder(path),
-        [".mp3"] = path => new Mpg123Decoder(path),
-        [".xm"] = path => new OpenMptDecoder(path),
-        [".mod"] = path => new OpenMptDecoder(path),
-        [".it"] = path => new OpenMptDecoder(path),
-        [".s3m"] = path => new OpenMptDecoder(path),
     };
 
-    /// <summary>Extensions with a decoder, with their dots.</summary>
-    public static IEnumerable<string> Extensions => Openers.Keys;
+    /// <summary>
+    /// Makes <paramref name="open"/> the decoder of the format with <paramref name="extension"/> (with its dot), in
+    /// place of any before it. Called by the program as it starts, before any track is opened.
+    /// </summary>
+    public static void Register(string extension, Func<string, IAudioDecoder> open)
+    {
+        ArgumentNullException.ThrowIfNull(extension);
+        ArgumentNullException.ThrowIfNull(open);
+        var format = AudioFormats.WithExtension(extension)
+            ?? throw new ArgumentException($"\"{extension}\" is not a format of AudioFormats.All; add a row there before registering its decoder.", nameof(extension));
+        Openers[format.Extension] = open;
+    }
 
-    public static bool CanDecode(string path) => Openers.ContainsKey(Path.GetExtension(path));
+    public static bool CanDecode(string path) => AudioFormats.Of(path) is not null;
 
     /// <summary>Opens a decoder for <paramref name="path"/> now, on the calling thread; throws <see cref="AudioDecodeException"/>.</summary>
     public static IAudioDecoder Open(string path)
     {
-        if (!Openers.TryGetValue(Path.GetExtension(path), out var open))
-            throw new AudioDecodeException($"{Path.GetFileName(path)} is not a kind of sound file that can be played (WAV, MP3, XM, MOD, IT, S3M).");
+        if (AudioFormats.Of(path) is not { } format)
+            throw new AudioDecodeException($"{Path.GetFileName(path)} is not a kind of sound file that can be played ({AudioFormats.Names}).");
+        if (!Openers.TryGetValue(format.Extension, out var open))
+            throw new AudioDecodeException($"{format.Name} files cannot be played by this program, which has no decoder for them: {Path.GetFileName(path)} cannot be played.");
         try
         {
             return open(path);
@@ -110,7 +119,7 @@ public static class AudioDecoders
         if (path is null)
             return AudioLoadResult.Failed(error!);
         if (!CanDecode(path))
-            return AudioLoadResult.Failed($"{path} is not a kind of sound file that can be played (WAV, MP3, XM, MOD, IT, S3M).");
+            return AudioLoadResult.Failed($"{path} is not a kind of sound file that can be played ({AudioFormats.Names}).");
         var name = Path.GetFileNameWithoutExtension(path);
         return new AudioLoadResult(AudioClip.OpenDecoded(name, path, () => Open(path)), null);
     }

@@ -1,5 +1,4 @@
 using System.IO.Enumeration;
-using System.Runtime.InteropServices;
 
 namespace Spindrop.Engine;
 
@@ -8,7 +7,7 @@ namespace Spindrop.Engine;
 /// walked once, whatever the number of patterns; a folder reached again through a symbolic link is not listed
 /// twice (so a link loop ends the walk), and folders that cannot be read are passed over without a word.
 /// </summary>
-public static partial class AudioFileSearch
+public static class AudioFileSearch
 {
     private static readonly EnumerationOptions OneFolder = new()
     {
@@ -17,6 +16,19 @@ public static partial class AudioFileSearch
         ReturnSpecialDirectories = false,
         AttributesToSkip = 0,
     };
+
+    private static Func<string, string?> _realPath = ResolveFinalLink;
+
+    /// <summary>
+    /// A folder's path with every link in it resolved, or null when it cannot be told (gone, unreadable): two
+    /// paths to one folder give the same answer. The program sets the system's own resolution where there is
+    /// one; the default resolves only a link at the end of the path, which is enough on Windows.
+    /// </summary>
+    public static Func<string, string?> RealPath
+    {
+        get => _realPath;
+        set => _realPath = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>
     /// For each pattern, in the given order, the files that match it: those of <paramref name="folder"/> alone, or
@@ -47,7 +59,7 @@ public static partial class AudioFileSearch
         while (pending.Count > 0)
         {
             var dir = pending.Pop();
-            if (RealPath(dir) is not { } real || !seen.Add(real))
+            if (_realPath(dir) is not { } real || !seen.Add(real))
                 continue;
             List<string> subfolders;
             try
@@ -78,36 +90,19 @@ public static partial class AudioFileSearch
         return files;
     }
 
-    // The folder's path with every link resolved, or null when it cannot be told (gone, unreadable).
-    private static unsafe string? RealPath(string dir)
+    // The folder's path with a link at its end resolved, or null when it cannot be told (gone, unreadable).
+    private static string? ResolveFinalLink(string dir)
     {
-        if (OperatingSystem.IsWindows())
-        {
-            try
-            {
-                var info = new DirectoryInfo(dir);
-                if (!info.Exists)
-                    return null;
-                return info.LinkTarget is null ? info.FullName : info.ResolveLinkTarget(returnFinalTarget: true)?.FullName;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return null;
-            }
-        }
-        var resolved = realpath(dir, IntPtr.Zero);
-        if (resolved == IntPtr.Zero)
-            return null;
         try
         {
-            return Marshal.PtrToStringUTF8(resolved);
+            var info = new DirectoryInfo(dir);
+            if (!info.Exists)
+                return null;
+            return info.LinkTarget is null ? info.FullName : info.ResolveLinkTarget(returnFinalTarget: true)?.FullName;
         }
-        finally
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            NativeMemory.Free((void*)resolved);
+            return null;
         }
     }
-
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr realpath(string path, IntPtr resolved);
 }

@@ -23,8 +23,8 @@ public interface IAudioDevice
 
     /// <summary>
     /// Loads a clip from a file path or a file:// URL. Never throws for bad files: the result says what is wrong.
-    /// With <paramref name="stream"/> the clip is decoded as it plays (WAV, MP3, XM, MOD, IT, S3M) and the call
-    /// returns at once; a file found bad only once it is read turns the clip's state to Failed later.
+    /// With <paramref name="stream"/> the clip is decoded as it plays (the formats of <see cref="AudioFormats"/>) and
+    /// the call returns at once; a file found bad only once it is read turns the clip's state to Failed later.
     /// </summary>
     AudioLoadResult LoadClip(string pathOrUrl, bool stream = false);
 }

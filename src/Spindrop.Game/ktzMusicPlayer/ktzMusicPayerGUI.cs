@@ -84,14 +84,23 @@ public class ktzMusicPayerGUI : Component
 
     protected override void Start()
     {
-        var demon = Scene.Find("MusicPlayerDemon");
-        if (demon?.GetComponent<ktzMusicPlayerLoader>() is { } shared)
+        if (FindSharedLoader(Scene) is { } shared)
             LD = shared;
         LD ??= GetComponent<ktzMusicPlayerLoader>();
         resetGUI();
         if (isAutoSize)
             AutoScale();
         setShowAllFolder();
+    }
+
+    /// <summary>
+    /// The one way to the player that outlives scene loads: the loader on the object named "MusicPlayerDemon";
+    /// null when the scene has none.
+    /// </summary>
+    public static ktzMusicPlayerLoader? FindSharedLoader(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return scene.Find(ktzMusicDoNotDestroy.DemonTag)?.GetComponent<ktzMusicPlayerLoader>();
     }
 
     /// <summary>Rebuilds the twenty button contents from the images and the current music texts.</summary>

@@ -19,7 +19,7 @@ public class ktzMusicPlayerLoader : Component
     public List<ktzMusicClip> curPlayList = [];
     public AudioSource? PlayAudioSource;
     public int curPlayNum = -1;
-    public string[] MusicFileExt = ["*.wav", "*.mp3", "*.xm", "*.it", "*.mod", "*.s3m"];
+    public string[] MusicFileExt = AudioFormats.SearchPatterns;
     public bool isAutoPlay = false;
 
     // Stored counts far beyond any music collection are damage, not playlists: reading stops there.
@@ -210,10 +210,7 @@ public class ktzMusicPlayerLoader : Component
         isPause = false;
         if (PlayAudioSource.IsPlaying || PlayAudioSource.IsPaused)
             PlayAudioSource.Stop();
-        var entry = curPlayList[iNum];
-        var clip = isCashClip && entry.AClip is not null ? entry.AClip : LoadClip(curPlayList, iNum);
-        if (isCashClip)
-            entry.AClip = clip;
+        var clip = LoadClip(curPlayList, iNum);
         if (clip is not null)
             PlayAudioSource.PlayOneShot(clip, VolumeScale);
     }

@@ -1,14 +1,14 @@
 using System.Runtime.InteropServices;
 
-namespace Spindrop.Engine;
+namespace Spindrop.Audio.Native;
 
 /// <summary>
 /// Streams an MP3 file through the system's libmpg123 as float frames, decoding only what is asked for. Opening
 /// scans the frame headers once so the length is exact (a few milliseconds for a long track, on the streaming thread).
 /// </summary>
-public sealed unsafe partial class Mpg123Decoder : IAudioDecoder
+internal sealed unsafe partial class Mpg123Decoder : IAudioDecoder
 {
-    public const string Library = "libmpg123.so.0";
+    private const string Library = NativeLibraries.Mpg123;
 
     private const int ParamAddFlags = 2;
     private const int FlagQuiet = 0x20;
@@ -18,7 +18,11 @@ public sealed unsafe partial class Mpg123Decoder : IAudioDecoder
     private const int Done = -12;
     private const int NewFormat = -11;
 
-    private static readonly Lazy<bool> Initialised = new(() => mpg123_init() == Ok);
+    private static readonly Lazy<bool> Initialised = new(static () =>
+    {
+        NativeLibraries.Install();
+        return mpg123_init() == Ok;
+    });
 
     private readonly NativeHandle _handle;
     private readonly string _path;
@@ -35,7 +39,7 @@ public sealed unsafe partial class Mpg123Decoder : IAudioDecoder
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            throw new AudioDecodeException($"MP3 files need libmpg123 ({Library}), which is not installed: {Path.GetFileName(path)} cannot be played.", e);
+            throw new AudioDecodeException($"MP3 files need libmpg123 ({NativeLibraries.FileName(Library)}), which is not installed: {Path.GetFileName(path)} cannot be played.", e);
         }
         if (mh == IntPtr.Zero)
             throw new AudioDecodeException($"{path} cannot be played: libmpg123 could not start ({PlainError(error)}).");

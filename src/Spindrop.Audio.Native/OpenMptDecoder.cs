@@ -1,15 +1,15 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Spindrop.Engine;
+namespace Spindrop.Audio.Native;
 
 /// <summary>
 /// Plays a tracker module (XM, MOD, IT, S3M) through the system's libopenmpt at 48 kHz stereo. The module file is
 /// read into memory when the decoder opens (modules are small); the sound is rendered as it is asked for.
 /// </summary>
-public sealed unsafe partial class OpenMptDecoder : IAudioDecoder
+internal sealed unsafe partial class OpenMptDecoder : IAudioDecoder
 {
-    public const string Library = "libopenmpt.so.0";
+    private const string Library = NativeLibraries.OpenMpt;
 
     private const int Rate = 48000;
 
@@ -29,6 +29,7 @@ public sealed unsafe partial class OpenMptDecoder : IAudioDecoder
         IntPtr module;
         int error;
         byte* message = null;
+        NativeLibraries.Install();
         try
         {
             fixed (byte* data = bytes)
@@ -36,7 +37,7 @@ public sealed unsafe partial class OpenMptDecoder : IAudioDecoder
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            throw new AudioDecodeException($"Tracker modules need libopenmpt ({Library}), which is not installed: {Path.GetFileName(path)} cannot be played.", e);
+            throw new AudioDecodeException($"Tracker modules need libopenmpt ({NativeLibraries.FileName(Library)}), which is not installed: {Path.GetFileName(path)} cannot be played.", e);
         }
         if (module == IntPtr.Zero)
         {
@@ -49,9 +50,6 @@ public sealed unsafe partial class OpenMptDecoder : IAudioDecoder
         var seconds = openmpt_module_get_duration_seconds(module);
         FrameCount = double.IsFinite(seconds) && seconds > 0 ? (long)Math.Round(seconds * Rate) : 0;
     }
-
-    /// <summary>True when libopenmpt can be loaded on this machine.</summary>
-    public static bool IsAvailable => NativeLibrary.TryLoad(Library, typeof(OpenMptDecoder).Assembly, null, out _);
 
     public int Channels => 2;
 

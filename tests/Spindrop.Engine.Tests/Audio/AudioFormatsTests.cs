@@ -1,0 +1,74 @@
+using System.Runtime.InteropServices;
+using System.Text.RegularExpressions;
+using Spindrop.Audio.Native;
+
+namespace Spindrop.Engine.Tests.Audio;
+
+public sealed partial class AudioFormatsTests
+{
+    [Fact]
+    public void TheListsComeFromTheTableInTheirOwnOrders()
+    {
+        // The player's library lists files pattern by pattern, so this order is what players see.
+        Assert.Equal(["*.wav", "*.mp3", "*.xm", "*.it", "*.mod", "*.s3m"], AudioFormats.SearchPatterns);
+        Assert.Equal("WAV, MP3, XM, MOD, IT, S3M", AudioFormats.Names);
+        Assert.Equal("XM, MOD, IT, S3M", AudioFormats.NamesOf(AudioDecoderKind.OpenMpt));
+        Assert.Equal(
+            "notes.txt is not a kind of sound file that can be played (WAV, MP3, XM, MOD, IT, S3M).",
+            Assert.Throws<AudioDecodeException>(() => AudioDecoders.Open("notes.txt")).Message);
+        Assert.Equal([".xm", ".it", ".mod", ".s3m"], AudioFormats.All.Where(static f => f.AlwaysStreamed).Select(static f => f.Extension));
+        Assert.Equal(AudioFormats.All.Count, AudioFormats.All.Select(static f => f.ListedAt).Distinct().Count());
+    }
+
+    [Fact]
+    public void TheReadmeNamesTheFormatsOfTheTable()
+    {
+        var readme = Collapse(File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md")));
+        var names = string.Join(", ", AudioFormats.All.Select(static f => f.Name));
+        Assert.Contains($"plays your own music files ({names})", readme, StringComparison.Ordinal);
+        Assert.Contains($"tracker music ({AudioFormats.NamesOf(AudioDecoderKind.OpenMpt)})", readme, StringComparison.Ordinal);
+        Assert.Contains($"`libmpg123-0` (or `libmpg123-0t64`): {AudioFormats.NamesOf(AudioDecoderKind.Mpg123)};", readme, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void OnlyAFormatOfTheTableTakesADecoder()
+    {
+        var e = Assert.Throws<ArgumentException>(() => AudioDecoders.Register(".ogg", static _ => throw new InvalidOperationException()));
+        Assert.Contains("AudioFormats.All", e.Message, StringComparison.Ordinal);
+        Assert.Equal(".mp3", AudioFormats.Of("/music/SONG.MP3")?.Extension);
+        Assert.Null(AudioFormats.Of("/music/mp3"));
+    }
+
+    public static TheoryData<string, string, string[]> LibraryFiles() => new()
+    {
+        { NativeLibraries.OpenMpt, "linux", ["libopenmpt.so.0"] },
+        { NativeLibraries.Mpg123, "linux", ["libmpg123.so.0"] },
+        { NativeLibraries.C, "linux", ["libc.so.6"] },
+        { NativeLibraries.OpenMpt, "windows", ["libopenmpt.dll"] },
+        { NativeLibraries.Mpg123, "windows", ["libmpg123-0.dll"] },
+        { NativeLibraries.OpenMpt, "osx", ["libopenmpt.0.dylib", "/opt/homebrew/lib/libopenmpt.0.dylib", "/usr/local/lib/libopenmpt.0.dylib"] },
+        { NativeLibraries.Mpg123, "osx", ["libmpg123.0.dylib", "/opt/homebrew/lib/libmpg123.0.dylib", "/usr/local/lib/libmpg123.0.dylib"] },
+        { NativeLibraries.C, "osx", ["/usr/lib/libc.dylib"] },
+        { "unknown", "linux", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LibraryFiles))]
+    public void EachSystemHasItsOwnLibraryFileNames(string library, string os, string[] files) =>
+        Assert.Equal(files, NativeLibraries.Candidates(library, OSPlatform.Create(os.ToUpperInvariant())));
+
+    private static string Collapse(string text) => Whitespace().Replace(text, " ");
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Spindrop.slnx")))
+                return dir.FullName;
+        }
+        throw new InvalidOperationException($"No Spindrop.slnx above {AppContext.BaseDirectory}.");
+    }
+
+    [GeneratedRegex(@"\s+")]
+    private static partial Regex Whitespace();
+}
