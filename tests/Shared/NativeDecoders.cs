@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Spindrop.Engine.Tests;
+namespace Spindrop.TestFixtures;
 
 internal static class NativeDecoders
 {
