@@ -99,8 +99,10 @@ internal sealed class BootSequence
     {
         var clock = Stopwatch.StartNew();
         var load = _load;
+        var owner = _host.SceneOwner;
         _loading = Task.Factory.StartNew(() =>
         {
+            owner.Take();
             load?.Invoke();
             Volatile.Write(ref _workerStage, 1);
             _runStarts();
@@ -143,6 +145,7 @@ internal sealed class BootSequence
             _renderer?.Dispose();
             if (!_loading.IsCompleted)
                 _loading.Wait();
+            _host.SceneOwner.Take();
             throw;
         }
     }
@@ -214,7 +217,11 @@ internal sealed class BootSequence
     private Outcome WaitForScene(double now)
     {
         _painter = _renderer;
-        return _loading.IsCompleted ? Outcome.Pass : Outcome.Stay;
+        if (!_loading.IsCompleted)
+            return Outcome.Stay;
+        // The worker is done with the scene: it is this thread's again, to draw and to run.
+        _host.SceneOwner.Take();
+        return Outcome.Pass;
     }
 
     // Once the scene is made, its first frame's costs are paid here, a part per frame: what it draws goes up to the

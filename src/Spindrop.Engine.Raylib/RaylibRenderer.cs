@@ -44,6 +44,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
     internal RaylibRenderer(EngineHost host, PreparedFont? font)
     {
         ArgumentNullException.ThrowIfNull(host);
+        GlContext.Owner.Check("A renderer was made");
         _host = host;
         for (var i = 0; i < _lit.Length; i++)
             _lit[i] = new LitProgram(textured: (i & 1) != 0, glass: (i & 2) != 0);
@@ -77,6 +78,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
 
     public void BeginFrame()
     {
+        GlContext.Owner.Check("A frame began drawing");
         _drawCalls = 0;
         _mergedDraws = 0;
         _uiBatches = 0;
@@ -105,6 +107,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
 
     public void Render3D(Scene scene)
     {
+        GlContext.Owner.Check("The scene was drawn");
         var world = RenderWorld.Of(scene);
         var cam = world.MainCamera;
         if (cam is null)
@@ -162,6 +165,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
     /// </summary>
     internal bool Prewarm(Scene scene, double budgetMilliseconds)
     {
+        GlContext.Owner.Check("The scene's meshes were uploaded");
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         if (_warming is null)
         {
@@ -191,6 +195,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
     /// </summary>
     internal void DrawUnseen(Scene scene, bool panels)
     {
+        GlContext.Owner.Check("The scene was drawn unseen");
         if (!panels)
         {
             BeginFrame();
@@ -217,6 +222,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
 
     public void EndFrame()
     {
+        GlContext.Owner.Check("A frame was shown");
         _uiBatches = _screen.Flush(_font.Font, t => _gpu.Texture(t));
         if (CapturePath is { } path)
         {

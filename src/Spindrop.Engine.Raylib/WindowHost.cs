@@ -141,6 +141,7 @@ public sealed class WindowHost : EngineHost
         var stored = reading?.GetAwaiter().GetResult() ?? settings.Placement;
         if (!RL.IsWindowReady())
             return false;
+        GlContext.Owner.Take();
         StartupTimes.Mark("window");
         // Escape belongs to the game, not to closing the window.
         RL.SetExitKey(KeyboardKey.Null);
@@ -164,6 +165,8 @@ public sealed class WindowHost : EngineHost
     /// </summary>
     public int Run(int? frames = null, string? screenshotPath = null)
     {
+        // The host may have been made on another thread (the program makes it beside the window), which is done with it.
+        SceneOwner.Take();
         Task<PreparedFont?> font;
         if (_openedAhead is { } ahead)
         {

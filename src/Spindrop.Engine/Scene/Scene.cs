@@ -56,6 +56,7 @@ public sealed class Scene
 
     internal void Register(SceneObject obj)
     {
+        Host.SceneOwner.Check("An object was added to the scene");
         obj.Registered = true;
         _objects.Add(obj);
     }
@@ -126,6 +127,7 @@ public sealed class Scene
 
     internal void OnComponentAdded(Component c)
     {
+        Host.SceneOwner.Check("A component was added to the scene");
         if (c.SceneObject.ActiveInHierarchy)
             WakeAndEnable(c);
         _pendingStart.Add(c);
@@ -297,6 +299,7 @@ public sealed class Scene
     {
         if (obj is null || obj.IsDestroyed)
             return;
+        Host.SceneOwner.Check("An object was destroyed");
         if (delaySeconds > 0f)
         {
             Schedule(delaySeconds, () => Destroy(obj));
@@ -311,6 +314,7 @@ public sealed class Scene
     {
         if (component is null || component.IsDestroyed)
             return;
+        Host.SceneOwner.Check("A component was destroyed");
         if (delaySeconds > 0f)
         {
             Schedule(delaySeconds, () => Destroy(component));
@@ -325,6 +329,7 @@ public sealed class Scene
     {
         if (obj is null || obj.DestroyedFlag)
             return;
+        Host.SceneOwner.Check("An object was destroyed");
         MarkDestroying(obj);
         Finish(obj);
         _listsDirty = true;
@@ -335,6 +340,7 @@ public sealed class Scene
     {
         if (component is null || component.DestroyedFlag)
             return;
+        Host.SceneOwner.Check("A component was destroyed");
         component.Destroying = true;
         FinishComponent(component);
         _listsDirty = true;
@@ -429,6 +435,7 @@ public sealed class Scene
     /// </summary>
     public void Load()
     {
+        Host.SceneOwner.Check("The scene was loaded");
         foreach (var o in _objects.ToArray())
         {
             if (!o.KeepOnLoad && o.Transform.Parent is null)
