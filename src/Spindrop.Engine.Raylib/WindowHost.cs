@@ -5,6 +5,11 @@ using RL = Raylib_cs.Raylib;
 
 namespace Spindrop.Engine.Raylib;
 
+// In this file, in order: WindowSettings and FrameTiming (how the window opens, what a frame reports); then the host:
+// opening the window (DisplayProblem, OpenAhead, OpenWindow), running it (Run, Load, Boot), the frame loop (Loop),
+// the window's size, place and fullscreen (FitToMonitor, Fullscreen, Place, the placement notes), the fullscreen
+// keys, and focus (HandleFocus).
+
 /// <summary>How the window opens.</summary>
 public sealed record WindowSettings
 {
