@@ -207,9 +207,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         _screen.Flush(_font.Font, t => _gpu.Texture(t));
     }
 
-    /// <summary>The main camera's sky has its picture painted (or the camera has no sky to paint).</summary>
-    internal static bool SkyPainted(Scene scene) => SkyLayer.Painted(scene);
-
     public void RenderScreenUi(Scene scene)
     {
         ScreenControls.PaintAll(scene, this);
