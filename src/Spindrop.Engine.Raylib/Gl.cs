@@ -30,6 +30,7 @@ internal static unsafe class Gl
     /// </summary>
     public static void Flush()
     {
+        GlContext.Owner.Check("A GL call was made");
         if (FlushFn != null)
             FlushFn();
     }
@@ -42,6 +43,7 @@ internal static unsafe class Gl
     /// </summary>
     public static bool Clear(bool color, bool depth = true, float depthValue = 1f)
     {
+        GlContext.Owner.Check("A GL call was made");
         if (ClearFn == null)
             return false;
         if (depth && ClearDepthFn != null)
@@ -58,6 +60,7 @@ internal static unsafe class Gl
     /// <summary>The depth range and test of the 3D pass (<see cref="DepthHalves"/>); the full range and less-or-equal otherwise.</summary>
     public static void DepthMode(float near, float far, bool nearerIsGreater)
     {
+        GlContext.Owner.Check("A GL call was made");
         if (DepthRangeFn == null || DepthFuncFn == null)
             return;
         DepthRangeFn(near, far);

@@ -1,8 +1,5 @@
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
-using RlColor = Raylib_cs.Color;
-using RlFont = Raylib_cs.Font;
-using RlMaterial = Raylib_cs.Material;
 
 namespace Spindrop.Engine.Raylib;
 
@@ -15,47 +12,28 @@ public readonly record struct FrameDraws(int DrawCalls, int UiBatches, RenderSta
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDisposable
 {
-    private const int MaxKeptTextBounds = 4096;
-
     // Flushing costs the rasteriser a new pass over its tiles; only batches of this size pay for it.
     private const int FlushAfterInstances = 100;
 
     private readonly EngineHost _host;
     private readonly DrawList _drawList = new();
     private readonly LitProgram[] _lit = new LitProgram[4];
-    private readonly Shader _sky;
     private readonly GpuCache _gpu;
     private readonly List<DynamicMesh> _dynamicMeshes = [];
     private readonly List<Vector3> _mergedPositions = [];
     private readonly List<Vector3> _mergedNormals = [];
     private readonly List<Vector2> _mergedUvs = [];
-    private readonly Texture _particleSprite;
-    private RlFont _font;
-    private readonly bool _ownFont;
-    private readonly Mesh _skyDome = Skies.Dome();
-    private readonly RlMaterial _skyMaterial;
+    private readonly SkyLayer _sky;
+    private readonly ParticleLayer _particles;
+    private readonly ScreenFont _font;
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
     private int _drawCalls;
     private int _mergedDraws;
     private int _uiBatches;
     private readonly ScreenBatcher _screen = new(new IconAtlas());
     private FrameLight _frameLight;
-    private Texture? _skyPanorama;
     private readonly DepthHalves _depthHalves = new();
-    private readonly Dictionary<(string Text, float Size), Vector2> _textBounds = [];
     private DepthHalves.Plan _depth = DepthHalves.Plan.Full;
-    private readonly SkyPicture _skyPicture = new();
-    private readonly Action<Texture> _paintKeptSky;
-    private bool _skyKept;
-    private readonly Shader _keptSky;
-    private readonly RlMaterial _keptSkyMaterial;
-    private readonly Mesh _screenTriangle = new()
-    {
-        Vertices = [new(-1f, -1f, 0f), new(3f, -1f, 0f), new(-1f, 3f, 0f)],
-        Normals = [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ],
-        Uvs = [Vector2.Zero, Vector2.Zero, Vector2.Zero],
-        Triangles = [0, 1, 2],
-    };
 
     public RaylibRenderer(EngineHost host)
         : this(host, PreparedFont.Prepare())
@@ -66,33 +44,14 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
     internal RaylibRenderer(EngineHost host, PreparedFont? font)
     {
         ArgumentNullException.ThrowIfNull(host);
+        GlContext.Owner.Check("A renderer was made");
         _host = host;
         for (var i = 0; i < _lit.Length; i++)
             _lit[i] = new LitProgram(textured: (i & 1) != 0, glass: (i & 2) != 0);
-        _sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        _skyMaterial = RL.LoadMaterialDefault();
-        _skyMaterial.Shader = _sky;
-        _keptSky = RL.LoadShaderFromMemory(Shaders.KeptSkyVertex, Shaders.KeptSkyFragment);
-        _keptSkyMaterial = RL.LoadMaterialDefault();
-        _keptSkyMaterial.Shader = _keptSky;
         _gpu = new GpuCache(host, key => Program(key).Shader);
-        // Made once: the check that the kept sky still holds runs every frame.
-        _paintKeptSky = panorama => DrawBehind(_skyMaterial, _gpu.Texture(panorama), _skyDome, ClipSpace.Model(Matrix4x4.CreateScale(DomeRadius)));
-        _particleSprite = MakeSprite();
-        (_font, _ownFont) = LoadFont(font);
-        if (_ownFont)
-        {
-            var image = font!.Atlas;
-            _screen.FontInAtlas = MoveGlyphsIntoAtlas(_font, image, _screen.Atlas);
-            // The font's own texture is drawn from only when its glyphs did not fit the icon atlas. Mipmaps keep
-            // small labels, drawn from the big atlas, from shimmering.
-            if (!_screen.FontInAtlas)
-            {
-                RL.UnloadTexture(_font.Texture);
-                _font.Texture = MipChain.Load(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
-            }
-        }
-        font?.Dispose();
+        _sky = new SkyLayer(_gpu);
+        _particles = new ParticleLayer(_gpu);
+        _font = new ScreenFont(font, _screen);
         // The atlas now holds the glyphs: its mipmaps are made beside the frames, before its first use.
         _screen.PrepareAtlas();
     }
@@ -113,12 +72,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
     public bool? CaptureSucceeded { get; private set; }
 
     /// <summary>The font text is drawn with: a file path, or null for the backend's built-in font.</summary>
-    public string? FontFile { get; private set; }
+    public string? FontFile => _font.File;
 
     public Vector2 ScreenSize => new(RL.GetScreenWidth(), RL.GetScreenHeight());
 
     public void BeginFrame()
     {
+        GlContext.Owner.Check("A frame began drawing");
         _drawCalls = 0;
         _mergedDraws = 0;
         _uiBatches = 0;
@@ -129,14 +89,14 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
             _host.App.ScreenDpi = 96f * dpiScale;
         RL.BeginDrawing();
         var cam = RenderWorld.Of(_host.Scene).MainCamera;
-        _skyPanorama = SkyPanorama(cam);
+        _sky.Choose(cam, capturing: CapturePath is not null);
         // Behind a sky still being painted lies its horizon colour, which its fog fades into as well.
         var clear = GpuCache.ToRaylib(cam?.SkyMaterial?.Color ?? cam?.ClearColor ?? Color.Black);
         Rlgl.ClearColor(clear.R, clear.G, clear.B, clear.A);
         // The sky dome covers every pixel that geometry leaves, writing its depth: under a sky the colour needs no
         // clearing, and the depth only now and then.
-        var sky = _skyPanorama is not null;
-        _skyKept = sky && KeepSky(cam!);
+        var sky = _sky.Shown;
+        _drawCalls += _sky.Keep(cam);
         _depth = sky && Gl.CanUseDepthHalves ? _depthHalves.Next(true, RL.GetRenderWidth(), RL.GetRenderHeight()) : _depthHalves.Next(false, 0, 0);
         if (!Gl.Clear(color: !sky, depth: _depth.Clear, depthValue: _depth.ClearDepth))
         {
@@ -147,6 +107,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
 
     public void Render3D(Scene scene)
     {
+        GlContext.Owner.Check("The scene was drawn");
         var world = RenderWorld.Of(scene);
         var cam = world.MainCamera;
         if (cam is null)
@@ -173,7 +134,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
                 Gl.Flush();
         }
 
-        DrawSky(cam);
+        _drawCalls += _sky.Draw(cam);
         Rlgl.DrawRenderBatchActive();
         Gl.Flush();
 
@@ -186,7 +147,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
             Rlgl.EnableDepthMask();
         }
 
-        DrawParticles(world, cam);
+        _drawCalls += _particles.Draw(world, cam);
 
         Rlgl.DrawRenderBatchActive();
         Gl.DepthMode(0f, 1f, nearerIsGreater: false);
@@ -204,6 +165,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
     /// </summary>
     internal bool Prewarm(Scene scene, double budgetMilliseconds)
     {
+        GlContext.Owner.Check("The scene's meshes were uploaded");
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         if (_warming is null)
         {
@@ -233,6 +195,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
     /// </summary>
     internal void DrawUnseen(Scene scene, bool panels)
     {
+        GlContext.Owner.Check("The scene was drawn unseen");
         if (!panels)
         {
             BeginFrame();
@@ -241,12 +204,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         }
         RL.BeginDrawing();
         RenderScreenUi(scene);
-        _screen.Flush(_font, t => _gpu.Texture(t));
+        _screen.Flush(_font.Font, t => _gpu.Texture(t));
     }
-
-    /// <summary>The main camera's sky has its picture painted (or the camera has no sky to paint).</summary>
-    internal static bool SkyPainted(Scene scene) =>
-        RenderWorld.Of(scene).MainCamera?.SkyMaterial?.Sky is not { } id || Skies.PanoramaWhenReady(id) is not null;
 
     public void RenderScreenUi(Scene scene)
     {
@@ -260,12 +219,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
 
     public void EndFrame()
     {
-        _uiBatches = _screen.Flush(_font, t => _gpu.Texture(t));
+        GlContext.Owner.Check("A frame was shown");
+        _uiBatches = _screen.Flush(_font.Font, t => _gpu.Texture(t));
         if (CapturePath is { } path)
         {
             CapturePath = null;
             Rlgl.DrawRenderBatchActive();
-            CaptureSucceeded = Capture(path);
+            CaptureSucceeded = Screenshot.Save(path);
         }
         LastFrame = new FrameDraws(_drawCalls, _uiBatches, _drawList.Stats);
         RL.EndDrawing();
@@ -287,13 +247,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         ArgumentNullException.ThrowIfNull(text);
         if (text.Length == 0)
             return;
-        _screen.Text(text, position, TextBounds(text, size), size, color);
+        _screen.Text(text, position, _font.Bounds(text, size), size, color);
     }
 
     public Vector2 MeasureText(string text, float size)
     {
         ArgumentNullException.ThrowIfNull(text);
-        return text.Length == 0 ? new Vector2(0f, size) : RL.MeasureTextEx(_font, text, size, Spacing(size));
+        return text.Length == 0 ? new Vector2(0f, size) : _font.Measure(text, size);
     }
 
     public void DrawImage(Texture image, ScreenRect rect, Color tint)
@@ -327,14 +287,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         _screen.Dispose();
         foreach (var p in _lit)
             RL.UnloadShader(p.Shader);
-        _skyPicture.Dispose();
-        RL.UnloadShader(_sky);
-        RL.UnloadShader(_keptSky);
-        RL.MemFree(_keptSkyMaterial.Maps);
-        // The material's shader and texture are unloaded on their own: only its map array is freed here.
-        RL.MemFree(_skyMaterial.Maps);
-        if (_ownFont)
-            RL.UnloadFont(_font);
+        _sky.Dispose();
+        _font.Dispose();
     }
 
     // ---- drawing ----
@@ -394,198 +348,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         fixed (Matrix4x4* p = _instanceBuffer)
             RL.DrawMeshInstanced(gpuMesh, material, p, count);
         _drawCalls++;
-    }
-
-    // A saved picture waits for its sky; a shown frame does not, and shows the horizon colour until it is painted.
-    private Texture? SkyPanorama(Camera? cam) =>
-        cam?.SkyMaterial?.Sky is not { } id ? null : CapturePath is not null ? Skies.Panorama(id) : Skies.PanoramaWhenReady(id);
-
-    // The dome's size does not matter, since its depth is set at the far plane.
-    private const float DomeRadius = 10f;
-
-    private bool KeepSky(Camera cam)
-    {
-        if (_skyPanorama is not { } panorama)
-            return false;
-        var turn = ClipSpace.View(cam);
-        (turn.M14, turn.M24, turn.M34) = (0f, 0f, 0f);
-        var view = new SkyPicture.View(turn, cam.FieldOfView, RL.GetRenderWidth(), RL.GetRenderHeight(), panorama, panorama.Version);
-        return _skyPicture.Ready(view, _paintKeptSky);
-    }
-
-    /// <summary>The sky: the kept picture when it shows this view, else the dome standing around the eye.</summary>
-    private void DrawSky(Camera cam)
-    {
-        if (_skyKept)
-            DrawBehind(_keptSkyMaterial, _skyPicture.Picture, _screenTriangle, Matrix4x4.Identity);
-        else if (_skyPanorama is { } panorama)
-            DrawBehind(_skyMaterial, _gpu.Texture(panorama), _skyDome, ClipSpace.Model(Matrix4x4.CreateScale(DomeRadius) * Matrix4x4.CreateTranslation(cam.Transform.Position)));
-    }
-
-    /// <summary>
-    /// A sky's mesh behind everything: it writes its depth, so that every pixel of the frame has one (see
-    /// DepthHalves). Seen from inside, its faces are drawn whichever way they turn.
-    /// </summary>
-    private void DrawBehind(RlMaterial material, Texture2D texture, Mesh mesh, Matrix4x4 model)
-    {
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        RL.DrawMesh(_gpu.Mesh(mesh), material, model);
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(ClipSpace.CulledFace);
-        _drawCalls++;
-    }
-
-    private void DrawParticles(RenderWorld world, Camera cam)
-    {
-        var systems = world.ParticleSystems;
-        if (systems.Count == 0)
-            return;
-        var right = cam.Transform.Right;
-        var up = cam.Transform.Up;
-        var sprite = _gpu.Texture(_particleSprite);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        foreach (var ps in systems)
-        {
-            if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0)
-                continue;
-            RL.BeginBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
-            Rlgl.SetTexture(sprite.Id);
-            Rlgl.Begin(DrawMode.Quads);
-            foreach (ref readonly var p in ps.Particles)
-            {
-                var life = p.Life;
-                var half = ps.SizeAt(life) * 0.5f;
-                var c = GpuCache.ToRaylib(ps.ColorAt(life));
-                var r = right * half;
-                var u = up * half;
-                Rlgl.CheckRenderBatchLimit(4);
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Quad(p.Position, r, u);
-            }
-            Rlgl.End();
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetTexture(0);
-            RL.EndBlendMode();
-            _drawCalls++;
-        }
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(ClipSpace.CulledFace);
-
-        static void Quad(Vector3 c, Vector3 r, Vector3 u)
-        {
-            Rlgl.TexCoord2f(0f, 0f);
-            Vertex(c - r + u);
-            Rlgl.TexCoord2f(0f, 1f);
-            Vertex(c - r - u);
-            Rlgl.TexCoord2f(1f, 1f);
-            Vertex(c + r - u);
-            Rlgl.TexCoord2f(1f, 0f);
-            Vertex(c + r + u);
-        }
-
-        static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
-    }
-
-    private static bool Capture(string path)
-    {
-        try
-        {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir))
-                Directory.CreateDirectory(dir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Error($"cannot save the screenshot {path}: {e.Message}");
-            return false;
-        }
-        var image = RL.LoadImageFromScreen();
-        var ok = RL.ExportImage(image, path);
-        RL.UnloadImage(image);
-        if (ok)
-            Log.Info($"screenshot saved to {path}");
-        else
-            Log.Error($"cannot save the screenshot {path}");
-        return ok;
-    }
-
-    // The box the text's glyphs reach, from the font, with a margin for the glyphs' padding. Batching keeps the order
-    // of whatever overlaps, so a box much bigger than the text splits the shapes drawn near it into more batches.
-    // Labels mostly stay the same from frame to frame, so their measures are kept.
-    private Vector2 TextBounds(string text, float size)
-    {
-        if (_textBounds.TryGetValue((text, size), out var bounds))
-            return bounds;
-        if (_textBounds.Count >= MaxKeptTextBounds)
-            _textBounds.Clear();
-        bounds = RL.MeasureTextEx(_font, text, size, Spacing(size)) + new Vector2(size * 0.25f);
-        _textBounds[(text, size)] = bounds;
-        return bounds;
-    }
-
-    internal static float Spacing(float size) => size / 24f;
-
-    private (RlFont Font, bool Owned) LoadFont(PreparedFont? prepared)
-    {
-        if (prepared is not null)
-        {
-            var file = prepared.File;
-            var font = prepared.ToFont();
-            if (font.GlyphCount > 0 && font.Texture.Id != 0 && prepared.Atlas.Format == PixelFormat.UncompressedR8G8B8A8)
-            {
-                FontFile = file;
-                Log.Info($"font: {file}");
-                return (font, true);
-            }
-            RL.UnloadFont(font);
-        }
-        FontFile = null;
-        Log.Info("font: the built-in font (no system font with Cyrillic found; Cyrillic text shows as '?')");
-        return (RL.GetFontDefault(), false);
-    }
-
-    // The glyphs are copied into the icon atlas and the font's glyph rectangles moved to match, so a panel's text,
-    // shapes and icons all draw from one texture. The font keeps its own texture for measuring and unloading.
-    // The glyphs come from the font's image as prepared (RGBA), not read back from the GPU.
-    private static bool MoveGlyphsIntoAtlas(RlFont font, Image image, IconAtlas atlas)
-    {
-        if (image.Width <= 0 || image.Height <= 0 || image.Format != PixelFormat.UncompressedR8G8B8A8)
-            return false;
-        var bytes = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
-        if (atlas.Reserve(image.Width, image.Height, bytes) is not { } region)
-        {
-            Log.Debug($"font: its {image.Width} × {image.Height} glyph atlas does not fit the icon atlas; text draws in batches of its own");
-            return false;
-        }
-        for (var i = 0; i < font.GlyphCount; i++)
-        {
-            font.Recs[i].X += region.X;
-            font.Recs[i].Y += region.Y;
-        }
-        return true;
-    }
-
-    private static Texture MakeSprite()
-    {
-        const int n = 32;
-        var t = new Texture(n, n) { Name = "ParticleSprite" };
-        for (var y = 0; y < n; y++)
-        {
-            for (var x = 0; x < n; x++)
-            {
-                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(n / 2f)) / (n / 2f);
-                var a = MathX.Clamp01(1f - d);
-                t.SetPixel(x, y, new Color(1f, 1f, 1f, a * a * (3f - (2f * a))));
-            }
-        }
-        t.MarkChanged();
-        return t;
     }
 
     private static Vector3 ToV(Color c) => new(c.R, c.G, c.B);

@@ -242,7 +242,7 @@ internal sealed unsafe class ScreenBatcher : IDisposable
                 RL.DrawRectangleRoundedLinesEx(r, Roundness(c.Rect, c.A), Segments(c.A), c.B, color);
                 break;
             case Kind.Text:
-                RL.DrawTextEx(font, c.Text!, new Vector2(c.Rect.X, c.Rect.Y), c.A, RaylibRenderer.Spacing(c.A), color);
+                RL.DrawTextEx(font, c.Text!, new Vector2(c.Rect.X, c.Rect.Y), c.A, ScreenFont.Spacing(c.A), color);
                 break;
             case Kind.Image:
                 RL.DrawTexturePro(texture, new Rectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height), r, Vector2.Zero, 0f, color);

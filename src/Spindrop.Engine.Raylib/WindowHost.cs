@@ -5,6 +5,11 @@ using RL = Raylib_cs.Raylib;
 
 namespace Spindrop.Engine.Raylib;
 
+// In this file, in order: WindowSettings and FrameTiming (how the window opens, what a frame reports); then the host:
+// opening the window (DisplayProblem, OpenAhead, OpenWindow), running it (Run, Load, Boot), the frame loop (Loop),
+// the window's size, place and fullscreen (FitToMonitor, Fullscreen, Place, the placement notes), the fullscreen
+// keys, and focus (HandleFocus).
+
 /// <summary>How the window opens.</summary>
 public sealed record WindowSettings
 {
@@ -113,7 +118,7 @@ public sealed class WindowHost : EngineHost
         var font = PreparedFont.Start();
         if (!OpenWindow(settings))
         {
-            DisposeWhenDone(font);
+            BootSequence.DisposeWhenDone(font);
             return CannotOpen;
         }
         _openedAhead = font;
@@ -141,6 +146,7 @@ public sealed class WindowHost : EngineHost
         var stored = reading?.GetAwaiter().GetResult() ?? settings.Placement;
         if (!RL.IsWindowReady())
             return false;
+        GlContext.Owner.Take();
         StartupTimes.Mark("window");
         // Escape belongs to the game, not to closing the window.
         RL.SetExitKey(KeyboardKey.Null);
@@ -164,6 +170,8 @@ public sealed class WindowHost : EngineHost
     /// </summary>
     public int Run(int? frames = null, string? screenshotPath = null)
     {
+        // The host may have been made on another thread (the program makes it beside the window), which is done with it.
+        SceneOwner.Take();
         Task<PreparedFont?> font;
         if (_openedAhead is { } ahead)
         {
@@ -181,7 +189,7 @@ public sealed class WindowHost : EngineHost
             if (!OpenWindow(Settings))
             {
                 Log.Error(CannotOpen);
-                DisposeWhenDone(font);
+                BootSequence.DisposeWhenDone(font);
                 return 1;
             }
         }
@@ -226,160 +234,21 @@ public sealed class WindowHost : EngineHost
     /// </summary>
     public Action? Load { get; set; }
 
-    // Where the loading bar stands when each part of the load is done.
-    private const double BootWindowDone = 0.1;
-    private const double BootLoadDone = 0.45;
-    private const double BootStartsDone = 0.95;
-
     /// <summary>
     /// Shows the loading screen from the moment the window is open and keeps it moving while the scene is made and
-    /// started on a worker thread and the renderer is made here; returns the renderer once both are done.
-    /// <paramref name="closed"/> tells that the window was closed meanwhile.
+    /// started on a worker thread and the renderer is made here (see <see cref="BootSequence"/>); returns the
+    /// renderer once both are done. <paramref name="closed"/> tells that the window was closed meanwhile.
     /// </summary>
     private RaylibRenderer Boot(FramePacer pacer, Task<PreparedFont?> font, out bool closed)
     {
-        var clock = Stopwatch.StartNew();
-        var screen = new BootScreen(Settings.Title);
-        var stage = 0;
-        var load = Load;
-        var loading = Task.Factory.StartNew(() =>
-        {
-            load?.Invoke();
-            Volatile.Write(ref stage, 1);
-            RunPendingStarts();
-            Volatile.Write(ref stage, 2);
-        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        RaylibRenderer? renderer = null;
-        closed = false;
-        var first = true;
-        var worstMs = 0.0;
-        var warming = Warming.Uploads;
-        var skyFrom = 0.0;
-        var uploaded = false;
-        try
-        {
-            while (true)
-            {
-                pacer.WaitForNextFrame();
-                var busy = Stopwatch.GetTimestamp();
-                closed |= RL.WindowShouldClose();
-                HandleFullscreenKeysWhileLoading();
-                // The first frame goes up at once, without waiting for the renderer.
-                var made = false;
-                if (renderer is null && font.IsCompleted && !first)
-                {
-                    made = true;
-                    renderer = new RaylibRenderer(this, font.Result);
-                    StartupTimes.Mark("renderer");
-                }
-                var now = clock.Elapsed.TotalSeconds;
-                switch (Volatile.Read(ref stage))
-                {
-                    case 0:
-                        screen.SetStage(BootWindowDone, BootLoadDone, now);
-                        break;
-                    case 1:
-                        screen.SetStage(BootLoadDone, BootStartsDone, now);
-                        break;
-                    default:
-                        screen.SetStage(BootStartsDone, 1, now);
-                        break;
-                }
-                // The atlas goes up in a frame of its own, before the first that paints with it.
-                if (!made && !uploaded && renderer is { PainterReady: true })
-                {
-                    renderer.UploadPainter();
-                    (uploaded, made) = (true, true);
-                }
-                var painter = made || renderer is not { PainterReady: true } ? null : renderer;
-                if (painter is not null && loading.IsCompleted)
-                {
-                    // A window closed meanwhile needs nothing more made for a frame it will not show.
-                    if (loading.IsFaulted || warming == Warming.Done || closed)
-                        break;
-                    // Once the scene is made, its first frame's costs are paid here, a part per frame: what it
-                    // draws goes up to the GPU a slice at a time, then its picture (again once its sky is painted)
-                    // and its panels are drawn unseen under the loading screen (the GL compiles what they need, the
-                    // sky's picture goes up, the panels lay out).
-                    var begun = false;
-                    switch (warming)
-                    {
-                        case Warming.Uploads:
-                            if (painter.Prewarm(Scene, PrewarmSliceMilliseconds))
-                                warming = Warming.Picture;
-                            break;
-                        case Warming.Picture:
-                            painter.DrawUnseen(Scene, panels: false);
-                            (begun, warming, skyFrom) = (true, Warming.Sky, now);
-                            break;
-                        case Warming.Sky:
-                            // The sky is painted on a worker; the game opens under it rather than under its bare
-                            // horizon colour, unless the painting takes unusually long.
-                            if (RaylibRenderer.SkyPainted(Scene) || now - skyFrom > SkyWaitSeconds)
-                            {
-                                painter.DrawUnseen(Scene, panels: false);
-                                (begun, warming) = (true, Warming.Panels);
-                            }
-                            break;
-                        default:
-                            painter.DrawUnseen(Scene, panels: true);
-                            (begun, warming) = (true, Warming.Done);
-                            break;
-                    }
-                    screen.Draw(now, painter, begun);
-                }
-                else
-                {
-                    // The frame that made the renderer draws without it, and so do those before its painter is ready.
-                    screen.Draw(now, painter);
-                }
-                var ms = Stopwatch.GetElapsedTime(busy).TotalMilliseconds;
-                if (first)
-                {
-                    first = false;
-                    StartupTimes.FirstFrameShown();
-                }
-                else
-                {
-                    worstMs = Math.Max(worstMs, ms);
-                }
-            }
-            Log.Debug(string.Create(CultureInfo.InvariantCulture, $"loaded in {clock.Elapsed.TotalSeconds:f3} s behind the loading screen; its worst frame {worstMs:f1} ms"));
-            _bootWorstMs = worstMs;
-            // A fault in the load is the game's fault, met here as if it had happened on this thread.
-            loading.GetAwaiter().GetResult();
-            return renderer!;
-        }
-        catch
-        {
-            if (renderer is null)
-                DisposeWhenDone(font);
-            renderer?.Dispose();
-            if (!loading.IsCompleted)
-                loading.Wait();
-            throw;
-        }
+        var boot = new BootSequence(this, font, Load, RunPendingStarts, HandleFullscreenKeysWhileLoading);
+        var renderer = boot.Run(pacer);
+        closed = boot.Closed;
+        _bootWorstMs = boot.WorstFrameMs;
+        return renderer;
     }
 
     private double _bootWorstMs;
-
-    // Longest the loading screen waits for the sky's picture.
-    private const double SkyWaitSeconds = 1.5;
-
-    private enum Warming
-    {
-        Uploads,
-        Picture,
-        Sky,
-        Panels,
-        Done,
-    }
-
-    // A slice of uploads between two loading-screen frames: well inside a frame at 60 per second.
-    private const double PrewarmSliceMilliseconds = 8;
-
-    private static void DisposeWhenDone(Task<PreparedFont?> font) =>
-        font.ContinueWith(static t => t.Result?.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
 
     /// <summary>The opening words of the debug line on the frames that follow the first; the startup bench finds it by them.</summary>
     public const string FirstFramesPrefix = "frames after the first: worst ";

@@ -8,7 +8,7 @@ namespace Spindrop.Engine.Raylib;
 
 /// <summary>
 /// Keyboard, mouse, gamepad 0 and touches from raylib; open it after the window. Raylib's screen y grows
-/// downwards, ours upwards: the flip happens here and nowhere else.
+/// downwards, the input state's upwards: positions cross over through <see cref="ScreenSpace"/>, as the GUI's do.
 /// </summary>
 public sealed class RaylibInputDevice : InputDevice
 {
@@ -62,7 +62,7 @@ public sealed class RaylibInputDevice : InputDevice
 
         var height = RL.GetScreenHeight();
         var mouse = RL.GetMousePosition();
-        state.SetMousePosition(new Vector2(mouse.X, height - mouse.Y));
+        state.SetMousePosition(ScreenSpace.ToBottomLeft(mouse, height));
         state.AddMouseWheel(RL.GetMouseWheelMoveV());
 
         var pad = RL.IsGamepadAvailable(0);
@@ -93,7 +93,7 @@ public sealed class RaylibInputDevice : InputDevice
         for (var i = 0; i < count; i++)
         {
             var p = RL.GetTouchPosition(i);
-            touches.Add(new TouchContact(RL.GetTouchPointId(i), new Vector2(p.X, height - p.Y)));
+            touches.Add(new TouchContact(RL.GetTouchPointId(i), ScreenSpace.ToBottomLeft(p, height)));
         }
     }
 

@@ -164,7 +164,9 @@ public sealed class AppFacts
     public float ScreenDpi { get; set; } = 96f;
 
     /// <summary>Blocks the calling thread; a negative time does not block.</summary>
+#pragma warning disable RS0030 // The design's sleep blocks its caller by contract.
     public void Sleep(int milliseconds) => Thread.Sleep(Math.Max(0, milliseconds));
+#pragma warning restore RS0030
 
     public static AppPlatform CurrentPlatform()
     {

@@ -79,6 +79,9 @@ public class EngineHost : IDisposable
 
     public Scene Scene { get; }
 
+    /// <summary>The thread the scene belongs to: the one that made the host until another takes it (see <see cref="OwningThread"/>).</summary>
+    public OwningThread SceneOwner { get; } = new("the scene");
+
     public GameClock Clock { get; }
 
     public EngineRandom Random { get; }
@@ -134,6 +137,7 @@ public class EngineHost : IDisposable
     /// </summary>
     public bool RunFrame(double realDeltaSeconds, bool draw)
     {
+        SceneOwner.Check("A frame ran");
         var previous = Current;
         Current = this;
         _framesRequested = false;
@@ -212,10 +216,11 @@ public class EngineHost : IDisposable
 
     /// <summary>
     /// Runs the starts still pending, outside a frame: a window runs those of a freshly loaded scene on a worker
-    /// thread while its loading screen shows. Nothing else may touch the scene meanwhile.
+    /// thread while its loading screen shows, having taken the scene (see <see cref="OwningThread"/>).
     /// </summary>
     protected void RunPendingStarts()
     {
+        SceneOwner.Check("The pending starts ran");
         var previous = Current;
         Current = this;
         try
@@ -254,6 +259,7 @@ public class EngineHost : IDisposable
     {
         if (_quitDone)
             return;
+        SceneOwner.Check("The quit hooks ran");
         _quitDone = true;
         QuitRequested = true;
         Scene.Broadcast(static c => c.OnApplicationQuit());

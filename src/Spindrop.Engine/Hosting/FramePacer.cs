@@ -22,7 +22,9 @@ public sealed class SystemPacerClock : IPacerClock
     public void Sleep(double seconds)
     {
         if (seconds > 0)
+#pragma warning disable RS0030 // The pacer's wait between frames is a real sleep: it must not spin a core.
             Thread.Sleep(TimeSpan.FromSeconds(seconds));
+#pragma warning restore RS0030
     }
 }
 

@@ -134,7 +134,8 @@ public sealed class NullScreenPainter : IScreenPainter
 
 /// <summary>
 /// The one place where the two screen conventions meet: input and screen controls count pixels from the bottom
-/// left, y up; the painter and the immediate-mode GUI count from the top left, y down.
+/// left, y up; the painter and the immediate-mode GUI count from the top left, y down. The window's y-down pointer
+/// comes into the input state through here too, so no other code flips a y.
 /// </summary>
 public static class ScreenSpace
 {

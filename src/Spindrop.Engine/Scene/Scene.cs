@@ -53,6 +53,7 @@ public sealed class Scene
 
     internal void Register(SceneObject obj)
     {
+        Host.SceneOwner.Check("An object was added to the scene");
         obj.Registered = true;
         _objects.Add(obj);
     }
@@ -112,6 +113,7 @@ public sealed class Scene
 
     internal void OnComponentAdded(Component c)
     {
+        Host.SceneOwner.Check("A component was added to the scene");
         if (c.SceneObject.ActiveInHierarchy)
             WakeAndEnable(c);
         _pendingStart.Add(c);
@@ -283,6 +285,7 @@ public sealed class Scene
     {
         if (obj is null || obj.IsDestroyed)
             return;
+        Host.SceneOwner.Check("An object was destroyed");
         if (delaySeconds > 0f)
         {
             Schedule(delaySeconds, () => Destroy(obj));
@@ -297,6 +300,7 @@ public sealed class Scene
     {
         if (component is null || component.IsDestroyed)
             return;
+        Host.SceneOwner.Check("A component was destroyed");
         if (delaySeconds > 0f)
         {
             Schedule(delaySeconds, () => Destroy(component));
@@ -311,6 +315,7 @@ public sealed class Scene
     {
         if (obj is null || obj.DestroyedFlag)
             return;
+        Host.SceneOwner.Check("An object was destroyed");
         MarkDestroying(obj);
         Finish(obj);
         _listsDirty = true;
@@ -321,6 +326,7 @@ public sealed class Scene
     {
         if (component is null || component.DestroyedFlag)
             return;
+        Host.SceneOwner.Check("A component was destroyed");
         component.Destroying = true;
         FinishComponent(component);
         _listsDirty = true;
@@ -415,6 +421,7 @@ public sealed class Scene
     /// </summary>
     public void Load()
     {
+        Host.SceneOwner.Check("The scene was loaded");
         foreach (var o in _objects.ToArray())
         {
             if (!o.KeepOnLoad && o.Transform.Parent is null)

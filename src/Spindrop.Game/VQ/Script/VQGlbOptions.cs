@@ -298,7 +298,9 @@ public static class VQGlbOptions
             source.Play();
         }
         if (SleepTime > 0)
+#pragma warning disable RS0030 // The design's click stalls the thread for the time asked.
             Thread.Sleep(SleepTime);
+#pragma warning restore RS0030
     }
 
     public static void SetBool(string key, bool state) => Prefs.SetInt(key, state ? 1 : 0);
