@@ -26,7 +26,7 @@ public sealed partial class MusicOutputTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public void DecodedTracksPlayToTheirEndPauseAndFailWithoutStoppingTheOthers()
+    public void Decoded_tracks_play_to_their_end_pause_and_fail_without_stopping_the_others()
     {
         using var device = RaylibAudioDevice.Open();
         var fedAtStart = device.DecodedFramesFed;

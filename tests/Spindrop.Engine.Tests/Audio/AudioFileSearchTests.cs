@@ -25,7 +25,7 @@ public sealed class AudioFileSearchTests : IDisposable
         [.. AudioFileSearch.Find(_dir, Patterns, allFolders).SelectMany(static f => f).Select(f => Path.GetRelativePath(_dir, f))];
 
     [Fact]
-    public void PatternsIgnoreLetterCaseAndKeepTheirOrder()
+    public void Patterns_ignore_letter_case_and_keep_their_order()
     {
         Touch("b.MP3");
         Touch("a.mp3");
@@ -38,7 +38,7 @@ public sealed class AudioFileSearchTests : IDisposable
     }
 
     [Fact]
-    public void AFolderWithAMusicNameIsNoFile()
+    public void A_folder_with_a_music_name_is_no_file()
     {
         Directory.CreateDirectory(Path.Combine(_dir, "x.wav"));
         Touch("x.wav/inside.wav");
@@ -47,7 +47,7 @@ public sealed class AudioFileSearchTests : IDisposable
     }
 
     [Fact]
-    public void LinkLoopsEndTheWalkAndNoFolderIsListedTwice()
+    public void Link_loops_end_the_walk_and_no_folder_is_listed_twice()
     {
         Touch("a/one.mp3");
         Touch("b/two.mp3");
@@ -59,13 +59,13 @@ public sealed class AudioFileSearchTests : IDisposable
     }
 
     [Fact]
-    public void AMissingFolderGivesNothing()
+    public void A_missing_folder_gives_nothing()
     {
         Assert.All(AudioFileSearch.Find(Path.Combine(_dir, "gone"), Patterns, allFolders: true), static f => Assert.Empty(f));
     }
 
     [Fact]
-    public void FoldersThatCannotBeReadArePassedOver()
+    public void Folders_that_cannot_be_read_are_passed_over()
     {
         // Root reads every folder whatever its mode: there is nothing to pass over.
         if (Environment.IsPrivilegedProcess || OperatingSystem.IsWindows())
@@ -85,7 +85,7 @@ public sealed class AudioFileSearchTests : IDisposable
     }
 
     [Fact]
-    public void LongAndBrokenNamesAreListed()
+    public void Long_and_broken_names_are_listed()
     {
         if (!OperatingSystem.IsLinux())
             return;

@@ -7,7 +7,7 @@ namespace Spindrop.Engine.Tests.Audio;
 public sealed partial class AudioFormatsTests
 {
     [Fact]
-    public void TheListsComeFromTheTableInTheirOwnOrders()
+    public void The_lists_come_from_the_table_in_their_own_orders()
     {
         // The player's library lists files pattern by pattern, so this order is what players see.
         Assert.Equal(["*.wav", "*.mp3", "*.xm", "*.it", "*.mod", "*.s3m"], AudioFormats.SearchPatterns);
@@ -21,7 +21,7 @@ public sealed partial class AudioFormatsTests
     }
 
     [Fact]
-    public void TheReadmeNamesTheFormatsOfTheTable()
+    public void The_readme_names_the_formats_of_the_table()
     {
         var readme = Collapse(File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md")));
         var names = string.Join(", ", AudioFormats.All.Select(static f => f.Name));
@@ -31,7 +31,7 @@ public sealed partial class AudioFormatsTests
     }
 
     [Fact]
-    public void OnlyAFormatOfTheTableTakesADecoder()
+    public void Only_a_format_of_the_table_takes_a_decoder()
     {
         var e = Assert.Throws<ArgumentException>(() => AudioDecoders.Register(".ogg", static _ => throw new InvalidOperationException()));
         Assert.Contains("AudioFormats.All", e.Message, StringComparison.Ordinal);
@@ -54,7 +54,7 @@ public sealed partial class AudioFormatsTests
 
     [Theory]
     [MemberData(nameof(LibraryFiles))]
-    public void EachSystemHasItsOwnLibraryFileNames(string library, string os, string[] files) =>
+    public void Each_system_has_its_own_library_file_names(string library, string os, string[] files) =>
         Assert.Equal(files, NativeLibraries.Candidates(library, OSPlatform.Create(os.ToUpperInvariant())));
 
     private static string Collapse(string text) => Whitespace().Replace(text, " ");

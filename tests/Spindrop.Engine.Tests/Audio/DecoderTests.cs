@@ -10,7 +10,7 @@ public sealed class DecoderTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Formats))]
-    public void EveryFormatDecodesToSound(string format)
+    public void Every_format_decodes_to_sound(string format)
     {
         var path = MusicFixtures.Write(_dir, "tune", format);
         using var decoder = AudioDecoders.Open(path);
@@ -32,7 +32,7 @@ public sealed class DecoderTests : IDisposable
     public static TheoryData<string> Formats() => [.. MusicFixtures.Formats];
 
     [Fact]
-    public void ExtensionsMatchWhateverTheirCase()
+    public void Extensions_match_whatever_their_case()
     {
         var path = MusicFixtures.Write(_dir, "LOUD", "wav");
         var upper = Path.ChangeExtension(path, ".WAV");
@@ -58,7 +58,7 @@ public sealed class DecoderTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void BadFilesFailWithTheirNameInTheMessage(string name, Func<string, byte[]> content)
+    public void Bad_files_fail_with_their_name_in_the_message(string name, Func<string, byte[]> content)
     {
         var path = Path.Combine(_dir, name);
         File.WriteAllBytes(path, content(_dir));
@@ -72,7 +72,7 @@ public sealed class DecoderTests : IDisposable
     [InlineData("it")]
     [InlineData("s3m")]
     [InlineData("wav")]
-    public void TruncatedFilesOpenAndPlayWhatTheyHoldOrFail(string format)
+    public void Truncated_files_open_and_play_what_they_hold_or_fail(string format)
     {
         var whole = File.ReadAllBytes(MusicFixtures.Write(_dir, "whole", format));
         var path = Path.Combine(_dir, "cut." + format);
@@ -90,7 +90,7 @@ public sealed class DecoderTests : IDisposable
     }
 
     [Fact]
-    public void AnUnknownKindOfFileIsRefusedBeforeAnythingIsRead()
+    public void An_unknown_kind_of_file_is_refused_before_anything_is_read()
     {
         var path = Path.Combine(_dir, "notes.txt");
         File.WriteAllText(path, "la la");
@@ -99,7 +99,7 @@ public sealed class DecoderTests : IDisposable
     }
 
     [Fact]
-    public void ADecodedClipOpensOnTheStreamingThreadAndTellsItsLength()
+    public void A_decoded_clip_opens_on_the_streaming_thread_and_tells_its_length()
     {
         var good = AudioDecoders.OpenClip("file://" + MusicFixtures.Write(_dir, "tune", "it")).Clip!;
         var bad = Path.Combine(_dir, "bad.s3m");
@@ -115,7 +115,7 @@ public sealed class DecoderTests : IDisposable
     }
 
     [Fact]
-    public void WithoutASoundCardAVoiceOfADecodedClipRunsForItsLengthAndOneThatFailedEndsAtOnce()
+    public void Without_a_sound_card_a_voice_of_a_decoded_clip_runs_for_its_length_and_one_that_failed_ends_at_once()
     {
         using var device = new NullAudioDevice();
         var tune = device.LoadClip(MusicFixtures.Write(_dir, "tune", "wav"), stream: true).Clip!;
@@ -136,7 +136,7 @@ public sealed class DecoderTests : IDisposable
     }
 
     [Fact]
-    public void PlaybacksDecodeAheadOnTheStreamingThreadAndEachGetsTheWholeSound()
+    public void Playbacks_decode_ahead_on_the_streaming_thread_and_each_gets_the_whole_sound()
     {
         var clip = AudioDecoders.OpenClip(MusicFixtures.Write(_dir, "tune", "wav")).Clip!;
         var first = clip.StartPlayback(loop: false);
@@ -173,7 +173,7 @@ public sealed class DecoderTests : IDisposable
     }
 
     [Fact]
-    public void NoFileStaysOpenOnceItsPlaybacksAreStoppedOrDone()
+    public void No_file_stays_open_once_its_playbacks_are_stopped_or_done()
     {
         if (!OperatingSystem.IsLinux())
             return;

@@ -18,7 +18,7 @@ public sealed class StreamBufferTests : IDisposable
     }
 
     [Fact]
-    public void TheOutputWaitsForAQuarterSecondDecodedAndCountsEveryShortReadAsAnUnderrun()
+    public void The_output_waits_for_a_quarter_second_decoded_and_counts_every_short_read_as_an_underrun()
     {
         var (playback, decoder) = Start(totalFrames: 6000);
         decoder.Allow(1000);
@@ -52,7 +52,7 @@ public sealed class StreamBufferTests : IDisposable
     }
 
     [Fact]
-    public void ASoundShorterThanThePrefillStartsOnceItIsWhollyDecoded()
+    public void A_sound_shorter_than_the_prefill_starts_once_it_is_wholly_decoded()
     {
         var (playback, decoder) = Start(totalFrames: 100);
         decoder.Allow(long.MaxValue);
@@ -62,7 +62,7 @@ public sealed class StreamBufferTests : IDisposable
     }
 
     [Fact]
-    public void ALoopingSoundKeepsTheBufferFullAcrossItsEnd()
+    public void A_looping_sound_keeps_the_buffer_full_across_its_end()
     {
         var (playback, decoder) = Start(totalFrames: 120, loop: true);
         decoder.Allow(long.MaxValue);

@@ -64,7 +64,7 @@ public sealed class ktzMusicPlayerLoaderTests : IDisposable
     }
 
     [Fact]
-    public void TheLibraryIsOrderedByPatternAndNamesTheFilesBelowTheFolder()
+    public void The_library_is_ordered_by_pattern_and_names_the_files_below_the_folder()
     {
         Add("b", "mp3");
         Add("A", "wav");
@@ -89,7 +89,7 @@ public sealed class ktzMusicPlayerLoaderTests : IDisposable
     [InlineData("/sdcard/Music/", "/sdcard/Music/Rock/a.mp3", "Rock/a.mp3")]
     [InlineData(@"C:\Music", @"C:\Music\b.wav", "b.wav")]
     [InlineData("/elsewhere", "/home/u/Music/a.mp3", "/home/u/Music/a.mp3")]
-    public void ShortNamesFollowTheFirstOccurrenceOfTheFolder(string folder, string file, string shown)
+    public void Short_names_follow_the_first_occurrence_of_the_folder(string folder, string file, string shown)
     {
         var ld = StartLoader();
         ld.FileList.Clear();
@@ -99,7 +99,7 @@ public sealed class ktzMusicPlayerLoaderTests : IDisposable
     }
 
     [Fact]
-    public void ThePlaylistIsSavedUnderKeysNamedAfterItAndAShorterSaveEndsEarlier()
+    public void The_playlist_is_saved_under_keys_named_after_it_and_a_shorter_save_ends_earlier()
     {
         foreach (var n in new[] { "a", "b", "c" })
             Add(n, "wav");
@@ -129,7 +129,7 @@ public sealed class ktzMusicPlayerLoaderTests : IDisposable
     }
 
     [Fact]
-    public void AStoredPlaylistWithHolesOddValuesAndVanishedFilesLoadsWhatItCan()
+    public void A_stored_playlist_with_holes_odd_values_and_vanished_files_loads_what_it_can()
     {
         var kept = Add("kept", "wav");
         Add("other", "wav");
@@ -151,7 +151,7 @@ public sealed class ktzMusicPlayerLoaderTests : IDisposable
     }
 
     [Fact]
-    public void ListPlayGoesThroughTheSelectedTracksAndWrapsAround()
+    public void List_play_goes_through_the_selected_tracks_and_wraps_around()
     {
         foreach (var n in new[] { "a", "b", "c", "d" })
             Add(n, "wav");
@@ -183,7 +183,7 @@ public sealed class ktzMusicPlayerLoaderTests : IDisposable
     }
 
     [Fact]
-    public void TheOnlySelectedTrackStartsAgainAndNothingSelectedPlaysNothing()
+    public void The_only_selected_track_starts_again_and_nothing_selected_plays_nothing()
     {
         Add("a", "wav");
         Add("b", "wav");
@@ -202,7 +202,7 @@ public sealed class ktzMusicPlayerLoaderTests : IDisposable
     }
 
     [Fact]
-    public void PauseHoldsTheTrackAndAnyPlayLiftsIt()
+    public void Pause_holds_the_track_and_any_play_lifts_it()
     {
         Add("a", "wav");
         Add("b", "wav");
@@ -228,7 +228,7 @@ public sealed class ktzMusicPlayerLoaderTests : IDisposable
     }
 
     [Fact]
-    public void ATrackThatCannotBePlayedShowsItsErrorAndListPlayMovesOn()
+    public void A_track_that_cannot_be_played_shows_its_error_and_list_play_moves_on()
     {
         Add("a", "wav");
         AddBytes("b.it", [1, 2, 3, 4, 5, 6, 7, 8]);
@@ -255,7 +255,7 @@ public sealed class ktzMusicPlayerLoaderTests : IDisposable
     }
 
     [Fact]
-    public void AUrlIsTakenAsItIsAndAPathBecomesAFileUrl()
+    public void A_url_is_taken_as_it_is_and_a_path_becomes_a_file_url()
     {
         var ld = StartLoader();
         ld.FileList.Clear();
@@ -269,7 +269,7 @@ public sealed class ktzMusicPlayerLoaderTests : IDisposable
     }
 
     [Fact]
-    public void EveryFormatPlaysFromTheLibrary()
+    public void Every_format_plays_from_the_library()
     {
         foreach (var f in MusicFixtures.Formats)
             Add("t", f);
@@ -286,7 +286,7 @@ public sealed class ktzMusicPlayerLoaderTests : IDisposable
     }
 
     [Fact]
-    public void EveryEntryOfABadCorpusPlaysOrShowsItsError()
+    public void Every_entry_of_a_bad_corpus_plays_or_shows_its_error()
     {
         var noise = new byte[4096];
         new Random(5).NextBytes(noise);
@@ -325,7 +325,7 @@ public sealed class ktzMusicPlayerLoaderTests : IDisposable
     }
 
     [Fact]
-    public void ALargeTreeWithLinkLoopsIsScannedOnce()
+    public void A_large_tree_with_link_loops_is_scanned_once()
     {
         for (var d = 0; d < 200; d++)
         {
