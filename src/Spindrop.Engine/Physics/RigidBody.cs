@@ -148,7 +148,7 @@ public sealed class RigidBody : Component
     /// <summary>Local centre of mass; until set, the centre of the body's first collider.</summary>
     public Vector3 CenterOfMass
     {
-        get => _centerOfMassSet || World is null ? _centerOfMass : World.AutoCenterOfMass(this);
+        get => _centerOfMassSet || World is null ? _centerOfMass : BodyStage.AutoCenterOfMass(this);
         set
         {
             _centerOfMass = PhysicsChecks.Finite(value, this, nameof(CenterOfMass));
@@ -212,7 +212,7 @@ public sealed class RigidBody : Component
                 AngularAccelAccum += torque;
                 break;
             case ForceMode.Impulse:
-                _angularVelocity += World is null ? torque / _mass : World.ApplyInverseInertia(this, torque);
+                _angularVelocity += World is null ? torque / _mass : BodyStage.ApplyInverseInertia(this, torque);
                 break;
             case ForceMode.VelocityChange:
                 _angularVelocity += torque;
