@@ -276,8 +276,8 @@ internal sealed class BodyStage
             s.InvMass = 0f;
             s.InvInertia = default;
             s.LinearVelocity = b.TargetPosition is { } tp ? (tp - b.Transform.Position) / dt : Vector3.Zero;
-            s.AngularVelocity = b.TargetRotation is { } tr ? AngularVelocityBetween(s.StartRotation, tr, dt) : Vector3.Zero;
-            s.Moves = b.TargetPosition is not null || b.TargetRotation is not null;
+            s.AngularVelocity = Vector3.Zero;
+            s.Moves = b.TargetPosition is not null;
             s.LinearAcceleration = s.AngularAcceleration = Vector3.Zero;
             b.SetSolvedVelocity(s.LinearVelocity, s.AngularVelocity);
         }
@@ -299,19 +299,6 @@ internal sealed class BodyStage
         }
         b.ForceAccum = b.AccelAccum = b.TorqueAccum = b.AngularAccelAccum = Vector3.Zero;
         return stale;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
-    {
-        var dq = Quaternion.Normalize(to * Quaternion.Conjugate(from));
-        if (dq.W < 0f)
-            dq = -dq;
-        var sinHalf = new Vector3(dq.X, dq.Y, dq.Z).Length();
-        if (sinHalf < 1e-7f)
-            return Vector3.Zero;
-        var angle = 2f * MathF.Atan2(sinHalf, dq.W);
-        return new Vector3(dq.X, dq.Y, dq.Z) / sinHalf * (angle / dt);
     }
 
     /// <summary>How far a body's shapes may travel this step: its speed, its turning at its bound radius, and what it gains.</summary>
@@ -442,12 +429,9 @@ internal sealed class BodyStage
         }
         if (s.Moves)
         {
-            var q = s.Rotation;
+            // A kinematic body keeps its rotation: only a script turns it, through its transform.
+            var q = b.IsKinematic ? s.StartRotation : s.Rotation;
             var com = s.StartCenter + s.DeltaPosition;
-            if (b.IsKinematic)
-            {
-                q = b.TargetRotation ?? s.StartRotation;
-            }
             var scale = t.LossyScale;
             var pivot = com - Vector3.Transform(b.Record.LocalCenterOfMass * scale, q);
             if (b.IsKinematic && b.TargetPosition is { } tp)
@@ -458,6 +442,5 @@ internal sealed class BodyStage
             b.Record.SyncedVersion = t.Version;
         }
         b.TargetPosition = null;
-        b.TargetRotation = null;
     }
 }
