@@ -2,6 +2,10 @@ using System.Runtime.CompilerServices;
 
 namespace Spindrop.Engine;
 
+// Sections: a body's pose and mass from its transform and colliders (also used by the registry and the body);
+// before the solve (Prepare, the solver slots, the motion margin); inside the solve (integration, kinematic
+// bodies); after the solve (Finish: poses, velocities and shapes written back).
+
 /// <summary>
 /// The body stages of a step: each body's solver slot from its component and transform before the solve (script
 /// moves taken in), kinematic bodies carried through the substeps, and poses, velocities and shapes written back
