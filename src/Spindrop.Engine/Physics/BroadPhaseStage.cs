@@ -17,7 +17,6 @@ internal sealed class BroadPhaseStage
     private readonly List<ColliderProxy> _dynamics;
     private readonly uint[] _layerMasks;
     private readonly BodyStage _bodies;
-    private readonly PairStore _pairs;
     private readonly NarrowPhaseStage _narrow;
     private readonly IslandStage _islands;
     private readonly ChunkedPass _collideStaticsPass;
@@ -32,13 +31,12 @@ internal sealed class BroadPhaseStage
     private int[] _sweepOrder = [];
     private bool _sweepHasNaN;
 
-    public BroadPhaseStage(PhysicsWorld world, BodyStage bodies, PairStore pairs, NarrowPhaseStage narrow, IslandStage islands)
+    public BroadPhaseStage(PhysicsWorld world, BodyStage bodies, NarrowPhaseStage narrow, IslandStage islands)
     {
         _world = world;
         _dynamics = world.Dynamics;
         _layerMasks = world.LayerMasks;
         _bodies = bodies;
-        _pairs = pairs;
         _narrow = narrow;
         _islands = islands;
         _collideStaticsPass = new ChunkedPass(CollideChunkWithStatics, 64, 32);
@@ -52,9 +50,8 @@ internal sealed class BroadPhaseStage
     public void FindPairs(in StepContext step)
     {
         var dt = step.Dt;
-        _pairs.Current.Clear();
-        _narrow.ContactCount = 0;
         var count = _dynamics.Count;
+        _narrow.BeginStep(count);
         if (_world.DynamicIndexStale)
         {
             for (var i = 0; i < count; i++)
@@ -75,7 +72,6 @@ internal sealed class BroadPhaseStage
 
         // Moving against static: the narrow phase runs in parallel per moving collider, each into its own
         // buffer; the buffers are then merged in collider order, so the result does not depend on threads.
-        _narrow.SizeWork(count);
         _collideStaticsPass.Run(step, count);
         _narrow.MergeStaticPairs(step, count);
         // Moving against moving: sweep and prune along x over the swept bounds, read from packed arrays.

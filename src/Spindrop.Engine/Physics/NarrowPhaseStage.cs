@@ -43,9 +43,11 @@ internal sealed class NarrowPhaseStage
 
     private bool LayersCollide(int a, int b) => (_layerMasks[a] & (1u << b)) != 0;
 
-    /// <summary>A work record for each of <paramref name="count"/> moving colliders.</summary>
-    public void SizeWork(int count)
+    /// <summary>A new pair search: no pairs or contact points yet, and a work record for each of <paramref name="count"/> moving colliders.</summary>
+    public void BeginStep(int count)
     {
+        _pairs.Current.Clear();
+        ContactCount = 0;
         if (Work.Length < count)
             Array.Resize(ref Work, Math.Max(count, Work.Length * 2));
         for (var i = 0; i < count; i++)

@@ -90,7 +90,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, ITransformMoveListener
         _pairs = new PairStore();
         _narrow = new NarrowPhaseStage(this, _bodyStage, _pairs);
         _islands = new IslandStage(this, _bodyStage, _narrow, _pairs);
-        _broad = new BroadPhaseStage(this, _bodyStage, _pairs, _narrow, _islands);
+        _broad = new BroadPhaseStage(this, _bodyStage, _narrow, _islands);
         _solver = new SolverStage(_bodyStage, _narrow, _pairs, _islands);
         _events = new EventStage(_bodyStage, _pairs, _solver);
         _queries = new WorldQueries(this);
