@@ -2,6 +2,10 @@ using System.Runtime.CompilerServices;
 
 namespace Spindrop.Engine;
 
+// Sections: NarrowPoint (one contact point); Narrowphase.Collide and its round and polyhedron cases (face
+// normals, separations, the deepest points kept); Closest and Distance (a point against each shape kind, the
+// seam rule applied for static boxes); segment helpers (ClosestOnSegment, SegmentSegment); Contains.
+
 /// <summary>One contact point from the narrow phase: normal from shape A to shape B, signed separation.</summary>
 internal struct NarrowPoint
 {

@@ -69,7 +69,7 @@ public sealed partial class PhysicsWorld
         Detach(proxy);
         collider.Proxy = null;
         proxy.Removed = true;
-        _sleepingPairs.Remove(proxy);
+        _islands.SleepingPairs.Remove(proxy);
         proxy.Body?.WakeUp();
     }
 
@@ -82,7 +82,7 @@ public sealed partial class PhysicsWorld
         body.Record.World = this;
         body.Record.Index = _bodies.Count;
         _bodies.Add(body);
-        SyncBodyFromTransform(body, true);
+        BodyStage.SyncFromTransform(body, true);
         RebindColliders(body.SceneObject);
     }
 
@@ -155,13 +155,13 @@ public sealed partial class PhysicsWorld
             if (_dynamics.Count > 0 && _dynamics[^1].Id > proxy.Id)
                 _dynamicsSorted = false;
             _dynamics.Add(proxy);
-            _dynamicIndexStale = true;
+            DynamicIndexStale = true;
             var own = proxy.Body.Record.Proxies;
             var at = own.Count;
             while (at > 0 && own[at - 1].Id > proxy.Id)
                 at--;
             own.Insert(at, proxy);
-            RefreshDynamicShape(proxy);
+            BodyStage.RefreshShape(proxy);
             MarkBodyChanged(proxy.Body);
         }
     }
@@ -196,7 +196,7 @@ public sealed partial class PhysicsWorld
         else
         {
             _dynamics.Remove(proxy);
-            _dynamicIndexStale = true;
+            DynamicIndexStale = true;
             proxy.Body.Record.Proxies.Remove(proxy);
             MarkBodyChanged(proxy.Body);
         }
@@ -228,7 +228,7 @@ public sealed partial class PhysicsWorld
             if (p.Body is null)
                 RefreshStatic(p);
             else
-                RefreshDynamicShape(p);
+                BodyStage.RefreshShape(p);
         }
         _dirty.Clear();
     }
@@ -253,16 +253,6 @@ public sealed partial class PhysicsWorld
         InvalidateNeighbours(p);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void RefreshDynamicShape(ColliderProxy p)
-    {
-        var t = p.Transform;
-        var m = t.LocalToWorldMatrix;
-        p.Collider.BuildShape(m, ref p.Shape);
-        p.Aabb = p.Shape.Bounds();
-        p.Version = t.Version;
-    }
-
     /// <summary>Scripts may move static colliders (patrols, sliding doors); only those get re-indexed.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RefreshMovedStatics()
@@ -285,34 +275,15 @@ public sealed partial class PhysicsWorld
 
     public void IndexPendingStatics() => RefreshMovedStatics();
 
+    /// <summary>A proxy that re-attached left the moving list out of id order: sorted again before the pair search.</summary>
+    private void SortDynamics()
+    {
+        if (_dynamicsSorted)
+            return;
+        _dynamics.Sort(ProxyIdComparer.Instance);
+        _dynamicsSorted = true;
+        DynamicIndexStale = true;
+    }
+
     void ITransformMoveListener.TransformMoved(Transform transform) => _movedStaticTransforms.Add(transform);
-
-    internal Vector3 AutoCenterOfMass(RigidBody body)
-    {
-        foreach (var p in body.Record.Proxies)
-        {
-            var col = p.Collider;
-            var local = col switch
-            {
-                BoxCollider b => b.Center,
-                SphereCollider s => s.Center,
-                CapsuleCollider c => c.Center,
-                ConvexCollider v => HullCentre(v),
-                _ => Vector3.Zero,
-            };
-            if (col.Transform == body.Transform)
-                return local;
-            return body.Transform.InverseTransformPoint(col.Transform.TransformPoint(local));
-        }
-        return Vector3.Zero;
-    }
-
-    private static Vector3 HullCentre(ConvexCollider v)
-    {
-        var verts = v.GetHull().Vertices;
-        var c = Vector3.Zero;
-        foreach (var p in verts)
-            c += p;
-        return verts.Length > 0 ? c / verts.Length : Vector3.Zero;
-    }
 }

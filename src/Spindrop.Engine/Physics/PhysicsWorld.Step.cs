@@ -7,7 +7,7 @@ public sealed partial class PhysicsWorld
     // The step: its stages in order (listed in PhysicsWorld.cs), each timed for the bench run.
 
     /// <summary>Contact points in the last step's solve.</summary>
-    public int LastContactCount => _contactCount;
+    public int LastContactCount => _narrow.ContactCount;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Simulate(float dt)
@@ -19,42 +19,42 @@ public sealed partial class PhysicsWorld
         var t = System.Diagnostics.Stopwatch.GetTimestamp();
         // Helpers wake ahead only for a step with passes big enough to split (the smallest splits at 64 moving
         // colliders or 512 contacts); a small step runs on this thread, and a pass that does split wakes them itself.
-        if (!SingleThreaded && (_dynamics.Count >= 64 || _contactCount >= 512))
+        if (!SingleThreaded && (_dynamics.Count >= 64 || _narrow.ContactCount >= 512))
             StepWorkers.Shared.Wake();
         RefreshMovedStatics();
-        if (!_dynamicsSorted)
-        {
-            _dynamics.Sort(ProxyIdComparer.Instance);
-            _dynamicsSorted = true;
-            _dynamicIndexStale = true;
-        }
-        WakeNearChangedStatics();
+        SortDynamics();
+        _islands.WakeNearChangedStatics(_changedStatics);
         Lap(StepPhase.Statics, ref t);
-        PrepareBodies(step);
+        _bodyStage.Prepare(step);
         Lap(StepPhase.Bodies, ref t);
-        FindPairs(step);
+        _broad.FindPairs(step);
         Lap(StepPhase.Pairs, ref t);
-        _prepareContactsPass.Run(step, _contactCount);
+        _solver.PrepareContacts(step);
         Lap(StepPhase.Contacts, ref t);
-        BuildIslands(step);
+        _islands.Build(step);
         Lap(StepPhase.Islands, ref t);
-        for (var i = 0; i < step.Substeps; i++)
-        {
-            _solvePass.RunEach(step, _islandChunks.Count);
-            IntegrateKinematic(step.SubstepDt);
-            _relaxPass.RunEach(step, _islandChunks.Count);
-        }
-        ApplyRestitution();
+        _solver.Solve(step);
         Lap(StepPhase.Solve, ref t);
-        FinishBodies(step);
+        _bodyStage.Finish(step);
         Lap(StepPhase.Finish, ref t);
-        StoreContacts(step);
-        UpdateSleep(dt);
-        CollectEnds();
+        _events.StoreContacts(step);
+        _islands.UpdateSleep(step);
+        _pairs.CollectEnds(step, _events.Events);
         if (!SingleThreaded)
             StepWorkers.Shared.Rest();
         Lap(StepPhase.Store, ref t);
         _phaseSteps++;
+    }
+
+    /// <summary>Runs the contact and trigger hooks of the last step, in the order the step met them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void DispatchCallbacks()
+    {
+        if (_events.Events.Count == 0)
+            return;
+        var t = System.Diagnostics.Stopwatch.GetTimestamp();
+        _events.Dispatch();
+        Lap(StepPhase.Hooks, ref t);
     }
 
     /// <summary>Parts of the step, timed for the bench run.</summary>

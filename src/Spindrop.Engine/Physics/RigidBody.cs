@@ -19,7 +19,7 @@ public enum ForceMode
 /// <summary>
 /// Makes its object (and the colliders on it and its children) move under physics. The body's pose is the
 /// transform's; a script that sets the transform teleports the body. Kinematic bodies move only by
-/// <see cref="MovePosition"/>, <see cref="MoveRotation"/> or their transform, and push dynamic bodies aside.
+/// <see cref="MovePosition"/> or their transform, and push dynamic bodies aside.
 /// </summary>
 public sealed class RigidBody : Component
 {
@@ -43,7 +43,6 @@ public sealed class RigidBody : Component
     internal Vector3 AccelAccum;
     internal Vector3 AngularAccelAccum;
     internal Vector3? TargetPosition;
-    internal Quaternion? TargetRotation;
 
     // Rest state: time spent slow while touching something, and whether the body sleeps.
     internal float SleepTime;
@@ -148,7 +147,7 @@ public sealed class RigidBody : Component
     /// <summary>Local centre of mass; until set, the centre of the body's first collider.</summary>
     public Vector3 CenterOfMass
     {
-        get => _centerOfMassSet || World is null ? _centerOfMass : World.AutoCenterOfMass(this);
+        get => _centerOfMassSet || World is null ? _centerOfMass : BodyStage.AutoCenterOfMass(this);
         set
         {
             _centerOfMass = PhysicsChecks.Finite(value, this, nameof(CenterOfMass));
@@ -159,9 +158,6 @@ public sealed class RigidBody : Component
 
     /// <summary>The centre of mass a script set, or null while it follows the first collider.</summary>
     internal Vector3? ExplicitCenterOfMass => _centerOfMassSet ? _centerOfMass : null;
-
-    /// <summary>World position of the centre of mass.</summary>
-    public Vector3 WorldCenterOfMass => Transform.TransformPoint(CenterOfMass);
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
@@ -188,14 +184,6 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>A force applied at a world point: the force plus the torque it makes about the centre of mass.</summary>
-    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
-    {
-        PhysicsChecks.Finite(position, this, "position");
-        AddForce(force, mode);
-        AddTorque(Vector3.Cross(position - WorldCenterOfMass, force), mode);
-    }
-
     /// <summary>World torque. Force and impulse modes divide by the inertia; the other two are angular accelerations / velocity changes.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
@@ -212,7 +200,7 @@ public sealed class RigidBody : Component
                 AngularAccelAccum += torque;
                 break;
             case ForceMode.Impulse:
-                _angularVelocity += World is null ? torque / _mass : World.ApplyInverseInertia(this, torque);
+                _angularVelocity += World is null ? torque / _mass : BodyStage.ApplyInverseInertia(this, torque);
                 break;
             case ForceMode.VelocityChange:
                 _angularVelocity += torque;
@@ -226,12 +214,6 @@ public sealed class RigidBody : Component
     public void MovePosition(Vector3 position)
     {
         TargetPosition = PhysicsChecks.Finite(position, this, nameof(position));
-        WakeUp();
-    }
-
-    public void MoveRotation(Quaternion rotation)
-    {
-        TargetRotation = Quaternion.Normalize(PhysicsChecks.Finite(rotation, this, nameof(rotation)));
         WakeUp();
     }
 

@@ -44,6 +44,26 @@ public class WorldTests
     }
 
     [Fact]
+    public void Moving_pairs_are_still_found_in_sweep_order_when_a_collider_has_no_valid_bounds()
+    {
+        using var host = new HeadlessHost();
+        host.World().Gravity = Vector3.Zero;
+        // Made out of x order, so a sweep left in list order would stop at D before it reaches B.
+        var c = host.Ball(new Vector3(11, 0, 0), name: "C");
+        host.Ball(new Vector3(30, 0, 0), name: "D");
+        var b = host.Ball(new Vector3(10, 0, 0), name: "B");
+        var broken = host.Ball(new Vector3(-20, 0, 0), name: "Broken");
+        var log = b.Add<ContactLog>();
+        host.Step(1);
+        // Bounds that a body standing still keeps into the next pair search: its sweep key cannot be packed.
+        broken.SceneObject.GetComponent<SphereCollider>()!.Proxy!.Aabb = new Bounds(new Vector3(float.NaN), Vector3.One);
+        host.Step(1);
+
+        Assert.Equal(["begin", "continue"], log.Contacts.Select(e => e.Kind));
+        Assert.All(log.Contacts, e => Assert.Same(c.SceneObject, e.Contact.Other));
+    }
+
+    [Fact]
     public void The_layer_switch_stops_collisions_between_those_two_layers_only()
     {
         using var host = new HeadlessHost();

@@ -2,19 +2,62 @@ using System.Runtime.CompilerServices;
 
 namespace Spindrop.Engine;
 
-public sealed partial class PhysicsWorld
+// Sections: a body's pose and mass from its transform and colliders (also used by the registry and the body);
+// before the solve (Prepare, the solver slots, the motion margin); inside the solve (integration, kinematic
+// bodies); after the solve (Finish: poses, velocities and shapes written back).
+
+/// <summary>
+/// The body stages of a step: each body's solver slot from its component and transform before the solve (script
+/// moves taken in), kinematic bodies carried through the substeps, and poses, velocities and shapes written back
+/// after it. Owns the solver slots that the later stages read and the solve writes.
+/// </summary>
+internal sealed class BodyStage
 {
-    // Bodies: their solver state from the scene before a step, and their poses and shapes back after it.
+    /// <summary>Speed limit of any body, units/s.</summary>
+    private const float MaxLinearSpeed = 1000f;
+
+    private readonly PhysicsWorld _world;
+    private readonly List<RigidBody> _bodies;
+    private readonly List<ColliderProxy> _dynamics;
+    private readonly ChunkedPass _preparePass, _refreshStalePass, _finishPass, _rebuildShapesPass;
+
+    // Solver slots: slot 0 is the world, body i has slot i + 1. Grown by Prepare only.
+    public BodySim[] Sims = new BodySim[16];
+
+    // Bodies that touch other objects when their pose is read or written, left for the stepping thread.
+    private bool[] _bodyLater = [];
+    // Bodies a script moved, counted per chunk of the body pass.
+    private int[] _staleInChunk = [];
+    // Colliders whose transforms still have to work out their poses, rebuilt on the stepping thread in order.
+    private ColliderProxy[] _shapeLater = new ColliderProxy[16];
+    private int _shapeLaterCount;
+    private readonly Lock _shapeLaterLock = new();
+
+    public BodyStage(PhysicsWorld world)
+    {
+        _world = world;
+        _bodies = world.Bodies;
+        _dynamics = world.Dynamics;
+        _preparePass = new ChunkedPass(PrepareChunk, 256, 64);
+        _refreshStalePass = new ChunkedPass(RefreshStaleChunk, 256, 64);
+        _finishPass = new ChunkedPass(FinishChunk, 256, 64);
+        _rebuildShapesPass = new ChunkedPass(RebuildShapeChunk, 256, 64);
+    }
+
+    // ---- a body's pose and mass from its transform and colliders (also used outside the step) ----
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void SyncBodyFromTransform(RigidBody body, bool force)
+    public static void SyncFromTransform(RigidBody body, bool force)
     {
-        if (SyncBodyPose(body, force))
-            RefreshBodyShapes(body);
+        if (SyncPose(body, force))
+        {
+            foreach (var p in body.Record.Proxies)
+                RefreshShape(p);
+        }
     }
 
     /// <summary>Takes a script move into the body's pose; true when it moved and its shapes need rebuilding.</summary>
-    private bool SyncBodyPose(RigidBody body, bool force)
+    private static bool SyncPose(RigidBody body, bool force)
     {
         var t = body.Transform;
         if (!force && t.Version == body.Record.SyncedVersion)
@@ -28,14 +71,19 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private void RefreshBodyShapes(RigidBody body)
+    /// <summary>A moving collider's shape and bounds from its transform as it stands.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void RefreshShape(ColliderProxy p)
     {
-        foreach (var p in body.Record.Proxies)
-            RefreshDynamicShape(p);
+        var t = p.Transform;
+        var m = t.LocalToWorldMatrix;
+        p.Collider.BuildShape(m, ref p.Shape);
+        p.Aabb = p.Shape.Bounds();
+        p.Version = t.Version;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void UpdateMass(RigidBody body)
+    public static void UpdateMass(RigidBody body)
     {
         body.Record.MassDirty = false;
         var t = body.Transform;
@@ -77,30 +125,62 @@ public sealed partial class PhysicsWorld
         body.Record.WorldCenterOfMass = t.TransformPoint(body.Record.LocalCenterOfMass);
     }
 
-    internal Vector3 ApplyInverseInertia(RigidBody body, Vector3 torque)
+    /// <summary>The centre of the body's first collider, in the body's local space.</summary>
+    public static Vector3 AutoCenterOfMass(RigidBody body)
+    {
+        foreach (var p in body.Record.Proxies)
+        {
+            var col = p.Collider;
+            var local = col switch
+            {
+                BoxCollider b => b.Center,
+                SphereCollider s => s.Center,
+                CapsuleCollider c => c.Center,
+                ConvexCollider v => HullCentre(v),
+                _ => Vector3.Zero,
+            };
+            if (col.Transform == body.Transform)
+                return local;
+            return body.Transform.InverseTransformPoint(col.Transform.TransformPoint(local));
+        }
+        return Vector3.Zero;
+    }
+
+    private static Vector3 HullCentre(ConvexCollider v)
+    {
+        var verts = v.GetHull().Vertices;
+        var c = Vector3.Zero;
+        foreach (var p in verts)
+            c += p;
+        return verts.Length > 0 ? c / verts.Length : Vector3.Zero;
+    }
+
+    public static Vector3 ApplyInverseInertia(RigidBody body, Vector3 torque)
     {
         if (body.Record.MassDirty)
             UpdateMass(body);
         return Mat3.Rotated(body.Transform.Rotation, body.Record.InvInertiaLocal).Mul(torque);
     }
 
+    // ---- before the solve ----
+
     // Bodies whose transform has no parent, no children and no static collider touch nothing but themselves
     // when their pose is read or written, so the step handles them in parallel; the rest go one by one.
     private static bool Independent(RigidBody b) => b.Transform.IsLoneRoot && !b.Record.MassDirty;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void PrepareBodies(in StepContext step)
+    public void Prepare(in StepContext step)
     {
         var n = _bodies.Count + 1;
-        if (_sims.Length < n)
-            Array.Resize(ref _sims, Math.Max(n, _sims.Length * 2));
+        if (Sims.Length < n)
+            Array.Resize(ref Sims, Math.Max(n, Sims.Length * 2));
         if (_bodyLater.Length < n)
             _bodyLater = new bool[n * 2];
-        _sims[0] = new BodySim { Rotation = Quaternion.Identity, StartRotation = Quaternion.Identity };
-        var chunks = _prepareBodiesPass.ChunksFor(step, _bodies.Count);
+        Sims[0] = new BodySim { Rotation = Quaternion.Identity, StartRotation = Quaternion.Identity };
+        var chunks = _preparePass.ChunksFor(step, _bodies.Count);
         if (_staleInChunk.Length < chunks)
             _staleInChunk = new int[chunks];
-        _prepareBodiesPass.Run(step, _bodies.Count);
+        _preparePass.Run(step, _bodies.Count);
         var stale = 0;
         for (var c = 0; c < chunks; c++)
             stale += _staleInChunk[c];
@@ -118,11 +198,11 @@ public sealed partial class PhysicsWorld
         _shapeLaterCount = 0;
         _refreshStalePass.Run(step, _dynamics.Count);
         for (var i = 0; i < _shapeLaterCount; i++)
-            RefreshDynamicShape(_shapeLater[i]);
+            RefreshShape(_shapeLater[i]);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void PrepareBodyChunk(in StepContext chunk)
+    private void PrepareChunk(in StepContext chunk)
     {
         var stale = 0;
         for (var i = chunk.Start; i < chunk.End; i++)
@@ -145,7 +225,7 @@ public sealed partial class PhysicsWorld
             if (p.Body!.Record.ShapesStaleStep != chunk.Step)
                 continue;
             if (p.Transform.PoseCurrent)
-                RefreshDynamicShape(p);
+                RefreshShape(p);
             else
                 ShapeLater(p);
         }
@@ -174,12 +254,12 @@ public sealed partial class PhysicsWorld
             UpdateMass(b);
             b.Record.SyncedVersion = int.MinValue;
         }
-        if (SyncBodyPose(b, false))
+        if (SyncPose(b, false))
         {
             b.Record.ShapesStaleStep = step.Step;
             stale = true;
         }
-        ref var s = ref _sims[i + 1];
+        ref var s = ref Sims[i + 1];
         s.StartCenter = b.Record.WorldCenterOfMass;
         s.StartRotation = b.Record.Rotation;
         s.Rotation = s.StartRotation;
@@ -200,8 +280,8 @@ public sealed partial class PhysicsWorld
             s.InvMass = 0f;
             s.InvInertia = default;
             s.LinearVelocity = b.TargetPosition is { } tp ? (tp - b.Transform.Position) / dt : Vector3.Zero;
-            s.AngularVelocity = b.TargetRotation is { } tr ? AngularVelocityBetween(s.StartRotation, tr, dt) : Vector3.Zero;
-            s.Moves = b.TargetPosition is not null || b.TargetRotation is not null;
+            s.AngularVelocity = Vector3.Zero;
+            s.Moves = b.TargetPosition is not null;
             s.LinearAcceleration = s.AngularAcceleration = Vector3.Zero;
             b.SetSolvedVelocity(s.LinearVelocity, s.AngularVelocity);
         }
@@ -215,7 +295,7 @@ public sealed partial class PhysicsWorld
             s.InvInertia = b.MaxAngularVelocity > 0f ? Mat3.Rotated(s.StartRotation, b.Record.InvInertiaLocal) : default;
             s.LinearVelocity = b.Velocity;
             s.AngularVelocity = b.AngularVelocity;
-            s.LinearAcceleration = (b.UseGravity ? _gravity : Vector3.Zero) + b.AccelAccum + (b.ForceAccum * s.InvMass);
+            s.LinearAcceleration = (b.UseGravity ? _world.Gravity : Vector3.Zero) + b.AccelAccum + (b.ForceAccum * s.InvMass);
             s.AngularAcceleration = b.AngularAccelAccum + s.InvInertia.Mul(b.TorqueAccum);
             s.LinearDamping = b.Drag;
             s.AngularDamping = b.AngularDrag;
@@ -225,21 +305,23 @@ public sealed partial class PhysicsWorld
         return stale;
     }
 
+    /// <summary>How far a body's shapes may travel this step: its speed, its turning at its bound radius, and what it gains.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    public float MotionMargin(RigidBody? body, float dt)
     {
-        var dq = Quaternion.Normalize(to * Quaternion.Conjugate(from));
-        if (dq.W < 0f)
-            dq = -dq;
-        var sinHalf = new Vector3(dq.X, dq.Y, dq.Z).Length();
-        if (sinHalf < 1e-7f)
-            return Vector3.Zero;
-        var angle = 2f * MathF.Atan2(sinHalf, dq.W);
-        return new Vector3(dq.X, dq.Y, dq.Z) / sinHalf * (angle / dt);
+        if (body is null)
+            return 0f;
+        ref var s = ref Sims[body.Record.Index + 1];
+        var speed = s.LinearVelocity.Length() + (s.AngularVelocity.Length() * body.Record.BoundRadius);
+        if (s.Dynamic)
+            speed += s.LinearAcceleration.Length() * dt;
+        return speed * dt;
     }
 
+    // ---- inside the solve ----
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void IntegrateVelocity(ref BodySim s, float h)
+    public static void IntegrateVelocity(ref BodySim s, float h)
     {
         var v = (s.LinearVelocity + (h * s.LinearAcceleration)) / (1f + (h * s.LinearDamping));
         var w = (s.AngularVelocity + (h * s.AngularAcceleration)) / (1f + (h * s.AngularDamping));
@@ -254,7 +336,7 @@ public sealed partial class PhysicsWorld
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void IntegratePosition(ref BodySim s, float h)
+    public static void IntegratePosition(ref BodySim s, float h)
     {
         s.DeltaPosition += h * s.LinearVelocity;
         var w = s.AngularVelocity;
@@ -267,21 +349,24 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Kinematic bodies with a move to make advance one substep (the solve does not move them).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void IntegrateKinematic(float h)
+    public void IntegrateKinematic(float h)
     {
         for (var i = 1; i <= _bodies.Count; i++)
         {
-            ref var s = ref _sims[i];
+            ref var s = ref Sims[i];
             if (!s.Dynamic && s.Moves)
                 IntegratePosition(ref s, h);
         }
     }
 
+    // ---- after the solve ----
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void FinishBodies(in StepContext step)
+    public void Finish(in StepContext step)
     {
-        _finishBodiesPass.Run(step, _bodies.Count);
+        _finishPass.Run(step, _bodies.Count);
         for (var i = 0; i < _bodies.Count; i++)
         {
             if (!_bodyLater[i])
@@ -302,7 +387,7 @@ public sealed partial class PhysicsWorld
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void FinishBodyChunk(in StepContext chunk)
+    private void FinishChunk(in StepContext chunk)
     {
         for (var i = chunk.Start; i < chunk.End; i++)
         {
@@ -319,7 +404,7 @@ public sealed partial class PhysicsWorld
         for (var i = chunk.Start; i < chunk.End; i++)
         {
             var p = _dynamics[i];
-            if (!_sims[p.Body!.Record.Index + 1].Moves)
+            if (!Sims[p.Body!.Record.Index + 1].Moves)
                 continue;
             var t = p.Transform;
             if (t.PoseCurrent)
@@ -340,7 +425,7 @@ public sealed partial class PhysicsWorld
     private void FinishBody(int i)
     {
         var b = _bodies[i];
-        ref var s = ref _sims[i + 1];
+        ref var s = ref Sims[i + 1];
         var t = b.Transform;
         if (!b.IsKinematic)
         {
@@ -348,12 +433,9 @@ public sealed partial class PhysicsWorld
         }
         if (s.Moves)
         {
-            var q = s.Rotation;
+            // A kinematic body keeps its rotation: only a script turns it, through its transform.
+            var q = b.IsKinematic ? s.StartRotation : s.Rotation;
             var com = s.StartCenter + s.DeltaPosition;
-            if (b.IsKinematic)
-            {
-                q = b.TargetRotation ?? s.StartRotation;
-            }
             var scale = t.LossyScale;
             var pivot = com - Vector3.Transform(b.Record.LocalCenterOfMass * scale, q);
             if (b.IsKinematic && b.TargetPosition is { } tp)
@@ -364,6 +446,5 @@ public sealed partial class PhysicsWorld
             b.Record.SyncedVersion = t.Version;
         }
         b.TargetPosition = null;
-        b.TargetRotation = null;
     }
 }

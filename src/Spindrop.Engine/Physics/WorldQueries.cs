@@ -1,17 +1,32 @@
 namespace Spindrop.Engine;
 
-public sealed partial class PhysicsWorld
+/// <summary>
+/// What game code asks of the world between steps: the colliders overlapping a sphere, the nearest collider a
+/// ray meets. Statics waiting to be indexed are indexed first, and moving shapes a script moved are rebuilt, so
+/// a query sees the scene as it stands. Owns only its scratch list.
+/// </summary>
+internal sealed class WorldQueries
 {
+    private readonly PhysicsWorld _world;
+    private readonly List<ColliderProxy> _dynamics;
+    private readonly List<ColliderProxy> _queryList = [];
+
+    public WorldQueries(PhysicsWorld world)
+    {
+        _world = world;
+        _dynamics = world.Dynamics;
+    }
+
     /// <summary>Every collider (triggers included) on a layer in <paramref name="layerMask"/> that overlaps the sphere, in registration order.</summary>
     public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = ~0)
     {
         CheckFinite(center, nameof(center));
         if (!float.IsFinite(radius) || radius < 0f)
             throw new ArgumentOutOfRangeException(nameof(radius), radius, "The sphere radius must be finite and 0 or more.");
-        RefreshMovedStatics();
+        _world.IndexPendingStatics();
         _queryList.Clear();
         var r = new Vector3(radius);
-        _grid.Query(center - r, center + r, _queryList);
+        _world.Grid.Query(center - r, center + r, _queryList);
         foreach (var p in _dynamics)
         {
             FreshDynamic(p);
@@ -47,7 +62,7 @@ public sealed partial class PhysicsWorld
             return false;
         var dir = direction / len;
         var maxD = MathF.Min(maxDistance, 1e5f);
-        RefreshMovedStatics();
+        _world.IndexPendingStatics();
         var best = float.MaxValue;
         ColliderProxy? bestP = null;
         var bestN = Vector3.Zero;
@@ -61,7 +76,7 @@ public sealed partial class PhysicsWorld
         var slice = 16f;
         var start = 0f;
         var end = maxD;
-        if (!ClipToBounds(origin, dir, _grid.EverMin - Vector3.One, _grid.EverMax + Vector3.One, ref start, ref end))
+        if (!ClipToBounds(origin, dir, _world.Grid.EverMin - Vector3.One, _world.Grid.EverMax + Vector3.One, ref start, ref end))
             end = -1f;
         for (var t0 = start; t0 < end && t0 < best; t0 += slice)
         {
@@ -69,7 +84,7 @@ public sealed partial class PhysicsWorld
             var a = origin + (dir * t0);
             var b = origin + (dir * t1);
             _queryList.Clear();
-            _grid.Query(Vector3.Min(a, b), Vector3.Max(a, b), _queryList);
+            _world.Grid.Query(Vector3.Min(a, b), Vector3.Max(a, b), _queryList);
             foreach (var p in _queryList)
                 TryRay(p, origin, dir, maxD, layerMask, ref best, ref bestP, ref bestN);
         }
@@ -120,12 +135,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void FreshDynamic(ColliderProxy p)
+    private static void FreshDynamic(ColliderProxy p)
     {
         var v = p.Collider.Transform.Version;
         if (p.Version != v)
         {
-            RefreshDynamicShape(p);
+            BodyStage.RefreshShape(p);
             p.Version = v;
         }
     }

@@ -4,10 +4,145 @@ using System.Runtime.CompilerServices;
 
 namespace Spindrop.Engine;
 
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Results and events. After the solve, each pair's points, impulse and warm-start cache are stored from its
+/// contacts and its contact events made (in parallel, joined in pair order), and trigger pairs are tested along
+/// the path a fast body took (on the stepping thread: it reads transforms). After the step, the hooks of the
+/// events run in the order the step met them. Owns the step's events and the hooks' scratch.
+/// </summary>
+internal sealed class EventStage
 {
-    // Events: trigger overlaps (tested on the stepping thread, along the path a fast body took), and the
-    // hooks of the step's events, run after it.
+    /// <summary>Overlap a contact may keep without being pushed out, units.</summary>
+    private const float LinearSlop = 0.005f;
+
+    /// <summary>
+    /// Most samples the swept trigger test takes along one step's path: at the speed limit and 50 steps a
+    /// second, samples 0.31 apart, so a 0.2-unit body still meets a 0.2-thick trigger.
+    /// </summary>
+    private const int MaxTriggerSamples = 64;
+
+    private readonly PairStore _pairs;
+    private readonly SolverStage _solver;
+    private readonly BodyStage _bodies;
+    private readonly ChunkedPass _storePass;
+
+    // Contact events and trigger pairs per chunk of the store pass, joined in pair order.
+    private List<PhysicsEvent>[] _chunkEvents = [];
+    private List<PairState>[] _chunkTriggers = [];
+
+    /// <summary>The step's events, kept for the hooks until they run.</summary>
+    public readonly List<PhysicsEvent> Events = [];
+
+    // A copy of the events being dispatched, so hooks that cause new events do not disturb it.
+    private readonly List<PhysicsEvent> _dispatching = [];
+    private readonly List<Component> _receivers = [];
+    // The stepping thread's copy of a shape moved back along its path (trigger tests run on that thread only).
+    private WorldShape _sweptShape;
+
+    public EventStage(BodyStage bodies, PairStore pairs, SolverStage solver)
+    {
+        _bodies = bodies;
+        _pairs = pairs;
+        _solver = solver;
+        _storePass = new ChunkedPass(StorePairChunk, 512, 128);
+    }
+
+    // ---- results of the solve ----
+
+    /// <summary>
+    /// Results of the solve into the pairs and the step's events, in pair order: trigger events first (worked
+    /// out on this thread, since they read transforms), then contact events from the parallel pass.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void StoreContacts(in StepContext step)
+    {
+        var count = _pairs.Current.Count;
+        var chunks = _storePass.ChunksFor(step, count);
+        if (_chunkEvents.Length < chunks)
+        {
+            Array.Resize(ref _chunkEvents, chunks);
+            Array.Resize(ref _chunkTriggers, chunks);
+        }
+        _storePass.Run(step, count);
+        for (var c = 0; c < chunks; c++)
+        {
+            UpdateTriggers(_chunkTriggers[c]);
+            _chunkTriggers[c].Clear();
+        }
+        for (var c = 0; c < chunks; c++)
+        {
+            Events.AddRange(_chunkEvents[c]);
+            _chunkEvents[c].Clear();
+        }
+    }
+
+    /// <summary>A pair's points, impulse and warm-start cache from its solved contacts; pairs are independent.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void StorePairChunk(in StepContext chunk)
+    {
+        var events = _chunkEvents[chunk.Chunk] ??= [];
+        var triggers = _chunkTriggers[chunk.Chunk] ??= [];
+        var step = chunk.Step;
+        var pairs = _pairs.Current;
+        var contacts = _solver.Contacts;
+        var sims = _bodies.Sims;
+        for (var pi = chunk.Start; pi < chunk.End; pi++)
+        {
+            var pair = pairs[pi];
+            if (pair.Frozen)
+                continue;
+            if (pair.Trigger)
+            {
+                triggers.Add(pair);
+                continue;
+            }
+            var touching = false;
+            var impulse = Vector3.Zero;
+            pair.PointCount = 0;
+            pair.CacheCount = 0;
+            for (var k = 0; k < pair.Count; k++)
+            {
+                ref var c = ref contacts[pair.First + k];
+                var sep = _solver.CurrentSeparation(ref c);
+                pair.CacheIds[pair.CacheCount] = c.Id;
+                pair.CacheNormalImpulse[pair.CacheCount] = c.NormalImpulse;
+                pair.CacheTangentImpulse1[pair.CacheCount] = c.TangentImpulse1;
+                pair.CacheTangentImpulse2[pair.CacheCount] = c.TangentImpulse2;
+                pair.CacheCount++;
+                if (c.TotalNormalImpulse <= 0f && sep > LinearSlop)
+                    continue;
+                touching = true;
+                impulse += (c.TotalNormalImpulse * c.Normal) + (c.TotalTangentImpulse1 * c.Tangent1) + (c.TotalTangentImpulse2 * c.Tangent2);
+                var j = pair.PointCount++;
+                ref var sa = ref sims[c.A];
+                // Where A's anchor ended up, moved onto B's surface.
+                var anchor = sa.StartCenter + sa.DeltaPosition + Vector3.Cross(sa.DeltaRotation, c.TurningArmA) + c.ArmA;
+                pair.Points[j] = anchor + (c.Normal * (sep - c.StartSeparation));
+                pair.Normals[j] = c.Normal;
+                pair.Separations[j] = sep;
+            }
+            if (touching && pair.Count > 0)
+            {
+                pair.RelativeVelocity = contacts[pair.First].RelativeVelocity;
+            }
+            pair.ImpulseOnB = impulse;
+            if (touching)
+            {
+                // Bodies share pairs across chunks; each writes the same step number, so the order is no matter.
+                pair.A.Body!.Record.TouchStep = step;
+                if (pair.B.Body is { } bb)
+                    bb.Record.TouchStep = step;
+            }
+            var kind = touching
+                ? pair.Touching ? PhysicsEventKind.Continue : PhysicsEventKind.Begin
+                : PhysicsEventKind.End;
+            if (touching || pair.Touching)
+                events.Add(new PhysicsEvent(pair, kind));
+            pair.Touching = touching;
+        }
+    }
+
+    // ---- triggers ----
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateTriggers(List<PairState> triggers)
@@ -19,9 +154,9 @@ public sealed partial class PhysicsWorld
         {
             var overlap = TriggerOverlap(pair, pts);
             if (overlap)
-                _events.Add(new PhysicsEvent(pair, pair.Touching ? PhysicsEventKind.TriggerStay : PhysicsEventKind.TriggerEnter));
+                Events.Add(new PhysicsEvent(pair, pair.Touching ? PhysicsEventKind.TriggerStay : PhysicsEventKind.TriggerEnter));
             else if (pair.Touching)
-                _events.Add(new PhysicsEvent(pair, PhysicsEventKind.TriggerExit));
+                Events.Add(new PhysicsEvent(pair, PhysicsEventKind.TriggerExit));
             pair.Touching = overlap;
         }
     }
@@ -50,16 +185,15 @@ public sealed partial class PhysicsWorld
     private static Vector3 Displacement(ColliderProxy p) =>
         p.Body is { } body ? body.Transform.Position - body.Record.StepStartPosition : Vector3.Zero;
 
+    // ---- hooks ----
+
     /// <summary>Runs the contact and trigger hooks of the last step, in the order the step met them.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void DispatchCallbacks()
+    public void Dispatch()
     {
-        if (_events.Count == 0)
-            return;
-        var t = System.Diagnostics.Stopwatch.GetTimestamp();
         _dispatching.Clear();
-        _dispatching.AddRange(_events);
-        _events.Clear();
+        _dispatching.AddRange(Events);
+        Events.Clear();
         foreach (var e in _dispatching)
         {
             var pair = e.Pair;
@@ -102,7 +236,6 @@ public sealed partial class PhysicsWorld
             }
         }
         _dispatching.Clear();
-        Lap(StepPhase.Hooks, ref t);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

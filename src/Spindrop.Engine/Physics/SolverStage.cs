@@ -2,151 +2,98 @@ using System.Runtime.CompilerServices;
 
 namespace Spindrop.Engine;
 
-public sealed partial class PhysicsWorld
+/// <summary>
+/// The contact solve: each contact point's arms, axes and effective masses from its seed, then per substep the
+/// islands' velocities, warm start, the biased solve and positions, then a relaxing solve; restitution last.
+/// Owns the contact constraints, which never leave the step.
+/// </summary>
+internal sealed class SolverStage
 {
-    // The solve: contacts prepared, bodies linked by contacts between two moving bodies grouped into islands
-    // that solve together (islands run in parallel), then the substeps.
+    /// <summary>Fastest push-out of an overlap, units/s.</summary>
+    private const float MaxPushVelocity = 3f;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int Find(int i)
+    /// <summary>Closing speed under which contacts do not bounce, units/s.</summary>
+    private const float RestitutionThreshold = 1f;
+
+    private readonly BodyStage _bodies;
+    private readonly NarrowPhaseStage _narrow;
+    private readonly PairStore _pairs;
+    private readonly IslandStage _islands;
+    private readonly ChunkedPass _preparePass, _solvePass, _relaxPass;
+
+    /// <summary>This step's contact points, in seed order.</summary>
+    public ContactSim[] Contacts = new ContactSim[256];
+
+    // The body slots of this step, taken as the contacts are prepared (the body stage grows them before that).
+    private BodySim[] _sims = [];
+
+    public SolverStage(BodyStage bodies, NarrowPhaseStage narrow, PairStore pairs, IslandStage islands)
     {
-        var p = _islandParent;
-        while (p[i] != i)
-        {
-            p[i] = p[p[i]];
-            i = p[i];
-        }
-        return i;
+        _bodies = bodies;
+        _narrow = narrow;
+        _pairs = pairs;
+        _islands = islands;
+        _preparePass = new ChunkedPass(PrepareContactChunk, 512, 256);
+        _solvePass = new ChunkedPass(SolvePhase, 0, 1);
+        _relaxPass = new ChunkedPass(RelaxPhase, 0, 1);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void BuildIslands(in StepContext step)
+    public void PrepareContacts(in StepContext step)
     {
-        var n = _bodies.Count + 1;
-        if (_islandParent.Length < n)
-        {
-            _islandParent = new int[n * 2];
-            _islandOfBody = new int[n * 2];
-            _counts = new int[(n * 2) + 1];
-        }
-        if (_orderedBodies.Length < n)
-            _orderedBodies = new int[n * 2];
-        if (_orderedContacts.Length < _contactCount)
-            _orderedContacts = new int[Math.Max(_contactCount, 16) * 2];
-        for (var i = 0; i < n; i++)
-            _islandParent[i] = i;
-        // The seeds carry each contact's bodies in a small record; the contacts themselves are large to walk.
-        for (var k = 0; k < _contactCount; k++)
-        {
-            ref var c = ref _seeds[k];
-            if (!_sims[c.A].Dynamic || !_sims[c.B].Dynamic)
-                continue;
-            var ra = Find(c.A);
-            var rb = Find(c.B);
-            // The smaller slot is the root, so island order follows body order.
-            if (ra < rb)
-                _islandParent[rb] = ra;
-            else if (rb < ra)
-                _islandParent[ra] = rb;
-        }
-
-        // Counting sort of bodies and contacts by island root keeps their order inside each island.
-        var counts = _counts;
-        Array.Clear(counts, 0, n + 1);
-        var dynamicCount = 0;
-        for (var i = 1; i < n; i++)
-        {
-            if (!_sims[i].Dynamic)
-                continue;
-            var r = Find(i);
-            _islandOfBody[i] = r;
-            counts[r + 1]++;
-            dynamicCount++;
-        }
-        for (var i = 1; i <= n; i++)
-            counts[i] += counts[i - 1];
-        if (_bodyStart.Length < n + 1)
-        {
-            _bodyStart = new int[counts.Length];
-            _contactStart = new int[counts.Length];
-        }
-        var bodyStart = _bodyStart;
-        Array.Copy(counts, bodyStart, n + 1);
-        for (var i = 1; i < n; i++)
-        {
-            if (_sims[i].Dynamic)
-                _orderedBodies[counts[_islandOfBody[i]]++] = i;
-        }
-
-        Array.Clear(counts, 0, n + 1);
-        for (var k = 0; k < _contactCount; k++)
-            counts[ContactIsland(k) + 1]++;
-        for (var i = 1; i <= n; i++)
-            counts[i] += counts[i - 1];
-        var contactStart = _contactStart;
-        Array.Copy(counts, contactStart, n + 1);
-        for (var k = 0; k < _contactCount; k++)
-            _orderedContacts[counts[ContactIsland(k)]++] = k;
-
-        // Cut the island sequence into chunks of similar work, only at island boundaries.
-        _islandChunks.Clear();
-        var work = dynamicCount + (2 * _contactCount);
-        var parts = work < 512 ? 1 : Math.Min(step.Workers * 2, work / 256);
-        var target = Math.Max(1, work / parts);
-        int b0 = 0, c0 = 0, acc = 0;
-        for (var r = 1; r < n; r++)
-        {
-            var islandWork = (bodyStart[r + 1] - bodyStart[r]) + (2 * (contactStart[r + 1] - contactStart[r]));
-            if (islandWork == 0)
-                continue;
-            acc += islandWork;
-            if (acc >= target)
-            {
-                _islandChunks.Add((b0, bodyStart[r + 1], c0, contactStart[r + 1]));
-                b0 = bodyStart[r + 1];
-                c0 = contactStart[r + 1];
-                acc = 0;
-            }
-        }
-        if (b0 < dynamicCount || c0 < _contactCount)
-            _islandChunks.Add((b0, dynamicCount, c0, _contactCount));
+        _sims = _bodies.Sims;
+        var seeds = _narrow.Seeds;
+        if (Contacts.Length < seeds.Length)
+            Array.Resize(ref Contacts, seeds.Length);
+        _preparePass.Run(step, _narrow.ContactCount);
     }
 
-    /// <summary>The island of a contact's moving body (a body that just woke stands still this step and may be either side).</summary>
+    /// <summary>The substeps over the islands, kinematic bodies moved between, then restitution.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private int ContactIsland(int k)
+    public void Solve(in StepContext step)
     {
-        ref var c = ref _seeds[k];
-        return _sims[c.A].Dynamic ? _islandOfBody[c.A] : _sims[c.B].Dynamic ? _islandOfBody[c.B] : 0;
+        var chunks = _islands.Chunks;
+        for (var i = 0; i < step.Substeps; i++)
+        {
+            _solvePass.RunEach(step, chunks.Count);
+            _bodies.IntegrateKinematic(step.SubstepDt);
+            _relaxPass.RunEach(step, chunks.Count);
+        }
+        ApplyRestitution();
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SolvePhase(in StepContext chunk)
     {
         var h = chunk.SubstepDt;
+        var chunks = _islands.Chunks;
+        var bodies = _islands.OrderedBodies;
+        var contacts = _islands.OrderedContacts;
         for (var k = chunk.Start; k < chunk.End; k++)
         {
-            var (b0, b1, c0, c1) = _islandChunks[k];
+            var (b0, b1, c0, c1) = chunks[k];
             for (var i = b0; i < b1; i++)
-                IntegrateVelocity(ref _sims[_orderedBodies[i]], h);
+                BodyStage.IntegrateVelocity(ref _sims[bodies[i]], h);
             for (var i = c0; i < c1; i++)
-                WarmStart(ref _contacts[_orderedContacts[i]]);
+                WarmStart(ref Contacts[contacts[i]]);
             for (var i = c0; i < c1; i++)
-                SolveContact(ref _contacts[_orderedContacts[i]], chunk, true);
+                SolveContact(ref Contacts[contacts[i]], chunk, true);
             for (var i = b0; i < b1; i++)
-                IntegratePosition(ref _sims[_orderedBodies[i]], h);
+                BodyStage.IntegratePosition(ref _sims[bodies[i]], h);
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RelaxPhase(in StepContext chunk)
     {
+        var chunks = _islands.Chunks;
+        var contacts = _islands.OrderedContacts;
         for (var k = chunk.Start; k < chunk.End; k++)
         {
-            var (_, _, c0, c1) = _islandChunks[k];
+            var (_, _, c0, c1) = chunks[k];
             for (var i = c0; i < c1; i++)
             {
-                ref var c = ref _contacts[_orderedContacts[i]];
+                ref var c = ref Contacts[contacts[i]];
                 SolveContact(ref c, chunk, false);
                 c.TotalNormalImpulse += c.NormalImpulse;
                 c.TotalTangentImpulse1 += c.TangentImpulse1;
@@ -155,16 +102,17 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // ---- contact solver ----
+    // ---- contact set-up ----
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PrepareContactChunk(in StepContext chunk)
     {
         var sims = _sims;
+        var seeds = _narrow.Seeds;
         for (var i = chunk.Start; i < chunk.End; i++)
         {
-            ref var c = ref _contacts[i];
-            FillContact(ref c, in _seeds[i]);
+            ref var c = ref Contacts[i];
+            FillContact(ref c, in seeds[i]);
             ref var a = ref sims[c.A];
             ref var b = ref sims[c.B];
             var n = c.Normal;
@@ -197,7 +145,53 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>The rest of a new contact's set-up, which reads only its own pair and bodies (run in parallel).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void FillContact(ref ContactSim c, in ContactSeed seed)
+    {
+        var pair = _pairs.Current[seed.Pair];
+        c = default;
+        c.A = seed.A;
+        c.B = seed.B;
+        c.Pair = seed.Pair;
+        c.Id = seed.Point.Id;
+        c.Normal = seed.Point.Normal;
+        c.Point = seed.Point.Point;
+        c.StartSeparation = seed.Point.Separation;
+        c.Friction = (pair.A.Collider.Friction + pair.B.Collider.Friction) * 0.5f;
+        c.Restitution = (pair.A.Collider.Bounciness + pair.B.Collider.Bounciness) * 0.5f;
+        var ia = c.A;
+        var ib = c.B;
+        var point = c.Point;
+        c.ArmA = point - _sims[ia].StartCenter;
+        c.ArmB = ib == 0 ? Vector3.Zero : point - _sims[ib].StartCenter;
+        c.TurningArmA = TurningPart(ref pair.A.Shape, point, _sims[ia].StartCenter);
+        c.TurningArmB = ib == 0 ? Vector3.Zero : TurningPart(ref pair.B.Shape, point, _sims[ib].StartCenter);
+        c.AdjustedSeparation = c.StartSeparation - Vector3.Dot(c.ArmB - c.ArmA, c.Normal);
+        c.Stiff = !_sims[ia].Dynamic || !_sims[ib].Dynamic;
+        for (var j = 0; j < pair.CacheCount; j++)
+        {
+            if (pair.CacheIds[j] == c.Id)
+            {
+                c.NormalImpulse = pair.CacheNormalImpulse[j];
+                c.TangentImpulse1 = pair.CacheTangentImpulse1[j];
+                c.TangentImpulse2 = pair.CacheTangentImpulse2[j];
+                break;
+            }
+        }
+    }
+
+    /// <summary>Offset from the centre of mass that turns with the body: all of it for polyhedra, only the core point for round shapes.</summary>
+    private static Vector3 TurningPart(ref WorldShape shape, Vector3 point, Vector3 com) => shape.Kind switch
+    {
+        ShapeKind.Sphere => shape.Center - com,
+        ShapeKind.Capsule => Narrowphase.ClosestOnSegment(shape.P0, shape.P1, point) - com,
+        _ => point - com,
+    };
+
     private static float Inv(float k) => k > 0f ? 1f / k : 0f;
+
+    // ---- the solve ----
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WarmStart(ref ContactSim c)
@@ -219,8 +213,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>A contact's separation as the solve has moved its bodies so far this step.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private float CurrentSeparation(ref ContactSim c)
+    public float CurrentSeparation(ref ContactSim c)
     {
         ref var a = ref _sims[c.A];
         ref var b = ref _sims[c.B];
@@ -297,9 +292,10 @@ public sealed partial class PhysicsWorld
     private void ApplyRestitution()
     {
         var sims = _sims;
-        for (var i = 0; i < _contactCount; i++)
+        var count = _narrow.ContactCount;
+        for (var i = 0; i < count; i++)
         {
-            ref var c = ref _contacts[i];
+            ref var c = ref Contacts[i];
             if (c.Restitution == 0f || c.RelativeNormalVelocity > -RestitutionThreshold || c.MaxNormalImpulse == 0f)
                 continue;
             ref var a = ref sims[c.A];
