@@ -3,6 +3,7 @@ using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Spindrop.Assets;
 using Spindrop.Demo;
 using Spindrop.Play;
 using Spindrop.Engine.Raylib;
@@ -367,6 +368,7 @@ internal static class Program
             Log.Warning("--screenshot needs the window; a headless run draws nothing, so no picture is saved");
 
         using var host = new HeadlessHost(options);
+        GameAssets.Register(host.Resources);
         using var stop = StopOnSignals(host);
         try
         {
@@ -423,6 +425,7 @@ internal static class Program
         var making = Task.Run(() => new WindowHost(options, windowSettings));
         var windowProblem = WindowHost.OpenAhead(windowSettings);
         using var host = making.GetAwaiter().GetResult();
+        GameAssets.Register(host.Resources);
         if (windowProblem is not null)
         {
             Log.Error(windowProblem);
