@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Spindrop.Assets;
 using Spindrop.Engine;
 using Spindrop.Game;
 
@@ -17,6 +18,7 @@ public abstract class GeneratorBenchmarkBase : IDisposable
     {
         VQGlbOptions.Reset();
         _host = new HeadlessHost(new HostOptions { Seed = 3, InMemoryPreferences = true });
+        GameAssets.Register(_host.Resources);
         GameScene.Build(_host.Scene);
         VQGlbOptions.GameLevel = 1;
         _host.Step(1);

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Spindrop.Assets;
 using Spindrop.Engine;
 
 namespace Spindrop.Benchmarks;
@@ -13,7 +14,12 @@ public class IconBenchmarks
     public int Size { get; set; }
 
     [GlobalSetup]
-    public void Setup() => _icon = PanelIcons.Set.Get("Btn_AudioMute_true")!;
+    public void Setup()
+    {
+        var resources = new ResourceRegistry(AppContext.BaseDirectory);
+        GameAssets.Register(resources);
+        _icon = resources.Load<VectorIcon>("Btn_AudioMute_true")!;
+    }
 
     [Benchmark]
     public Texture Paint() => _icon.ToTexture(Size, Size);

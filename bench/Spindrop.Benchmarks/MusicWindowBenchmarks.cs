@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using ktz;
+using Spindrop.Assets;
 using Spindrop.Engine;
 
 namespace Spindrop.Benchmarks;
@@ -22,6 +23,7 @@ public class MusicWindowBenchmarks : IDisposable
         ktzLocale.localeStrings = ktzLocaleEng.GetLocale();
         ktzLocale.isInit = true;
         _host = new HeadlessHost(new HostOptions { InMemoryPreferences = true });
+        GameAssets.Register(_host.Resources);
         var demon = new SceneObject(_host.Scene, "MusicPlayerDemon");
         demon.AddComponent<AudioSource>();
         var ld = demon.AddComponent<ktzMusicPlayerLoader>();

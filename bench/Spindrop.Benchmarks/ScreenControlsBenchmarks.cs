@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Spindrop.Assets;
 using Spindrop.Engine;
 using Spindrop.Game;
 
@@ -23,6 +24,7 @@ public class ScreenControlsBenchmarks : IDisposable
     {
         VQGlbOptions.Reset();
         _host = new HeadlessHost(new HostOptions { Seed = 3, InMemoryPreferences = true });
+        GameAssets.Register(_host.Resources);
         GameScene.BuildScreens(_host.Scene);
         VQGlbOptions.isShowInfo = true;
         VQGlbOptions.isShowMenu = true;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Spindrop.Assets;
 using Spindrop.Game;
 
 namespace Spindrop;
@@ -21,6 +22,7 @@ public static class CourseDump
 
         VQGlbOptions.Reset();
         using var host = new HeadlessHost(new HostOptions { Seed = s, InMemoryPreferences = true });
+        GameAssets.Register(host.Resources);
         GameScene.Build(host.Scene);
         VQGlbOptions.GameLevel = level;
         try

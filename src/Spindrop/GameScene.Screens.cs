@@ -1,3 +1,4 @@
+using Spindrop.Assets;
 using Spindrop.Game;
 using Spindrop.Screens;
 
@@ -33,7 +34,7 @@ public static partial class GameScene
         ArgumentNullException.ThrowIfNull(scene);
         var canvas = new SceneObject(scene, "Canvas");
         // The click sound of every button plays from the panel's own object.
-        canvas.AddComponent<AudioSource>().Clip = SoundSynth.Click();
+        canvas.AddComponent<AudioSource>().Clip = UiSounds.Click();
         var top = canvas.AddComponent<VQCommonTopPanelBehaviour>();
         var midle = canvas.AddComponent<VQ_MidlePanelBehaviour>();
         // On the desktop there is no video to watch: the reward buttons are never offered.
@@ -199,7 +200,7 @@ public static partial class GameScene
         mouse.Click += () =>
         {
             VQGlbOptions.isMouseLock = !VQGlbOptions.isMouseLock;
-            top.PlayButton(false);
+            top.PlayButton();
         };
         var caption = mouse.SceneObject.AddComponent<ToggleCaption>();
         (caption.Button, caption.On, caption.Off, caption.IsOn) = (mouse, texts.MouseOn, texts.MouseOff, static () => !VQGlbOptions.isMouseLock);
@@ -208,7 +209,7 @@ public static partial class GameScene
         fullscreen.Click += () =>
         {
             Application.Fullscreen = !Application.Fullscreen;
-            top.PlayButton(false);
+            top.PlayButton();
         };
         var state = fullscreen.SceneObject.AddComponent<ToggleCaption>();
         (state.Button, state.On, state.Off, state.IsOn) = (fullscreen, texts.FullscreenOn, texts.FullscreenOff, static () => Application.Fullscreen);

@@ -1,5 +1,6 @@
 using System.CommandLine.Help;
 using System.Runtime.InteropServices;
+using Spindrop.Assets;
 using Spindrop.Demo;
 using Spindrop.Play;
 using Spindrop.Engine.Raylib;
@@ -135,6 +136,7 @@ internal static class Program
             Log.Warning("--screenshot needs the window; a headless run draws nothing, so no picture is saved");
 
         using var host = new HeadlessHost(options);
+        GameAssets.Register(host.Resources);
         using var stop = StopOnSignals(host);
         try
         {
@@ -191,6 +193,7 @@ internal static class Program
         var making = Task.Run(() => new WindowHost(options, windowSettings));
         var windowProblem = WindowHost.OpenAhead(windowSettings);
         using var host = making.GetAwaiter().GetResult();
+        GameAssets.Register(host.Resources);
         if (windowProblem is not null)
         {
             Log.Error(windowProblem);

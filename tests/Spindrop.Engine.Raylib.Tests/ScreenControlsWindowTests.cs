@@ -1,3 +1,5 @@
+using Spindrop.Assets;
+
 namespace Spindrop.Engine.Raylib.Tests;
 
 public sealed class ScreenControlsWindowTests : IDisposable
@@ -19,6 +21,7 @@ public sealed class ScreenControlsWindowTests : IDisposable
         var batches = new List<int>();
         using (var host = new WindowHost(new HostOptions { Seed = 1, InMemoryPreferences = true }, new WindowSettings { Width = 1280, Height = 720 }))
         {
+            host.Resources.AddProvider("", PanelIcons.Set.Provide);
             var cam = new SceneObject(host.Scene, "Camera").AddComponent<Camera>();
             cam.ClearColor = new Color(0.3f, 0.42f, 0.55f);
             var panel = TestPanel.Build(host.Scene);

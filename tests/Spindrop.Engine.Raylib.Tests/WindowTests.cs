@@ -108,6 +108,18 @@ public sealed class WindowTests : IDisposable
         Assert.True(right.R > 200 && right.G > 200 && right.B < 60, $"expected yellow, got {right}");
     }
 
+    // A blue sky brightening towards the horizon, with a warm side: enough detail to tell a copy from a redraw.
+    private static readonly Func<Vector3, Vector3> TestSkyShading = static d => new Vector3(0.3f + (0.5f * d.X * d.X), 0.5f + (0.3f * (1f - MathF.Abs(d.Y))), 0.9f - (0.3f * d.Y));
+
+    private static Material TestSky
+    {
+        get
+        {
+            Skies.Define("Test_WindowSky", TestSkyShading);
+            return new Material { Name = "SkyBox_Test", Sky = "Test_WindowSky", Unlit = true, Color = new Color(0.55f, 0.8f, 0.9f) };
+        }
+    }
+
     [DisplayFact]
     public void A_sky_kept_from_frame_to_frame_shows_the_picture_the_dome_draws_and_what_stands_before_it()
     {
@@ -117,7 +129,7 @@ public sealed class WindowTests : IDisposable
             var png = Path.Combine(_dir, name);
             using var host = new WindowHost(new HostOptions { Seed = 1, InMemoryPreferences = true }, new WindowSettings { Width = 480, Height = 270 });
             var cam = new SceneObject(host.Scene, "Camera").AddComponent<Camera>();
-            cam.SkyMaterial = Skies.Get("SkyBoxs/SkyBox_Sky_1");
+            cam.SkyMaterial = TestSky;
             cam.Transform.Rotation = Rotation.Euler(-20f, 30f, 0f);
             Put(host.Scene, Vector3.Transform(new Vector3(0f, 0f, 12f), cam.Transform.Rotation), new Color(1f, 0f, 1f));
             Assert.Equal(0, host.Run(frames: frames, screenshotPath: png));

@@ -1,4 +1,5 @@
 using Spindrop.Game;
+using Spindrop.TestFixtures;
 
 namespace Spindrop.Game.Tests;
 
@@ -15,6 +16,8 @@ public abstract class GameTest : IDisposable
         VQ_Item.CounterItem = 0;
         ComponentTypes.Register(GameAssembly.Assembly);
         Host = new HeadlessHost(new HostOptions { Seed = seed, InMemoryPreferences = true, ContentRoot = contentRoot, Language = language });
+        // The program makes these; the fixture templates name them.
+        StandInSounds.Register(Host.Resources, ("GlassClink", 0.35), ("GlassShatter", 1.2), ("TowerShot", 0.4));
     }
 
     protected HeadlessHost Host { get; }

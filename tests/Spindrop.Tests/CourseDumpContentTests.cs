@@ -1,3 +1,4 @@
+using Spindrop.Assets;
 using Spindrop.Game;
 
 namespace Spindrop.Tests;
@@ -11,6 +12,7 @@ public class CourseContentTests : IDisposable
     public CourseContentTests()
     {
         ComponentTypes.Register(GameAssembly.Assembly);
+        GameAssets.Register(_host.Resources);
     }
 
     public void Dispose()

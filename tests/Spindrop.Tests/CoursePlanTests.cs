@@ -1,3 +1,4 @@
+using Spindrop.Assets;
 using Spindrop.Autopilot;
 using Spindrop.Game;
 
@@ -14,6 +15,7 @@ public class CoursePlanTests
         {
             // Level 10, seed 3: holes cut across layer 2 keep the floor row of the tiles they removed.
             using var host = new HeadlessHost(new HostOptions { Seed = 3, InMemoryPreferences = true });
+            GameAssets.Register(host.Resources);
             GameScene.Build(host.Scene);
             VQGlbOptions.GameLevel = 10;
             host.Step(1);
@@ -65,6 +67,7 @@ public class CoursePlanTests
             // Level 7, seed 5: on layer 0 a hole leaves column 0 of row 95 standing while the corridor's next row
             // lies over columns 1 to 3, so the only way on touches row 96 at a corner.
             using var host = new HeadlessHost(new HostOptions { Seed = 5, InMemoryPreferences = true });
+            GameAssets.Register(host.Resources);
             GameScene.Build(host.Scene);
             VQGlbOptions.GameLevel = 7;
             host.Step(1);
@@ -94,6 +97,7 @@ public class CoursePlanTests
         {
             // Level 3, seed 15: layer 0 opens over columns 1 to 5, layer 1 lies under columns 1 to 4 only.
             using var host = new HeadlessHost(new HostOptions { Seed = 15, InMemoryPreferences = true });
+            GameAssets.Register(host.Resources);
             GameScene.Build(host.Scene);
             VQGlbOptions.GameLevel = 3;
             host.Step(1);

@@ -1,3 +1,4 @@
+using Spindrop.Assets;
 using Spindrop.Game;
 
 namespace Spindrop.Tests;
@@ -10,6 +11,7 @@ public class GlassAndTowerContentTests : IDisposable
     public GlassAndTowerContentTests()
     {
         ComponentTypes.Register(GameAssembly.Assembly);
+        GameAssets.Register(_host.Resources);
     }
 
     public void Dispose()

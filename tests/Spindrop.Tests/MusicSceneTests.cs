@@ -1,4 +1,5 @@
 using ktz;
+using Spindrop.Assets;
 using Spindrop.Game;
 
 namespace Spindrop.Tests;
@@ -15,6 +16,7 @@ public sealed class MusicSceneTests : IDisposable
         VQLocale.Reset();
         ktzLocale.Reset();
         _host = new HeadlessHost(new HostOptions { Seed = 5, InMemoryPreferences = true, Language = "en" });
+        GameAssets.Register(_host.Resources);
         _host.Input = _input;
         _host.Scene.Builder = GameScene.Build;
         _host.Scene.Load();

@@ -1,3 +1,4 @@
+using Spindrop.Assets;
 using Spindrop.Game;
 
 namespace Spindrop.Tests;
@@ -17,6 +18,7 @@ public sealed class ScreensTests : IDisposable
         VQGlbOptions.Reset();
         VQLocale.Reset();
         _host = new HeadlessHost(new HostOptions { Seed = 5, InMemoryPreferences = true, Language = language });
+        GameAssets.Register(_host.Resources);
         _host.Preferences.SetInt("JoystickViewType", storedJoystick);
         _input.TouchSupported = touch;
         _host.Input = _input;

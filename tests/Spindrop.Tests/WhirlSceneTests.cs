@@ -1,3 +1,4 @@
+using Spindrop.Assets;
 using Spindrop.Game;
 
 namespace Spindrop.Tests;
@@ -11,6 +12,7 @@ public class WhirlSceneTests : IDisposable
     {
         VQGlbOptions.Reset();
         _host = new HeadlessHost(new HostOptions { Seed = 4, InMemoryPreferences = true });
+        GameAssets.Register(_host.Resources);
         GameScene.Build(_host.Scene);
         _host.Step(1);
     }

@@ -7,7 +7,8 @@ namespace Spindrop.Engine;
 /// twice gives the same object. Code-made resources come from providers (by path prefix); the rest are JSON
 /// files under <see cref="ContentRoot"/>: an <see cref="ObjectTemplate"/>, or any other class read as an
 /// object of its fields (a material). A path that does not exist loads null, silently; a malformed file
-/// loads null and logs one line naming the file, the field and the fault.
+/// loads null and logs one line naming the file, the field and the fault. The registry itself makes only the
+/// primitive meshes ("Meshes/Cube"); a game adds its own made content through <see cref="AddProvider"/>.
 /// </summary>
 public sealed class ResourceRegistry
 {
@@ -20,13 +21,6 @@ public sealed class ResourceRegistry
         ArgumentNullException.ThrowIfNull(contentRoot);
         ContentRoot = contentRoot;
         AddProvider("Meshes", PrimitiveMeshes.Provide);
-        AddProvider("Sounds", static (path, type) => type.IsAssignableFrom(typeof(AudioClip)) ? SoundSynth.Find(path) : null);
-        AddProvider("Sounds", static (path, type) => type.IsAssignableFrom(typeof(AudioClip)) ? ImpactSounds.Find(path) : null);
-        AddProvider("Sounds", static (path, type) => type.IsAssignableFrom(typeof(AudioClip)) ? ContactSounds.Find(path) : null);
-        AddProvider("SkyBoxs", Skies.Provide);
-        // The panels' images go by their bare names, as buttons name them.
-        AddProvider("", PanelIcons.Set.Provide);
-        AddProvider("", MusicPlayerIcons.Set.Provide);
     }
 
     public string ContentRoot { get; }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Spindrop.Assets;
 using Spindrop.Engine.Raylib;
 using Spindrop.Game;
 
@@ -67,6 +68,7 @@ public static class GameBench
     {
         dataDir = Path.Combine(Path.GetTempPath(), "spindrop-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         var host = new WindowHost(new HostOptions { Seed = 1, DataDir = dataDir, InMemoryPreferences = true }, new WindowSettings { Resizable = false });
+        GameAssets.Register(host.Resources);
         host.Input = new RaylibInputDevice();
         host.Scene.Builder = static scene => GameScene.Build(scene, play: false);
         host.Scene.Load();

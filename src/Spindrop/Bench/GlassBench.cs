@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Spindrop.Assets;
 using Spindrop.Engine;
 using Spindrop.Game;
 
@@ -31,6 +32,7 @@ public static class GlassBench
             return 2;
         }
         using var host = new HeadlessHost(new HostOptions { Seed = 7, InMemoryPreferences = true });
+        GameAssets.Register(host.Resources);
         var build = Stopwatch.StartNew();
         BuildCourse(host.Scene);
         var load = AddLoad(host, null);

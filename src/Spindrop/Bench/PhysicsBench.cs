@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Spindrop.Assets;
 using Spindrop.Engine;
 
 namespace Spindrop.Bench;
@@ -28,6 +29,7 @@ public static class PhysicsBench
             return 2;
         }
         using var host = new HeadlessHost(new HostOptions { Seed = 7 });
+        GameAssets.Register(host.Resources);
         var build = Stopwatch.StartNew();
         var load = AddLoad(host);
         var world = load.World;

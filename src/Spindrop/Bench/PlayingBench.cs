@@ -1,4 +1,5 @@
 using System.Globalization;
+using Spindrop.Assets;
 using Spindrop.Engine.Raylib;
 using Spindrop.Game;
 
@@ -29,6 +30,7 @@ public static class PlayingBench
         ArgumentNullException.ThrowIfNull(output);
         frames = Math.Max(1, frames);
         using var host = new WindowHost(new HostOptions { Seed = 1, InMemoryPreferences = true }, new WindowSettings { VSync = false, Resizable = false });
+        GameAssets.Register(host.Resources);
         host.Input = new RaylibInputDevice(emulateTouch: false);
         Program.StartAtLevel(level);
         host.Random.Reseed(host.Random.Seed);

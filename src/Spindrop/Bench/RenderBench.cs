@@ -1,4 +1,5 @@
 using System.Globalization;
+using Spindrop.Assets;
 using Spindrop.Demo;
 using Spindrop.Engine.Raylib;
 
@@ -26,6 +27,7 @@ public static class RenderBench
         ArgumentNullException.ThrowIfNull(output);
         frames = Math.Max(1, frames);
         using var host = new WindowHost(options ?? new HostOptions { Seed = 1, InMemoryPreferences = true }, new WindowSettings { VSync = false, Resizable = false, FrameCap = 0, QuietWhenIdle = false });
+        GameAssets.Register(host.Resources);
         var counts = Build(host.Scene);
         // The mixed bench: the physics bench's load steps beside the drawing, sharing the cores as in the game.
         var world = withPhysics ? PhysicsBench.AddLoad(host).World : null;
@@ -140,7 +142,7 @@ public static class RenderBench
 
         var camObj = new SceneObject(scene, "Main Camera") { Tag = "MainCamera" };
         var cam = camObj.AddComponent<Camera>();
-        cam.SkyMaterial = Skies.Get("SkyBoxs/SkyBox_Sky_1");
+        cam.SkyMaterial = GameSkies.Get("SkyBoxs/SkyBox_Sky_1");
         cam.FogStart = 150f;
         cam.FogEnd = 450f;
         camObj.AddComponent<BenchCamera>();

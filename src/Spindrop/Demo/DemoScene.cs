@@ -1,3 +1,5 @@
+using Spindrop.Assets;
+
 namespace Spindrop.Demo;
 
 /// <summary>
@@ -92,7 +94,7 @@ public static class DemoScene
 
         var camObj = new SceneObject(scene, "Main Camera") { Tag = "MainCamera" };
         var cam = camObj.AddComponent<Camera>();
-        cam.SkyMaterial = Skies.Get("SkyBoxs/SkyBox_Sky_2");
+        cam.SkyMaterial = GameSkies.Get("SkyBoxs/SkyBox_Sky_2");
         cam.FogStart = 120f;
         cam.FogEnd = 380f;
         camObj.AddComponent<DemoGlide>();

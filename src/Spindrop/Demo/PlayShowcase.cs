@@ -1,4 +1,5 @@
 using System.Globalization;
+using Spindrop.Assets;
 using Spindrop.Engine.Raylib;
 using Spindrop.Game;
 
@@ -34,6 +35,7 @@ public static class PlayShowcase
         ComponentTypes.Register(GameAssembly.Assembly);
         VQGlbOptions.isAudioPlay = false;
         using var host = new WindowHost(new HostOptions { Seed = 7, InMemoryPreferences = true }, new WindowSettings { Resizable = false });
+        GameAssets.Register(host.Resources);
         var director = Build(host.Scene, name);
         // A run that never reaches its moment still ends, with whatever it shows by then.
         var exit = host.Run(frames: 3000, screenshotPath: screenshot);
@@ -64,7 +66,7 @@ public static class PlayShowcase
         light.AddComponent<DirectionalLight>();
         var cam = new SceneObject(scene, "Main Camera") { Tag = "MainCamera" };
         var camera = cam.AddComponent<Camera>();
-        camera.SkyMaterial = Skies.Get("SkyBoxs/SkyBox_Sky_1");
+        camera.SkyMaterial = GameSkies.Get("SkyBoxs/SkyBox_Sky_1");
 
         var director = new SceneObject(scene, "Director").AddComponent<Director>();
         director.Whirl = body;

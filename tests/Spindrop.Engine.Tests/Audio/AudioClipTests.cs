@@ -37,7 +37,7 @@ public sealed class AudioClipTests : IDisposable
     [Fact]
     public void A_written_wav_reads_back_as_the_same_sound()
     {
-        var chime = SoundSynth.Chime();
+        var chime = AudioSourceTests.Tone(1.5, 44100);
         var path = Path.Combine(_dir, "chime.wav");
         using (var f = File.Create(path))
             WavFile.Write(f, chime);
@@ -122,28 +122,6 @@ public sealed class AudioClipTests : IDisposable
         Assert.Contains("only WAV", device.LoadClip(Path.Combine(_dir, "tune.mp3")).Error, StringComparison.Ordinal);
         Assert.Contains("Only local files", device.LoadClip("http://example.org/a.wav").Error, StringComparison.Ordinal);
         Assert.NotNull(device.LoadClip("").Error);
-    }
-
-    [Fact]
-    public void The_made_click_is_short_and_the_chime_long_both_audible_and_never_clipping()
-    {
-        var click = SoundSynth.Click();
-        var chime = SoundSynth.Chime();
-
-        Assert.InRange(click.Length, 0.01, 0.05);
-        Assert.InRange(chime.Length, 1.0, 2.0);
-        foreach (var clip in new[] { click, chime })
-        {
-            var peak = 0f;
-            foreach (var s in clip.Samples)
-                peak = MathF.Max(peak, MathF.Abs(s));
-            Assert.InRange(peak, 0.2f, 1f);
-        }
-        // The chime dies away instead of stopping on a loud sample.
-        Assert.True(MathF.Abs(chime.Samples[^1]) < 0.01f);
-        Assert.Same(click, SoundSynth.Find("Sounds/Click"));
-        Assert.Same(chime, SoundSynth.Find("Chime"));
-        Assert.Null(SoundSynth.Find("Bang"));
     }
 
     // Extensible headers (format 0xFFFE) carry the real format in a sub-format GUID after 22 more bytes.

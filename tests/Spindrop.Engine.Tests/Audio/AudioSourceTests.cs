@@ -100,9 +100,9 @@ public sealed class AudioSourceTests : IDisposable
     public void Many_one_shots_mix_at_once_keep_the_source_playing_and_all_stop_together()
     {
         for (var i = 0; i < 5; i++)
-            _source.PlayOneShot(SoundSynth.Click());
+            _source.PlayOneShot(Tone(0.025, 44100));
         for (var i = 0; i < 3; i++)
-            _source.PlayOneShot(SoundSynth.Chime());
+            _source.PlayOneShot(Tone(1.5, 44100));
         _host.Step();
 
         Assert.Null(_source.Clip);

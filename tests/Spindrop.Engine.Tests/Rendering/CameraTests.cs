@@ -38,7 +38,7 @@ public sealed class CameraTests
         Assert.True(cam.WorldToScreenPoint(new Vector3(10f, 0f, 3f), screen).X < 400f);
 
         Assert.Equal(cam.ClearColor, cam.EffectiveFogColor);
-        cam.SkyMaterial = Skies.Get("SkyBoxs/SkyBox_Sky_3");
+        cam.SkyMaterial = new Material { Name = "Dusk", Sky = "Dusk", Unlit = true, Color = new Color(0.98f, 0.56f, 0.34f) };
         Assert.Equal(cam.SkyMaterial!.Color, cam.EffectiveFogColor);
     }
 

@@ -2,62 +2,35 @@ namespace Spindrop.Engine.Tests.Rendering;
 
 public sealed class SkiesTests
 {
-    public static TheoryData<string> AllPaths() => [.. Skies.Paths];
+    // Bright straight up, dark straight down: the panorama's rows run from the zenith to the nadir.
+    private static readonly Func<Vector3, Vector3> UpIsLight = static d => new Vector3((d.Y + 1f) / 2f);
 
-    [Theory]
-    [MemberData(nameof(AllPaths))]
-    public void Every_sky_path_loads_one_unlit_sky_material(string path)
-    {
-        var sky = Skies.Get(path);
-
-        Assert.NotNull(sky);
-        Assert.Same(sky, Skies.Get(path));
-        Assert.True(sky.Unlit);
-        Assert.Equal(path, Skies.PathPrefix + sky.Sky);
-        using var host = new HeadlessHost();
-        Assert.Same(sky, host.Resources.Load<Material>(path));
-    }
-
-    [Theory]
-    [InlineData("SkyBoxs/SkyBox_Sky_0")]
-    [InlineData("SkyBoxs/SkyBox_Sky_6")]
-    [InlineData("SkyBoxs/SkyBox_Cosmic_4")]
-    [InlineData("SkyBoxs/SkyBox_")]
-    [InlineData("Materials/SkyBox_Sky_1")]
-    [InlineData("")]
-    public void Paths_of_skies_that_do_not_exist_load_nothing(string path) => Assert.Null(Skies.Get(path));
+    static SkiesTests() => Skies.Define("Test_UpIsLight", UpIsLight);
 
     [Fact]
-    public void There_are_five_day_and_three_space_skies_and_each_looks_clearly_different()
+    public void A_defined_sky_is_painted_once_from_its_shading_and_wraps_around()
     {
-        Assert.Equal(5, Skies.Paths.Count(p => p.Contains("_Sky_", StringComparison.Ordinal)));
-        Assert.Equal(3, Skies.Paths.Count(p => p.Contains("_Cosmic_", StringComparison.Ordinal)));
-        var looks = Skies.Paths.Select(p => (Path: p, Look: Look(Skies.Paint(Skies.Get(p)!.Sky!, 96, 48)!))).ToList();
-
-        for (var i = 0; i < looks.Count; i++)
-        {
-            for (var j = i + 1; j < looks.Count; j++)
-            {
-                // Mean colour of the upper half and of the horizon band, as a small signature.
-                var d = Vector3.Distance(looks[i].Look.Upper, looks[j].Look.Upper) + Vector3.Distance(looks[i].Look.Horizon, looks[j].Look.Horizon);
-                Assert.True(d > 0.08f, $"{looks[i].Path} and {looks[j].Path} look alike ({d:f3})");
-            }
-        }
-        var dayDarkest = looks.Where(l => l.Path.Contains("_Sky_", StringComparison.Ordinal)).Min(l => l.Look.Upper.Length());
-        var spaceBrightest = looks.Where(l => l.Path.Contains("_Cosmic_", StringComparison.Ordinal)).Max(l => l.Look.Upper.Length());
-        Assert.True(dayDarkest > spaceBrightest * 2f);
-    }
-
-    [Fact]
-    public void A_sky_panorama_is_made_once_and_wraps_around()
-    {
-        var a = Skies.Panorama("Cosmic_2");
+        var a = Skies.Panorama("Test_UpIsLight");
 
         Assert.NotNull(a);
-        Assert.Same(a, Skies.Panorama("Cosmic_2"));
-        Assert.Equal((Skies.PanoramaWidth, Skies.PanoramaHeight), (a.Width, a.Height));
-        Assert.True(a.Repeat);
+        Assert.Same(a, Skies.Panorama("Test_UpIsLight"));
+        Assert.Same(a, Skies.PanoramaWhenReady("Test_UpIsLight"));
+        Assert.Equal((Skies.PanoramaWidth, Skies.PanoramaHeight, true), (a.Width, a.Height, a.Repeat));
+        Assert.True(a.GetPixel(7, 0).R > 0.99f && a.GetPixel(7, a.Height - 1).R < 0.01f);
+        Assert.Equal(0.5f, a.GetPixel(a.Width / 3, a.Height / 2).G, 1);
         Assert.Null(Skies.Panorama("Nope"));
+        Assert.Null(Skies.PanoramaWhenReady("Nope"));
+    }
+
+    [Fact]
+    public void An_id_names_one_sky_so_defining_it_again_with_another_shading_fails()
+    {
+        Skies.Define("Test_UpIsLight", UpIsLight);
+
+        var e = Assert.Throws<InvalidOperationException>(() => Skies.Define("Test_UpIsLight", static d => Vector3.One));
+        Assert.Contains("Test_UpIsLight", e.Message, StringComparison.Ordinal);
+        Assert.True(Skies.IsDefined("Test_UpIsLight"));
+        Assert.False(Skies.IsDefined("Nope"));
     }
 
     [Fact]
@@ -93,30 +66,5 @@ public sealed class SkiesTests
             }
         }
         Assert.All(edges, e => Assert.Equal(2, e.Value));
-    }
-
-    private static (Vector3 Upper, Vector3 Horizon) Look(Texture t)
-    {
-        Vector3 upper = default, horizon = default;
-        int nu = 0, nh = 0;
-        for (var y = 0; y < t.Height; y++)
-        {
-            for (var x = 0; x < t.Width; x++)
-            {
-                var c = t.GetPixel(x, y);
-                var v = new Vector3(c.R, c.G, c.B);
-                if (y < t.Height / 2 - 4)
-                {
-                    upper += v;
-                    nu++;
-                }
-                else if (y < t.Height / 2 + 2)
-                {
-                    horizon += v;
-                    nh++;
-                }
-            }
-        }
-        return (upper / nu, horizon / nh);
     }
 }

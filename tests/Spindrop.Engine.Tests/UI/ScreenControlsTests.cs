@@ -13,6 +13,10 @@ public sealed class ScreenControlsTests : IDisposable
         _host.Input = _device;
         _layer = ScreenControls.Of(_host.Scene);
         _layer.ScreenSizeOverride = new Vector2(1280f, 720f);
+        // A button's image, drawn as the game draws its play button.
+        var icons = new IconSet();
+        icons.Add("Button_Play", static () => IconKit.Button("Button_Play").PlayTriangle(new Vector2(53f, 50f), 42f, UiStyle.Glyph));
+        _host.Resources.AddProvider("", icons.Provide);
     }
 
     public void Dispose() => _host.Dispose();

@@ -21,7 +21,7 @@ public class VQ_JoystickTests : GameTest
     {
         var o = new SceneObject("MobileJoystick");
         var image = o.AddComponent<ScreenImage>();
-        image.Image = PanelIcons.JoystickKnob;
+        image.Image = "Joystick_Knob";
         image.Place(Anchor.BottomLeft, new Vector2(200f, 150f), new Vector2(80f, 80f));
         image.Pivot = new Vector2(0.5f, 0.5f);
         image.BlocksPointer = true;

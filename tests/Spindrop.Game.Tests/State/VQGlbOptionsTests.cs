@@ -237,16 +237,16 @@ public class VQGlbOptionsTests : GameTest
     {
         var button = new SceneObject("Button");
         var source = button.AddComponent<AudioSource>();
-        source.Clip = SoundSynth.Click();
+        source.Clip = AudioClip.Create("Click", new float[1102], 1, 44100);
         VQGlbOptions.isAudioPlay = audio;
         VQGlbOptions.AudioVol = volume;
 
-        VQGlbOptions.PlayButton(button, 0);
+        VQGlbOptions.PlayButton(button);
 
         Assert.Equal(plays == 1, source.IsPlaying);
         if (plays == 1)
             Assert.Equal(volume, source.Volume);
         // A button without a sound is silent, not an error.
-        VQGlbOptions.PlayButton(new SceneObject("Mute"), 0);
+        VQGlbOptions.PlayButton(new SceneObject("Mute"));
     }
 }

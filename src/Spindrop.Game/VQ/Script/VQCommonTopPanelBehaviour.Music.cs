@@ -88,7 +88,7 @@ public partial class VQCommonTopPanelBehaviour
     {
         VQGlbOptions.isMusicPlayer = !VQGlbOptions.isMusicPlayer;
         SetMusicsButton();
-        PlayButton(false);
+        PlayButton();
     }
 
     public void onButtonMusicsPlay()
@@ -96,7 +96,7 @@ public partial class VQCommonTopPanelBehaviour
         VQGlbOptions.isMusicPlay = !VQGlbOptions.isMusicPlay;
         SetMusicsPlay();
         SetMusicsButtonPlay();
-        PlayButton(false);
+        PlayButton();
     }
 
     /// <summary>The slider gives the music its share v of the volume and the game's sounds the rest.</summary>

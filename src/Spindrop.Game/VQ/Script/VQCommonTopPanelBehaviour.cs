@@ -182,8 +182,8 @@ public partial class VQCommonTopPanelBehaviour : Component
         Show(midlePanel, isShow);
     }
 
-    /// <summary>The click sound; <paramref name="IsSleap"/> stalls the game 500 ms after it starts.</summary>
-    public void PlayButton(bool IsSleap) => VQGlbOptions.PlayButton(SceneObject, IsSleap ? 500 : 0);
+    /// <summary>The click sound.</summary>
+    public void PlayButton() => VQGlbOptions.PlayButton(SceneObject);
 
     // ---- control handlers ----
 
@@ -191,14 +191,14 @@ public partial class VQCommonTopPanelBehaviour : Component
     {
         VQGlbOptions.isAudioPlay = !VQGlbOptions.isAudioPlay;
         SetAudioMute();
-        PlayButton(false);
+        PlayButton();
     }
 
     public void onButtonCameraPosition()
     {
         VQGlbOptions.isCameraOrto = !VQGlbOptions.isCameraOrto;
         SetCameraPosition();
-        PlayButton(false);
+        PlayButton();
     }
 
     public void onButtonPlayPause()
@@ -207,7 +207,7 @@ public partial class VQCommonTopPanelBehaviour : Component
             return;
         VQGlbOptions.isGamePause = !VQGlbOptions.IsGamePause;
         SetButtonPlayPause();
-        PlayButton(false);
+        PlayButton();
     }
 
     public void onBtnShowMenu()

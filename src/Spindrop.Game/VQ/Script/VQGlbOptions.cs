@@ -283,11 +283,10 @@ public static class VQGlbOptions
         }
     }
 
-    /// <summary>With the sound on, plays the button's click and then, for <paramref name="SleepTime"/> &gt; 0, stalls the thread that long (ms).</summary>
-    public static void PlayButton(SceneObject curButton, int SleepTime)
+    /// <summary>With the sound on, plays the button's click.</summary>
+    public static void PlayButton(SceneObject curButton)
     {
         ArgumentNullException.ThrowIfNull(curButton);
-        // With the sound off there is no click to wait for: neither sound nor stall.
         if (!isAudioPlay)
             return;
         // A button made without a sound stays silent rather than failing the click.
@@ -297,10 +296,6 @@ public static class VQGlbOptions
             source.Volume = AudioVol;
             source.Play();
         }
-        if (SleepTime > 0)
-#pragma warning disable RS0030 // The design's click stalls the thread for the time asked.
-            Thread.Sleep(SleepTime);
-#pragma warning restore RS0030
     }
 
     public static void SetBool(string key, bool state) => Prefs.SetInt(key, state ? 1 : 0);

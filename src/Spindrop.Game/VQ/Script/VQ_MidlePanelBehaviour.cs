@@ -126,7 +126,7 @@ public class VQ_MidlePanelBehaviour : Component
         VQGlbOptions.isGamePause = waiting;
         VQGlbOptions.GameOverState = VQGameOverState.none;
         VQMenu?.SetButtonPlayPause();
-        VQMenu?.PlayButton(false);
+        VQMenu?.PlayButton();
         VQGlbOptions.PartEnd = 0f;
         VQGlbOptions.PlayTime = 0f;
         VQGlbOptions.isNewGame = false;
@@ -150,7 +150,7 @@ public class VQ_MidlePanelBehaviour : Component
         VQGlbOptions.isGamePause = waiting;
         VQGlbOptions.GameOverState = VQGameOverState.none;
         VQMenu?.SetButtonPlayPause();
-        VQMenu?.PlayButton(false);
+        VQMenu?.PlayButton();
         if (waiting)
             beginWaiting();
         else

@@ -1,4 +1,6 @@
-namespace Spindrop.Engine.Tests.Audio;
+using Spindrop.Assets;
+
+namespace Spindrop.Tests.Assets;
 
 public class ContactSoundsTests
 {
@@ -6,6 +8,7 @@ public class ContactSoundsTests
     public void Every_contact_sound_is_audible_in_range_ends_without_a_click_and_the_chimes_differ()
     {
         var registry = new ResourceRegistry(AppContext.BaseDirectory);
+        GameAssets.Register(registry);
         var chimes = new List<float[]>();
         foreach (var name in ContactSounds.Names)
         {

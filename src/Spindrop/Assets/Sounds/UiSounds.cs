@@ -1,7 +1,7 @@
-namespace Spindrop.Engine;
+namespace Spindrop.Assets;
 
-/// <summary>Sounds made in code, so the game ships no recorded samples.</summary>
-public static class SoundSynth
+/// <summary>The panels' sounds, made in code so the game ships no recorded samples: a button's click and a reward's chime.</summary>
+public static class UiSounds
 {
     public const int SampleRate = 44100;
 

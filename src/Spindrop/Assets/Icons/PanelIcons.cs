@@ -1,4 +1,4 @@
-namespace Spindrop.Engine;
+namespace Spindrop.Assets;
 
 /// <summary>
 /// The images of the game's panels by resource name, drawn by code in the style of <see cref="IconKit"/>: the

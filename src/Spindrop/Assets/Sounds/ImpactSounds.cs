@@ -1,4 +1,4 @@
-namespace Spindrop.Engine;
+namespace Spindrop.Assets;
 
 /// <summary>
 /// The course's hit sounds, made in code: glass that holds, glass that shatters, a tower's shot and a bullet's
@@ -6,7 +6,7 @@ namespace Spindrop.Engine;
 /// </summary>
 public static class ImpactSounds
 {
-    private const int Rate = SoundSynth.SampleRate;
+    private const int Rate = UiSounds.SampleRate;
 
     private static readonly Lazy<AudioClip> ClinkClip = new(MakeGlassClink);
     private static readonly Lazy<AudioClip> ShatterClip = new(MakeGlassShatter);

@@ -1,4 +1,4 @@
-namespace Spindrop.Engine;
+namespace Spindrop.Assets;
 
 /// <summary>
 /// The whirl's contact sounds, made in code: a chime for each kind of bonus (each its own pitch and figure, so the
@@ -7,7 +7,7 @@ namespace Spindrop.Engine;
 /// </summary>
 public static class ContactSounds
 {
-    private const int Rate = SoundSynth.SampleRate;
+    private const int Rate = UiSounds.SampleRate;
 
     private static readonly Dictionary<string, Lazy<AudioClip>> Clips = new(StringComparer.Ordinal)
     {

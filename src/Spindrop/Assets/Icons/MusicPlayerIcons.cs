@@ -1,4 +1,4 @@
-namespace Spindrop.Engine;
+namespace Spindrop.Assets;
 
 /// <summary>
 /// The music player window's button images by resource name, in the panels' style (<see cref="IconKit"/>): a light

@@ -1,4 +1,6 @@
-namespace Spindrop.Engine.Tests.Audio;
+using Spindrop.Assets;
+
+namespace Spindrop.Tests.Assets;
 
 public class ImpactSoundsTests
 {
@@ -26,8 +28,9 @@ public class ImpactSoundsTests
     public void The_resource_registry_serves_them_beside_the_other_made_sounds()
     {
         var registry = new ResourceRegistry(AppContext.BaseDirectory);
+        GameAssets.Register(registry);
         Assert.Same(ImpactSounds.GlassShatter(), registry.Load<AudioClip>("Sounds/GlassShatter"));
-        Assert.Same(SoundSynth.Chime(), registry.Load<AudioClip>("Sounds/Chime"));
+        Assert.Same(UiSounds.Chime(), registry.Load<AudioClip>("Sounds/Chime"));
         Assert.Null(registry.Load<AudioClip>("Sounds/NoSuchSound"));
     }
 }
