@@ -9,7 +9,10 @@ public class VQ_TereinGeneration : Component
 {
     /// <summary>The level record; made when the component starts.</summary>
     public VQ_Level VQLvl = new();
-    /// <summary>Catalogue template names, without the "Prefabs/" folder.</summary>
+    /// <summary>
+    /// Catalogue template names, without the "Prefabs/" folder. Their order numbers the rows, and the lookups count on
+    /// it: the same seed lays out other templates from a reordered list.
+    /// </summary>
     public string[] PrefabNames = [];
     /// <summary>Layer k at index k; the finish layer at index <c>VQLvl.numLayer</c>.</summary>
     public List<VQ_Layer> Layers = [];
