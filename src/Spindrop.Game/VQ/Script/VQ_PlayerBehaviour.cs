@@ -157,26 +157,12 @@ public class VQ_PlayerBehaviour : Component
 
         if (PrevChekPoint.numLayer != -1 && PrevChekPoint.numLayer != item.numLayer)
         {
-            ChekPoint.numLayer = PrevChekPoint.numLayer;
-            ChekPoint.position = PrevChekPoint.position;
-            ChekPoint.velocity = PrevChekPoint.velocity;
-            ChekPoint.Scope = PrevChekPoint.Scope;
-            ChekPoint.PlayTime = PrevChekPoint.PlayTime;
-            ChekPoint.WhirPower = PrevChekPoint.WhirPower;
-            ChekPoint.WhirPowerCharg = PrevChekPoint.WhirPowerCharg;
-            ChekPoint.NumLife = PrevChekPoint.NumLife;
+            ChekPoint.copyFrom(PrevChekPoint);
             var layers = VQGlbOptions.TerGen?.VQLvl.numLayer ?? 0;
             if (layers > 0)
                 VQGlbOptions.PartEnd = (ChekPoint.numLayer + 1) / (float)layers * 100f;
         }
 
-        PrevChekPoint.numLayer = item.numLayer;
-        PrevChekPoint.position = Transform.Position;
-        PrevChekPoint.velocity = rb?.Velocity ?? Vector3.Zero;
-        PrevChekPoint.Scope = VQGlbOptions.Scope;
-        PrevChekPoint.PlayTime = VQGlbOptions.PlayTime;
-        PrevChekPoint.WhirPower = VQGlbOptions.WhirPower;
-        PrevChekPoint.WhirPowerCharg = VQGlbOptions.WhirPowerCharg;
-        PrevChekPoint.NumLife = VQGlbOptions.NumLife;
+        PrevChekPoint.recordNow(item.numLayer, Transform.Position, rb?.Velocity ?? Vector3.Zero);
     }
 }

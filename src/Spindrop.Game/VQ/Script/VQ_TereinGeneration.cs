@@ -305,16 +305,9 @@ public class VQ_TereinGeneration : Component
         VQGlbOptions.PlayTime = cp.PlayTime;
         VQGlbOptions.WhirPower = MathF.Max(cp.WhirPower, ContinueMinPower);
         VQGlbOptions.WhirPowerCharg = cp.WhirPowerCharg;
-        var prev = player.PrevChekPoint;
         // The running record starts again where the whirl now is: left on the layer of the loss, the first touch
         // of the checkpoint's layer would confirm a checkpoint on a layer the whirl has not reached.
-        prev.numLayer = cp.numLayer;
-        prev.velocity = cp.velocity;
-        prev.position = cp.position;
-        prev.Scope = cp.Scope;
-        prev.PlayTime = cp.PlayTime;
-        prev.WhirPower = VQGlbOptions.WhirPower;
-        prev.WhirPowerCharg = cp.WhirPowerCharg;
+        player.PrevChekPoint.recordNow(cp.numLayer, cp.position, cp.velocity);
     }
 
     /// <summary>Builds the objects of the layers from <paramref name="startLayer"/> on at once, and the finish anew.</summary>
