@@ -12,7 +12,9 @@ public static partial class GameScene
 {
     /// <summary>
     /// The item catalogue, in the order the generator's lookups count on: floors (no. 5 is the demo's marker floor),
-    /// solid walls before glass ones (the demo asks for walls no. 1 to 5), then the bonuses by kind.
+    /// solid walls before glass ones (the demo asks for walls no. 1 to 5), then the bonuses by kind. The order is part
+    /// of every course: a random pick among the rows of a kind takes the drawn one in this order, so a reordered list
+    /// lays other templates out for the same seed.
     /// </summary>
     public static readonly string[] PrefabNames =
     [

@@ -212,6 +212,24 @@ public class VQ_Item : Component
         }
     }
 
+    /// <summary>
+    /// What one contact step of the whirl earns: the steady rewards and the one-time ones, which are zeroed here so that
+    /// they are paid once. The power parts are as configured; the taker multiplies the positive ones by its charges.
+    /// </summary>
+    public Reward takeReward()
+    {
+        var reward = new Reward(AddScope + AddScopeOne, AddWhirPowerCharg + AddWhirPowerChargOne, AddWhirPower, AddWhirPowerOne,
+            AddNumLife + AddNumLifeOne, AddNumLifeOne > 0);
+        AddScopeOne = 0;
+        AddWhirPowerChargOne = 0;
+        AddWhirPowerOne = 0f;
+        AddNumLifeOne = 0;
+        return reward;
+    }
+
+    /// <summary>One contact step's earnings; <paramref name="LifeOnce"/>: a one-time life was among them.</summary>
+    public readonly record struct Reward(int Scope, int WhirPowerCharg, float WhirPower, float WhirPowerOne, int NumLife, bool LifeOnce);
+
     /// <summary>Pays the break rewards, then the glass shatters or the object goes.</summary>
     public void doBreak()
     {

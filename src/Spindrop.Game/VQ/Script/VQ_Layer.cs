@@ -1,5 +1,9 @@
 namespace Spindrop.Game;
 
+// Sections: the layer's state; init and setOutputX (size, regions, opening); makeMap and makeMap_Simple (the normal
+// filling, by the level's LayerRecipe); makeMap_Demo; makeMap_Test (every template, by hand); shiftUnder and
+// forgetBonus. The scene objects made from the map are in VQ_Layer.Objects.cs.
+
 /// <summary>
 /// One layer of a level: a flat grid of cells at one height, entered at row 0 and left at row mapZ − 1.
 /// Cell (i, j) is centred at <see cref="startPositin"/> + (GlbScale.X × i, 0, GlbScale.Z × j).
@@ -100,7 +104,7 @@ public partial class VQ_Layer
     /// <summary>Draws the level's opening width into <see cref="IOwight"/> and an opening across this layer.</summary>
     public void setOutputX(int Levl, out int outputLeftX, out int outputRightX)
     {
-        var b = Levl <= 4 ? 4 : Levl < 50 ? 3 : 2;
+        var b = LayerRecipe.For(Levl).OpeningMin;
         IOwight = Rand.Range(b, b + 2);
         // A layer of one column still needs an opening one column wide.
         if (IOwight >= mapW)
@@ -133,16 +137,10 @@ public partial class VQ_Layer
     /// </summary>
     public void makeMap_Simple(VQ_Level VQLvl)
     {
-        var level = VQLvl.levelNum;
-        var p = level / 100f;
+        var recipe = LayerRecipe.For(VQLvl.levelNum);
         outputLeftX = inputLeftX;
         outputRightX = inputRightX;
 
-        var p1 = Math.Min(p + 0.1f, 0.6f);
-        var p2 = level > 1 ? p1 : 0f;
-        var wallHi = Math.Min(p + 0.04f, 0.16f);
-        var wallLo = wallHi * 0.5f;
-        var wideTowers = level >= 10;
         var previousOutput = VQ_templIOType.Random;
         // The first region never gets extras; after a region with extras comes one without.
         var skip = true;
@@ -155,13 +153,11 @@ public partial class VQ_Layer
                 VQ_templRegionFloor.Labirint => new VQ_GenTemplate_Labirint(),
                 _ => new VQ_GenTemplate_Gate(),
             };
-            template.PerimType = level <= 7 ? VQ_templPerimType.NoChange
-                : level <= 17 ? VQ_templPerimType.GlassWall
-                : VQ_templPerimType.RandomFree;
-            template.FrontBackType = level <= 24 || Rand.Value > 0.2f
-                ? VQ_templFrontBackType.FrontBackGlassWall
-                : VQ_templFrontBackType.FrontBackWall;
-            if (level <= 9)
+            template.PerimType = recipe.PerimType;
+            template.FrontBackType = VQGlbOptions.RandomProbability(recipe.SolidEndsChance)
+                ? VQ_templFrontBackType.FrontBackWall
+                : VQ_templFrontBackType.FrontBackGlassWall;
+            if (recipe.FreeOpenings)
             {
                 template.InputType = VQ_templIOType.Free;
                 template.OutputType = VQ_templIOType.Free;
@@ -189,10 +185,10 @@ public partial class VQ_Layer
                 continue;
             }
 
-            var move = VQGlbOptions.RandomProbability(p1);
-            var tower = VQGlbOptions.RandomProbability(p2);
-            var hole = VQGlbOptions.RandomProbability(p1);
-            var wall = VQGlbOptions.RandomProbability(p1);
+            var move = VQGlbOptions.RandomProbability(recipe.ExtraChance);
+            var tower = VQGlbOptions.RandomProbability(recipe.TowerChance);
+            var hole = VQGlbOptions.RandomProbability(recipe.ExtraChance);
+            var wall = VQGlbOptions.RandomProbability(recipe.ExtraChance);
             // A tower comes alone or with a hole only.
             if (move && tower && wall)
             {
@@ -228,16 +224,8 @@ public partial class VQ_Layer
             {
                 var extra = new VQ_GenTemplate_Move();
                 extra.clonePosition(template, false);
-                if (level <= 4)
-                {
-                    extra.stepZMin = 4;
-                    extra.stepZMax = 4;
-                }
-                else
-                {
-                    extra.stepZMin = 2;
-                    extra.stepZMax = level <= 29 ? 4 : 3;
-                }
+                extra.stepZMin = recipe.MoveStepZMin;
+                extra.stepZMax = recipe.MoveStepZMax;
                 extra.GenMetod = VQ_templGenMetod.Sinys;
                 extra.make(VQLvl, this, map);
             }
@@ -245,7 +233,7 @@ public partial class VQ_Layer
             {
                 var extra = new VQ_GenTemplate_Wall();
                 extra.clonePosition(template, false);
-                extra.partRandom = Rand.Range(wallLo, wallHi);
+                extra.partRandom = Rand.Range(recipe.WallShareMin, recipe.WallShareMax);
                 extra.WallMaterial = VQ_templWallMaterial.Break;
                 // Walls along the course would block the patrols of moving bonuses.
                 extra.WallDirect = move ? VQ_templWallDirect.OnlyAcross : VQ_templWallDirect.Random;
@@ -257,27 +245,18 @@ public partial class VQ_Layer
                 var extra = new VQ_GenTemplate_Hole();
                 extra.clonePosition(template, false);
                 extra.sizeZMin = 1;
-                if (level <= 6)
-                {
-                    extra.sizeZMax = 2;
-                    extra.pathXMin = IOwight - 1;
-                    extra.pathXMax = IOwight;
-                }
-                else
-                {
-                    extra.sizeZMax = 3;
-                    extra.pathXMin = IOwight - 2;
-                    extra.pathXMax = IOwight - 1;
-                }
-                extra.pathXMin = Math.Max(extra.pathXMin, 1);
-                extra.pathXMax = Math.Max(extra.pathXMax, 1);
+                extra.sizeZMax = recipe.HoleSizeZMax;
+                extra.pathXMin = Math.Max(IOwight - recipe.HolePathNarrowing - 1, 1);
+                extra.pathXMax = Math.Max(IOwight - recipe.HolePathNarrowing, 1);
                 extra.make(VQLvl, this, map);
             }
             if (tower)
             {
                 var extra = new VQ_GenTemplate_Tower();
                 extra.clonePosition(template, false);
-                extra.visionRadius = wideTowers ? Rand.Range(30f, 45f) : 30f;
+                extra.visionRadius = recipe.TowerVisionMin == recipe.TowerVisionMax
+                    ? recipe.TowerVisionMin
+                    : Rand.Range(recipe.TowerVisionMin, recipe.TowerVisionMax);
                 switch (Rand.Range(0, 3))
                 {
                     case 2:
@@ -292,8 +271,8 @@ public partial class VQ_Layer
                         extra.GenMetod = VQ_templGenMetod.RightLine;
                         break;
                 }
-                extra.stepZMin = wideTowers ? 5 : 8;
-                extra.stepZMax = wideTowers ? 10 : 12;
+                extra.stepZMin = recipe.TowerStepZMin;
+                extra.stepZMax = recipe.TowerStepZMax;
                 extra.make(VQLvl, this, map);
             }
             skip = move || wall || hole || tower;
@@ -308,16 +287,16 @@ public partial class VQ_Layer
             outputLeftX = outputLeftX,
             outputRightX = outputRightX,
         };
-        if (level == 1)
+        if (recipe.SureLife)
         {
             bonus.AddNumLifeMin = 1;
             bonus.AddNumLifeMax = 1;
-            bonus.AddWhirPowerMin = 200f;
-            bonus.AddWhirPowerMax = 700f;
+            bonus.AddWhirPowerMin = recipe.BonusPowerMin;
+            bonus.AddWhirPowerMax = recipe.BonusPowerMax;
         }
         else
         {
-            // From level 2 on at most one extra life per level.
+            // After the first level at most one extra life per level.
             var lives = 0;
             if (VQLvl.addRedyNumLife < 1)
             {
@@ -328,8 +307,8 @@ public partial class VQ_Layer
             bonus.AddNumLifeMax = lives;
             if (addRedyPower < 601f)
             {
-                bonus.AddWhirPowerMin = 100f;
-                bonus.AddWhirPowerMax = 400f;
+                bonus.AddWhirPowerMin = recipe.BonusPowerMin;
+                bonus.AddWhirPowerMax = recipe.BonusPowerMax;
             }
         }
         bonus.make(VQLvl, this, map);

@@ -120,21 +120,7 @@ public class VQ_MidlePanelBehaviour : Component
                 gen?.clearLevel(true);
             gen?.genarateLevel();
         }
-        VQGlbOptions.isGameOver = false;
-        VQGlbOptions.isGameSave = false;
-        var waiting = VQGlbOptions.TerGen?.isBuilding == true;
-        VQGlbOptions.isGamePause = waiting;
-        VQGlbOptions.GameOverState = VQGameOverState.none;
-        VQMenu?.SetButtonPlayPause();
-        VQMenu?.PlayButton();
-        VQGlbOptions.PartEnd = 0f;
-        VQGlbOptions.PlayTime = 0f;
-        VQGlbOptions.isNewGame = false;
-        if (waiting)
-            beginWaiting();
-        else
-            VQMenu?.setShowMidleMenu(false);
-        VQMenu?.SetButtonPlayPause();
+        beginRun(fromStart: true);
     }
 
     /// <summary>Continues from the last checkpoint with a life less; the checkpoint brings back its play time.</summary>
@@ -144,6 +130,16 @@ public class VQ_MidlePanelBehaviour : Component
             return;
         VQGlbOptions.isErr = false;
         VQGlbOptions.TerGen?.ResetLevel(true);
+        beginRun(fromStart: false);
+    }
+
+    /// <summary>
+    /// What Play and Continue share once the course is set: the game over is left, the click sounds, and the game runs
+    /// at once, or the panel waits with its bar while the course is still being made. <paramref name="fromStart"/>: a
+    /// run from the level's start, whose time and progress begin at nought (a continue has them from the checkpoint).
+    /// </summary>
+    private void beginRun(bool fromStart)
+    {
         VQGlbOptions.isGameOver = false;
         VQGlbOptions.isGameSave = false;
         var waiting = VQGlbOptions.TerGen?.isBuilding == true;
@@ -151,10 +147,18 @@ public class VQ_MidlePanelBehaviour : Component
         VQGlbOptions.GameOverState = VQGameOverState.none;
         VQMenu?.SetButtonPlayPause();
         VQMenu?.PlayButton();
+        if (fromStart)
+        {
+            VQGlbOptions.PartEnd = 0f;
+            VQGlbOptions.PlayTime = 0f;
+            VQGlbOptions.isNewGame = false;
+        }
         if (waiting)
             beginWaiting();
         else
             VQMenu?.setShowMidleMenu(false);
+        // Again after a new run's flags; a continue finds the buttons as the call above left them.
+        VQMenu?.SetButtonPlayPause();
     }
 
     /// <summary>

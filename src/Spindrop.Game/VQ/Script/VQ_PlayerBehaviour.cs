@@ -117,6 +117,9 @@ public class VQ_PlayerBehaviour : Component
             VQGlbOptions.gameOwer(false);
     }
 
+    /// <summary>Power earned is multiplied by the charges; power lost is not.</summary>
+    private static float Charged(float power) => power > 0f ? power * VQGlbOptions.WhirPowerCharg : power;
+
     /// <summary>One contact step of the whirl: the item reacts, its rewards are booked, the checkpoints follow the layers.</summary>
     public void SetCollisionInfo(Contact collision)
     {
@@ -134,49 +137,32 @@ public class VQ_PlayerBehaviour : Component
         if (passThrough && rb is { Mass: > 0f })
             rb.Velocity -= collision.Impulse / rb.Mass;
 
-        VQGlbOptions.Scope += item.AddScope + item.AddScopeOne;
-        item.AddScopeOne = 0;
-        VQGlbOptions.WhirPowerCharg += item.AddWhirPowerCharg + item.AddWhirPowerChargOne;
-        item.AddWhirPowerChargOne = 0;
-        VQGlbOptions.WhirPower += item.AddWhirPower > 0f ? item.AddWhirPower * VQGlbOptions.WhirPowerCharg : item.AddWhirPower;
-        VQGlbOptions.WhirPower += item.AddWhirPowerOne > 0f ? item.AddWhirPowerOne * VQGlbOptions.WhirPowerCharg : item.AddWhirPowerOne;
-        item.AddWhirPowerOne = 0f;
+        var reward = item.takeReward();
+        VQGlbOptions.Scope += reward.Scope;
+        VQGlbOptions.WhirPowerCharg += reward.WhirPowerCharg;
+        VQGlbOptions.WhirPower += Charged(reward.WhirPower);
+        VQGlbOptions.WhirPower += Charged(reward.WhirPowerOne);
         if (VQGlbOptions.WhirPower < 0f)
         {
             VQGlbOptions.WhirPower = 0f;
             VQGlbOptions.gameOwer(false);
         }
-        VQGlbOptions.NumLife += item.AddNumLife + item.AddNumLifeOne;
+        VQGlbOptions.NumLife += reward.NumLife;
         // Lives outlast a continue, so a life bonus once taken stays taken: else every continue could win it back.
-        if (item.AddNumLifeOne > 0 && VQGlbOptions.TerGen is { } gen && item.numLayer >= 0 && item.numLayer < gen.Layers.Count)
+        if (reward.LifeOnce && VQGlbOptions.TerGen is { } gen && item.numLayer >= 0 && item.numLayer < gen.Layers.Count)
             gen.Layers[item.numLayer].forgetBonus(item);
-        item.AddNumLifeOne = 0;
 
         if (item.itemType == VQItemType.bullet)
             return;
 
         if (PrevChekPoint.numLayer != -1 && PrevChekPoint.numLayer != item.numLayer)
         {
-            ChekPoint.numLayer = PrevChekPoint.numLayer;
-            ChekPoint.position = PrevChekPoint.position;
-            ChekPoint.velocity = PrevChekPoint.velocity;
-            ChekPoint.Scope = PrevChekPoint.Scope;
-            ChekPoint.PlayTime = PrevChekPoint.PlayTime;
-            ChekPoint.WhirPower = PrevChekPoint.WhirPower;
-            ChekPoint.WhirPowerCharg = PrevChekPoint.WhirPowerCharg;
-            ChekPoint.NumLife = PrevChekPoint.NumLife;
+            ChekPoint.copyFrom(PrevChekPoint);
             var layers = VQGlbOptions.TerGen?.VQLvl.numLayer ?? 0;
             if (layers > 0)
                 VQGlbOptions.PartEnd = (ChekPoint.numLayer + 1) / (float)layers * 100f;
         }
 
-        PrevChekPoint.numLayer = item.numLayer;
-        PrevChekPoint.position = Transform.Position;
-        PrevChekPoint.velocity = rb?.Velocity ?? Vector3.Zero;
-        PrevChekPoint.Scope = VQGlbOptions.Scope;
-        PrevChekPoint.PlayTime = VQGlbOptions.PlayTime;
-        PrevChekPoint.WhirPower = VQGlbOptions.WhirPower;
-        PrevChekPoint.WhirPowerCharg = VQGlbOptions.WhirPowerCharg;
-        PrevChekPoint.NumLife = VQGlbOptions.NumLife;
+        PrevChekPoint.recordNow(item.numLayer, Transform.Position, rb?.Velocity ?? Vector3.Zero);
     }
 }

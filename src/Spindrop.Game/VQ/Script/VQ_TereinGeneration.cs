@@ -9,7 +9,10 @@ public class VQ_TereinGeneration : Component
 {
     /// <summary>The level record; made when the component starts.</summary>
     public VQ_Level VQLvl = new();
-    /// <summary>Catalogue template names, without the "Prefabs/" folder.</summary>
+    /// <summary>
+    /// Catalogue template names, without the "Prefabs/" folder. Their order numbers the rows, and the lookups count on
+    /// it: the same seed lays out other templates from a reordered list.
+    /// </summary>
     public string[] PrefabNames = [];
     /// <summary>Layer k at index k; the finish layer at index <c>VQLvl.numLayer</c>.</summary>
     public List<VQ_Layer> Layers = [];
@@ -302,16 +305,9 @@ public class VQ_TereinGeneration : Component
         VQGlbOptions.PlayTime = cp.PlayTime;
         VQGlbOptions.WhirPower = MathF.Max(cp.WhirPower, ContinueMinPower);
         VQGlbOptions.WhirPowerCharg = cp.WhirPowerCharg;
-        var prev = player.PrevChekPoint;
         // The running record starts again where the whirl now is: left on the layer of the loss, the first touch
         // of the checkpoint's layer would confirm a checkpoint on a layer the whirl has not reached.
-        prev.numLayer = cp.numLayer;
-        prev.velocity = cp.velocity;
-        prev.position = cp.position;
-        prev.Scope = cp.Scope;
-        prev.PlayTime = cp.PlayTime;
-        prev.WhirPower = VQGlbOptions.WhirPower;
-        prev.WhirPowerCharg = cp.WhirPowerCharg;
+        player.PrevChekPoint.recordNow(cp.numLayer, cp.position, cp.velocity);
     }
 
     /// <summary>Builds the objects of the layers from <paramref name="startLayer"/> on at once, and the finish anew.</summary>
