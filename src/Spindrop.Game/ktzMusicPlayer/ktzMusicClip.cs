@@ -13,7 +13,7 @@ public class ktzMusicClip
     public AudioClip? AClip;
 
     /// <summary>Selected for playing and for the saved playlist.</summary>
-    public bool isCheck = false;
+    public bool isCheck;
 
     public ktzMusicClip()
     {

@@ -15,12 +15,12 @@ public class ktzMusicPlayerLoader : Component
     public bool isCashClip = true;
     public SearchOption searchOption = SearchOption.TopDirectoryOnly;
     public float VolumeScale = 1f;
-    public bool isPause = false;
+    public bool isPause;
     public List<ktzMusicClip> curPlayList = [];
     public AudioSource? PlayAudioSource;
     public int curPlayNum = -1;
     public string[] MusicFileExt = AudioFormats.SearchPatterns;
-    public bool isAutoPlay = false;
+    public bool isAutoPlay;
 
     // Stored counts far beyond any music collection are damage, not playlists: reading stops there.
     private const int MaxStoredEntries = 100_000;

@@ -7,13 +7,13 @@ public class VQ_ChekPoint
     public Vector3 velocity = Vector3.Zero;
     /// <summary>Layer the checkpoint lies on; −1 = no checkpoint yet.</summary>
     public int numLayer = -1;
-    public int Scope = 0;
-    public float WhirPower = 0f;
+    public int Scope;
+    public float WhirPower;
     public int WhirPowerCharg = 1;
     /// <summary>Recorded, never restored.</summary>
-    public int NumLife = 0;
+    public int NumLife;
     /// <summary>Seconds played in the level at that moment.</summary>
-    public float PlayTime = 0f;
+    public float PlayTime;
 
     /// <summary>Makes this checkpoint a copy of <paramref name="other"/>.</summary>
     public void copyFrom(VQ_ChekPoint other)

@@ -15,7 +15,7 @@ public class VQ_GlassBreak : Component
     /// <summary>Grid cells up (y).</summary>
     public int partsY = 10;
     /// <summary>Make the splinters when the pane starts, hidden until the break.</summary>
-    public bool preCalculate = false;
+    public bool preCalculate;
     /// <summary>Give every splinter a random torque when it is released.</summary>
     public bool addTorques = true;
     /// <summary>Mark splinters as hidden from a scene-tree view.</summary>
@@ -30,14 +30,14 @@ public class VQ_GlassBreak : Component
     public AudioClip? breakingSound;
     /// <summary>Material of the splinters; unset, they take the pane's own materials.</summary>
     public Material? SplinterMaterial;
-    public bool isBroken = false;
+    public bool isBroken;
     /// <summary>The splinters made, in making order.</summary>
     public List<SceneObject> splinters = [];
     /// <summary>The jittered grid points, pane-local.</summary>
     public Vector3[] vertices = [];
     /// <summary>One normal per grid point.</summary>
     public Vector3[] normals = [];
-    public bool allreadyCalculated = false;
+    public bool allreadyCalculated;
     /// <summary>The container named "Splinters", a child of the pane.</summary>
     public SceneObject? splinterParent;
     public int[]? tris;

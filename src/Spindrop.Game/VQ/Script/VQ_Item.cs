@@ -8,9 +8,9 @@ namespace Spindrop.Game;
 public class VQ_Item : Component
 {
     /// <summary>Last number handed out to any item.</summary>
-    public static long CounterItem = 0;
+    public static long CounterItem;
     /// <summary>This item's number; 0 until numbered.</summary>
-    public long numItem = 0;
+    public long numItem;
     public VQItemType itemType = VQItemType.None;
     public VQBonusType bonusType = VQBonusType.None;
     /// <summary>Offset added to a standing object's cell position and patrol points, scene units.</summary>
@@ -20,7 +20,7 @@ public class VQ_Item : Component
     /// <summary>The live one-time contact effect.</summary>
     public SceneObject? CollisionParticleSystemOne;
     /// <summary>Game time at which the continuous effect was last refreshed, seconds.</summary>
-    public float CollisionTime = 0f;
+    public float CollisionTime;
     /// <summary>Template of the continuous contact effect.</summary>
     public ObjectTemplate? CollisionParticleSystemPrefab;
     /// <summary>Template of the one-time contact effect; used up at its first showing.</summary>
@@ -72,7 +72,7 @@ public class VQ_Item : Component
     public Vector3[]? PatrolPositions;
     /// <summary>Seconds before patrolling begins.</summary>
     public float PatrolStartDeley;
-    public int curPatrolPos = 0;
+    public int curPatrolPos;
     /// <summary>Layer the item belongs to.</summary>
     public int numLayer;
 

@@ -9,19 +9,19 @@ public class VQ_Level
     public int levelNum = 1;
     /// <summary>Playable layers; the finish layer comes on top.</summary>
     public int numLayer = 10;
-    public float AddWhirPower = 0f;
-    public int AddScope = 0;
-    public int AddWhirPowerCharg = 0;
-    public int AddNumLife = 0;
+    public float AddWhirPower;
+    public int AddScope;
+    public int AddWhirPowerCharg;
+    public int AddNumLife;
     /// <summary>Smallest height step down to the next layer, scene units.</summary>
-    public float MinDeltaHight = 0f;
-    public float MaxDeltaHight = 0f;
+    public float MinDeltaHight;
+    public float MaxDeltaHight;
     /// <summary>Layer width range in cells.</summary>
-    public int MinXWight = 0;
-    public int MaxXWight = 0;
+    public int MinXWight;
+    public int MaxXWight;
     /// <summary>Layer length range in cells.</summary>
-    public int MinZLeng = 0;
-    public int MaxZLeng = 0;
+    public int MinZLeng;
+    public int MaxZLeng;
     public int bonusFinishStartX = -1;
     public int bonusFinishStartZ = -1;
     /// <summary>Column after the last bonus column (exclusive).</summary>
@@ -29,11 +29,11 @@ public class VQ_Level
     /// <summary>Last bonus row (inclusive).</summary>
     public int bonusFinishEndZ = -1;
     /// <summary>Extra lives already placed on this level's bonus fields.</summary>
-    public int addRedyNumLife = 0;
+    public int addRedyNumLife;
     public string? skyBoxColectionName;
-    public int skyBoxColectionCount = 0;
+    public int skyBoxColectionCount;
     /// <summary>Par time in seconds; the time bonus is what is left of it.</summary>
-    public float normaPlayTime = 0f;
+    public float normaPlayTime;
     public VQ_LevelDifficulty Difficulty = VQ_LevelDifficulty.Demo;
 
     public void setLevel(int level)

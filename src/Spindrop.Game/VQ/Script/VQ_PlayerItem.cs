@@ -4,9 +4,9 @@ namespace Spindrop.Game;
 public class VQ_PlayerItem : Component
 {
     /// <summary>Last number handed out to any model.</summary>
-    public static long CounterItem = 0;
+    public static long CounterItem;
     /// <summary>This model's number; 0 = not yet numbered.</summary>
-    public long numItem = 0;
+    public long numItem;
     /// <summary>Pivot offset in the model's unscaled local units.</summary>
     public Vector3 pivot = Vector3.Zero;
     public Material[]? MaterialList;

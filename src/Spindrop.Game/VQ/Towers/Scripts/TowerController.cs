@@ -29,7 +29,7 @@ public class TowerController : Component
     public float TbulletSpeedXZ;
     public float timeToTarget;
     /// <summary>Game time of the last shot; 0 = no interval running.</summary>
-    public float fireTime = 0f;
+    public float fireTime;
     public Vector3 targetingPosition;
     public bool isSetTargetingPosition;
     public float sqrVisionRadius = 900f;
