@@ -16,14 +16,14 @@ public static class ktzLocale
     private static readonly FieldInfo[] Fields = typeof(LocaleStrings).GetFields(BindingFlags.Public | BindingFlags.Instance);
 
     /// <summary>The language last asked for; Unknown until one is.</summary>
-    public static SystemLanguage CurLanguage = SystemLanguage.Unknown;
+    public static SystemLanguage CurLanguage { get; set; } = SystemLanguage.Unknown;
 
     /// <summary>The module's error message; shown in the player's status line while it is not empty.</summary>
-    public static string ErrorMsg = "";
+    public static string ErrorMsg { get; set; } = "";
 
-    public static LocaleStrings localeStrings = new();
+    public static LocaleStrings localeStrings { get; set; } = new();
 
-    public static bool isInit;
+    public static bool isInit { get; set; }
 
     public static void setDefaultLocale()
     {

@@ -17,7 +17,7 @@ public class ktzMusicPayerGUI : Component
     public GuiSkin ViewSkin = GuiSkin.CreateDefault();
     public GuiSkin BarSkin = GuiSkin.CreateDefault();
     /// <summary>The window is drawn at all (one switch for every window).</summary>
-    public static bool isShowPlayer = true;
+    public static bool isShowPlayer { get; set; } = true;
     public ktzMusicPlayerLoader? LD;
     public bool isAutoSize = true;
     public ktzMusicCallBack? musCallBack;
@@ -35,7 +35,7 @@ public class ktzMusicPayerGUI : Component
     public float SViewScrolBarWight;
     public Vector2 scrollPosition;
     /// <summary>Style of every image button: nothing of its own, so a button shows only its image.</summary>
-    public static GuiStyle GuiStCommon = new();
+    public static GuiStyle GuiStCommon { get; set; } = new();
     public int numForLoad = -1;
 
     public GuiContent GuiCntButtonPlayON = new();

@@ -10,96 +10,96 @@ public static class VQGlbOptions
     // ---- game flow ----
 
     /// <summary>A diagnostic text is pending in <see cref="ErrMsg"/>: what last went wrong while the course was built.</summary>
-    public static bool isErr;
-    public static string ErrMsg;
-    public static bool isGameLoad;
+    public static bool isErr { get; set; }
+    public static string ErrMsg { get; set; }
+    public static bool isGameLoad { get; set; }
     /// <summary>The level laid out at start-up has not been played yet: the first Play only un-pauses it.</summary>
-    public static bool isNewGame;
-    public static bool isGameOver;
+    public static bool isNewGame { get; set; }
+    public static bool isGameOver { get; set; }
     /// <summary>On the victory screen, a save has already advanced the game to the next level.</summary>
-    public static bool isGameSave;
-    public static VQGameOverState GameOverState;
+    public static bool isGameSave { get; set; }
+    public static VQGameOverState GameOverState { get; set; }
     /// <summary>Pause state to return to when the music player window closes.</summary>
-    public static bool isGamePauseSave;
-    public static bool isShowMenu;
-    public static bool isShowInfo;
-    public static bool isShowMidlePanel;
-    public static bool IsGamePause;
+    public static bool isGamePauseSave { get; set; }
+    public static bool isShowMenu { get; set; }
+    public static bool isShowInfo { get; set; }
+    public static bool isShowMidlePanel { get; set; }
+    public static bool IsGamePause { get; set; }
 
     // ---- settings ----
 
-    public static bool isAudioPlay;
+    public static bool isAudioPlay { get; set; }
     /// <summary>Camera preset 1 when true, preset 2 when false.</summary>
-    public static bool isCameraOrto;
-    public static bool isMusicPlayer;
-    public static bool isMusicPlay;
+    public static bool isCameraOrto { get; set; }
+    public static bool isMusicPlayer { get; set; }
+    public static bool isMusicPlay { get; set; }
     /// <summary>Volume of sound effects, 0 to 1; the music plays at 1 − this.</summary>
-    public static float AudioVol;
-    public static VQJoystickViewType JoystickViewType;
+    public static float AudioVol { get; set; }
+    public static VQJoystickViewType JoystickViewType { get; set; }
     /// <summary>Loaded and saved, shown nowhere.</summary>
-    public static string? UserName;
+    public static string? UserName { get; set; }
     /// <summary>Steering by the named input axes (true) or by mouse movement (false).</summary>
-    public static bool isMouseLock;
+    public static bool isMouseLock { get; set; }
 
     // ---- scene references, set by the components themselves ----
 
-    public static VQ_TereinGeneration? TerGen;
-    public static SceneObject? CurPlayerGObj;
-    public static VQ_PlayerBehaviour? CurPlayer;
-    public static VQ_ItemLists VQItemLists;
+    public static VQ_TereinGeneration? TerGen { get; set; }
+    public static SceneObject? CurPlayerGObj { get; set; }
+    public static VQ_PlayerBehaviour? CurPlayer { get; set; }
+    public static VQ_ItemLists VQItemLists { get; set; }
     /// <summary>The music player's loader, shared by the top panel when it finds the player window; null without one.</summary>
-    public static ktz.ktzMusicPlayerLoader? LD;
+    public static ktz.ktzMusicPlayerLoader? LD { get; set; }
 
     // ---- counters ----
 
     /// <summary>Share of the level's layers passed, per cent.</summary>
-    public static float PartEnd;
+    public static float PartEnd { get; set; }
     /// <summary>Seconds played in the current level.</summary>
-    public static float PlayTime;
-    public static int AdsNumRewardAddPower;
-    public static int AdsNumRewardAddLife;
+    public static float PlayTime { get; set; }
+    public static int AdsNumRewardAddPower { get; set; }
+    public static int AdsNumRewardAddLife { get; set; }
     /// <summary>Current level, from 1; 0 after loading means no game was stored.</summary>
-    public static int GameLevel;
+    public static int GameLevel { get; set; }
     /// <summary>Score of the current level.</summary>
-    public static int Scope;
+    public static int Scope { get; set; }
     /// <summary>Score carried from earlier levels.</summary>
-    public static int ScopeSum;
-    public static float WhirPower;
+    public static int ScopeSum { get; set; }
+    public static float WhirPower { get; set; }
     /// <summary>Multiplier of positive power gains.</summary>
-    public static int WhirPowerCharg;
-    public static int NumLife;
-    public static int StartLevelScope;
-    public static int StartLevelScopeSum;
-    public static float StartLevelWhirPower;
-    public static int StartLevelWhirPowerCharg;
-    public static int StartLevelNumLife;
+    public static int WhirPowerCharg { get; set; }
+    public static int NumLife { get; set; }
+    public static int StartLevelScope { get; set; }
+    public static int StartLevelScopeSum { get; set; }
+    public static float StartLevelWhirPower { get; set; }
+    public static int StartLevelWhirPowerCharg { get; set; }
+    public static int StartLevelNumLife { get; set; }
 
     // ---- camera presets (local pose of the player's camera and light, degrees) ----
 
-    public static Vector3 camera01Position;
-    public static Vector3 camera01Rotation;
-    public static Vector3 light01Position;
-    public static Vector3 light01Rotation;
-    public static Vector3 camera02Position;
-    public static Vector3 camera02Rotation;
-    public static Vector3 light02Position;
-    public static Vector3 light02Rotation;
+    public static Vector3 camera01Position { get; set; }
+    public static Vector3 camera01Rotation { get; set; }
+    public static Vector3 light01Position { get; set; }
+    public static Vector3 light01Rotation { get; set; }
+    public static Vector3 camera02Position { get; set; }
+    public static Vector3 camera02Rotation { get; set; }
+    public static Vector3 light02Position { get; set; }
+    public static Vector3 light02Rotation { get; set; }
 
     // ---- level geometry and streaming ----
 
     /// <summary>Height of the finish layer; a whirl below it has fallen off.</summary>
-    public static float finishLayerHight;
+    public static float finishLayerHight { get; set; }
     /// <summary>Size of one map cell: x per column, z per row; y is not used.</summary>
-    public static Vector3 GlbScale;
+    public static Vector3 GlbScale { get; set; }
     /// <summary>Last layer whose objects have been cleared; −1 = none.</summary>
-    public static int LayerNumDel;
-    public static int NumDelObjForOnStep;
-    public static int NumCreateObjMapLineForOnStep;
+    public static int LayerNumDel { get; set; }
+    public static int NumDelObjForOnStep { get; set; }
+    public static int NumCreateObjMapLineForOnStep { get; set; }
     /// <summary>How many layers ahead of the checkpoint layer stay built.</summary>
-    public static int LayerNumForLook;
+    public static int LayerNumForLook { get; set; }
     /// <summary>Last layer whose objects are complete; −1 = none.</summary>
-    public static int LayerNumCreate;
-    public static bool isStartCoroutineReBuild;
+    public static int LayerNumCreate { get; set; }
+    public static bool isStartCoroutineReBuild { get; set; }
 
     static VQGlbOptions() => Reset();
 
@@ -114,7 +114,7 @@ public static class VQGlbOptions
         }
     }
 
-    /// <summary>Puts every field back to its initial value (a fresh run; tests).</summary>
+    /// <summary>Puts every value back to its initial one (a fresh run; tests).</summary>
     [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(ErrMsg), nameof(VQItemLists))]
     internal static void Reset()
     {

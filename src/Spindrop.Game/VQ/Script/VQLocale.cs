@@ -7,7 +7,7 @@ namespace Spindrop.Game;
 public static class VQLocale
 {
     /// <summary>Current game language number (0 Russian, 1 English, 2 German, 3 Spanish, 4 French); −1 until set.</summary>
-    public static int language = -1;
+    public static int language { get; set; } = -1;
 
     private static VQDictionary? curDic;
 

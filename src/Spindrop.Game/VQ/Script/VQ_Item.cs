@@ -8,7 +8,7 @@ namespace Spindrop.Game;
 public class VQ_Item : Component
 {
     /// <summary>Last number handed out to any item.</summary>
-    public static long CounterItem;
+    public static long CounterItem { get; set; }
     /// <summary>This item's number; 0 until numbered.</summary>
     public long numItem;
     public VQItemType itemType = VQItemType.None;

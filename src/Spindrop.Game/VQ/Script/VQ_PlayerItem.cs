@@ -4,7 +4,7 @@ namespace Spindrop.Game;
 public class VQ_PlayerItem : Component
 {
     /// <summary>Last number handed out to any model.</summary>
-    public static long CounterItem;
+    public static long CounterItem { get; set; }
     /// <summary>This model's number; 0 = not yet numbered.</summary>
     public long numItem;
     /// <summary>Pivot offset in the model's unscaled local units.</summary>
