@@ -137,7 +137,7 @@ public partial class VQ_Layer
     // The next finish tile to make, counted column by column.
     private int _finishNext;
 
-    /// <summary>Work units of one course object made or destroyed (see <see cref="VQ_WorkQueue"/>).</summary>
+    /// <summary>Work units of one course object made or destroyed (see <see cref="VQ_SteppedWork"/>).</summary>
     public const int ObjectWork = 1;
 
     /// <summary>The objects the map makes: floors, walls and standing objects (the work of building the layer).</summary>

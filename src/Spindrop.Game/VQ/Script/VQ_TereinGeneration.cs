@@ -30,7 +30,7 @@ public class VQ_TereinGeneration : Component
     /// </summary>
     public bool FirstLevelAtOnce = true;
 
-    private readonly VQ_WorkQueue _work = new();
+    private readonly VQ_SteppedWork _work = new();
 
     /// <summary>Objects of a level change are still being made or destroyed; streaming waits until they are done.</summary>
     public bool isBuilding => _work.Pending;
@@ -102,14 +102,14 @@ public class VQ_TereinGeneration : Component
 
     /// <summary>Queues the making of <paramref name="layer"/>'s objects.</summary>
     private void queueLayerObj(VQ_Layer layer) =>
-        _work.Add(VQ_WorkQueue.Kind.Build, layer.objectCount() * VQ_Layer.ObjectWork, (ref int budget) => layer.makeLayerObjSome(ref budget));
+        _work.Add(VQ_SteppedWork.Kind.Build, layer.objectCount() * VQ_Layer.ObjectWork, (ref int budget) => layer.makeLayerObjSome(ref budget));
 
     /// <summary>Sets the finish's fall height now and queues its tiles.</summary>
     private void queueFinish(VQ_Layer finish)
     {
         finish.beginFinish();
         var lvl = VQLvl;
-        _work.Add(VQ_WorkQueue.Kind.Build, finish.mapW * finish.mapZ * VQ_Layer.ObjectWork, (ref int budget) => finish.makeFinishSome(lvl, ref budget));
+        _work.Add(VQ_SteppedWork.Kind.Build, finish.mapW * finish.mapZ * VQ_Layer.ObjectWork, (ref int budget) => finish.makeFinishSome(lvl, ref budget));
     }
 
     /// <summary>Sets the level record for the stored level (level 1 with its start values when none is stored) and lays it out.</summary>
@@ -152,14 +152,14 @@ public class VQ_TereinGeneration : Component
         for (var k = 0; k < VQLvl.numLayer; k++)
         {
             var n = k;
-            _work.Add(VQ_WorkQueue.Kind.Build, MapWork, (ref int budget) =>
+            _work.Add(VQ_SteppedWork.Kind.Build, MapWork, (ref int budget) =>
             {
                 layLayer(run, n);
                 budget -= MapWork;
                 return true;
             });
         }
-        _work.Add(VQ_WorkQueue.Kind.Build, MapWork, (ref int budget) =>
+        _work.Add(VQ_SteppedWork.Kind.Build, MapWork, (ref int budget) =>
         {
             layFinish(run);
             budget -= MapWork;
@@ -254,7 +254,7 @@ public class VQ_TereinGeneration : Component
     public void clearLevel(bool isMapClear)
     {
         // Whatever was still to be made is not made: the layers are cleared below, with what they have so far.
-        _work.Drop(VQ_WorkQueue.Kind.Build);
+        _work.Drop(VQ_SteppedWork.Kind.Build);
         var leaving = new List<List<SceneObject?>>(Layers.Count);
         var count = 0;
         foreach (var layer in Layers)
@@ -270,7 +270,7 @@ public class VQ_TereinGeneration : Component
         if (count > 0)
         {
             int list = 0, next = 0;
-            _work.Add(VQ_WorkQueue.Kind.Teardown, count * VQ_Layer.ObjectWork, (ref int budget) =>
+            _work.Add(VQ_SteppedWork.Kind.Teardown, count * VQ_Layer.ObjectWork, (ref int budget) =>
             {
                 for (; list < leaving.Count; list++, next = 0)
                 {

@@ -5,13 +5,13 @@ namespace Spindrop.Game;
 /// order, a budget of units per frame. A unit is about one course object's worth of work. The budget counts units,
 /// not milliseconds, so a change takes the same frames on every machine and a recorded run replays frame for frame.
 /// </summary>
-public sealed class VQ_WorkQueue
+public sealed class VQ_SteppedWork
 {
     /// <summary>
     /// Does as much as <paramref name="budget"/> allows (it may overrun by the last item it began) and takes what it
     /// used off it; true once the step has nothing left to do.
     /// </summary>
-    public delegate bool Step(ref int budget);
+    public delegate bool WorkStep(ref int budget);
 
     /// <summary>What a step does, so a level left mid-way can drop its building and keep its teardown.</summary>
     public enum Kind
@@ -20,9 +20,9 @@ public sealed class VQ_WorkQueue
         Teardown,
     }
 
-    private sealed class Entry(Step run, int estimate, Kind kind)
+    private sealed class Entry(WorkStep run, int estimate, Kind kind)
     {
-        public readonly Step Run = run;
+        public readonly WorkStep Run = run;
         public readonly Kind Kind = kind;
         public int Estimate = estimate;
     }
@@ -51,7 +51,7 @@ public sealed class VQ_WorkQueue
     }
 
     /// <summary>Queues a step after the others; <paramref name="estimate"/> is the units it is expected to take, for the progress.</summary>
-    public void Add(Kind kind, int estimate, Step step)
+    public void Add(Kind kind, int estimate, WorkStep step)
     {
         ArgumentNullException.ThrowIfNull(step);
         if (_steps.Count == 0)
