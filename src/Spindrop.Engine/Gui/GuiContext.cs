@@ -1,5 +1,9 @@
 namespace Spindrop.Engine;
 
+// Sections: the pass (BeginPass, EndPass, claiming the pointer); ids and the interaction truth table (Interact);
+// controls (Button, Label, Box); scroll views and their bars (BeginScrollView, DragContent, Bar); hover and tooltips;
+// drawing a control and fitting its text; small geometry helpers and the records a pass keeps.
+
 /// <summary>
 /// The immediate-mode GUI: controls are calls made in the GUI pass of each frame, in pixels from the top left of
 /// the screen, y down. Each call draws its control through the screen painter and answers for the pointer at

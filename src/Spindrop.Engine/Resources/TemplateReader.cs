@@ -5,6 +5,10 @@ using System.Text.Json;
 
 namespace Spindrop.Engine;
 
+// Sections: ContentException; TemplateReader: reading a template's nodes and components, then compiling values into
+// plans (Compile: numbers, vectors, colours, enums, arrays, objects, $ref, $resource), finding nodes; checks and
+// messages that name the JSON path; TemplateNode and ComponentNode, what a read template keeps.
+
 /// <summary>A fault in a content file: where (JSON path) and what. Caught by the registry and logged as one line.</summary>
 internal sealed class ContentException(string jsonPath, string problem) : Exception(problem)
 {

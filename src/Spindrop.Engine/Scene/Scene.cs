@@ -1,5 +1,9 @@
 namespace Spindrop.Engine;
 
+// Sections: the scene's lists and its owner; lookups (Find, FindWithTag, FindObjectsOfType); the lifecycle of
+// components (wake, enable, disable, active state, starts); the frame's hook lists (fixed, update, GUI, broadcasts);
+// timers; destroying (delayed, immediate, the end-of-frame flush); kept objects and Load.
+
 /// <summary>
 /// The objects of the running game and their lifecycle. The host drives it one frame at a time
 /// (see <see cref="EngineHost.RunFrame(double)"/> for the order of one frame).

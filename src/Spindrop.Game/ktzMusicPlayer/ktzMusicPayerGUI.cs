@@ -2,6 +2,10 @@ using System.Reflection;
 
 namespace ktz;
 
+// Sections: the window's fields and texts; Start (finding the loader) and resetGUI; AutoScale; Update (the
+// requests of the last pass carried out: load, select, reload, save); OnGui and DrawWindow (the buttons row, the
+// balance, the bar); DrawList (the tracks); the empty library's text and the icons' content.
+
 /// <summary>
 /// The music player's window, drawn over the game: a bar of six image buttons, a status line above it and below
 /// it the scrollable music library, with a selection box and a play button on every row. It sizes itself from
