@@ -20,7 +20,7 @@ public sealed class Material
     /// <summary>Unlit materials ignore the light (skies, effects).</summary>
     public bool Unlit;
 
-    /// <summary>For sky materials: which generated sky this is ("Sky_1" … "Cosmic_3"); null otherwise.</summary>
+    /// <summary>For sky materials: which sky this is, an id the program defined with <see cref="Skies.Define"/>; null otherwise.</summary>
     public string? Sky;
 
     public Material Clone() => (Material)MemberwiseClone();
