@@ -43,6 +43,17 @@ public class MidlePanelTests : PanelTest
         Assert.Equal("ПРОВАЛ! \nПройдено:38%\nВремя:02:05\nЭнергия:88\nЖизнь:2", VQ_MidlePanelBehaviour.InfoText());
     }
 
+    [Theory]
+    [InlineData(59.5f, "Time: 00:59")]
+    [InlineData(119.6f, "Time: 01:59")]
+    public void The_victory_text_shows_whole_seconds(float playTime, string expected)
+    {
+        VQLocale.setLanguage(1);
+        SetCounters(VQGameOverState.victory);
+        VQGlbOptions.PlayTime = playTime;
+        Assert.Contains(expected + "\n", VQ_MidlePanelBehaviour.InfoText(), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_pending_diagnostic_replaces_the_victory_text()
     {

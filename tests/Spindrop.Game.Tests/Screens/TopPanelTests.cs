@@ -9,8 +9,14 @@ public class TopPanelTests : PanelTest
     [InlineData(0f, 0f, "0% 00:00")]
     [InlineData(0f, 3600f, "0% 60:00")]
     [InlineData(0f, 6000f, "0% 100:00")]
-    [InlineData(12f, 59.7f, "12% 00:60")]
     [InlineData(100f, 125f, "100% 02:05")]
+    // The last half second of a minute still belongs to it: whole seconds are shown, never rounded up to 60.
+    [InlineData(12f, 59.5f, "12% 00:59")]
+    [InlineData(12f, 59.7f, "12% 00:59")]
+    [InlineData(12f, 119.6f, "12% 01:59")]
+    [InlineData(12f, 479.99f, "12% 07:59")]
+    [InlineData(12f, 60f, "12% 01:00")]
+    [InlineData(12f, 0.9f, "12% 00:00")]
     public void Progress_and_time_line(float partEnd, float playTime, string expected) =>
         Assert.Equal(expected, VQCommonTopPanelBehaviour.PartTimeText(partEnd, playTime));
 

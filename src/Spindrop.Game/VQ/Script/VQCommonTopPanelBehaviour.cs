@@ -78,17 +78,15 @@ public partial class VQCommonTopPanelBehaviour : Component
     private (float, int, int, int, int, int, float, float)? _shown;
 
     /// <summary>
-    /// Play time as minutes and seconds, both kept as single-precision values: 75.2 s gives 1 and 15.2; under a
-    /// minute the seconds are the whole time, so 59.7 s prints as 00:60 once rounded.
+    /// Play time as whole minutes and whole seconds, kept as single-precision values: 75.2 s gives 1 and 15, 59.7 s
+    /// gives 0 and 59.
     /// </summary>
     public static (float minutes, float seconds) SplitPlayTime(float playTime)
     {
-        if (playTime >= 60f)
-        {
-            var minutes = (playTime - (playTime % 60f)) / 60f;
-            return (minutes, playTime - (minutes * 60f));
-        }
-        return (0f, playTime);
+        // The "00" format rounds: a fraction left in would show the last half second of a minute as ":60".
+        var whole = MathF.Floor(playTime);
+        var minutes = whole >= 60f ? MathF.Floor(whole / 60f) : 0f;
+        return (minutes, whole - (minutes * 60f));
     }
 
     /// <summary>The progress-and-time line: per cent passed and the play time, such as "37% 01:15".</summary>
