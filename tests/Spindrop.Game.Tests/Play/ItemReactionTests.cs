@@ -232,7 +232,7 @@ public class ItemReactionTests : PlayFixture
     }
 
     [Fact]
-    public void A_negative_health_or_a_patrol_of_one_point_is_left_out_with_one_line_naming_the_template()
+    public void A_patrol_of_one_point_is_left_out_with_one_line_naming_the_template()
     {
         var lines = new List<string>();
         using var sink = Log.AddSink((_, line) => lines.Add(line));
@@ -240,24 +240,58 @@ public class ItemReactionTests : PlayFixture
         {
             var made = Host.Resources.Load<ObjectTemplate>("Prefabs/Wall")!.Instantiate(Host.Scene, Vector3.Zero, Quaternion.Identity);
             var item = made.GetComponent<VQ_Item>()!;
-            item.isBreaking = true;
-            item.breakingHealth = -3f;
             item.patrolSpeed = 2f;
             item.PatrolPositions = [new Vector3(5f, 0f, 0f)];
             return made;
         }
         var obj = Bad();
-        var wall = obj.GetComponent<VQ_Item>()!;
         // A second copy of the same template adds no lines.
         Bad();
         Started();
         Host.Step(10);
-        Hit(wall, 50f);
 
-        Assert.False(obj.IsDestroyed);
         Assert.Equal(Vector3.Zero, obj.Transform.Position);
-        Assert.Single(lines, l => l.Contains("Wall: breakingHealth -3", StringComparison.Ordinal));
         Assert.Single(lines, l => l.Contains("Wall: a patrol needs two points", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-3f)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_breakable_item_made_with_no_health_left_breaks_at_its_first_touch_and_says_nothing(float health)
+    {
+        var lines = new List<string>();
+        using var sink = Log.AddSink((_, line) => lines.Add(line));
+        var obj = Host.Resources.Load<ObjectTemplate>("Prefabs/Wall")!.Instantiate(Host.Scene, new Vector3(0f, 50f, 3f), Quaternion.Identity);
+        var wall = obj.GetComponent<VQ_Item>()!;
+        wall.isBreaking = true;
+        wall.breakingHealth = health;
+        wall.AddScopeOnBreak = 25;
+        Started();
+        Host.Step(1);
+        Hit(wall, 0.01f);
+
+        Assert.True(obj.IsDestroyed);
+        Assert.Equal(25, VQGlbOptions.Scope);
+        Assert.DoesNotContain(lines, l => l.Contains("breakingHealth", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_shatter_sounds_at_the_effects_volume_like_every_other_item_sound()
+    {
+        VQGlbOptions.AudioVol = 0.5f;
+        Started();
+        var pane = Host.Resources.Load<ObjectTemplate>("Prefabs/Pane")!.Instantiate(Host.Scene, new Vector3(0f, 50f, 3f), Quaternion.Identity);
+        var item = pane.GetComponent<VQ_Item>()!;
+        var shatter = pane.GetComponent<VQ_GlassBreak>()!.breakingSound!;
+        Host.Step(1);
+        Hit(item, 3f);
+        var clink = Audio.Voices[^1];
+        Hit(item, 20f);
+
+        var voice = Audio.Voices[^1];
+        Assert.Same(shatter, voice.Clip);
+        Assert.Equal((0.5f, 0.5f), (clink.Volume, voice.Volume));
     }
 
     [Theory]

@@ -248,7 +248,13 @@ public class VQ_GlassBreak : Component
             isBroken = true;
         }
         if (VQGlbOptions.isAudioPlay && breakingSound is not null)
-            PaneAudio().PlayOneShot(breakingSound, VQGlbOptions.AudioVol);
+        {
+            // The volume goes on the source, as for the item's own sounds through the same source; scaling the
+            // one-shot by it as well would play the shatter at the volume squared.
+            var source = PaneAudio();
+            source.Volume = VQGlbOptions.AudioVol;
+            source.PlayOneShot(breakingSound);
+        }
         return [.. splinters];
     }
 

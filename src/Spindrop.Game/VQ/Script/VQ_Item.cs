@@ -44,7 +44,7 @@ public class VQ_Item : Component
     public bool isDelCollaider;
     /// <summary>Breaks under accumulated impact (glass).</summary>
     public bool isBreaking;
-    /// <summary>Impact the item can still take, impulse units.</summary>
+    /// <summary>Impact the item can still take, impulse units; 0 or below breaks it at the next contact.</summary>
     public float breakingHealth;
     /// <summary>Played at every contact.</summary>
     public AudioClip? CollisionAudioClip;
@@ -322,12 +322,6 @@ public class VQ_Item : Component
     private void CheckContent()
     {
         var template = TowerParts.TemplateName(SceneObject);
-        if (isBreaking && breakingHealth < 0f)
-        {
-            var health = breakingHealth.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            TowerParts.Report(this, nameof(breakingHealth), $"{template}: breakingHealth {health} is negative; the item does not break");
-            isBreaking = false;
-        }
         if (patrolSpeed > 0f && PatrolPositions is not { Length: >= 2 })
         {
             TowerParts.Report(this, nameof(PatrolPositions),
