@@ -199,6 +199,18 @@ public class TerrainGeneratorTests : GameTest
     }
 
     [Fact]
+    public void The_score_total_carried_to_the_next_level_saturates_instead_of_wrapping()
+    {
+        var gen = Start(storedLevel: 3);
+        VQGlbOptions.StartLevelScopeSum = int.MaxValue - 100;
+        VQGlbOptions.Scope = 250;
+
+        gen.newLevel();
+
+        Assert.Equal(int.MaxValue, VQGlbOptions.StartLevelScopeSum);
+    }
+
+    [Fact]
     public void The_last_level_number_does_not_overflow()
     {
         var gen = Start(storedLevel: 3);

@@ -177,6 +177,48 @@ public class PlayerBehaviourTests : PlayFixture
     }
 
     [Fact]
+    public void One_contact_step_on_two_finish_tiles_and_then_a_drain_below_nothing_stays_a_victory_paid_once()
+    {
+        var whirl = Whirl(new Vector3(0f, 1f, 0f));
+        var finishes = new[] { Item("Finish1", new Vector3(95f, 0f, 0f), new Vector3(10f, 1f, 10f), VQItemType.finish),
+            Item("Finish2", new Vector3(105f, 0f, 0f), new Vector3(10f, 1f, 10f), VQItemType.finish) };
+        var floor = Item("Floor", new Vector3(100f, 0f, 10f), new Vector3(10f, 1f, 10f), VQItemType.floor);
+        floor.AddWhirPower = -10f;
+        Host.Step(1);
+        VQGlbOptions.TerGen = new VQ_TereinGeneration();
+        VQGlbOptions.TerGen.VQLvl.normaPlayTime = 600f;
+        (VQGlbOptions.Scope, VQGlbOptions.PlayTime, VQGlbOptions.WhirPower) = (0, 100f, 5f);
+        Play();
+
+        foreach (var finish in finishes)
+            whirl.SetCollisionInfo(Touch(whirl, finish, Vector3.Zero));
+        whirl.SetCollisionInfo(Touch(whirl, floor, Vector3.Zero));
+
+        Assert.Equal((VQGameOverState.victory, 500), (VQGlbOptions.GameOverState, VQGlbOptions.Scope));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue - 1, 5, 0, 0, int.MaxValue)]
+    [InlineData(int.MinValue + 1, -5, 0, 0, int.MinValue)]
+    [InlineData(0, int.MaxValue, int.MaxValue, 0, int.MaxValue)]
+    [InlineData(int.MaxValue - 1, 0, 0, 5, int.MaxValue)]
+    [InlineData(int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue)]
+    [InlineData(10, int.MaxValue, int.MinValue, 0, 9)]
+    public void A_score_booked_past_the_ends_of_its_range_stops_there(int score, int steady, int once, int onBreak, int expected)
+    {
+        var whirl = Whirl(new Vector3(0f, 1f, 0f));
+        var wall = Item("Wall", new Vector3(100f, 0f, 0f), new Vector3(10f, 4f, 1f), VQItemType.wall);
+        (wall.AddScope, wall.AddScopeOne, wall.AddScopeOnBreak) = (steady, once, onBreak);
+        (wall.isBreaking, wall.breakingHealth) = (true, 0f);
+        Host.Step(1);
+        VQGlbOptions.Scope = score;
+
+        whirl.SetCollisionInfo(Touch(whirl, wall, Vector3.Zero));
+
+        Assert.Equal(expected, VQGlbOptions.Scope);
+    }
+
+    [Fact]
     public void Contacts_without_a_point_or_an_item_are_ignored()
     {
         var whirl = Whirl(Vector3.Zero);

@@ -143,4 +143,16 @@ public class TopPanelTests : PanelTest
         Assert.Equal(VQGameOverState.lose, VQGlbOptions.GameOverState);
         Assert.Equal("Cor=False\nLayerNumDel=-1\nChekPoint.numLayer=-1\nLayerNumCreate=3\nVQLvl.numLayer=5\nLayerNumForLook=3", VQGlbOptions.ErrMsg);
     }
+
+    [Fact]
+    public void Giving_up_a_level_already_won_changes_nothing()
+    {
+        Build(course: true, storedLevel: 1);
+        VQGlbOptions.gameOwer(true);
+        var score = VQGlbOptions.Scope;
+
+        Top.onButtonExit();
+
+        Assert.Equal((VQGameOverState.victory, score, false), (VQGlbOptions.GameOverState, VQGlbOptions.Scope, VQGlbOptions.isErr));
+    }
 }

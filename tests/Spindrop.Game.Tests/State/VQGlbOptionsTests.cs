@@ -194,6 +194,43 @@ public class VQGlbOptionsTests : GameTest
         Assert.True(VQGlbOptions.isGameOver && VQGlbOptions.IsGamePause);
     }
 
+    [Theory]
+    [InlineData(true, true, VQGameOverState.victory, 600)]
+    [InlineData(true, false, VQGameOverState.victory, 600)]
+    [InlineData(false, true, VQGameOverState.lose, 100)]
+    [InlineData(false, false, VQGameOverState.lose, 100)]
+    public void The_first_outcome_of_a_game_over_stands_and_the_time_bonus_is_paid_once(bool first, bool then, VQGameOverState expected, int score)
+    {
+        var gen = new SceneObject("Gen").AddComponent<VQ_TereinGeneration>();
+        gen.VQLvl.normaPlayTime = 600f;
+        VQGlbOptions.TerGen = gen;
+        (VQGlbOptions.Scope, VQGlbOptions.PlayTime, VQGlbOptions.NumLife) = (100, 100f, 0);
+        VQGlbOptions.AdsNumRewardAddLife = 2;
+        VQGlbOptions.isGamePause = false;
+
+        VQGlbOptions.gameOwer(first);
+        VQGlbOptions.gameOwer(then);
+
+        Assert.Equal((expected, score), (VQGlbOptions.GameOverState, VQGlbOptions.Scope));
+        Assert.Equal(first ? 0 : 2, VQGlbOptions.AdsNumRewardAddLife);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue - 10, 600f, 0f, int.MaxValue)]
+    [InlineData(int.MaxValue, 600f, 599f, int.MaxValue)]
+    [InlineData(int.MinValue, 600f, 0f, int.MinValue + 600)]
+    public void The_time_bonus_saturates_the_score_instead_of_wrapping(int score, float norma, float playTime, int expected)
+    {
+        var gen = new SceneObject("Gen").AddComponent<VQ_TereinGeneration>();
+        gen.VQLvl.normaPlayTime = norma;
+        VQGlbOptions.TerGen = gen;
+        (VQGlbOptions.Scope, VQGlbOptions.PlayTime) = (score, playTime);
+
+        VQGlbOptions.gameOwer(true);
+
+        Assert.Equal(expected, VQGlbOptions.Scope);
+    }
+
     [Fact]
     public void Pause_property_drives_the_time_scale()
     {

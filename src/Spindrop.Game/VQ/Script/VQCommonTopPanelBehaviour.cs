@@ -238,6 +238,9 @@ public partial class VQCommonTopPanelBehaviour : Component
     /// <summary>Gives up the level: it ends as lost, and the middle panel shows the streaming diagnostic in place of its text.</summary>
     public void onButtonExit()
     {
+        // A level already over has nothing to give up: its outcome and its text stay.
+        if (VQGlbOptions.isGameOver)
+            return;
         VQGlbOptions.isErr = true;
         VQGlbOptions.ErrMsg = ExitDiagnosticText();
         VQGlbOptions.gameOwer(false);

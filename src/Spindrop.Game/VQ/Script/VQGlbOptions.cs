@@ -261,9 +261,16 @@ public static class VQGlbOptions
         Prefs.Save();
     }
 
-    /// <summary>Ends the game: a victory (<paramref name="isGood"/>) adds the time bonus; a loss settles whether Continue is offered.</summary>
+    /// <summary>
+    /// Ends the game: a victory (<paramref name="isGood"/>) adds the time bonus; a loss settles whether Continue is
+    /// offered. Only the first call of a run counts; Play and Continue start the next run.
+    /// </summary>
     public static void gameOwer(bool isGood)
     {
+        // One physics step can touch two finish tiles, or win and then drain the power below nought: the outcome
+        // first reached stands and its bonus is paid once.
+        if (isGameOver)
+            return;
         isGameOver = true;
         isGamePause = true;
         isNewGame = false;
@@ -274,7 +281,7 @@ public static class VQGlbOptions
             GameOverState = VQGameOverState.victory;
             var norma = TerGen?.VQLvl?.normaPlayTime ?? 0f;
             var bonus = (int)(norma - PlayTime);
-            Scope += Math.Max(0, bonus);
+            Scope = AddScore(Scope, Math.Max(0, bonus));
         }
         else
         {
@@ -282,6 +289,9 @@ public static class VQGlbOptions
             GameOverState = NumLife <= 0 || checkpointLayer < 0 ? VQGameOverState.lose : VQGameOverState.loseContinue;
         }
     }
+
+    /// <summary>A score plus <paramref name="points"/>, held at the ends of the int range rather than wrapping round.</summary>
+    public static int AddScore(int score, long points) => (int)Math.Clamp(score + points, int.MinValue, int.MaxValue);
 
     /// <summary>With the sound on, plays the button's click.</summary>
     public static void PlayButton(SceneObject curButton)

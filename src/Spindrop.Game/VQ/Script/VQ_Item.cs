@@ -218,7 +218,7 @@ public class VQ_Item : Component
     /// </summary>
     public Reward takeReward()
     {
-        var reward = new Reward(AddScope + AddScopeOne, AddWhirPowerCharg + AddWhirPowerChargOne, AddWhirPower, AddWhirPowerOne,
+        var reward = new Reward(VQGlbOptions.AddScore(AddScope, AddScopeOne), AddWhirPowerCharg + AddWhirPowerChargOne, AddWhirPower, AddWhirPowerOne,
             AddNumLife + AddNumLifeOne, AddNumLifeOne > 0);
         AddScopeOne = 0;
         AddWhirPowerChargOne = 0;
@@ -233,7 +233,7 @@ public class VQ_Item : Component
     /// <summary>Pays the break rewards, then the glass shatters or the object goes.</summary>
     public void doBreak()
     {
-        VQGlbOptions.Scope += AddScopeOnBreak;
+        VQGlbOptions.Scope = VQGlbOptions.AddScore(VQGlbOptions.Scope, AddScopeOnBreak);
         VQGlbOptions.WhirPower += AddWhirPowerOnBreak;
         if (GetComponent<VQ_GlassBreak>() is { } glass)
             glass.breakWindow();

@@ -138,7 +138,7 @@ public class VQ_PlayerBehaviour : Component
             rb.Velocity -= collision.Impulse / rb.Mass;
 
         var reward = item.takeReward();
-        VQGlbOptions.Scope += reward.Scope;
+        VQGlbOptions.Scope = VQGlbOptions.AddScore(VQGlbOptions.Scope, reward.Scope);
         VQGlbOptions.WhirPowerCharg += reward.WhirPowerCharg;
         VQGlbOptions.WhirPower += Charged(reward.WhirPower);
         VQGlbOptions.WhirPower += Charged(reward.WhirPowerOne);

@@ -243,7 +243,7 @@ public class VQ_TereinGeneration : Component
         if (VQGlbOptions.GameLevel < int.MaxValue)
             VQGlbOptions.GameLevel++;
         VQLvl.setLevel(VQGlbOptions.GameLevel);
-        VQGlbOptions.StartLevelScopeSum += VQGlbOptions.Scope;
+        VQGlbOptions.StartLevelScopeSum = VQGlbOptions.AddScore(VQGlbOptions.StartLevelScopeSum, VQGlbOptions.Scope);
         VQGlbOptions.StartLevelScope = VQLvl.AddScope;
         VQGlbOptions.StartLevelWhirPower = VQGlbOptions.WhirPower + VQLvl.AddWhirPower;
         VQGlbOptions.StartLevelWhirPowerCharg = VQGlbOptions.WhirPowerCharg + VQLvl.AddWhirPowerCharg;
