@@ -3,7 +3,7 @@ namespace Spindrop.Audio.Native;
 /// <summary>
 /// What the program adds to the engine's sound from the system's C libraries: a decoder for each format of
 /// <see cref="AudioFormats"/> that a library reads, and, outside Windows, the C library's resolution of folder
-/// paths for the music search.
+/// paths for the music search and its file status, which tells a pipe or a device from a file before it is opened.
 /// </summary>
 public static class NativeAudio
 {
@@ -23,6 +23,9 @@ public static class NativeAudio
                 AudioDecoders.Register(format.Extension, open);
         }
         if (!OperatingSystem.IsWindows())
+        {
             AudioFileSearch.RealPath = PosixPaths.RealPath;
+            AudioFiles.KindOf = static path => PosixPaths.Kind(path) ?? AudioFiles.KindFromAttributes(path);
+        }
     }
 }

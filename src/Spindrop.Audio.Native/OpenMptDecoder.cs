@@ -5,7 +5,7 @@ namespace Spindrop.Audio.Native;
 
 /// <summary>
 /// Plays a tracker module (XM, MOD, IT, S3M) through the system's libopenmpt at 48 kHz stereo. The module file is
-/// read into memory when the decoder opens (modules are small); the sound is rendered as it is asked for.
+/// read into memory when the decoder opens (modules are small; a file past the format's cap fails); the sound is rendered as it is asked for.
 /// </summary>
 internal sealed unsafe partial class OpenMptDecoder : IAudioDecoder
 {
@@ -13,17 +13,14 @@ internal sealed unsafe partial class OpenMptDecoder : IAudioDecoder
 
     private const int Rate = 48000;
 
-    // Larger files are not modules anyone tracks by hand; reading them whole would only cost memory.
-    private const long MaxFileBytes = 256L << 20;
+    // Read in pieces, so a file that grows while it is read (or lies about its size) never costs more than the cap.
+    private const int ChunkBytes = 1 << 16;
 
     private readonly NativeHandle _module;
 
     public OpenMptDecoder(string path)
     {
-        var info = new FileInfo(path);
-        if (info.Length > MaxFileBytes)
-            throw new AudioDecodeException($"{path} is {info.Length >> 20} MB, too large for a tracker module.");
-        var bytes = File.ReadAllBytes(path);
+        var bytes = ReadBounded(path, AudioFormats.TrackerBytes);
         if (bytes.Length == 0)
             throw new AudioDecodeException($"{path} is empty.");
         IntPtr module;
@@ -69,6 +66,22 @@ internal sealed unsafe partial class OpenMptDecoder : IAudioDecoder
     public void Rewind() => openmpt_module_set_position_seconds(_module.DangerousGetHandle(), 0);
 
     public void Dispose() => _module.Dispose();
+
+    // The whole file, or a failure once it passes maxBytes, whatever size the file system gave for it.
+    private static byte[] ReadBounded(string path, long maxBytes)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        using var bytes = new MemoryStream((int)Math.Clamp(file.Length, 0, maxBytes));
+        var chunk = new byte[ChunkBytes];
+        int n;
+        while ((n = file.Read(chunk)) > 0)
+        {
+            if (bytes.Length + n > maxBytes)
+                throw new AudioDecodeException($"{path} holds more than {maxBytes >> 20} MB, too much for a tracker module.");
+            bytes.Write(chunk, 0, n);
+        }
+        return bytes.ToArray();
+    }
 
     private static string? TakeString(byte* s)
     {

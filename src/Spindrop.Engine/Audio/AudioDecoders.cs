@@ -39,6 +39,9 @@ public static class AudioDecoders
             throw new AudioDecodeException($"{Path.GetFileName(path)} is not a kind of sound file that can be played ({AudioFormats.Names}).");
         if (!Openers.TryGetValue(format.Extension, out var open))
             throw new AudioDecodeException($"{format.Name} files cannot be played by this program, which has no decoder for them: {Path.GetFileName(path)} cannot be played.");
+        // Checked again here: the file may have changed since its clip was made.
+        if (AudioFiles.CheckPlayable(path, format.MaxBytes) is { } problem)
+            throw new AudioDecodeException(problem);
         try
         {
             return open(path);
@@ -118,8 +121,11 @@ public static class AudioDecoders
         var path = AudioFiles.ToExistingFile(pathOrUrl, out var error);
         if (path is null)
             return AudioLoadResult.Failed(error!);
-        if (!CanDecode(path))
+        if (AudioFormats.Of(path) is not { } format)
             return AudioLoadResult.Failed($"{path} is not a kind of sound file that can be played ({AudioFormats.Names}).");
+        // A pipe or a device would stall the streaming thread, and every track after it, or fill memory.
+        if (AudioFiles.CheckPlayable(path, format.MaxBytes) is { } problem)
+            return AudioLoadResult.Failed(problem);
         var name = Path.GetFileNameWithoutExtension(path);
         return new AudioLoadResult(AudioClip.OpenDecoded(name, path, () => Open(path)), null);
     }

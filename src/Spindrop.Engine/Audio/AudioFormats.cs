@@ -19,7 +19,8 @@ public enum AudioDecoderKind
 /// <param name="Decoder">Which code reads it.</param>
 /// <param name="AlwaysStreamed">A sound device never reads it whole: it is decoded as it plays even when a whole clip is asked for.</param>
 /// <param name="ListedAt">Its place in the lists that messages give, which is not the search order.</param>
-public sealed record AudioFormat(string Extension, string Name, AudioDecoderKind Decoder, bool AlwaysStreamed, int ListedAt);
+/// <param name="MaxBytes">The largest file of the format that is opened; larger ones fail before anything is read.</param>
+public sealed record AudioFormat(string Extension, string Name, AudioDecoderKind Decoder, bool AlwaysStreamed, int ListedAt, long MaxBytes);
 
 /// <summary>
 /// The music formats, in one table: the music player's search patterns, the messages that list what can be
@@ -29,14 +30,22 @@ public sealed record AudioFormat(string Extension, string Name, AudioDecoderKind
 public static class AudioFormats
 {
     /// <summary>Every format, in the order the music player searches for them (its library lists them so).</summary>
+    // A RIFF file cannot pass 4 GB; an MP3 is streamed but scanned whole as it opens; a tracker module is read
+    // into memory whole, and hand-made ones are a few megabytes.
+    private const long WavBytes = 4L << 30;
+    private const long Mp3Bytes = 1L << 30;
+
+    /// <summary>The largest tracker module read into memory.</summary>
+    public const long TrackerBytes = 64L << 20;
+
     public static readonly IReadOnlyList<AudioFormat> All =
     [
-        new(".wav", "WAV", AudioDecoderKind.Wav, AlwaysStreamed: false, ListedAt: 0),
-        new(".mp3", "MP3", AudioDecoderKind.Mpg123, AlwaysStreamed: false, ListedAt: 1),
-        new(".xm", "XM", AudioDecoderKind.OpenMpt, AlwaysStreamed: true, ListedAt: 2),
-        new(".it", "IT", AudioDecoderKind.OpenMpt, AlwaysStreamed: true, ListedAt: 4),
-        new(".mod", "MOD", AudioDecoderKind.OpenMpt, AlwaysStreamed: true, ListedAt: 3),
-        new(".s3m", "S3M", AudioDecoderKind.OpenMpt, AlwaysStreamed: true, ListedAt: 5),
+        new(".wav", "WAV", AudioDecoderKind.Wav, AlwaysStreamed: false, ListedAt: 0, WavBytes),
+        new(".mp3", "MP3", AudioDecoderKind.Mpg123, AlwaysStreamed: false, ListedAt: 1, Mp3Bytes),
+        new(".xm", "XM", AudioDecoderKind.OpenMpt, AlwaysStreamed: true, ListedAt: 2, TrackerBytes),
+        new(".it", "IT", AudioDecoderKind.OpenMpt, AlwaysStreamed: true, ListedAt: 4, TrackerBytes),
+        new(".mod", "MOD", AudioDecoderKind.OpenMpt, AlwaysStreamed: true, ListedAt: 3, TrackerBytes),
+        new(".s3m", "S3M", AudioDecoderKind.OpenMpt, AlwaysStreamed: true, ListedAt: 5, TrackerBytes),
     ];
 
     private static readonly Dictionary<string, AudioFormat> ByExtension = All.ToDictionary(static f => f.Extension, StringComparer.OrdinalIgnoreCase);

@@ -94,7 +94,8 @@ public sealed class StreamPlayback
     /// <summary>Copies up to the frames <paramref name="interleaved"/> holds; returns the frames copied.</summary>
     public int Read(Span<float> interleaved)
     {
-        if (!_started)
+        // A playback whose decoder failed to open has no buffer at all: it is over, and there is nothing to take.
+        if (!_started || _ring.Length == 0)
             return 0;
         var wanted = interleaved.Length / Channels;
         var frames = Math.Min(Available, wanted);

@@ -50,9 +50,22 @@ public static class ktzLocale
         return GetLocale(LanguageCod.ToString());
     }
 
-    /// <summary>The texts of the file for <paramref name="Language"/>, or the English set (with the error in <see cref="ErrorMsg"/>).</summary>
+    // The languages a file may be named after: the names of SystemLanguage, so no other text ever reaches a path.
+    private static readonly HashSet<string> Languages = new(
+        Enum.GetNames<SystemLanguage>().Where(static n => n != nameof(SystemLanguage.Unknown)), StringComparer.Ordinal);
+
+    /// <summary>
+    /// The texts of the file for <paramref name="Language"/>, or the English set (with the error in <see cref="ErrorMsg"/>).
+    /// Only a language of <see cref="SystemLanguage"/> names a file; any other name reads English, with one warning.
+    /// </summary>
     public static LocaleStrings GetLocale(string Language)
     {
+        if (Language is null || !Languages.Contains(Language))
+        {
+            ErrorMsg = $"\"{Language}\" is not a language the music player knows: its texts are in English.";
+            Log.Warning(ErrorMsg);
+            return ktzLocaleEng.GetLocale();
+        }
         try
         {
             return Parse(LoadFile("LocaleStrings_" + Language + ".json"));
@@ -65,9 +78,15 @@ public static class ktzLocale
         }
     }
 
-    /// <summary>The text of a file of the module's data folder: a plain path, or a file:// URL (a leading byte-order mark skipped).</summary>
+    /// <summary>
+    /// The text of a file of the module's data folder, named by its file name alone; the folder may be a file:// URL
+    /// (a leading byte-order mark skipped).
+    /// </summary>
     public static string LoadFile(string path)
     {
+        ArgumentNullException.ThrowIfNull(path);
+        if (path.Length == 0 || Path.GetFileName(path) != path || path.Contains('/', StringComparison.Ordinal) || path.Contains('\\', StringComparison.Ordinal) || path is "." or "..")
+            throw new ArgumentException($"\"{path}\" is not the name of a file of the music player's data folder.", nameof(path));
         var location = Path.Join(Application.StreamingAssetsFolder, Folder, path);
         if (!location.Contains("://", StringComparison.Ordinal))
             return File.ReadAllText(location, Encoding.UTF8);

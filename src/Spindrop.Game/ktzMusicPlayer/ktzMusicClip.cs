@@ -6,8 +6,11 @@ public class ktzMusicClip
     /// <summary>Full path of the file, or a URL when it contains "://".</summary>
     public string FileFullName = "";
 
-    /// <summary>The name shown in the list: the path below the scanned folder, or the error text once loading failed.</summary>
+    /// <summary>The name shown in the list: the path below the scanned folder, kept when the track fails.</summary>
     public string FileShortName = "";
+
+    /// <summary>Why the track last failed to play, as the status line showed it; null while it plays or is untried.</summary>
+    public string? LoadError;
 
     /// <summary>The clip, kept while clip caching is on: an open stream, never decoded samples.</summary>
     public AudioClip? AClip;

@@ -149,6 +149,9 @@ public class ktzMusicPayerGUI : Component
         ViewSkin.Label.FontSize = font;
     }
 
+    // Closing the window saves the selection; quitting while it is open must not lose it either.
+    protected override void OnApplicationQuit() => LD?.savePlayList();
+
     public void setShowAllFolder() => isShowAllFolder = LD is not null && LD.searchOption == SearchOption.AllDirectories;
 
     protected override void Update()

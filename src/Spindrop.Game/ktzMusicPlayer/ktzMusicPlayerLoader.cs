@@ -4,7 +4,8 @@ namespace ktz;
 /// The music player's core: finds the music folders, builds the library, keeps the selection as a named playlist
 /// in the stored preferences, and plays one track alone or the selected tracks in library order with automatic
 /// advance. Tracks are streamed: starting one opens its decoder on the streaming thread and returns at once, and
-/// a track found bad while it opens shows its error text in the list a frame or so later.
+/// a track found bad while it opens shows its error text in the status line a frame or so later; list play moves
+/// on past it, and stops after one round in which every selected track failed.
 /// </summary>
 public class ktzMusicPlayerLoader : Component
 {
@@ -30,6 +31,15 @@ public class ktzMusicPlayerLoader : Component
 
     // With caching off, the clip of the last track; closed when the next one starts.
     private AudioClip? _uncached;
+
+    // Tracks list play has started in a row that failed: a whole round of them ends list play.
+    private readonly HashSet<ktzMusicClip> _failedInRow = [];
+
+    // The last track error this loader put in the status line.
+    private string? _shownError;
+
+    // The status line names at most this many of the tracks of a round that all failed.
+    private const int NamedFailures = 3;
 
     /// <summary>The music volume factor; writing it also sets the source's volume.</summary>
     public float volumeScale
@@ -119,20 +129,34 @@ public class ktzMusicPlayerLoader : Component
         }
     }
 
+    /// <summary>
+    /// Stores the selection of the library as the playlist. A stored entry whose file is absent now (a drive that is
+    /// not plugged in) is kept after the selection: the library never showed it, so it was never deselected.
+    /// </summary>
     public void savePlayList()
     {
         var p = PlayListName;
         Prefs.SetInt(p + "~searchOption", (int)searchOption);
-        var n = 0;
-        foreach (var entry in FileList)
+        var inLibrary = new HashSet<string>(FileList.Select(static e => e.FileFullName), StringComparer.Ordinal);
+        var kept = FileList.Where(static e => e.isCheck)
+            .Concat(PlayList.Where(e => !inLibrary.Contains(e.FileFullName) && IsAbsent(e.FileFullName)))
+            .Select(static e => new ktzMusicClip(e.FileFullName, e.FileShortName, check: true))
+            .ToList();
+        for (var n = 0; n < kept.Count; n++)
         {
-            if (!entry.isCheck)
-                continue;
-            Prefs.SetString(p + "~File_" + n, entry.FileFullName);
-            Prefs.SetString(p + "~SName_" + n, entry.FileShortName);
-            n++;
+            Prefs.SetString(p + "~File_" + n, kept[n].FileFullName);
+            Prefs.SetString(p + "~SName_" + n, kept[n].FileShortName);
         }
-        Prefs.SetString(p + "~File_" + n, "");
+        Prefs.SetString(p + "~File_" + kept.Count, "");
+        PlayList.Clear();
+        PlayList.AddRange(kept);
+    }
+
+    // A URL that names no local file counts as absent: the library lists only files it found.
+    private static bool IsAbsent(string fileOrUrl)
+    {
+        var url = fileOrUrl.Contains("://", StringComparison.Ordinal) ? fileOrUrl : "file://" + fileOrUrl;
+        return AudioFiles.ToPath(url, out _) is not { } path || !File.Exists(path);
     }
 
     public void mergePlayList()
@@ -160,16 +184,19 @@ public class ktzMusicPlayerLoader : Component
         if (PlayListP is null || index < 0 || index >= PlayListP.Count)
             return null;
         var entry = PlayListP[index];
-        if (isCashClip && entry.AClip is not null)
-            return entry.AClip;
-
         var url = entry.FileFullName.Contains("://", StringComparison.Ordinal) ? entry.FileFullName : "file://" + entry.FileFullName;
+        if (isCashClip && entry.AClip is not null)
+        {
+            ShowClipProblem(entry, entry.AClip, url);
+            return entry.AClip;
+        }
+
         var loaded = AudioClip.Load(url, stream: true);
         var clip = loaded.Clip;
         if (clip is null)
         {
             Log.Warning("music: " + loaded.Error);
-            entry.FileShortName = ktzLocale.localeStrings.Error_Load + url + "'";
+            Failed(entry, ktzLocale.localeStrings.Error_Load + url + "'");
         }
         else
         {
@@ -196,6 +223,7 @@ public class ktzMusicPlayerLoader : Component
         curPlayNum = iClip;
         isAutoPlay = false;
         isPause = false;
+        _failedInRow.Clear();
         if (PlayAudioSource.IsPlaying || PlayAudioSource.IsPaused)
             PlayAudioSource.Stop();
         var clip = LoadClip(FileList, iClip);
@@ -216,6 +244,13 @@ public class ktzMusicPlayerLoader : Component
     }
 
     public void StartPlayByList(List<ktzMusicClip> PlayListP, AudioSource? PlayAudioSourceP)
+    {
+        _failedInRow.Clear();
+        StartRound(PlayListP, PlayAudioSourceP);
+    }
+
+    // From the first selected track; the failures counted so far stand, so a round of them ends list play.
+    private void StartRound(List<ktzMusicClip> PlayListP, AudioSource? PlayAudioSourceP)
     {
         if (PlayAudioSourceP is not null)
             PlayAudioSource = PlayAudioSourceP;
@@ -251,7 +286,7 @@ public class ktzMusicPlayerLoader : Component
         if (curPlayNum >= 0)
         {
             curPlayNum = -1;
-            StartPlayByList(curPlayList, PlayAudioSource);
+            StartRound(curPlayList, PlayAudioSource);
         }
     }
 
@@ -287,6 +322,7 @@ public class ktzMusicPlayerLoader : Component
 
     public void StopPlayByList()
     {
+        _failedInRow.Clear();
         isAutoPlay = false;
         curPlayNum = -1;
         isPause = false;
@@ -374,17 +410,53 @@ public class ktzMusicPlayerLoader : Component
         }
     }
 
-    // The entry's name becomes the error text once the clip is known to be bad; the reason goes to the log.
-    private static void ShowClipProblem(ktzMusicClip entry, AudioClip clip, string url)
+    // Once the clip is known to be bad its error text goes to the status line (the entry keeps its name) and the
+    // reason to the log; a clip that opened with sound ends a run of failures.
+    private void ShowClipProblem(ktzMusicClip entry, AudioClip clip, string url)
     {
         if (clip.State == AudioClipState.Failed)
         {
-            Log.Warning("music: " + clip.LoadError);
-            entry.FileShortName = ktzLocale.localeStrings.Error_Load + url + "'";
+            if (entry.LoadError is null)
+                Log.Warning("music: " + clip.LoadError);
+            Failed(entry, ktzLocale.localeStrings.Error_Load + url + "'");
         }
         else if (clip.State == AudioClipState.Ready && clip.FrameCount == 0)
         {
-            entry.FileShortName = ktzLocale.localeStrings.Error_InClip + clip.LoadError + "' URL:'" + url + "'";
+            Failed(entry, ktzLocale.localeStrings.Error_InClip + clip.LoadError + "' URL:'" + url + "'");
         }
+        else if (clip.State == AudioClipState.Ready)
+        {
+            entry.LoadError = null;
+            _failedInRow.Clear();
+            // A track that plays takes down the error of one before it, and nothing else the status line shows.
+            if (_shownError is not null && ktzLocale.ErrorMsg == _shownError)
+                ktzLocale.ErrorMsg = "";
+            _shownError = null;
+        }
+    }
+
+    private void Failed(ktzMusicClip entry, string error)
+    {
+        entry.LoadError = error;
+        ktzLocale.ErrorMsg = _shownError = error;
+        if (!isAutoPlay)
+            return;
+        _failedInRow.Add(entry);
+        StopIfAllFailed();
+    }
+
+    // Every selected track of the list has failed since the last one that played: going round again would only
+    // fail them all again, every frame.
+    private void StopIfAllFailed()
+    {
+        if (!isAutoPlay || curPlayList is null)
+            return;
+        var selected = curPlayList.Where(static e => e.isCheck).ToList();
+        if (selected.Count == 0 || _failedInRow.Count < selected.Count || !selected.All(_failedInRow.Contains))
+            return;
+        var names = string.Join("', '", selected.Take(NamedFailures).Select(static e => e.FileShortName));
+        StopPlayByList();
+        ktzLocale.ErrorMsg = ktzLocale.localeStrings.Error_Load + names + (selected.Count > NamedFailures ? "', …" : "'");
+        Log.Warning($"music: none of the {selected.Count} selected tracks can be played; list play stops");
     }
 }

@@ -89,6 +89,55 @@ public sealed class DecoderTests : IDisposable
         }
     }
 
+    // A pipe would block the streaming thread for good and a device would be read without end: both are refused by
+    // their kind, through a link or not, before anything opens them.
+    [Theory]
+    [InlineData("pipe.it")]
+    [InlineData("pipe.mp3")]
+    [InlineData("pipe.wav")]
+    [InlineData("zero.xm")]
+    [InlineData("zero.mod")]
+    [InlineData("zero.mp3")]
+    [InlineData("zero.wav")]
+    public void A_pipe_or_a_link_to_a_device_fails_at_once_and_is_never_opened(string name)
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        var path = Path.Combine(_dir, name);
+        if (name.StartsWith("pipe", StringComparison.Ordinal))
+            MakeFifo(path);
+        else
+            File.CreateSymbolicLink(path, "/dev/zero");
+
+        var error = AudioDecoders.OpenClip(path).Error;
+        Assert.NotNull(error);
+        Assert.Contains("not a regular file", error, StringComparison.Ordinal);
+        var e = Assert.Throws<AudioDecodeException>(() => AudioDecoders.Open(path).Dispose());
+        Assert.Contains(name, e.Message, StringComparison.Ordinal);
+        Assert.Equal(AudioFileKind.Special, AudioFiles.KindOf(path));
+    }
+
+    [Fact]
+    public void A_tracker_file_past_its_cap_fails_before_it_is_read()
+    {
+        var path = Path.Combine(_dir, "huge.it");
+        using (var file = File.Create(path))
+            file.SetLength(AudioFormats.TrackerBytes + 1);
+        Assert.Contains("64 MB", AudioDecoders.OpenClip(path).Error, StringComparison.Ordinal);
+        Assert.Contains("huge.it", Assert.Throws<AudioDecodeException>(() => AudioDecoders.Open(path).Dispose()).Message, StringComparison.Ordinal);
+        // A file of the same size in a streamed format is under its own cap.
+        var wav = Path.ChangeExtension(path, ".wav");
+        File.Move(path, wav);
+        Assert.Null(AudioFiles.CheckPlayable(wav, AudioFormats.Of(wav)!.MaxBytes));
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])!;
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+    }
+
     [Fact]
     public void An_unknown_kind_of_file_is_refused_before_anything_is_read()
     {

@@ -77,6 +77,21 @@ public sealed class StreamBufferTests : IDisposable
         Assert.Equal(0f, block[120 * 2]);
     }
 
+    [Fact]
+    public void A_playback_whose_decoder_failed_to_open_reads_nothing_and_is_over()
+    {
+        var clip = AudioClip.OpenDecoded("broken", "broken.wav", static () => throw new AudioDecodeException("broken.wav is not a WAVE file"));
+        var playback = clip.StartPlayback(loop: false);
+        _playbacks.Add(playback);
+        Assert.True(clip.WaitUntilOpen(TimeSpan.FromSeconds(10)));
+        WaitFor(() => playback.IsReady);
+
+        Assert.Equal(0, playback.Read(new float[512]));
+        Assert.Equal(0, playback.Read([]));
+        Assert.True(playback.IsFinished);
+        Assert.Equal(0, playback.Underruns);
+    }
+
     private (StreamPlayback Playback, GatedDecoder Decoder) Start(long totalFrames, bool loop = false)
     {
         var decoder = new GatedDecoder(totalFrames);

@@ -47,6 +47,51 @@ public sealed class TopPanelMusicTests : MusicTest
     }
 
     [Fact]
+    public void Quitting_with_the_window_open_saves_the_selection_made_in_it()
+    {
+        Track("a.wav");
+        Track("b.wav");
+        Build();
+        Top.onButtonMusics();
+        LD.FileList[0].isCheck = true;
+        Host.Quit();
+        Assert.Equal(LD.FileList[0].FileFullName, Stored.GetString("My Play List~File_0"));
+        Assert.Equal("", Stored.GetString("My Play List~File_1", "missing"));
+    }
+
+    // A removable drive not plugged in at start-up: the panel's start saves the playlist, which must not forget it.
+    [Fact]
+    public void Stored_entries_whose_files_are_absent_outlive_start_up_and_are_selected_when_the_files_return()
+    {
+        Track("a.wav");
+        var away = Path.Combine(Music, "drive", "b.wav");
+        const string p = "My Play List";
+        Stored.SetString(p + "~File_0", away);
+        Stored.SetString(p + "~SName_0", "drive/b.wav");
+        Stored.SetString(p + "~File_1", Path.Combine(Music, "a.wav"));
+        Stored.SetString(p + "~SName_1", "a.wav");
+        Build();
+        Assert.Equal(["a.wav"], LD.FileList.Select(static e => e.FileShortName));
+
+        Assert.Equal(Path.Combine(Music, "a.wav"), Stored.GetString(p + "~File_0"));
+        Assert.Equal(away, Stored.GetString(p + "~File_1"));
+        Assert.Equal("drive/b.wav", Stored.GetString(p + "~SName_1"));
+        Assert.Equal("", Stored.GetString(p + "~File_2", "missing"));
+
+        // Deselecting what the library shows still drops it; the absent entry stays.
+        LD.FileList[0].isCheck = false;
+        LD.savePlayList();
+        Assert.Equal(away, Stored.GetString(p + "~File_0"));
+        Assert.Equal("", Stored.GetString(p + "~File_1", "missing"));
+
+        Track("drive/b.wav");
+        LD.loadPlayList();
+        LD.LoadMyMusic(SearchOption.AllDirectories);
+        LD.mergePlayList();
+        Assert.True(LD.FileList.Single(static e => e.FileShortName == "drive/b.wav").isCheck);
+    }
+
+    [Fact]
     public void Closing_the_window_saves_the_selection_as_the_playlist()
     {
         Track("a.wav");

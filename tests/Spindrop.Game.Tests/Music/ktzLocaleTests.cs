@@ -33,7 +33,7 @@ public sealed class ktzLocaleTests : IDisposable
     // whether the file's text or the English one was taken.
     public static TheoryData<string, byte[]?, string?, string, string> Files => new()
     {
-        { "missing", null, "LocaleStrings_Test.json", "Play", "Pause" },
+        { "missing", null, "LocaleStrings_Italian.json", "Play", "Pause" },
         { "empty", [], "", "Play", "Pause" },
         { "not JSON", Utf8("Button_Play = Играть"), "", "Play", "Pause" },
         { "a JSON array", Utf8("[\"Играть\"]"), "an array", "Play", "Pause" },
@@ -50,11 +50,11 @@ public sealed class ktzLocaleTests : IDisposable
     {
         _ = name;
         if (bytes is not null)
-            Write("Test", bytes);
+            Write("Italian", bytes);
         var lines = new List<string>();
         using var sink = Log.AddSink((_, line) => lines.Add(line));
 
-        var texts = ktzLocale.GetLocale("Test");
+        var texts = ktzLocale.GetLocale("Italian");
 
         Assert.Equal(play, texts.Button_Play);
         Assert.Equal(pause, texts.Button_Pause);
@@ -70,6 +70,31 @@ public sealed class ktzLocaleTests : IDisposable
             Assert.Contains(error, ktzLocale.ErrorMsg, StringComparison.Ordinal);
             Assert.Contains(lines, l => l.Contains(ktzLocale.ErrorMsg, StringComparison.Ordinal));
         }
+    }
+
+    // A name from outside that is no language never becomes part of a path: a file it would reach is not read.
+    [Theory]
+    [InlineData("/../../planted")]
+    [InlineData("English/../../../planted")]
+    [InlineData("")]
+    [InlineData("english")]
+    [InlineData("Unknown")]
+    public void A_name_that_is_not_a_known_language_reads_English_with_one_warning(string language)
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "ktzMusicPlayer", "LocaleStrings_"));
+        Directory.CreateDirectory(Path.Combine(_root, "ktzMusicPlayer", "LocaleStrings_English"));
+        File.WriteAllText(Path.Combine(_root, "planted.json"), "{\"Button_Play\": \"planted\"}");
+        Write("english", Utf8("{\"Button_Play\": \"planted\"}"));
+        Write("Unknown", Utf8("{\"Button_Play\": \"planted\"}"));
+        var lines = new List<string>();
+        using var sink = Log.AddSink((_, line) => lines.Add(line));
+
+        var texts = ktzLocale.GetLocale(language);
+
+        Assert.Equal("Play", texts.Button_Play);
+        Assert.Single(lines);
+        Assert.Contains("not a language", ktzLocale.ErrorMsg, StringComparison.Ordinal);
+        Assert.Throws<ArgumentException>(() => ktzLocale.LoadFile("../planted.json"));
     }
 
     [Fact]

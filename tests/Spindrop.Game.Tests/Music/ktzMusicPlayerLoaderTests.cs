@@ -228,7 +228,7 @@ public sealed class ktzMusicPlayerLoaderTests : IDisposable
     }
 
     [Fact]
-    public void A_track_that_cannot_be_played_shows_its_error_and_list_play_moves_on()
+    public void A_track_that_cannot_be_played_keeps_its_name_shows_its_error_and_list_play_moves_on()
     {
         Add("a", "wav");
         AddBytes("b.it", [1, 2, 3, 4, 5, 6, 7, 8]);
@@ -240,18 +240,81 @@ public sealed class ktzMusicPlayerLoaderTests : IDisposable
         File.Delete(missing);
 
         ld.StartPlayByList();
-        // A file gone since the scan fails at once.
-        Assert.Equal("Error in load:'file://" + missing + "'", ld.FileList[0].FileShortName);
+        // A file gone since the scan fails at once; the error is the status line's, the list keeps the name.
+        Assert.Equal("Error in load:'file://" + missing + "'", ld.FileList[0].LoadError);
+        Assert.Equal(ld.FileList[0].LoadError, ktzLocale.ErrorMsg);
         Frames(ld, 5);
         Assert.Equal(3, ld.getCurPlayNum());
-        Assert.StartsWith("Error in load:'file://", ld.FileList[1].FileShortName, StringComparison.Ordinal);
-        Assert.StartsWith("Error in load:'file://", ld.FileList[2].FileShortName, StringComparison.Ordinal);
-        Assert.Equal("e.s3m", ld.FileList[3].FileShortName);
+        Assert.StartsWith("Error in load:'file://", ld.FileList[1].LoadError, StringComparison.Ordinal);
+        Assert.StartsWith("Error in load:'file://", ld.FileList[2].LoadError, StringComparison.Ordinal);
+        Assert.Null(ld.FileList[3].LoadError);
+        Assert.Equal(["a.wav", "b.it", "c.s3m", "e.s3m"], Shown(ld));
         Assert.True(ld.PlayAudioSource!.IsPlaying);
+        // The track that plays takes the last track's error off the status line.
+        Frames(ld, 2);
+        Assert.Equal("", ktzLocale.ErrorMsg);
 
         // A failed entry keeps its failure until the next scan, which reads it afresh.
         ld.LoadMyMusic(SearchOption.TopDirectoryOnly);
         Assert.Equal(["b.it", "c.s3m", "e.s3m"], Shown(ld));
+        Assert.All(ld.FileList, static e => Assert.Null(e.LoadError));
+    }
+
+    // A pipe among the tracks would block the streaming thread, and every track after it, for good.
+    [Fact]
+    public void List_play_passes_a_pipe_and_a_link_to_a_device_and_plays_the_tracks_after_them()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        Add("b", "wav");
+        MakeFifo(Path.Combine(_music, "a.wav"));
+        File.CreateSymbolicLink(Path.Combine(_music, "a.xm"), "/dev/zero");
+        Add("c", "xm");
+        var ld = StartLoader();
+        Assert.Equal(["a.wav", "b.wav", "a.xm", "c.xm"], Shown(ld));
+        ld.FileList[0].isCheck = ld.FileList[2].isCheck = ld.FileList[3].isCheck = true;
+        var lines = new List<string>();
+        using var sink = Log.AddSink((_, line) => lines.Add(line));
+
+        ld.StartPlayByList();
+        Assert.Equal("Error in load:'file://" + ld.FileList[0].FileFullName + "'", ld.FileList[0].LoadError);
+        Assert.Contains(lines, static l => l.Contains("not a regular file", StringComparison.Ordinal));
+        Frames(ld, 4);
+        Assert.Equal(3, ld.getCurPlayNum());
+        Assert.True(ld.PlayAudioSource!.IsPlaying);
+        Assert.Equal(AudioClipState.Ready, ld.FileList[3].AClip!.State);
+        Assert.NotNull(ld.FileList[0].LoadError);
+        Assert.NotNull(ld.FileList[2].LoadError);
+    }
+
+    [Fact]
+    public void When_every_selected_track_fails_list_play_stops_after_one_round_and_says_so()
+    {
+        AddBytes("a.it", [1, 2, 3]);
+        AddBytes("b.mp3", []);
+        AddBytes("c.s3m", new byte[300]);
+        if (!OperatingSystem.IsWindows())
+            MakeFifo(Path.Combine(_music, "d.xm"));
+        var ld = StartLoader();
+        ld.selectAll(ld.FileList, true);
+        var lines = new List<string>();
+        using var sink = Log.AddSink((_, line) => lines.Add(line));
+
+        ld.StartPlayByList();
+        Frames(ld, 30);
+        Assert.False(ld.getIsAutoPlay());
+        Assert.Equal(-1, ld.getCurPlayNum());
+        Assert.Equal("Error in load:'" + string.Join("', '", Shown(ld).Take(3)) + (ld.FileList.Count > 3 ? "', …" : "'"), ktzLocale.ErrorMsg);
+        // One warning per track and one for the stop: the round was not run again.
+        Assert.Equal(ld.FileList.Count + 1, lines.Count(static l => l.Contains("music:", StringComparison.Ordinal)));
+        Assert.Equal(ld.FileList.Select(static e => Path.GetFileName(e.FileFullName)), Shown(ld));
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])!;
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
     }
 
     [Fact]
@@ -264,8 +327,9 @@ public sealed class ktzMusicPlayerLoaderTests : IDisposable
         Assert.Null(ld.LoadClip(ld.FileList, 0));
         Assert.Null(ld.LoadClip(ld.FileList, 1));
         Assert.Null(ld.LoadClip(null, 0));
-        Assert.Equal("Error in load:'http://example.org/a.mp3'", ld.FileList[0].FileShortName);
-        Assert.Equal("Error in load:'file:///nowhere/b.mp3'", ld.FileList[1].FileShortName);
+        Assert.Equal("Error in load:'http://example.org/a.mp3'", ld.FileList[0].LoadError);
+        Assert.Equal("Error in load:'file:///nowhere/b.mp3'", ld.FileList[1].LoadError);
+        Assert.Equal(["a.mp3", "b.mp3"], Shown(ld));
     }
 
     [Fact]
@@ -317,11 +381,12 @@ public sealed class ktzMusicPlayerLoaderTests : IDisposable
             ld.PlayClip(i);
             Frames(ld, 2);
             var entry = ld.FileList[i];
-            Assert.True(ld.PlayAudioSource!.IsPlaying || entry.FileShortName.StartsWith("Error in", StringComparison.Ordinal), $"{name}: {entry.FileShortName}");
+            Assert.True(ld.PlayAudioSource!.IsPlaying || entry.LoadError?.StartsWith("Error in", StringComparison.Ordinal) == true, $"{name}: {entry.LoadError}");
+            Assert.Equal(name, entry.FileShortName);
         }
-        Assert.StartsWith("Error in clip:'the file holds no sound' URL:'file://", ld.FileList.Single(static e => e.FileFullName.EndsWith("silent.wav", StringComparison.Ordinal)).FileShortName, StringComparison.Ordinal);
+        Assert.StartsWith("Error in clip:'the file holds no sound' URL:'file://", ld.FileList.Single(static e => e.FileFullName.EndsWith("silent.wav", StringComparison.Ordinal)).LoadError, StringComparison.Ordinal);
         Assert.All(ld.FileList.Where(static e => e.FileFullName.Contains("noise", StringComparison.Ordinal) || e.FileFullName.EndsWith("zero.mp3", StringComparison.Ordinal)),
-            static e => Assert.StartsWith("Error in load:'file://", e.FileShortName, StringComparison.Ordinal));
+            static e => Assert.StartsWith("Error in load:'file://", e.LoadError, StringComparison.Ordinal));
     }
 
     [Fact]
