@@ -119,7 +119,7 @@ internal sealed class Replay
         }
         // Each line with its number in the file; blank lines are passed over.
         var lines = text[..sum].Split('\n').Select(static (l, i) => (Text: l, Number: i + 1)).Where(static l => l.Text.Length > 0).ToList();
-        var at = 0;
+        var at = 1;
         try
         {
             var recorded = Word(lines[1].Text, "version");
