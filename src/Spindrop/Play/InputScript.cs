@@ -6,7 +6,8 @@ namespace Spindrop.Play;
 /// A plain-text input script that steers a run without a person: one change per line, <c>frame name value</c>.
 /// The name is an axis ("Horizontal", "Vertical", "Mouse X", "Mouse Y") or <c>key:</c> with an engine key name
 /// (<c>key:Enter</c>); a key's value is 1 (pressed) or 0 (released). A value holds until the next line for that
-/// name. Frames count from 0, the run's first frame. Blank lines and lines starting with # are skipped.
+/// name; an axis's value is from -1 to 1. Frames count from 0, the run's first frame, up to <see cref="MaxFrame"/>,
+/// in any order. Blank lines and lines starting with # are skipped.
 /// </summary>
 internal sealed class InputScript : IInputScript
 {
