@@ -6,7 +6,8 @@ namespace Spindrop.Play;
 /// A plain-text input script that steers a run without a person: one change per line, <c>frame name value</c>.
 /// The name is an axis ("Horizontal", "Vertical", "Mouse X", "Mouse Y") or <c>key:</c> with an engine key name
 /// (<c>key:Enter</c>); a key's value is 1 (pressed) or 0 (released). A value holds until the next line for that
-/// name. Frames count from 0, the run's first frame. Blank lines and lines starting with # are skipped.
+/// name; an axis's value is from -1 to 1. Frames count from 0, the run's first frame, up to <see cref="MaxFrame"/>,
+/// in any order. Blank lines and lines starting with # are skipped.
 /// </summary>
 internal sealed class InputScript : IInputScript
 {
@@ -26,6 +27,18 @@ internal sealed class InputScript : IInputScript
 
     public int Count => _changes.Count;
 
+    /// <summary>
+    /// The largest script file read: a change is a line of some 20 bytes, so this holds hundreds of thousands of
+    /// changes, far beyond a script written by hand or made by a tool, while a wrong path to a huge file is refused.
+    /// </summary>
+    public const long MaxFileBytes = 16L << 20;
+
+    /// <summary>The longest line read; a comment line included, it is far beyond a change's own few words.</summary>
+    public const int MaxLineChars = 4096;
+
+    /// <summary>The last frame a change may name: 10^8 frames are 23 days at 50 frames a second.</summary>
+    public const long MaxFrame = 100_000_000;
+
     /// <summary>Reads a script; a malformed line gives null and one message naming the file and the line.</summary>
     public static InputScript? Parse(string text, string source, out string? error)
     {
@@ -34,13 +47,23 @@ internal sealed class InputScript : IInputScript
         var lines = text.ReplaceLineEndings("\n").Split('\n');
         for (var n = 0; n < lines.Length; n++)
         {
-            var line = lines[n].Trim();
-            if (line.Length == 0 || line.StartsWith('#'))
-                continue;
-            var change = ParseLine(line, out var problem);
+            var change = default(Change?);
+            var problem = "";
+            // Past its cap a line is not looked into: it is refused whole, whatever it holds.
+            if (lines[n].Length > MaxLineChars)
+            {
+                problem = $"the line is longer than {MaxLineChars} characters";
+            }
+            else
+            {
+                var line = lines[n].Trim();
+                if (line.Length == 0 || line.StartsWith('#'))
+                    continue;
+                change = ParseLine(line, out problem);
+            }
             if (change is null)
             {
-                error = $"{source} line {n + 1}: {problem}: \"{line}\"";
+                error = $"{source} line {n + 1}: {problem}: \"{BoundedFile.Quote(lines[n].Trim())}\"";
                 return null;
             }
             changes.Add(change.Value);
@@ -53,23 +76,8 @@ internal sealed class InputScript : IInputScript
     /// <summary>Reads a script file; an unreadable or malformed file gives null and one message.</summary>
     public static InputScript? Load(string path, out string? error)
     {
-        var text = ReadFile(path, out error);
+        var text = BoundedFile.Read(path, MaxFileBytes, out error);
         return text is null ? null : Parse(text, path, out error);
-    }
-
-    /// <summary>A whole text file, or null and one message naming it (for scripts and recordings alike).</summary>
-    internal static string? ReadFile(string path, out string? error)
-    {
-        error = null;
-        try
-        {
-            return File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error = $"{path}: cannot be read: {e.Message}";
-            return null;
-        }
     }
 
     public void Apply(InputState state)
@@ -100,14 +108,14 @@ internal sealed class InputScript : IInputScript
         var frameText = line[..first];
         var name = line[(first + 1)..last].Trim();
         var valueText = line[(last + 1)..];
-        if (!long.TryParse(frameText, NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
+        if (!long.TryParse(frameText, NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame > MaxFrame)
         {
-            problem = $"the frame must be a whole number, 0 or more, not \"{frameText}\"";
+            problem = $"the frame must be a whole number from 0 to {MaxFrame}, not \"{Word(frameText)}\"";
             return null;
         }
         if (!float.TryParse(valueText, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value))
         {
-            problem = $"the value must be a number, not \"{valueText}\"";
+            problem = $"the value must be a number, not \"{Word(valueText)}\"";
             return null;
         }
         if (name.StartsWith("key:", StringComparison.Ordinal))
@@ -117,12 +125,12 @@ internal sealed class InputScript : IInputScript
             if (keyName.Length == 0 || !char.IsLetter(keyName[0])
                 || !Enum.TryParse<Key>(keyName, ignoreCase: false, out var key) || !Enum.IsDefined(key) || key == Key.None)
             {
-                problem = $"unknown key \"{keyName}\" (engine key names such as Enter, Space, Left, M)";
+                problem = $"unknown key \"{Word(keyName)}\" (engine key names such as Enter, Space, Left, M)";
                 return null;
             }
             if (value is not (0f or 1f))
             {
-                problem = $"a key's value is 1 (pressed) or 0 (released), not {valueText}";
+                problem = $"a key's value is 1 (pressed) or 0 (released), not {Word(valueText)}";
                 return null;
             }
             problem = "";
@@ -130,12 +138,21 @@ internal sealed class InputScript : IInputScript
         }
         if (Array.IndexOf(Axes, name) < 0)
         {
-            problem = $"unknown axis or key \"{name}\" (axes: {string.Join(", ", Axes)}; keys: key:<name>)";
+            problem = $"unknown axis or key \"{Word(name)}\" (axes: {string.Join(", ", Axes)}; keys: key:<name>)";
+            return null;
+        }
+        // A steering axis is a stick's deflection; a value past it would be multiplied into forces beyond float's range.
+        if (value is < -1f or > 1f)
+        {
+            problem = $"an axis value is a number from -1 to 1, not {Word(valueText)}";
             return null;
         }
         problem = "";
         return new Change(frame, name, value, null);
     }
+
+    // A word of the line inside the problem, kept short: the message quotes the line itself as well.
+    private static string Word(string text) => BoundedFile.Quote(text, 24);
 
     private readonly record struct Change(long Frame, string Name, float Value, Key? Key);
 }

@@ -92,67 +92,133 @@ internal sealed class Replay
         return sb.ToString();
     }
 
+    /// <summary>
+    /// The largest recording read. A frame's line is some 30 to 80 bytes, so this holds over 800,000 frames, hours of
+    /// play at 50 frames a second; the recorder keeps a whole run in memory too, so a real one stays far below it.
+    /// </summary>
+    public const long MaxFileBytes = 64L << 20;
+
+    /// <summary>The longest line read: a frame's line with every key held stays below it.</summary>
+    public const int MaxLineChars = 4096;
+
+    /// <summary>The most frames a recording may say it holds; a file within <see cref="MaxFileBytes"/> holds fewer.</summary>
+    public const int MaxFrames = 100_000_000;
+
     /// <summary>Reads a recording made by this very version; anything else gives null and one message.</summary>
     public static Replay? Read(string path, string version, out string? error)
     {
-        if (InputScript.ReadFile(path, out error) is not { } text)
+        if (BoundedFile.Read(path, MaxFileBytes, out error) is not { } text)
             return null;
-        var damaged = $"{path}: the recording is damaged or incomplete and cannot be played";
+        var damaged = "the recording is damaged or incomplete and cannot be played";
         var sum = text.LastIndexOf("checksum ", StringComparison.Ordinal);
         if (!text.StartsWith(Magic + "\n", StringComparison.Ordinal) || sum < 0 || (sum > 0 && text[sum - 1] != '\n')
             || text[(sum + "checksum ".Length)..].TrimEnd('\n') != Checksum(text[..sum]))
         {
-            error = damaged;
+            error = $"{path}: {damaged}";
             return null;
         }
-        var lines = text[..sum].Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        // Each line with its number in the file; blank lines are passed over.
+        var lines = text[..sum].Split('\n').Select(static (l, i) => (Text: l, Number: i + 1)).Where(static l => l.Text.Length > 0).ToList();
+        var at = 1;
         try
         {
-            var recorded = lines[1].StartsWith("version ", StringComparison.Ordinal) ? lines[1]["version ".Length..] : throw new FormatException();
+            var recorded = Word(lines[1].Text, "version");
             if (recorded != version)
             {
-                error = $"{path}: recorded by version {recorded}, this is version {version}: a replay plays only on the version that made it";
+                error = $"{path}: recorded by version {BoundedFile.Quote(recorded)}, this is version {version}: a replay plays only on the version that made it";
                 return null;
             }
             var c = CultureInfo.InvariantCulture;
-            var r = new Replay { Version = recorded, Seed = int.Parse(Word(lines[2], "seed"), c) };
-            var n = 3;
-            for (; lines[n].StartsWith("int ", StringComparison.Ordinal) || lines[n].StartsWith("float ", StringComparison.Ordinal); n++)
+            at = 2;
+            var r = new Replay { Version = recorded, Seed = int.Parse(Word(lines[2].Text, "seed"), NumberStyles.AllowLeadingSign, c) };
+            for (at = 3; lines[at].Text.StartsWith("int ", StringComparison.Ordinal) || lines[at].Text.StartsWith("float ", StringComparison.Ordinal); at++)
             {
-                var p = lines[n].Split(' ');
+                var p = Fields(lines[at].Text, 3);
                 if (p[0] == "int")
-                    r.Ints[p[1]] = int.Parse(p[2], c);
+                {
+                    Require(IntKeys.Contains(p[1]), "not a saved value a run starts from");
+                    r.Ints[p[1]] = int.Parse(p[2], NumberStyles.AllowLeadingSign, c);
+                }
                 else
-                    r.Floats[p[1]] = float.Parse(p[2], c);
+                {
+                    Require(FloatKeys.Contains(p[1]), "not a saved value a run starts from");
+                    var v = float.Parse(p[2], NumberStyles.Float, c);
+                    // NaN stands for a value the player had not saved; an infinite one is never saved.
+                    Require(!float.IsInfinity(v), "an infinite value");
+                    r.Floats[p[1]] = v;
+                }
             }
-            var count = int.Parse(Word(lines[n++], "frames"), c);
-            if (lines.Length - n != count)
-                throw new FormatException();
-            for (; n < lines.Length; n++)
-            {
-                var p = lines[n].Split(' ');
-                if (p[0] != "f" || p.Length != 10)
-                    throw new FormatException();
-                var axes = new float[Axes.Length];
-                for (var a = 0; a < axes.Length; a++)
-                    axes[a] = float.Parse(p[2 + a], c);
-                Key[] keys = p[9] == "-" ? [] : p[9].Split(',').Select(static k => Enum.Parse<Key>(k, ignoreCase: false)).ToArray();
-                r.Frames.Add(new Frame(float.Parse(p[1], c), axes, new Vector2(float.Parse(p[6], c), float.Parse(p[7], c)), int.Parse(p[8], c), keys));
-            }
+            var count = int.Parse(Word(lines[at].Text, "frames"), NumberStyles.None, c);
+            Require(count <= MaxFrames && lines.Count - at - 1 == count, "the frame count does not match the frames");
+            for (at++; at < lines.Count; at++)
+                r.Frames.Add(ParseFrame(lines[at].Text));
             error = null;
             return r;
         }
-        catch (Exception e) when (e is FormatException or OverflowException or IndexOutOfRangeException or ArgumentException)
+        catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
         {
-            error = damaged + " (" + e.Message + ")";
+            var problem = e is OverflowException ? "a number out of range" : e is FormatException f && f.Data["problem"] is string p ? p : "not in the recorded form";
+            error = at < lines.Count
+                ? $"{path} line {lines[at].Number}: {damaged} ({problem}: \"{BoundedFile.Quote(lines[at].Text)}\")"
+                : $"{path}: {damaged} (it ends early)";
             return null;
         }
     }
 
-    private static string Word(string line, string name) =>
-        line.StartsWith(name + " ", StringComparison.Ordinal) ? line[(name.Length + 1)..] : throw new FormatException();
+    /// <summary>A frame's line: its time step, the axes, the mouse, its buttons and the keys held, each checked for its range.</summary>
+    private static Frame ParseFrame(string line)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var p = Fields(line, 10);
+        Require(p[0] == "f", "not a frame");
+        var dt = float.Parse(p[1], NumberStyles.Float, c);
+        // The clock never gives a frame longer than its clamp (a tenth of a second); one second is well past it.
+        Require(dt is >= 0f and <= 1f, "a frame's time step is from 0 to 1 second");
+        var axes = new float[Axes.Length];
+        for (var a = 0; a < axes.Length; a++)
+        {
+            axes[a] = float.Parse(p[2 + a], NumberStyles.Float, c);
+            Require(axes[a] is >= -1f and <= 1f, "an axis value is from -1 to 1");
+        }
+        var mouse = new Vector2(float.Parse(p[6], NumberStyles.Float, c), float.Parse(p[7], NumberStyles.Float, c));
+        // No screen is a million pixels wide; the bound keeps the mouse finite in every sum made from it.
+        Require(Math.Abs(mouse.X) <= 1e6f && Math.Abs(mouse.Y) <= 1e6f, "the mouse is off any screen");
+        var buttons = int.Parse(p[8], NumberStyles.None, c);
+        Require(buttons <= 7, "the mouse buttons are three bits");
+        Key[] keys = p[9] == "-" ? [] : [.. p[9].Split(',').Select(ParseKey)];
+        return new Frame(dt, axes, mouse, buttons, keys);
+    }
 
-    private static string Checksum(string text)
+    private static Key ParseKey(string name)
+    {
+        // Enum parsing also takes numbers and lists; a recorded key is one engine key by its name.
+        Require(name.Length > 0 && char.IsLetter(name[0]) && Enum.TryParse<Key>(name, ignoreCase: false, out var key) && Enum.IsDefined(key) && key != Key.None,
+            "unknown key");
+        return Enum.Parse<Key>(name, ignoreCase: false);
+    }
+
+    private static string[] Fields(string line, int count)
+    {
+        Require(line.Length <= MaxLineChars, $"the line is longer than {MaxLineChars} characters");
+        var p = line.Split(' ');
+        Require(p.Length == count, "not in the recorded form");
+        return p;
+    }
+
+    private static void Require(bool ok, string problem)
+    {
+        if (!ok)
+            throw new FormatException(problem) { Data = { ["problem"] = problem } };
+    }
+
+    private static string Word(string line, string name)
+    {
+        Require(line.Length <= MaxLineChars, $"the line is longer than {MaxLineChars} characters");
+        Require(line.StartsWith(name + " ", StringComparison.Ordinal), "not in the recorded form");
+        return line[(name.Length + 1)..];
+    }
+
+    internal static string Checksum(string text)
     {
         var h = 14695981039346656037UL;
         foreach (var b in Encoding.UTF8.GetBytes(text))
