@@ -104,14 +104,24 @@ public sealed class StoredPreferences
             if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);
             var bytes = Serialize();
-            using (var file = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            // A stale temporary file, or a link planted under its name, is removed, and the new one is made fresh:
+            // creating exclusively never follows a link, so nothing outside the folder is written through it.
+            if (Directory.Exists(tempPath) && new DirectoryInfo(tempPath).LinkTarget is null)
+                Directory.Delete(tempPath);
+            else
+                File.Delete(tempPath);
+            using (var file = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
+                if (new FileInfo(tempPath).LinkTarget is not null)
+                    throw new IOException($"{tempPath} became a link while it was written");
                 var stream = WrapTempStream?.Invoke(file) ?? file;
                 stream.Write(bytes);
                 stream.Flush();
                 file.Flush(flushToDisk: true);
             }
             File.Move(tempPath, FilePath, overwrite: true);
+            // The rename is only lasting once the folder's entry is on the disk too.
+            DataFolder.FlushFolder(folder);
             _saveFailureReported = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)

@@ -245,6 +245,55 @@ public class StoredPreferencesTests
         Assert.Equal(2, new StoredPreferences(path).GetInt("GameLevel"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_link_named_like_the_temporary_file_is_not_written_through(bool targetExists)
+    {
+        using var dir = new TempFolder();
+        using var outside = new TempFolder();
+        using var log = new LogCapture();
+        var path = dir.File(StoredPreferences.FileName);
+        var target = outside.File("victim");
+        if (targetExists)
+            File.WriteAllText(target, "kept");
+        File.CreateSymbolicLink(path + ".tmp", target);
+        var prefs = new StoredPreferences(path);
+        prefs.SetInt("GameLevel", 4);
+
+        prefs.Save();
+
+        Assert.Equal(targetExists ? "kept" : null, File.Exists(target) ? File.ReadAllText(target) : null);
+        Assert.Equal(4, new StoredPreferences(path).GetInt("GameLevel"));
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Equal([StoredPreferences.FileName], Directory.GetFileSystemEntries(dir.Path).Select(Path.GetFileName));
+        Assert.Empty(log.Warnings);
+    }
+
+    [Fact]
+    public void A_save_flushes_the_folder_after_the_rename()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File(StoredPreferences.FileName);
+        var flushed = new List<(string Folder, bool Renamed)>();
+        // Other tests save at the same time; only this folder's flushes are counted.
+        DataFolder.FolderFlusher = f =>
+        {
+            if (f == dir.Path)
+                flushed.Add((f, File.Exists(path)));
+        };
+        try
+        {
+            new StoredPreferences(path).Save();
+        }
+        finally
+        {
+            DataFolder.FolderFlusher = null;
+        }
+
+        Assert.Equal([(dir.Path, true)], flushed);
+    }
+
     internal static void MakeFifo(string path)
     {
         using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
