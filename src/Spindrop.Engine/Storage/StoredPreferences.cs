@@ -55,7 +55,7 @@ public sealed class StoredPreferences
             if (ReadableFile(filePath) is null && File.Exists(filePath))
                 Parse(File.ReadAllBytes(filePath), prefs._values, problems: null);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
         {
             prefs._values.Clear();
         }
@@ -163,7 +163,8 @@ public sealed class StoredPreferences
         {
             Parse(bytes, _values, problems);
         }
-        catch (Exception e) when (e is JsonException or FormatException)
+        // The reader throws an invalid operation on text it cannot turn into a string.
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             _values.Clear();
             SetAside(path, "is not a valid preferences file (" + e.Message + ")");
@@ -287,6 +288,8 @@ public sealed class StoredPreferences
             throw new FormatException("the top level is not a JSON object");
         foreach (var section in root.EnumerateObject())
         {
+            if (!section.NameEquals(IntsSection) && !section.NameEquals(FloatsSection) && !section.NameEquals(StringsSection))
+                continue;
             if (section.Name is not (IntsSection or FloatsSection or StringsSection))
             {
                 // Other members (the version) are for readers of later formats.
@@ -299,16 +302,28 @@ public sealed class StoredPreferences
             }
             foreach (var p in section.Value.EnumerateObject())
             {
-                object? value = section.Name switch
+                string name;
+                object? value;
+                try
                 {
-                    IntsSection => p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i) ? i : null,
-                    FloatsSection => ReadFloat(p.Value) is { } f ? f : null,
-                    _ => p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null,
-                };
+                    name = p.Name;
+                    value = section.Name switch
+                    {
+                        IntsSection => p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i) ? i : null,
+                        FloatsSection => ReadFloat(p.Value) is { } f ? f : null,
+                        _ => p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null,
+                    };
+                }
+                catch (InvalidOperationException)
+                {
+                    // An escaped half of a surrogate pair is valid JSON but no text.
+                    problems?.Add($"a key or value in \"{section.Name}\" is not valid text");
+                    continue;
+                }
                 if (value is null)
-                    problems?.Add($"\"{p.Name}\" in \"{section.Name}\" is not {SectionHolds(section.Name)}");
-                else if (!into.TryAdd(p.Name, value))
-                    problems?.Add($"the key \"{p.Name}\" appears twice; the first is kept");
+                    problems?.Add($"\"{name}\" in \"{section.Name}\" is not {SectionHolds(section.Name)}");
+                else if (!into.TryAdd(name, value))
+                    problems?.Add($"the key \"{name}\" appears twice; the first is kept");
             }
         }
     }
