@@ -17,7 +17,14 @@ public static class Log
 {
     private static readonly object Gate = new();
     private static readonly List<Action<LogLevel, string>> Sinks = [];
-    private static StreamWriter? _file;
+    private static Stream? _file;
+    private static string? _filePath;
+
+    // A failing log file (a full disk) is reported once, and again only after a line got through.
+    private static bool _fileFailing;
+
+    /// <summary>Test seam: wraps the stream the log file is written through.</summary>
+    internal static Func<Stream, Stream>? WrapFileStream { get; set; }
 
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
@@ -44,26 +51,87 @@ public static class Log
 
     private static void Emit(LogLevel level, string message)
     {
+        // One call is one line: a newline in a file name must not start a line that reads as the log's own.
+        var text = Escaped(message);
         var line = level switch
         {
-            LogLevel.Warning => "warning: " + message,
-            LogLevel.Error => "error: " + message,
-            _ => message,
+            LogLevel.Warning => "warning: " + text,
+            LogLevel.Error => "error: " + text,
+            _ => text,
         };
         lock (Gate)
         {
-            if (ToStderr)
+            ToConsole(line);
+            string? failure = null;
+            if (_file is not null)
             {
-                // The log itself is the one engine writer to the console.
-#pragma warning disable RS0030
-                Console.Error.WriteLine(line);
-#pragma warning restore RS0030
+                try
+                {
+                    _file.Write(System.Text.Encoding.UTF8.GetBytes(line + Environment.NewLine));
+                    _file.Flush();
+                    _fileFailing = false;
+                }
+                catch (Exception e) when (e is IOException or NotSupportedException or ObjectDisposedException)
+                {
+                    // The line is lost from the file only; the game plays on.
+                    if (!_fileFailing)
+                        failure = $"the log file {_filePath} cannot be written ({Escaped(e.Message)}); its lines are dropped until it can";
+                    _fileFailing = true;
+                }
             }
-            _file?.WriteLine(line);
             foreach (var sink in Sinks)
                 sink(level, message);
+            if (failure is not null)
+            {
+                ToConsole("warning: " + failure);
+                foreach (var sink in Sinks)
+                    sink(LogLevel.Warning, failure);
+            }
         }
     }
+
+    private static void ToConsole(string line)
+    {
+        if (!ToStderr)
+            return;
+        // The log itself is the one engine writer to the console.
+#pragma warning disable RS0030
+        Console.Error.WriteLine(line);
+#pragma warning restore RS0030
+    }
+
+    /// <summary><paramref name="text"/> with control characters and line separators written as escapes (\n, \r, \t, \u001b).</summary>
+    internal static string Escaped(string text)
+    {
+        var plain = true;
+        foreach (var c in text)
+        {
+            if (NeedsEscape(c))
+            {
+                plain = false;
+                break;
+            }
+        }
+        if (plain)
+            return text;
+        var sb = new System.Text.StringBuilder(text.Length + 8);
+        foreach (var c in text)
+        {
+            if (!NeedsEscape(c))
+                sb.Append(c);
+            else if (c == '\n')
+                sb.Append("\\n");
+            else if (c == '\r')
+                sb.Append("\\r");
+            else if (c == '\t')
+                sb.Append("\\t");
+            else
+                sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return sb.ToString();
+    }
+
+    private static bool NeedsEscape(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
 
     /// <summary>Adds a receiver of every line that passes the level; dispose the result to remove it.</summary>
     public static IDisposable AddSink(Action<LogLevel, string> sink)
@@ -91,14 +159,39 @@ public static class Log
             try
             {
                 var info = new FileInfo(path);
-                if (info.Exists && info.Length > MaxFileBytes)
+                string? setAside = null;
+                if (info.LinkTarget is { } target)
+                {
+                    // Appending through a link would write wherever it points: the link is kept aside, the log starts afresh.
+                    var aside = FreeName(path + ".link");
+                    File.Move(path, aside);
+                    setAside = $"the log file {path} was a link to {target}; the link is kept as {aside} and the log starts afresh";
+                }
+                else if (info.Exists && info.Length == 0)
+                {
+                    // Nothing to keep: an empty log, or a pipe or device under its name that opening would wait on.
+                    File.Delete(path);
+                }
+                else if (info.Exists && info.Length > MaxFileBytes)
+                {
                     File.Move(path, path + ".old", overwrite: true);
-                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                }
+                Stream file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+                if (new FileInfo(path).LinkTarget is not null)
+                {
+                    file.Dispose();
+                    return $"{path} became a link while it was opened";
+                }
+                _file = WrapFileStream?.Invoke(file) ?? file;
+                _filePath = path;
+                _fileFailing = false;
+                if (setAside is not null)
+                    Write(LogLevel.Warning, setAside);
                 return null;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
-                _file = null;
+                CloseFileLocked();
                 return e.Message;
             }
         }
@@ -135,8 +228,24 @@ public static class Log
 
     private static void CloseFileLocked()
     {
-        _file?.Dispose();
+        try
+        {
+            _file?.Dispose();
+        }
+        catch (IOException)
+        {
+            // Nothing is buffered; a full disk can still fail the close, and the file is gone from the log either way.
+        }
         _file = null;
+        _filePath = null;
+    }
+
+    private static string FreeName(string stem)
+    {
+        var name = stem;
+        for (var n = 1; File.Exists(name) || Directory.Exists(name) || new FileInfo(name).LinkTarget is not null; n++)
+            name = stem + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return name;
     }
 
     private sealed class Unsubscribe(Action<LogLevel, string> sink) : IDisposable

@@ -4,6 +4,27 @@ namespace Spindrop.Engine;
 public static class DataFolder
 {
     /// <summary>
+    /// Writes a folder's entries to the disk (after a file in it was renamed), where the platform allows it. .NET cannot
+    /// open a folder, so the program sets the way to do it; by default nothing is done.
+    /// </summary>
+    public static Action<string>? FolderFlusher { get; set; }
+
+    /// <summary>Flushes <paramref name="folder"/>'s entries through <see cref="FolderFlusher"/>; a failure is not an error, the file is written.</summary>
+    internal static void FlushFolder(string? folder)
+    {
+        if (string.IsNullOrEmpty(folder) || FolderFlusher is not { } flush)
+            return;
+        try
+        {
+            flush(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
+        {
+            Log.Debug($"the folder {folder} could not be flushed to the disk ({e.Message})");
+        }
+    }
+
+    /// <summary>
     /// %APPDATA%\Spindrop on Windows, ~/Library/Application Support/Spindrop on macOS, and elsewhere
     /// $XDG_CONFIG_HOME/spindrop, or ~/.config/spindrop when that is unset.
     /// </summary>

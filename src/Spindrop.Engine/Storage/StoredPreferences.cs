@@ -52,10 +52,10 @@ public sealed class StoredPreferences
         var prefs = new StoredPreferences(null);
         try
         {
-            if (File.Exists(filePath))
-                Parse(File.ReadAllBytes(filePath), prefs._values);
+            if (ReadableFile(filePath) is null && File.Exists(filePath))
+                Parse(File.ReadAllBytes(filePath), prefs._values, problems: null);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
         {
             prefs._values.Clear();
         }
@@ -104,14 +104,24 @@ public sealed class StoredPreferences
             if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);
             var bytes = Serialize();
-            using (var file = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            // A stale temporary file, or a link planted under its name, is removed, and the new one is made fresh:
+            // creating exclusively never follows a link, so nothing outside the folder is written through it.
+            if (Directory.Exists(tempPath) && new DirectoryInfo(tempPath).LinkTarget is null)
+                Directory.Delete(tempPath);
+            else
+                File.Delete(tempPath);
+            using (var file = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
+                if (new FileInfo(tempPath).LinkTarget is not null)
+                    throw new IOException($"{tempPath} became a link while it was written");
                 var stream = WrapTempStream?.Invoke(file) ?? file;
                 stream.Write(bytes);
                 stream.Flush();
                 file.Flush(flushToDisk: true);
             }
             File.Move(tempPath, FilePath, overwrite: true);
+            // The rename is only lasting once the folder's entry is on the disk too.
+            DataFolder.FlushFolder(folder);
             _saveFailureReported = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -135,6 +145,11 @@ public sealed class StoredPreferences
         {
             if (!File.Exists(path) && !Directory.Exists(path))
                 return;
+            if (ReadableFile(path) is { } notAFile)
+            {
+                SetAside(path, notAFile);
+                return;
+            }
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -143,15 +158,42 @@ public sealed class StoredPreferences
             return;
         }
 
+        var problems = new List<string>();
         try
         {
-            Parse(bytes, _values);
+            Parse(bytes, _values, problems);
         }
-        catch (Exception e) when (e is JsonException or FormatException)
+        // The reader throws an invalid operation on text it cannot turn into a string.
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             _values.Clear();
             SetAside(path, "is not a valid preferences file (" + e.Message + ")");
+            return;
         }
+        foreach (var problem in problems)
+            Log.Warning($"the preferences file {path}: {problem}; that setting is dropped and the others are kept");
+    }
+
+    /// <summary>
+    /// Why <paramref name="path"/> cannot be read as a preferences file without opening it, or null. Opening a pipe
+    /// waits for a writer for ever, so only a regular file is opened: a directory, or anything that has no length
+    /// (a pipe, a device, a socket; an empty file holds nothing either), is refused here.
+    /// </summary>
+    private static string? ReadableFile(string path)
+    {
+        FileSystemInfo entry = new FileInfo(path);
+        if (entry.LinkTarget is not null)
+        {
+            // A link is judged by what it leads to; a broken one is read as missing, and so refused.
+            entry = File.ResolveLinkTarget(path, returnFinalTarget: true) ?? entry;
+            if (!entry.Exists && !Directory.Exists(entry.FullName))
+                return "is a link to nothing (" + entry.FullName + ")";
+        }
+        if (Directory.Exists(entry.FullName))
+            return "is a folder, not a file";
+        if (entry is FileInfo { Exists: true, Length: 0 })
+            return "is empty or is not a regular file (a pipe, a device or a socket)";
+        return null;
     }
 
     private void SetAside(string path, string problem)
@@ -230,65 +272,122 @@ public sealed class StoredPreferences
         return buffer.ToArray();
     }
 
-    private static void Parse(byte[] bytes, Dictionary<string, object> into)
+    /// <summary>
+    /// Reads <paramref name="bytes"/> into <paramref name="into"/>. A file that is not a JSON object throws; a single
+    /// value that is not what its section holds is left out and said in <paramref name="problems"/>, so one bad
+    /// setting does not cost the player every other one.
+    /// </summary>
+    private static void Parse(byte[] bytes, Dictionary<string, object> into, List<string>? problems)
     {
-        using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        // Text that is not UTF-8 cannot be turned into keys and strings; the reader would throw on the first one.
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+            throw new FormatException("the text is not UTF-8");
+        using var doc = JsonDocument.Parse(BareNonFiniteAsNull(bytes), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
             throw new FormatException("the top level is not a JSON object");
         foreach (var section in root.EnumerateObject())
         {
-            switch (section.Name)
+            if (!section.NameEquals(IntsSection) && !section.NameEquals(FloatsSection) && !section.NameEquals(StringsSection))
+                continue;
+            if (section.Name is not (IntsSection or FloatsSection or StringsSection))
             {
-                case IntsSection:
-                    foreach (var p in Members(section))
+                // Other members (the version) are for readers of later formats.
+                continue;
+            }
+            if (section.Value.ValueKind != JsonValueKind.Object)
+            {
+                problems?.Add($"\"{section.Name}\" is not a JSON object");
+                continue;
+            }
+            foreach (var p in section.Value.EnumerateObject())
+            {
+                string name;
+                object? value;
+                try
+                {
+                    name = p.Name;
+                    value = section.Name switch
                     {
-                        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var i))
-                            throw new FormatException($"\"{p.Name}\" in \"{IntsSection}\" is not a 32-bit integer");
-                        Add(into, p.Name, i);
-                    }
-                    break;
-                case FloatsSection:
-                    foreach (var p in Members(section))
-                        Add(into, p.Name, ReadFloat(p));
-                    break;
-                case StringsSection:
-                    foreach (var p in Members(section))
-                    {
-                        if (p.Value.ValueKind != JsonValueKind.String)
-                            throw new FormatException($"\"{p.Name}\" in \"{StringsSection}\" is not a string");
-                        Add(into, p.Name, p.Value.GetString()!);
-                    }
-                    break;
-                default:
-                    // Other members (the version) are for readers of later formats.
-                    break;
+                        IntsSection => p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i) ? i : null,
+                        FloatsSection => ReadFloat(p.Value) is { } f ? f : null,
+                        _ => p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null,
+                    };
+                }
+                catch (InvalidOperationException)
+                {
+                    // An escaped half of a surrogate pair is valid JSON but no text.
+                    problems?.Add($"a key or value in \"{section.Name}\" is not valid text");
+                    continue;
+                }
+                if (value is null)
+                    problems?.Add($"\"{name}\" in \"{section.Name}\" is not {SectionHolds(section.Name)}");
+                else if (!into.TryAdd(name, value))
+                    problems?.Add($"the key \"{name}\" appears twice; the first is kept");
             }
         }
     }
 
-    private static JsonElement.ObjectEnumerator Members(JsonProperty section)
+    private static string SectionHolds(string section) => section switch
     {
-        if (section.Value.ValueKind != JsonValueKind.Object)
-            throw new FormatException($"\"{section.Name}\" is not a JSON object");
-        return section.Value.EnumerateObject();
-    }
+        IntsSection => "a 32-bit integer",
+        FloatsSection => "a 32-bit float",
+        _ => "a string",
+    };
 
-    private static float ReadFloat(JsonProperty p)
+    private static float? ReadFloat(JsonElement value)
     {
-        if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out var f) && float.IsFinite(f))
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var f) && float.IsFinite(f))
             return f;
-        if (p.Value.ValueKind == JsonValueKind.String
-            && float.TryParse(p.Value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out f)
+        // NaN and the infinities are written as their names.
+        if (value.ValueKind == JsonValueKind.String
+            && float.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out f)
             && !float.IsFinite(f))
             return f;
-        throw new FormatException($"\"{p.Name}\" in \"{FloatsSection}\" is not a 32-bit float");
+        return null;
     }
 
-    private static void Add(Dictionary<string, object> into, string key, object value)
+    /// <summary>
+    /// A bare NaN or Infinity (as a hand edit or another writer leaves it) is not JSON and would fail the whole file;
+    /// outside strings it is read as null, so only its own key is dropped.
+    /// </summary>
+    private static byte[] BareNonFiniteAsNull(byte[] bytes)
     {
-        if (!into.TryAdd(key, value))
-            throw new FormatException($"the key \"{key}\" appears twice");
+        List<byte>? mended = null;
+        var inString = false;
+        var copied = 0;
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            var b = bytes[i];
+            if (inString)
+            {
+                if (b == (byte)'\\')
+                    i++;
+                else if (b == (byte)'"')
+                    inString = false;
+                continue;
+            }
+            if (b == (byte)'"')
+            {
+                inString = true;
+                continue;
+            }
+            if (b is not ((byte)'N' or (byte)'I'))
+                continue;
+            var word = b == (byte)'N' ? "NaN"u8 : "Infinity"u8;
+            if (!bytes.AsSpan(i).StartsWith(word))
+                continue;
+            var from = i > 0 && bytes[i - 1] is (byte)'-' or (byte)'+' ? i - 1 : i;
+            mended ??= new List<byte>(bytes.Length);
+            mended.AddRange(bytes.AsSpan(copied, from - copied));
+            mended.AddRange("null"u8);
+            copied = i + word.Length;
+            i = copied - 1;
+        }
+        if (mended is null)
+            return bytes;
+        mended.AddRange(bytes.AsSpan(copied));
+        return [.. mended];
     }
 
     private static void TryDelete(string path)

@@ -60,4 +60,171 @@ public class LogTests
         Assert.NotNull(Log.OpenFile(Path.Combine(path, "below-a-file.log")));
         Log.CloseFile();
     }
+
+    [Fact]
+    public void A_full_disk_drops_log_lines_says_so_once_and_a_line_that_gets_through_ends_it()
+    {
+        using var dir = new TempFolder();
+        using var log = new LogCapture();
+        var path = dir.File(Log.FileName);
+        var full = true;
+        Log.WrapFileStream = s => new DiskStream(s, () => full);
+        try
+        {
+            Assert.Null(Log.OpenFile(path));
+            Log.Info("lost 1");
+            Log.Warning("lost 2");
+            full = false;
+            Log.Info("kept");
+            full = true;
+            Log.Info("lost 3");
+        }
+        finally
+        {
+            Log.WrapFileStream = null;
+            Log.CloseFile();
+        }
+
+        Assert.Equal("kept" + Environment.NewLine, File.ReadAllText(path));
+        var reports = log.Warnings.Where(w => w.Contains("cannot be written", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, reports.Count);
+        Assert.Contains(path, reports[0]);
+    }
+
+    [Fact]
+    public void A_host_starts_and_runs_on_a_full_disk()
+    {
+        using var dir = new TempFolder();
+        using var log = new LogCapture();
+        Log.WrapFileStream = s => new DiskStream(s, () => true);
+        try
+        {
+            using var host = new EngineHost(new HostOptions { DataDir = dir.Path, Seed = 1 });
+            Log.Warning("mid-run");
+            host.Preferences.SetInt("GameLevel", 3);
+            host.Preferences.Save();
+        }
+        finally
+        {
+            Log.WrapFileStream = null;
+            Log.CloseFile();
+        }
+
+        Assert.Single(log.Warnings, w => w.Contains("cannot be written", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("a\nwarning: forged", "a\\nwarning: forged")]
+    [InlineData("cr\r\nlf", "cr\\r\\nlf")]
+    [InlineData("tab\tbell\u0007esc\u001bnel\u0085ls\u2028", "tab\\tbell\\u0007esc\\u001bnel\\u0085ls\\u2028")]
+    [InlineData("plain \\ Игрок", "plain \\ Игрок")]
+    public void One_call_is_one_line_in_the_file_whatever_the_message_holds(string message, string written)
+    {
+        using var dir = new TempFolder();
+        using var log = new LogCapture();
+        var path = dir.File(Log.FileName);
+        Assert.Null(Log.OpenFile(path));
+        try
+        {
+            Log.Warning(message);
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+
+        Assert.Equal("warning: " + written + Environment.NewLine, File.ReadAllText(path));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_link_named_spindrop_log_is_kept_aside_with_one_warning_and_not_written_through(bool targetExists)
+    {
+        using var dir = new TempFolder();
+        using var outside = new TempFolder();
+        using var log = new LogCapture();
+        var path = dir.File(Log.FileName);
+        var target = outside.File("victim");
+        if (targetExists)
+            File.WriteAllText(target, "kept");
+        File.CreateSymbolicLink(path, target);
+
+        Assert.Null(Log.OpenFile(path));
+        try
+        {
+            Log.Info("line");
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+
+        Assert.Equal(targetExists ? "kept" : null, File.Exists(target) ? File.ReadAllText(target) : null);
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.EndsWith("line" + Environment.NewLine, File.ReadAllText(path));
+        var warning = Assert.Single(log.Warnings);
+        Assert.Equal(target, new FileInfo(path + ".link").LinkTarget);
+        Assert.Contains(path + ".link", warning);
+    }
+
+    [Fact]
+    public async Task A_fifo_named_spindrop_log_does_not_block_the_open()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        using var dir = new TempFolder();
+        var path = dir.File(Log.FileName);
+        StoredPreferencesTests.MakeFifo(path);
+
+        // Opening a pipe to write waits for a reader for ever; the guard turns that into a failure, not a hung run.
+        var open = Task.Run(() => Log.OpenFile(path));
+        try
+        {
+            Assert.Same(open, await Task.WhenAny(open, Task.Delay(TimeSpan.FromSeconds(30))));
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+        Assert.True(File.Exists(path) && new FileInfo(path).Length == 0);
+    }
+
+    /// <summary>Writes through while there is room; a full disk refuses every write.</summary>
+    private sealed class DiskStream(Stream inner, Func<bool> full) : Stream
+    {
+        public override bool CanRead => false;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => true;
+
+        public override long Length => inner.Length;
+
+        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (full())
+                throw new IOException("No space left on device");
+            inner.Write(buffer);
+        }
+
+        public override void Flush() => inner.Flush();
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing)
+                inner.Dispose();
+            base.Dispose(disposing);
+        }
+    }
 }

@@ -79,14 +79,46 @@ public class StoredPreferencesTests
         { "empty", "" },
         { "truncated", "{ \"ints\": { \"Scope\": 4" },
         { "not an object", "[1, 2, 3]" },
-        { "section not an object", "{ \"ints\": 5 }" },
-        { "int given as text", "{ \"ints\": { \"Scope\": \"4\" } }" },
-        { "int out of range", "{ \"ints\": { \"Scope\": 3000000000 } }" },
-        { "fraction in ints", "{ \"ints\": { \"Scope\": 1.5 } }" },
-        { "float given as word", "{ \"floats\": { \"AudioVol\": \"loud\" } }" },
-        { "string given as null", "{ \"strings\": { \"UserName\": null } }" },
-        { "one key, two types", "{ \"ints\": { \"A\": 1 }, \"floats\": { \"A\": 1.5 } }" },
+        { "nesting past the reader's depth", new string('[', 100) + new string(']', 100) },
     };
+
+    // Each file holds the good keys GameLevel = 7, AudioVol = 0.25 and UserName = "Ann" beside one bad value.
+    public static TheoryData<string, string, string> OneBadKey => new()
+    {
+        { "int given as text", "\"ints\": { \"GameLevel\": 7, \"Scope\": \"4\" }", "\"Scope\"" },
+        { "int over 32 bits", "\"ints\": { \"GameLevel\": 7, \"Scope\": 3000000000 }", "\"Scope\"" },
+        { "fraction in ints", "\"ints\": { \"GameLevel\": 7, \"Scope\": 1.5 }", "\"Scope\"" },
+        { "bare NaN", "\"ints\": { \"GameLevel\": 7 }, \"floats\": { \"WhirPower\": NaN }", "\"WhirPower\"" },
+        { "bare -Infinity", "\"ints\": { \"GameLevel\": 7 }, \"floats\": { \"WhirPower\": -Infinity }", "\"WhirPower\"" },
+        { "float past 32 bits", "\"ints\": { \"GameLevel\": 7 }, \"floats\": { \"WhirPower\": 1e400 }", "\"WhirPower\"" },
+        { "float given as word", "\"ints\": { \"GameLevel\": 7 }, \"floats\": { \"WhirPower\": \"loud\" }", "\"WhirPower\"" },
+        { "string given as null", "\"ints\": { \"GameLevel\": 7 }, \"strings\": { \"Title\": null }", "\"Title\"" },
+        { "value given as an object", "\"ints\": { \"GameLevel\": 7, \"Scope\": { \"a\": [1] } }", "\"Scope\"" },
+        { "one key, two types", "\"ints\": { \"GameLevel\": 7 }, \"strings\": { \"GameLevel\": \"x\" }", "\"GameLevel\"" },
+        { "section not an object", "\"ints\": { \"GameLevel\": 7 }, \"strings\": 5", "\"strings\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneBadKey))]
+    public void One_bad_value_drops_only_its_key_with_one_warning_naming_it(string why, string members, string badKey)
+    {
+        using var dir = new TempFolder();
+        using var log = new LogCapture();
+        var path = dir.File(StoredPreferences.FileName);
+        // The good floats and strings come after the members under test, so a section given twice keeps the first.
+        File.WriteAllText(path, "{ " + members + ", \"floats\": { \"AudioVol\": 0.25 }, \"strings\": { \"UserName\": \"Ann\" } }");
+
+        var prefs = new StoredPreferences(path);
+
+        Assert.True(prefs.SetAsidePath is null, why);
+        Assert.Equal(7, prefs.GetInt("GameLevel"));
+        Assert.Equal(0.25f, prefs.GetFloat("AudioVol"));
+        Assert.Equal("Ann", prefs.GetString("UserName"));
+        var line = Assert.Single(log.Warnings);
+        Assert.Contains(badKey, line);
+        Assert.Contains(path, line);
+        Assert.False(prefs.HasKey("Scope") || prefs.HasKey("WhirPower") || prefs.HasKey("Title"), why);
+    }
 
     [Theory]
     [MemberData(nameof(BadFiles))]
@@ -165,6 +197,108 @@ public class StoredPreferencesTests
 
         Assert.Single(log.Warnings);
         Assert.Equal(5, prefs.GetInt("Scope"));
+    }
+
+    [Fact]
+    public void A_stored_string_that_is_not_utf8_sets_the_file_aside_and_peeking_at_it_does_not_throw()
+    {
+        using var dir = new TempFolder();
+        using var log = new LogCapture();
+        var path = dir.File(StoredPreferences.FileName);
+        byte[] bytes = [.. "{ \"ints\": { \"GameLevel\": 3 }, \"strings\": { \"UserName\": \"A"u8, 0xff, 0xfe, .. "\" } }"u8];
+        File.WriteAllBytes(path, bytes);
+
+        Assert.Equal(0, StoredPreferences.Peek(path).Count);
+        var prefs = new StoredPreferences(path);
+
+        Assert.Equal(0, prefs.Count);
+        var line = Assert.Single(log.Warnings);
+        Assert.Contains(prefs.SetAsidePath!, line);
+        Assert.Equal(bytes, File.ReadAllBytes(prefs.SetAsidePath!));
+    }
+
+    [Fact]
+    public async Task A_fifo_named_preferences_json_is_moved_aside_without_being_opened()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        using var dir = new TempFolder();
+        using var log = new LogCapture();
+        var path = dir.File(StoredPreferences.FileName);
+        MakeFifo(path);
+        // A link to the pipe is refused the same way.
+        var linked = dir.File("linked.json");
+        File.CreateSymbolicLink(linked, path);
+
+        // Opening a pipe waits for a writer for ever; the guard turns that into a failure, not a hung run.
+        var read = Task.Run(() => (Peek: StoredPreferences.Peek(path).Count, Link: new StoredPreferences(linked), Fifo: new StoredPreferences(path)));
+        Assert.Same(read, await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(30))));
+        var (peek, _, fifo) = await read;
+
+        Assert.Equal(0, peek);
+        Assert.Equal(0, fifo.Count);
+        Assert.Equal(2, log.Warnings.Count);
+        Assert.False(File.Exists(path));
+        Assert.NotNull(fifo.SetAsidePath);
+        fifo.SetInt("GameLevel", 2);
+        fifo.Save();
+        Assert.Equal(2, new StoredPreferences(path).GetInt("GameLevel"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_link_named_like_the_temporary_file_is_not_written_through(bool targetExists)
+    {
+        using var dir = new TempFolder();
+        using var outside = new TempFolder();
+        using var log = new LogCapture();
+        var path = dir.File(StoredPreferences.FileName);
+        var target = outside.File("victim");
+        if (targetExists)
+            File.WriteAllText(target, "kept");
+        File.CreateSymbolicLink(path + ".tmp", target);
+        var prefs = new StoredPreferences(path);
+        prefs.SetInt("GameLevel", 4);
+
+        prefs.Save();
+
+        Assert.Equal(targetExists ? "kept" : null, File.Exists(target) ? File.ReadAllText(target) : null);
+        Assert.Equal(4, new StoredPreferences(path).GetInt("GameLevel"));
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Equal([StoredPreferences.FileName], Directory.GetFileSystemEntries(dir.Path).Select(Path.GetFileName));
+        Assert.Empty(log.Warnings);
+    }
+
+    [Fact]
+    public void A_save_flushes_the_folder_after_the_rename()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File(StoredPreferences.FileName);
+        var flushed = new List<(string Folder, bool Renamed)>();
+        // Other tests save at the same time; only this folder's flushes are counted.
+        DataFolder.FolderFlusher = f =>
+        {
+            if (f == dir.Path)
+                flushed.Add((f, File.Exists(path)));
+        };
+        try
+        {
+            new StoredPreferences(path).Save();
+        }
+        finally
+        {
+            DataFolder.FolderFlusher = null;
+        }
+
+        Assert.Equal([(dir.Path, true)], flushed);
+    }
+
+    internal static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
     }
 
     private sealed class FailingStream(Stream inner, int bytesBeforeFailure) : Stream

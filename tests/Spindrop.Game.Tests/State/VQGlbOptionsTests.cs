@@ -114,11 +114,13 @@ public class VQGlbOptionsTests : GameTest
 
     [Theory]
     [InlineData("GameLevel", -7, 0)]
-    [InlineData("GameLevel", int.MaxValue, int.MaxValue)]
+    [InlineData("GameLevel", int.MaxValue, VQGlbOptions.MaxStoredLevel)]
+    [InlineData("GameLevel", 1_000_000_000, VQGlbOptions.MaxStoredLevel)]
     [InlineData("Scope", -5, 0)]
     [InlineData("NumLife", int.MinValue, 0)]
     [InlineData("WhirPowerCharg", -2, 0)]
-    [InlineData("NumLife", int.MaxValue, int.MaxValue)]
+    [InlineData("NumLife", int.MaxValue, VQGlbOptions.MaxStoredCount)]
+    [InlineData("WhirPowerCharg", int.MaxValue, VQGlbOptions.MaxStoredCount)]
     [InlineData("JoystickViewType", 9, 0)]
     public void Damaged_stored_numbers_load_as_safe_values(string key, int stored, int expected)
     {
@@ -135,11 +137,35 @@ public class VQGlbOptionsTests : GameTest
         Assert.Equal(expected, loaded);
     }
 
+    [Fact]
+    public void Each_stored_counter_brought_into_range_gives_one_warning_naming_it()
+    {
+        Stored.SetInt("GameLevel", 1_000_000_000);
+        Stored.SetInt("NumLife", -1);
+        Stored.SetFloat("WhirPower", float.NaN);
+        Stored.SetInt("Scope", 40);
+        var lines = new List<string>();
+        using (Log.AddSink((level, line) =>
+        {
+            // The language file of a test run may warn too; only the counters' lines count here.
+            if (level == LogLevel.Warning && line.StartsWith("the stored ", StringComparison.Ordinal))
+                lines.Add(line);
+        }))
+            VQGlbOptions.LoadGame();
+
+        Assert.Equal(3, lines.Count);
+        Assert.Contains("GameLevel", lines[0]);
+        Assert.Contains("WhirPower", lines[1]);
+        Assert.Contains("NumLife", lines[2]);
+        Assert.Equal((VQGlbOptions.MaxStoredLevel, 0, 250f, 40), (VQGlbOptions.GameLevel, VQGlbOptions.NumLife, VQGlbOptions.WhirPower, VQGlbOptions.Scope));
+    }
+
     [Theory]
-    [InlineData(float.NaN, 0f, 0.5f)]
-    [InlineData(float.PositiveInfinity, 0f, 0.5f)]
+    [InlineData(float.NaN, 250f, 0.5f)]
+    [InlineData(float.PositiveInfinity, 250f, 0.5f)]
+    [InlineData(float.NegativeInfinity, 250f, 0.5f)]
     [InlineData(-3f, 0f, 0f)]
-    [InlineData(1e30f, 1e30f, 1f)]
+    [InlineData(1e30f, VQGlbOptions.MaxStoredPower, 1f)]
     public void Damaged_stored_power_and_volume_load_as_safe_values(float stored, float power, float volume)
     {
         Stored.SetFloat("WhirPower", stored);

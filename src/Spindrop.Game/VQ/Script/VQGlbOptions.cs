@@ -194,14 +194,15 @@ public static class VQGlbOptions
         VQLocale.setLanguage(VQLocale.language);
 
         UserName = Prefs.GetString("UserName", "Anonymous");
-        // A negative stored level is as good as none: the generator starts level 1 with its start values.
-        GameLevel = Math.Max(0, Prefs.GetInt("GameLevel", 0));
-        // Counters never go below zero in play; a stored negative or non-number value is damage, read as zero.
-        Scope = Math.Max(0, Prefs.GetInt("Scope", 0));
-        ScopeSum = Math.Max(0, Prefs.GetInt("ScopeSum", 0));
-        WhirPower = NonNegative(Prefs.GetFloat("WhirPower", 0f), 0f);
-        WhirPowerCharg = Math.Max(0, Prefs.GetInt("WhirPowerCharg", 0));
-        NumLife = Math.Max(0, Prefs.GetInt("NumLife", 0));
+        // A stored counter outside what play can reach is damage: it is brought into range, with a warning, rather
+        // than run (a level of 10^9, lives below zero). A negative level is as good as none: the generator starts
+        // level 1 with its start values.
+        GameLevel = StoredInt("GameLevel", 0, MaxStoredLevel);
+        Scope = StoredInt("Scope", 0, int.MaxValue);
+        ScopeSum = StoredInt("ScopeSum", 0, int.MaxValue);
+        WhirPower = StoredPower();
+        WhirPowerCharg = StoredInt("WhirPowerCharg", 0, MaxStoredCount);
+        NumLife = StoredInt("NumLife", 0, MaxStoredCount);
 
         StartLevelScope = Scope;
         StartLevelScopeSum = ScopeSum;
@@ -328,5 +329,33 @@ public static class VQGlbOptions
     {
     }
 
-    private static float NonNegative(float value, float fallback) => float.IsFinite(value) ? Math.Max(0f, value) : fallback;
+    /// <summary>Highest level a stored game resumes at: from level 1310 on every level is laid out alike.</summary>
+    internal const int MaxStoredLevel = 100_000;
+
+    /// <summary>Most lives or power charges a stored game keeps; play gains a handful per level.</summary>
+    internal const int MaxStoredCount = 9_999;
+
+    /// <summary>Most power a stored game keeps; every level gives 250.</summary>
+    internal const float MaxStoredPower = 10_000_000f;
+
+    /// <summary>The power each level starts with, for a stored power that is not a finite number.</summary>
+    private const float LevelStartPower = 250f;
+
+    private static int StoredInt(string key, int min, int max)
+    {
+        var stored = Prefs.GetInt(key, 0);
+        var value = Math.Clamp(stored, min, max);
+        if (value != stored)
+            Log.Warning($"the stored {key} = {stored} is outside {min} to {max}; the game reads it as {value}");
+        return value;
+    }
+
+    private static float StoredPower()
+    {
+        var stored = Prefs.GetFloat("WhirPower", 0f);
+        var value = float.IsFinite(stored) ? Math.Clamp(stored, 0f, MaxStoredPower) : LevelStartPower;
+        if (!value.Equals(stored))
+            Log.Warning($"the stored WhirPower = {stored.ToString(System.Globalization.CultureInfo.InvariantCulture)} is not a power from 0 to {MaxStoredPower.ToString(System.Globalization.CultureInfo.InvariantCulture)}; the game reads it as {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        return value;
+    }
 }
