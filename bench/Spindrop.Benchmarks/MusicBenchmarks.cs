@@ -16,7 +16,7 @@ public abstract class MusicBenchmarkBase : IDisposable
     private protected void StartLoader(SearchOption depth, AudioDevice? device = null)
     {
         // As the program does: MP3 and tracker files are read by the system libraries, folder links resolved by libc.
-        Spindrop.Audio.Native.NativeAudio.Register();
+        Spindrop.Native.NativePlatform.Register();
         ktzLocale.localeStrings = ktzLocaleEng.GetLocale();
         ktzLocale.isInit = true;
         _host = new HeadlessHost(new HostOptions { InMemoryPreferences = true, MusicDir = _music });

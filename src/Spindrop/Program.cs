@@ -47,8 +47,7 @@ internal static class Program
     {
         Log.MinimumLevel = settings.LogLevel;
         // MP3 and tracker music are read by system libraries, bound outside the engine.
-        Spindrop.Audio.Native.NativeAudio.Register();
-        FolderSync.Register();
+        Spindrop.Native.NativePlatform.Register();
         if ((settings.InputFile is not null ? 1 : 0) + (settings.Autopilot ? 1 : 0) + (settings.ReplayFile is not null ? 1 : 0) > 1)
         {
             Console.Error.WriteLine("spindrop: --input, --autopilot and --replay each steer the run; give only one of them");

@@ -8,5 +8,5 @@ internal static class NativeDecoders
 #pragma warning disable CA2255 // The test assembly is its own composition root.
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void Register() => Spindrop.Audio.Native.NativeAudio.Register();
+    internal static void Register() => Spindrop.Native.NativePlatform.Register();
 }

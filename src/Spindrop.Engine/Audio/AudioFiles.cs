@@ -1,36 +1,9 @@
 namespace Spindrop.Engine;
 
-/// <summary>What a path names once every link in it is followed.</summary>
-public enum AudioFileKind
-{
-    /// <summary>Nothing, or nothing that can be told (a broken link, an unreadable folder on the way).</summary>
-    Missing,
-
-    /// <summary>A regular file: the only kind a decoder opens.</summary>
-    Regular,
-
-    Directory,
-
-    /// <summary>A FIFO, a device or a socket: opening one for reading may block for good or never end.</summary>
-    Special,
-}
-
 /// <summary>Where a sound file named by a path or a URL lives, and whether it is a file a decoder may open.</summary>
 public static class AudioFiles
 {
     private const string FileScheme = "file://";
-
-    private static Func<string, AudioFileKind> _kindOf = KindFromAttributes;
-
-    /// <summary>
-    /// The kind of what a path names, links followed, told without opening it. The program sets the system's own
-    /// file status where there is one; the default tells only files from folders (and Windows devices).
-    /// </summary>
-    public static Func<string, AudioFileKind> KindOf
-    {
-        get => _kindOf;
-        set => _kindOf = value ?? throw new ArgumentNullException(nameof(value));
-    }
 
     /// <summary>
     /// Null when <paramref name="path"/> is a regular file of at most <paramref name="maxBytes"/> bytes, else why a
@@ -39,14 +12,15 @@ public static class AudioFiles
     public static string? CheckPlayable(string path, long maxBytes)
     {
         ArgumentNullException.ThrowIfNull(path);
-        switch (_kindOf(path))
+        var kind = FileKinds.Of(path);
+        switch (kind)
         {
-            case AudioFileKind.Missing:
+            case FileKind.Missing:
                 return $"There is no file {path}.";
-            case AudioFileKind.Directory:
+            case FileKind.Directory:
                 return $"{path} is a folder, not a sound file.";
-            case AudioFileKind.Special:
-                return $"{path} is not a regular file (a pipe, a device or a socket), so it is not read.";
+            case not FileKind.Regular:
+                return $"{path} is not a regular file ({kind.Describe()}), so it is not read.";
         }
         long length;
         try
@@ -108,33 +82,5 @@ public static class AudioFiles
             return null;
         }
         return path;
-    }
-
-    /// <summary>
-    /// The kind as .NET's file attributes tell it, links followed: outside Windows they cannot tell a pipe or a
-    /// device from a file, so every file reads as regular there.
-    /// </summary>
-    public static AudioFileKind KindFromAttributes(string path)
-    {
-        try
-        {
-            if (Directory.Exists(path))
-                return AudioFileKind.Directory;
-            if (!File.Exists(path))
-                return AudioFileKind.Missing;
-            var attributes = File.GetAttributes(path);
-            if ((attributes & FileAttributes.ReparsePoint) != 0)
-            {
-                var target = new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true);
-                if (target is null || !target.Exists)
-                    return AudioFileKind.Missing;
-                attributes = target.Attributes;
-            }
-            return (attributes & FileAttributes.Device) != 0 ? AudioFileKind.Special : AudioFileKind.Regular;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return AudioFileKind.Missing;
-        }
     }
 }

@@ -191,6 +191,9 @@ public sealed class StoredPreferences
         }
         if (Directory.Exists(entry.FullName))
             return "is a folder, not a file";
+        if (FileKinds.Of(path) is var kind && kind.IsSpecial())
+            return $"is {kind.Describe()}, not a regular file";
+        // Where the system's file status is not to be had, a pipe or a device shows only as having no length.
         if (entry is FileInfo { Exists: true, Length: 0 })
             return "is empty or is not a regular file (a pipe, a device or a socket)";
         return null;

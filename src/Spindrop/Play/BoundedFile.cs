@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Spindrop.Play;
 
 /// <summary>
@@ -21,9 +19,9 @@ internal static class BoundedFile
             error = $"{path}: cannot be read: it is a folder, not a file";
             return null;
         }
-        if (UnixFileType(path) is { } type && type != RegularFile)
+        if (FileKinds.Of(path) is var kind && kind.IsSpecial())
         {
-            error = $"{path}: cannot be read: it is {TypeName(type)}, not a regular file";
+            error = $"{path}: cannot be read: it is {kind.Describe()}, not a regular file";
             return null;
         }
         try
@@ -79,61 +77,6 @@ internal static class BoundedFile
         });
     }
 
-    private const int TypeMask = 0xF000;
-    private const int RegularFile = 0x8000;
-
-    private static string TypeName(int type) => type switch
-    {
-        0x1000 => "a named pipe (FIFO)",
-        0x2000 => "a character device",
-        0x6000 => "a block device",
-        0xC000 => "a socket",
-        0x4000 => "a folder",
-        _ => "a special file",
-    };
-
     private static string Megabytes(long bytes) =>
         bytes >= 1 << 20 ? $"{bytes / (1 << 20)} MB" : $"{bytes} bytes";
-
-    /// <summary>The file type bits of the file a path names (links followed), or null where they cannot be told.</summary>
-    private static int? UnixFileType(string path)
-    {
-        // The C library takes the path as UTF-8 bytes ending in a NUL.
-        var name = System.Text.Encoding.UTF8.GetBytes(path + "\0");
-        try
-        {
-            if (OperatingSystem.IsLinux())
-            {
-                // statx's record is laid out alike on every Linux architecture, unlike stat's.
-                var buffer = new byte[256];
-                if (LinuxStatx(AtCurrentFolder, name, 0, StatxType, buffer) != 0)
-                    return null;
-                return BitConverter.ToUInt16(buffer, 28) & TypeMask;
-            }
-            if (OperatingSystem.IsMacOS())
-            {
-                var buffer = new byte[512];
-                var failed = RuntimeInformation.ProcessArchitecture == Architecture.X64 ? MacStatIntel(name, buffer) : MacStat(name, buffer);
-                return failed != 0 ? null : BitConverter.ToUInt16(buffer, 4) & TypeMask;
-            }
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // An unusual C library: the type is told after opening instead.
-        }
-        return null;
-    }
-
-    private const int AtCurrentFolder = -100;
-    private const uint StatxType = 1;
-
-    [DllImport("libc.so.6", EntryPoint = "statx")]
-    private static extern int LinuxStatx(int dirfd, byte[] path, int flags, uint mask, [Out] byte[] buffer);
-
-    [DllImport("/usr/lib/libc.dylib", EntryPoint = "stat")]
-    private static extern int MacStat(byte[] path, [Out] byte[] buffer);
-
-    // Intel Macs keep the old record under "stat"; the one with 64-bit inodes (st_mode at offset 4) has its own name.
-    [DllImport("/usr/lib/libc.dylib", EntryPoint = "stat$INODE64")]
-    private static extern int MacStatIntel(byte[] path, [Out] byte[] buffer);
 }

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
-using Spindrop.Audio.Native;
+using Spindrop.Native;
 
 namespace Spindrop.Engine.Tests.Audio;
 

@@ -114,7 +114,7 @@ public sealed class DecoderTests : IDisposable
         Assert.Contains("not a regular file", error, StringComparison.Ordinal);
         var e = Assert.Throws<AudioDecodeException>(() => AudioDecoders.Open(path).Dispose());
         Assert.Contains(name, e.Message, StringComparison.Ordinal);
-        Assert.Equal(AudioFileKind.Special, AudioFiles.KindOf(path));
+        Assert.True(FileKinds.Of(path).IsSpecial());
     }
 
     [Fact]

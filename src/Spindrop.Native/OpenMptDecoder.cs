@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Spindrop.Audio.Native;
+namespace Spindrop.Native;
 
 /// <summary>
 /// Plays a tracker module (XM, MOD, IT, S3M) through the system's libopenmpt at 48 kHz stereo. The module file is

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Spindrop.Audio.Native;
+namespace Spindrop.Native;
 
 /// <summary>
 /// Streams an MP3 file through the system's libmpg123 as float frames, decoding only what is asked for. Opening

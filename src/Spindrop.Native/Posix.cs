@@ -1,15 +1,16 @@
 using System.Runtime.InteropServices;
 
-namespace Spindrop.Audio.Native;
+namespace Spindrop.Native;
 
-/// <summary>Folder paths resolved by the C library, every link in them followed, and the kind of file a path names.</summary>
-internal static unsafe partial class PosixPaths
+/// <summary>
+/// What the C library tells and does that .NET does not: folder paths with every link in them followed, the kind of
+/// file a path names, and a folder's entries flushed to the disk.
+/// </summary>
+internal static unsafe partial class Posix
 {
     private const int AtCurrentFolder = -100;
     private const uint StatxType = 0x1;
     private const int TypeMask = 0xF000;
-    private const int TypeRegular = 0x8000;
-    private const int TypeDirectory = 0x4000;
 
     // Larger than struct statx (256 bytes) and macOS's struct stat (144 bytes).
     private const int StatBytes = 512;
@@ -34,7 +35,7 @@ internal static unsafe partial class PosixPaths
     /// What <paramref name="path"/> names, links followed, from the file's status alone (nothing is opened); null
     /// when this C library cannot tell.
     /// </summary>
-    public static AudioFileKind? Kind(string path)
+    public static FileKind? Kind(string path)
     {
         var status = stackalloc byte[StatBytes];
         int mode;
@@ -45,14 +46,14 @@ internal static unsafe partial class PosixPaths
                 // The status with 64-bit inodes, whose mode follows the 32-bit device number.
                 var rc = RuntimeInformation.ProcessArchitecture == Architecture.X64 ? stat_inode64(path, status) : stat(path, status);
                 if (rc != 0)
-                    return AudioFileKind.Missing;
+                    return FileKind.Missing;
                 mode = *(ushort*)(status + 4);
             }
             else if (OperatingSystem.IsLinux())
             {
                 // statx's layout is the same on every architecture, unlike stat's: the mode is at byte 28.
                 if (statx(AtCurrentFolder, path, 0, StatxType, status) != 0)
-                    return AudioFileKind.Missing;
+                    return FileKind.Missing;
                 mode = *(ushort*)(status + 28);
             }
             else
@@ -66,10 +67,36 @@ internal static unsafe partial class PosixPaths
         }
         return (mode & TypeMask) switch
         {
-            TypeRegular => AudioFileKind.Regular,
-            TypeDirectory => AudioFileKind.Directory,
-            _ => AudioFileKind.Special,
+            0x8000 => FileKind.Regular,
+            0x4000 => FileKind.Directory,
+            0x1000 => FileKind.Pipe,
+            0x2000 => FileKind.CharacterDevice,
+            0x6000 => FileKind.BlockDevice,
+            0xC000 => FileKind.Socket,
+            // A link is followed, so what is left is some other special file: treated as a device.
+            _ => FileKind.CharacterDevice,
         };
+    }
+
+    /// <summary>
+    /// Writes a folder's entries to the disk, so a file renamed into it survives a power cut; .NET opens no folder
+    /// itself. Linux and macOS only: Windows has no call for it, and its file system keeps renames in its journal.
+    /// </summary>
+    public static void FlushFolder(string folder)
+    {
+        // Read-only is enough to flush, and is the same flag value on both systems.
+        var fd = open(folder, 0);
+        if (fd < 0)
+            throw new IOException($"cannot open the folder (error {Marshal.GetLastPInvokeError()})");
+        try
+        {
+            if (fsync(fd) != 0)
+                throw new IOException($"the flush failed (error {Marshal.GetLastPInvokeError()})");
+        }
+        finally
+        {
+            _ = close(fd);
+        }
     }
 
     [LibraryImport(NativeLibraries.C, StringMarshalling = StringMarshalling.Utf8)]
@@ -83,4 +110,13 @@ internal static unsafe partial class PosixPaths
 
     [LibraryImport(NativeLibraries.C, EntryPoint = "stat$INODE64", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int stat_inode64(string path, byte* buffer);
+
+    [LibraryImport(NativeLibraries.C, SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int open(string path, int flags);
+
+    [LibraryImport(NativeLibraries.C, SetLastError = true)]
+    private static partial int fsync(int fd);
+
+    [LibraryImport(NativeLibraries.C, SetLastError = true)]
+    private static partial int close(int fd);
 }

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Spindrop.Audio.Native;
+namespace Spindrop.Native;
 
 /// <summary>A pointer from a C library with the call that frees it; freed once, even if never disposed.</summary>
 internal sealed class NativeHandle : SafeHandle

@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
 
-namespace Spindrop.Audio.Native;
+namespace Spindrop.Native;
 
 /// <summary>
 /// The file names of the system libraries this assembly binds, per operating system. The bindings name a library

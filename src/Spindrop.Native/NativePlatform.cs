@@ -1,11 +1,12 @@
-namespace Spindrop.Audio.Native;
+namespace Spindrop.Native;
 
 /// <summary>
-/// What the program adds to the engine's sound from the system's C libraries: a decoder for each format of
+/// What the program adds to the engine from the system's C libraries: a decoder for each format of
 /// <see cref="AudioFormats"/> that a library reads, and, outside Windows, the C library's resolution of folder
-/// paths for the music search and its file status, which tells a pipe or a device from a file before it is opened.
+/// paths for the music search, its file status, which tells a pipe or a device from a file before it is opened
+/// (<see cref="FileKinds"/>), and the flush of a folder after a file is renamed into it (<see cref="DataFolder"/>).
 /// </summary>
-public static class NativeAudio
+public static class NativePlatform
 {
     /// <summary>Registers everything this assembly offers; call it once as the program starts (again is harmless).</summary>
     public static void Register()
@@ -24,8 +25,9 @@ public static class NativeAudio
         }
         if (!OperatingSystem.IsWindows())
         {
-            AudioFileSearch.RealPath = PosixPaths.RealPath;
-            AudioFiles.KindOf = static path => PosixPaths.Kind(path) ?? AudioFiles.KindFromAttributes(path);
+            AudioFileSearch.RealPath = Posix.RealPath;
+            FileKinds.Of = static path => Posix.Kind(path) ?? FileKinds.FromAttributes(path);
+            DataFolder.FolderFlusher = Posix.FlushFolder;
         }
     }
 }
