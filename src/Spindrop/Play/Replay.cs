@@ -34,6 +34,12 @@ internal sealed class Replay
 
     public List<Frame> Frames { get; init; } = [];
 
+    /// <summary>The run began with Play pressed before its first frame (<c>--play</c>), which is no input of any frame.</summary>
+    public bool PlayAtStart { get; set; }
+
+    /// <summary>The summary and hash lines the recorded run ended with; a replay that ends elsewhere says so.</summary>
+    public (string Summary, string Hash)? End { get; set; }
+
     public readonly record struct Frame(float DeltaTime, float[] AxisValues, Vector2 Mouse, int MouseButtons, Key[] Keys);
 
     /// <summary>The start values as the host has loaded them (after <c>--level</c>).</summary>
@@ -77,6 +83,10 @@ internal sealed class Replay
             sb.Append(c, $"int {k} {v}\n");
         foreach (var (k, v) in Floats)
             sb.Append(c, $"float {k} {v:R}\n");
+        if (PlayAtStart)
+            sb.Append("start play\n");
+        if (End is var (summary, hash))
+            sb.Append("end ").Append(summary).Append('\n').Append("end ").Append(hash).Append('\n');
         sb.Append(c, $"frames {Frames.Count}\n");
         foreach (var f in Frames)
         {
@@ -125,6 +135,8 @@ internal sealed class Replay
                 else
                     r.Floats[p[1]] = float.Parse(p[2], c);
             }
+            for (; lines[n].StartsWith("start ", StringComparison.Ordinal) || lines[n].StartsWith("end ", StringComparison.Ordinal); n++)
+                r.ReadRunLine(lines[n]);
             var count = int.Parse(Word(lines[n++], "frames"), c);
             if (lines.Length - n != count)
                 throw new FormatException();
@@ -147,6 +159,19 @@ internal sealed class Replay
             error = damaged + " (" + e.Message + ")";
             return null;
         }
+    }
+
+    /// <summary>A line on how the run began or ended (<c>start play</c>, <c>end summary ...</c>, <c>end hash ...</c>).</summary>
+    private void ReadRunLine(string line)
+    {
+        if (line == "start play")
+            PlayAtStart = true;
+        else if (line.StartsWith("end summary ", StringComparison.Ordinal))
+            End = (line["end ".Length..], End?.Hash ?? "");
+        else if (line.StartsWith("end hash ", StringComparison.Ordinal))
+            End = (End?.Summary ?? "", line["end ".Length..]);
+        else
+            throw new FormatException($"unknown line \"{line}\"");
     }
 
     private static string Word(string line, string name) =>
