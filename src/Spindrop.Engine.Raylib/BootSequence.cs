@@ -46,7 +46,7 @@ internal sealed class BootSequence
     private readonly WindowHost _host;
     private readonly Task<PreparedFont?> _font;
     private readonly Action? _load;
-    private readonly Action _runStarts;
+    private readonly Action? _runStarts;
     private readonly Action _keysWhileLoading;
     private readonly BootScreen _screen;
     private readonly Stage[] _stages;
@@ -62,8 +62,10 @@ internal sealed class BootSequence
     /// <summary>
     /// A boot of <paramref name="host"/>'s window: <paramref name="load"/> and then <paramref name="runStarts"/> run
     /// on the worker; <paramref name="font"/> is the font being prepared for the renderer, which the boot takes over.
+    /// Without <paramref name="runStarts"/> the scene starts in the game's first frame, and its first-frame costs are
+    /// not paid ahead: they are those of a scene that has not started.
     /// </summary>
-    public BootSequence(WindowHost host, Task<PreparedFont?> font, Action? load, Action runStarts, Action keysWhileLoading)
+    public BootSequence(WindowHost host, Task<PreparedFont?> font, Action? load, Action? runStarts, Action keysWhileLoading)
     {
         _host = host;
         _font = font;
@@ -105,7 +107,7 @@ internal sealed class BootSequence
             owner.Take();
             load?.Invoke();
             Volatile.Write(ref _workerStage, 1);
-            _runStarts();
+            _runStarts?.Invoke();
             Volatile.Write(ref _workerStage, 2);
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var first = true;
@@ -229,7 +231,7 @@ internal sealed class BootSequence
     // the loading screen (the GL compiles what they need, the sky's picture goes up, the panels lay out). A window
     // closed meanwhile needs nothing more made for a frame it will not show.
     private Func<double, Outcome> Warm(Func<RaylibRenderer, double, Outcome> step) =>
-        now => _loading.IsFaulted || Closed ? Outcome.End : step(_renderer!, now);
+        now => _loading.IsFaulted || Closed || _runStarts is null ? Outcome.End : step(_renderer!, now);
 
     private Outcome Uploads(RaylibRenderer painter, double now) =>
         painter.Prewarm(_host.Scene, PrewarmSliceMilliseconds) ? Outcome.Next : Outcome.Stay;

@@ -33,6 +33,13 @@ public sealed record WindowSettings
     public double? FixedFrameSeconds { get; init; }
 
     /// <summary>
+    /// A script steers the run: it goes as a headless run does, so its recording plays back the same either way. The
+    /// scene's starts run in the first frame, after the script's first input (not behind the loading screen), and
+    /// focus coming and going pauses nothing.
+    /// </summary>
+    public bool Scripted { get; init; }
+
+    /// <summary>
     /// Most frames per second: null follows the display's refresh rate (60 when it cannot be read), 0 lifts the
     /// cap (benchmarks). Kept whether or not vsync blocks, since many displays (software GL, virtual machines,
     /// remote desktops) ignore it.
@@ -241,7 +248,7 @@ public sealed class WindowHost : EngineHost
     /// </summary>
     private RaylibRenderer Boot(FramePacer pacer, Task<PreparedFont?> font, out bool closed)
     {
-        var boot = new BootSequence(this, font, Load, RunPendingStarts, HandleFullscreenKeysWhileLoading);
+        var boot = new BootSequence(this, font, Load, Settings.Scripted ? null : RunPendingStarts, HandleFullscreenKeysWhileLoading);
         var renderer = boot.Run(pacer);
         closed = boot.Closed;
         _bootWorstMs = boot.WorstFrameMs;
@@ -475,7 +482,8 @@ public sealed class WindowHost : EngineHost
             _away = away;
             Log.Debug(away ? $"application paused ({(minimised ? "window minimised" : "focus lost")})" : "application resumed");
         }
-        SetApplicationPaused(away);
+        // A scripted run's input comes from its script, not from a person at the window.
+        SetApplicationPaused(away && !Settings.Scripted);
         return everFocused;
     }
 }

@@ -81,7 +81,7 @@ internal static class Program
             }
             // The replay starts from the recorded values in a folder of its own: the player's saved game stays as it is.
             tempData = Directory.CreateTempSubdirectory("spindrop-replay-").FullName;
-            settings = settings with { Seed = replay.Seed, Frames = replay.Frames.Count, DataDir = tempData, Level = null, Play = false };
+            settings = settings with { Seed = replay.Seed, Frames = replay.Frames.Count, DataDir = tempData, Level = null, Play = replay.PlayAtStart };
             script = new ReplayPlayer(replay);
         }
         if (settings.Autopilot)
@@ -146,15 +146,18 @@ internal static class Program
             host.Scene.Load();
             RunHeadless(host, settings.Frames, replay);
             // Before the quit hooks: a save on the victory screen already moves on to the next level.
-            if (settings.Frames is not null && !settings.Demo)
+            (string Summary, string Hash)? ended = settings.Demo ? null : (RunSummary.Line(), GameStateHash.Line());
+            if (settings.Frames is not null && ended is var (summary, hash))
             {
-                Console.Out.WriteLine(RunSummary.Line());
-                Console.Out.WriteLine(GameStateHash.Line());
+                Console.Out.WriteLine(summary);
+                Console.Out.WriteLine(hash);
             }
+            if (recording is not null)
+                recording.End = ended;
             if (!FinishRecording(settings, recording))
                 return 1;
             host.Quit();
-            return 0;
+            return EndedAsRecorded(settings, replay, ended) ? 0 : 1;
         }
         catch (Exception e)
         {
@@ -186,6 +189,7 @@ internal static class Program
                 ? new WindowPlacement()
                 : WindowPlacement.Read(StoredPreferences.Peek(Path.Combine(Path.GetFullPath(dataDir), StoredPreferences.FileName)), placementProblems),
             FixedFrameSeconds = script is null ? null : fixedStep,
+            Scripted = script is not null,
             FrameCap = settings.Fps,
         };
         // The host (the log, the settings read) is made on another thread while this one opens the window, which
@@ -209,15 +213,17 @@ internal static class Program
         host.Input = new RaylibInputDevice(emulateTouch: settings.Touch);
         var recording = StartRun(host, settings, ref script, replay);
         AttachScript(host, script);
-        if (settings.Frames is { } frames && !settings.Demo)
+        (string Summary, string Hash)? ended = null;
+        if (!settings.Demo && (settings.Frames is not null || recording is not null || replay is not null))
         {
-            // The last counted frame, before the quit hooks run.
+            // Where the game stands after each frame, so the last one's is known before the quit hooks run.
             host.FrameFinished += timing =>
             {
-                if (timing.Index + 1 == frames)
+                ended = (RunSummary.Line(), GameStateHash.Line());
+                if (timing.Index + 1 == settings.Frames)
                 {
-                    Console.Out.WriteLine(RunSummary.Line());
-                    Console.Out.WriteLine(GameStateHash.Line());
+                    Console.Out.WriteLine(ended.Value.Summary);
+                    Console.Out.WriteLine(ended.Value.Hash);
                 }
             };
         }
@@ -235,7 +241,11 @@ internal static class Program
         try
         {
             var code = host.Run(settings.Frames, settings.Screenshot);
-            return FinishRecording(settings, recording) ? code : 1;
+            if (recording is not null)
+                recording.End = ended;
+            if (!FinishRecording(settings, recording))
+                return 1;
+            return EndedAsRecorded(settings, replay, ended) ? code : 1;
         }
         catch (Exception e)
         {
@@ -298,6 +308,8 @@ internal static class Program
         if (settings.RecordFile is null)
             return null;
         var recording = Replay.Begin(Replay.ProgramVersion, host.Options.Seed ?? 0);
+        // Play pressed before the first frame is no frame's input: the recording carries it on its own line.
+        recording.PlayAtStart = settings.Play && !settings.Demo;
         script = new ReplayRecorder(recording, script);
         return recording;
     }
@@ -332,6 +344,16 @@ internal static class Program
             Console.Error.WriteLine($"spindrop: --record {path}: cannot be written: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>A replay that ends elsewhere than its recording did says where, on stderr; false then.</summary>
+    private static bool EndedAsRecorded(RunSettings settings, Replay? replay, (string Summary, string Hash)? ended)
+    {
+        if (replay?.End is not { } recorded || ended == recorded)
+            return true;
+        var now = ended is { } e ? $"{e.Summary}, {e.Hash}" : "no frame";
+        Console.Error.WriteLine($"spindrop: --replay {settings.ReplayFile}: the replay ended at \"{now}\", the recording at \"{recorded.Summary}, {recorded.Hash}\"");
+        return false;
     }
 
     private static void AttachScript(EngineHost host, IInputScript? script)

@@ -34,6 +34,12 @@ internal sealed class Replay
 
     public List<Frame> Frames { get; init; } = [];
 
+    /// <summary>The run began with Play pressed before its first frame (<c>--play</c>), which is no input of any frame.</summary>
+    public bool PlayAtStart { get; set; }
+
+    /// <summary>The summary and hash lines the recorded run ended with; a replay that ends elsewhere says so.</summary>
+    public (string Summary, string Hash)? End { get; set; }
+
     public readonly record struct Frame(float DeltaTime, float[] AxisValues, Vector2 Mouse, int MouseButtons, Key[] Keys);
 
     /// <summary>The start values as the host has loaded them (after <c>--level</c>).</summary>
@@ -77,6 +83,10 @@ internal sealed class Replay
             sb.Append(c, $"int {k} {v}\n");
         foreach (var (k, v) in Floats)
             sb.Append(c, $"float {k} {v:R}\n");
+        if (PlayAtStart)
+            sb.Append("start play\n");
+        if (End is var (summary, hash))
+            sb.Append("end ").Append(summary).Append('\n').Append("end ").Append(hash).Append('\n');
         sb.Append(c, $"frames {Frames.Count}\n");
         foreach (var f in Frames)
         {
@@ -148,6 +158,8 @@ internal sealed class Replay
                     r.Floats[p[1]] = v;
                 }
             }
+            for (; lines[at].Text.StartsWith("start ", StringComparison.Ordinal) || lines[at].Text.StartsWith("end ", StringComparison.Ordinal); at++)
+                r.ReadRunLine(lines[at].Text);
             var count = int.Parse(Word(lines[at].Text, "frames"), NumberStyles.None, c);
             Require(count <= MaxFrames && lines.Count - at - 1 == count, "the frame count does not match the frames");
             for (at++; at < lines.Count; at++)
@@ -187,6 +199,20 @@ internal sealed class Replay
         Require(buttons <= 7, "the mouse buttons are three bits");
         Key[] keys = p[9] == "-" ? [] : [.. p[9].Split(',').Select(ParseKey)];
         return new Frame(dt, axes, mouse, buttons, keys);
+    }
+
+    /// <summary>A line on how the run began or ended (<c>start play</c>, <c>end summary ...</c>, <c>end hash ...</c>).</summary>
+    private void ReadRunLine(string line)
+    {
+        Require(line.Length <= MaxLineChars, $"the line is longer than {MaxLineChars} characters");
+        if (line == "start play")
+            PlayAtStart = true;
+        else if (line.StartsWith("end summary ", StringComparison.Ordinal))
+            End = (line["end ".Length..], End?.Hash ?? "");
+        else if (line.StartsWith("end hash ", StringComparison.Ordinal))
+            End = (End?.Summary ?? "", line["end ".Length..]);
+        else
+            Require(false, "not a line on how the run began or ended");
     }
 
     private static Key ParseKey(string name)
