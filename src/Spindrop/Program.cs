@@ -1,5 +1,4 @@
 using System.CommandLine.Help;
-using System.Runtime.InteropServices;
 using Spindrop.Assets;
 using Spindrop.Demo;
 using Spindrop.Play;
@@ -21,6 +20,8 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        // Before anything else: a signal from here on ends the run by its quit, never the process by the default.
+        QuitSignals.Process.Register();
         StartupTimes.Begin();
         // Full blocking collections stall a frame; in this mode the old generation is collected in the background.
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
@@ -137,7 +138,7 @@ internal static class Program
 
         using var host = new HeadlessHost(options);
         GameAssets.Register(host.Resources);
-        using var stop = StopOnSignals(host);
+        using var signals = QuitSignals.Process.Serve(host);
         try
         {
             var recording = StartRun(host, settings, ref script, replay);
@@ -208,7 +209,7 @@ internal static class Program
         if (settings.Fps is null && StoredFrameCap(host.Preferences) is { } stored)
             host.FrameCap = stored;
         StartupTimes.Mark("host");
-        using var stop = StopOnSignals(host);
+        using var signals = QuitSignals.Process.Serve(host);
         // Virtual axes live on the input device, so it is in place before the scene registers any.
         host.Input = new RaylibInputDevice(emulateTouch: settings.Touch);
         var recording = StartRun(host, settings, ref script, replay);
@@ -395,26 +396,6 @@ internal static class Program
             var ahead = (frame * host.FrameSeconds) - clock.Elapsed.TotalSeconds;
             if (ahead > 0)
                 Thread.Sleep(TimeSpan.FromSeconds(ahead));
-        }
-    }
-
-    private static Stoppers StopOnSignals(EngineHost host)
-    {
-        void Stop(PosixSignalContext context)
-        {
-            // Ending the loop lets the quit hooks run and the settings be saved, as a window close would.
-            context.Cancel = true;
-            host.RequestQuit();
-        }
-        return new Stoppers(PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop), PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop));
-    }
-
-    private sealed class Stoppers(params PosixSignalRegistration[] registrations) : IDisposable
-    {
-        public void Dispose()
-        {
-            foreach (var r in registrations)
-                r.Dispose();
         }
     }
 }

@@ -36,6 +36,20 @@ internal static class BuiltProgram
 
     public static (int Code, string Out, string Err) RunWithOutput(params string[] args)
     {
+        using var process = Process.Start(StartInfo(args))!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var err = process.StandardError.ReadToEnd();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill();
+            throw new TimeoutException("the program did not finish: " + err);
+        }
+        return (process.ExitCode, stdout.Result, err);
+    }
+
+    /// <summary>The program with <paramref name="args"/>, its output and errors redirected.</summary>
+    public static ProcessStartInfo StartInfo(params string[] args)
+    {
         var dll = System.IO.Path.Combine(AppContext.BaseDirectory, "Spindrop.dll");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -46,14 +60,6 @@ internal static class BuiltProgram
         start.ArgumentList.Add(dll);
         foreach (var a in args)
             start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var err = process.StandardError.ReadToEnd();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill();
-            throw new TimeoutException("the program did not finish: " + err);
-        }
-        return (process.ExitCode, stdout.Result, err);
+        return start;
     }
 }

@@ -5,8 +5,9 @@ using RL = Raylib_cs.Raylib;
 namespace Spindrop.Engine.Raylib;
 
 // Sections: opening the device and loading clips; a voice's start, end, pause and changes; the per-frame update
-// (decoded streams fed, underruns reported); releasing; whole sounds; decoded streams (DrainDecoded, FeedDecoded)
-// and the audio thread's fill callbacks (Fill0..Fill3, Feed); the playing record; ALSA's start-up noise kept quiet.
+// (decoded streams fed, underruns reported); releasing, the output closed on a thread of its own (CloseOutput); whole
+// sounds; decoded streams (DrainDecoded, FeedDecoded) and the audio thread's fill callbacks (Fill0..Fill3, Feed); the
+// playing record; ALSA's start-up noise kept quiet.
 
 /// <summary>
 /// Sound through raylib. Clips held in memory become one loaded sound each, played through aliases so many
@@ -26,12 +27,25 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
     private readonly List<AudioVoice> _ended = [];
     private readonly List<Playing> _draining = [];
     private readonly bool _ready;
+    private readonly Action _closeOutput;
+    private readonly bool _ownsOutput;
     private bool _disposed;
 
-    private RaylibAudioDevice(bool ready)
+    // A close of raylib's output that had not finished when its quit went on without it.
+    private static Thread? _unfinishedClose;
+
+    private RaylibAudioDevice(bool ready, Action closeOutput, bool ownsOutput)
     {
         _ready = ready;
+        _closeOutput = closeOutput;
+        _ownsOutput = ownsOutput;
     }
+
+    /// <summary>The longest a quit waits for the sound output to close.</summary>
+    internal static TimeSpan CloseWait { get; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>A device with an open output that closes through <paramref name="closeOutput"/> (tests stand in a stuck one).</summary>
+    internal static RaylibAudioDevice WithOutput(Action closeOutput) => new(ready: true, closeOutput, ownsOutput: false);
 
     public override bool IsOutputReady => _ready && !_disposed;
 
@@ -39,7 +53,6 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
     // carries no user data, so each slot has a function of its own. More tracks at once than slots are pushed
     // from the main thread instead.
     private static readonly StreamPlayback?[] Slots = new StreamPlayback?[4];
-    private static readonly int[] SlotChannels = new int[4];
     private static long _pulledFrames;
     private long _pushedFrames;
 
@@ -52,6 +65,12 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
     /// <summary>Opens the sound output; with no sound card it logs one line and plays silently.</summary>
     public static RaylibAudioDevice Open()
     {
+        // Raylib has one output per process: a new one cannot open while the last is still closing.
+        if (_unfinishedClose is { IsAlive: true })
+        {
+            Log.Info("sound: the last audio output has not closed; playing silently");
+            return new RaylibAudioDevice(false, static () => { }, ownsOutput: false);
+        }
         AlsaQuiet.Install();
         RL.InitAudioDevice();
         var ready = RL.IsAudioDeviceReady();
@@ -60,7 +79,7 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
         // The frame after a first track start opens its output stream: that code is compiled ahead too.
         if (ready)
             AudioDecoders.Prepare(typeof(RaylibAudioDevice));
-        return new RaylibAudioDevice(ready);
+        return new RaylibAudioDevice(ready, RL.CloseAudioDevice, ownsOutput: ready);
     }
 
     public override AudioLoadResult LoadClip(string pathOrUrl, bool stream = false)
@@ -179,7 +198,7 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
                 }
                 if (p.Slot >= 0)
                 {
-                    Volatile.Write(ref Slots[p.Slot], null);
+                    Occupy(p.Slot, null);
                     p.Slot = -1;
                 }
                 break;
@@ -303,9 +322,37 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
         foreach (var sound in _clipSounds.Values)
             RL.UnloadSound(sound);
         _clipSounds.Clear();
-        if (_ready)
-            RL.CloseAudioDevice();
         _disposed = true;
+        if (_ready)
+            CloseOutput();
+    }
+
+    // A sound server that goes away mid-game leaves raylib's close waiting for ever on the output's thread, which sits
+    // in a poll nothing will end: the close runs on a thread of its own, and the quit goes on without it after a while.
+    private void CloseOutput()
+    {
+        var close = _closeOutput;
+        var closing = new Thread(() =>
+        {
+            try
+            {
+                close();
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"sound: closing the audio output failed: {e.Message}");
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "sound output close",
+        };
+        closing.Start();
+        if (closing.Join(CloseWait))
+            return;
+        if (_ownsOutput)
+            _unfinishedClose = closing;
+        Log.Warning($"sound: the audio output did not close within {CloseWait.TotalSeconds:0.#} s (its sound server may have gone); going on without it");
     }
 
     private static Sound LoadSound(AudioClip clip)
@@ -381,8 +428,7 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
             p.Slot = Array.IndexOf(Slots, null);
             if (p.Slot >= 0)
             {
-                SlotChannels[p.Slot] = playback.Channels;
-                Volatile.Write(ref Slots[p.Slot], playback);
+                Occupy(p.Slot, playback);
                 RL.SetAudioStreamCallback(st, SlotFills[p.Slot]);
             }
             else
@@ -429,22 +475,32 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
 
     // The output's thread, under raylib's audio lock: copy what the streaming thread has decoded, silence for the rest.
     // Nothing here may call raylib or throw.
-    private static void Fill(int slot, void* buffer, uint frames)
+    internal static void Fill(int slot, void* buffer, uint frames)
     {
-        var channels = Math.Max(1, SlotChannels[slot]);
+        var playback = Volatile.Read(ref Slots[slot]);
+        // The buffer is as wide as the stream the playback opened, so its count is read from it, with the same read.
+        // A slot without one has no stream attached; one channel's worth is surely inside the buffer.
+        var channels = playback is { IsReady: true, Channels: > 0 } ? playback.Channels : 1;
         var out0 = new Span<float>(buffer, (int)frames * channels);
         var n = 0;
-        try
+        // A playback that failed or holds nothing has no ring to read from: it gives silence.
+        if (playback is { IsReady: true, Available: > 0 })
         {
-            n = Volatile.Read(ref Slots[slot])?.Read(out0) ?? 0;
-        }
-        catch (Exception)
-        {
-            n = 0;
+            try
+            {
+                n = playback.Read(out0);
+            }
+            catch (Exception)
+            {
+                n = 0;
+            }
         }
         out0[(n * channels)..].Clear();
         Interlocked.Add(ref _pulledFrames, n);
     }
+
+    /// <summary>Puts <paramref name="playback"/> (or nothing) in the slot the output's thread reads.</summary>
+    internal static void Occupy(int slot, StreamPlayback? playback) => Volatile.Write(ref Slots[slot], playback);
 
     // Returns true when the source has run dry.
     private static bool Feed(AudioVoice voice, Playing p)
