@@ -26,6 +26,19 @@ public class AutopilotRunTests
     }
 
     [Fact]
+    public void A_way_blocked_by_glass_before_a_patrolling_tornado_is_taken_and_the_run_ends_before_the_frame_cap()
+    {
+        // Level 19, seed 1: on layer 2 a pane closes the middle of the corridor in the row before a tornado's; the
+        // pilot used to turn to one side and back as the tornado moved, until the frame cap. The level takes about
+        // 26,000 frames when the pilot goes on.
+        using var dir = new TempFolder();
+        var (code, output, err) = BuiltProgram.RunWithOutput("--headless", "--autopilot", "--level", "19", "--seed", "1", "--frames", "28000", "--data-dir", dir.Path);
+
+        Assert.True(code == 0, err);
+        Assert.Matches(@"^summary level 19 state (victory|lose) ", Line(output, "summary "));
+    }
+
+    [Fact]
     public void A_recorded_run_replays_to_the_same_summary_and_hash_and_a_damaged_or_foreign_recording_is_refused()
     {
         using var dir = new TempFolder();

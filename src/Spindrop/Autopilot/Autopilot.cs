@@ -55,6 +55,10 @@ internal sealed class Autopilot : IInputScript
     private bool _started;
     private bool _onLayer;
     private (int Layer, int I, int J) _here = (-1, 0, 0);
+    private List<(int I, int J)> _route = [];
+    private (int I, int J) _routeFrom;
+    private int _routeLayer = -1;
+    private bool _routePower;
 
     /// <param name="stopAtEnd">Quit the run once the level is won or lost for good (the report); otherwise play on.</param>
     public Autopilot(bool stopAtEnd)
@@ -100,6 +104,7 @@ internal sealed class Autopilot : IInputScript
         {
             _wasOver = false;
             _onLayer = false;
+            _routeLayer = -1;
             if (VQGlbOptions.CurPlayerGObj is { } whirl)
                 _witness ??= whirl.AddComponent<LossWitness>();
             _witness?.Clear();
@@ -188,7 +193,7 @@ internal sealed class Autopilot : IInputScript
             if (_here.Layer == index && Vector2.Distance(at, CellCentre(plan.Layer, (_here.I, _here.J))) < EdgeHold && !plan.IsExit(here))
                 here = (_here.I, _here.J);
             _here = (index, here.I, here.J);
-            var path = plan.Find(here, WantPower());
+            var path = Route(plan, index, here, WantPower());
             if (plan.IsExit(here))
             {
                 // In the exit's gap: on over the edge, fast enough to carry across the gap onto the layer below.
@@ -219,6 +224,33 @@ internal sealed class Autopilot : IInputScript
             want *= to.Length() / 4f;
         _horizontal = Math.Clamp((want.X - v.X) * 0.35f, -1f, 1f);
         _vertical = Math.Clamp((want.Y - v.Z) * 0.35f, -1f, 1f);
+    }
+
+    /// <summary>
+    /// The way on from <paramref name="here"/>. A tornado patrolling the rows ahead changes the cheapest way as it
+    /// moves; a way picked afresh every frame would send the whirl to one side and back again while glass or a wall
+    /// keeps it from going straight on. So the way held is followed until the whirl reaches its next cell, and
+    /// from there it is not given up for one that turns straight back while it is still open.
+    /// </summary>
+    private List<(int I, int J)> Route(CoursePlan plan, int layer, (int I, int J) here, bool wantPower)
+    {
+        var held = _routeLayer == layer && _routePower == wantPower && _route.Count > 0;
+        if (held && here == _routeFrom && plan.Passable(here, _route))
+            return _route;
+        var fresh = plan.Find(here, wantPower);
+        if (held)
+        {
+            var k = _route.IndexOf(here);
+            if (k >= 0 && k + 1 < _route.Count)
+            {
+                var back = k > 0 ? _route[k - 1] : _routeFrom;
+                var rest = _route[(k + 1)..];
+                if (fresh.Count > 0 && fresh[0] == back && plan.Passable(here, rest))
+                    fresh = rest;
+            }
+        }
+        (_route, _routeFrom, _routeLayer, _routePower) = (fresh, here, layer, wantPower);
+        return fresh;
     }
 
     private bool WantPower() => VQGlbOptions.WhirPower < _startPower * LowPowerShare;

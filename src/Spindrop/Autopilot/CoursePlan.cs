@@ -123,6 +123,31 @@ internal sealed class CoursePlan
         return null;
     }
 
+    /// <summary>Whether the way <paramref name="cells"/> from <paramref name="from"/> (excluded) is still open, step by step, in this frame.</summary>
+    public bool Passable((int I, int J) from, IReadOnlyList<(int I, int J)> cells)
+    {
+        ArgumentNullException.ThrowIfNull(cells);
+        var last = from;
+        foreach (var c in cells)
+        {
+            if (!Rollable(c))
+                return false;
+            var open = false;
+            foreach (var (n, edge) in Neighbours(last))
+            {
+                if (n == c)
+                {
+                    open = !float.IsPositiveInfinity(edge);
+                    break;
+                }
+            }
+            if (!open)
+                return false;
+            last = c;
+        }
+        return true;
+    }
+
     /// <summary>Whether the whirl can roll on cell <paramref name="c"/> at all (a floor tile stands there, or it is the exit's gap).</summary>
     public bool Rollable((int I, int J) c) =>
         c.I >= 0 && c.I < _layer.mapW && c.J >= 0 && c.J < _layer.mapZ && !float.IsPositiveInfinity(_costs[c.I, c.J]);
