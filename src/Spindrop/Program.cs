@@ -80,6 +80,12 @@ internal static class Program
                 Console.Error.WriteLine($"spindrop: --replay {replayFile}: recorded with frames of changing length; play it back with --headless");
                 return UsageError;
             }
+            // The window steps a replay by its frames' one length; a frame of no length is no step it can take.
+            if (!settings.Headless && replay.Frames.Count > 0 && replay.Frames[0].DeltaTime <= 0f)
+            {
+                Console.Error.WriteLine($"spindrop: --replay {replayFile}: recorded with frames of no length; play it back with --headless");
+                return UsageError;
+            }
             // The replay starts from the recorded values in a folder of its own: the player's saved game stays as it is.
             tempData = Directory.CreateTempSubdirectory("spindrop-replay-").FullName;
             settings = settings with { Seed = replay.Seed, Frames = replay.Frames.Count, DataDir = tempData, Level = null, Play = replay.PlayAtStart };

@@ -113,4 +113,17 @@ public class ReplayReadTests
         Assert.StartsWith("run.replay line 2: the recording is damaged or incomplete and cannot be played (the line is longer than", huge);
         Assert.InRange(huge.Length, 1, 250);
     }
+
+    [Fact]
+    public void A_recording_of_frames_of_no_length_is_refused_in_the_window_before_it_opens()
+    {
+        using var dir = new TempFolder();
+        var file = dir.File("still.replay");
+        File.WriteAllText(file, Resign(Recording().Replace("f 0.02 ", "f 0 ", StringComparison.Ordinal)));
+
+        var (code, _, err) = ConsoleCapture.Run(() => Program.Run(["--replay", file, "--data-dir", dir.Path]));
+
+        Assert.Equal(2, code);
+        Assert.Contains("recorded with frames of no length; play it back with --headless", err, StringComparison.Ordinal);
+    }
 }
