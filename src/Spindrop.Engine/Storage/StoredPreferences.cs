@@ -174,6 +174,8 @@ public sealed class StoredPreferences
             Log.Warning($"the preferences file {path}: {problem}; that setting is dropped and the others are kept");
     }
 
+    private const long MaxFileBytes = 16L << 20;
+
     /// <summary>
     /// Why <paramref name="path"/> cannot be read as a preferences file without opening it, or null. Opening a pipe
     /// waits for a writer for ever, so only a regular file is opened: a directory, or anything that has no length
@@ -196,6 +198,9 @@ public sealed class StoredPreferences
         // Where the system's file status is not to be had, a pipe or a device shows only as having no length.
         if (entry is FileInfo { Exists: true, Length: 0 })
             return "is empty or is not a regular file (a pipe, a device or a socket)";
+        // The game's own file holds a few kilobytes: one far past that is read no further than its length.
+        if (entry is FileInfo { Exists: true, Length: > MaxFileBytes } big)
+            return $"is {big.Length >> 20} MB, more than the {MaxFileBytes >> 20} MB a preferences file may hold";
         return null;
     }
 

@@ -218,6 +218,24 @@ public class StoredPreferencesTests
     }
 
     [Fact]
+    public void A_file_far_larger_than_any_preferences_is_set_aside_unread()
+    {
+        using var dir = new TempFolder();
+        using var log = new LogCapture();
+        var path = dir.File(StoredPreferences.FileName);
+        // Sparse: only its length is set, no disk is used.
+        using (var file = File.Create(path))
+            file.SetLength((16L << 20) + 1);
+
+        var prefs = new StoredPreferences(path);
+
+        Assert.Equal(0, prefs.Count);
+        Assert.NotNull(prefs.SetAsidePath);
+        Assert.Contains(log.Warnings, static w => w.Contains("more than the 16 MB", StringComparison.Ordinal));
+        Assert.False(File.Exists(path));
+    }
+
+    [Fact]
     public async Task A_fifo_named_preferences_json_is_moved_aside_without_being_opened()
     {
         if (OperatingSystem.IsWindows())
