@@ -97,16 +97,16 @@ public sealed class ScreensTests : IDisposable
         Assert.True(VQGlbOptions.isShowInfo);
         Tap(Key.Escape);
         Assert.False(VQGlbOptions.isShowInfo || VQGlbOptions.IsGamePause);
-        var note = _host.Scene.Find("PauseNote");
+        var note = _host.Scene.Find("PausePanel");
         Assert.Null(note);
         Tap(Key.Escape);
         _host.Step();
         Assert.True(VQGlbOptions.IsGamePause);
-        Assert.True(_host.Scene.Find("PauseNote")!.ActiveInHierarchy);
+        Assert.True(_host.Scene.Find("PausePanel")!.ActiveInHierarchy);
         Tap(Key.P);
         _host.Step();
         Assert.False(VQGlbOptions.IsGamePause);
-        Assert.Null(_host.Scene.Find("PauseNote"));
+        Assert.Null(_host.Scene.Find("PausePanel"));
 
         // Escape closes an open settings menu before it pauses.
         Top.onBtnShowMenu();
@@ -137,7 +137,7 @@ public sealed class ScreensTests : IDisposable
         _host.SetApplicationPaused(false);
         _host.Step();
         Assert.True(VQGlbOptions.IsGamePause);
-        Assert.True(_host.Scene.Find("PauseNote")!.ActiveInHierarchy);
+        Assert.True(_host.Scene.Find("PausePanel")!.ActiveInHierarchy);
         Assert.True(Top.BtnPlay!.Visible);
 
         Tap(Key.P);
