@@ -45,6 +45,7 @@ public partial class VQCommonTopPanelBehaviour
             Show(midlePanel, false);
             // Opened over the menu or the help, the window joins their hold and keeps the state they kept.
             VQGlbOptions.holdPause(VQPauseHolder.musicPlayer);
+            Show(JoystickPanel, false);
             musicPlayerUICtrl?.resetGUI();
             Show(BtnMusicsPlay, false);
         }
@@ -53,6 +54,9 @@ public partial class VQCommonTopPanelBehaviour
             SetImage(BtnMusics, "Button_Musics");
             VQGlbOptions.releasePause(VQPauseHolder.musicPlayer);
             Show(BtnPlay, !VQGlbOptions.isNewGame);
+            // The button and the joystick wear the state given back, not the one the window found.
+            SetImage(BtnPlay, VQGlbOptions.IsGamePause ? "Button_Play" : "Button_Pause");
+            Show(JoystickPanel, !VQGlbOptions.IsGamePause);
             Show(midlePanel, VQGlbOptions.isShowMidlePanel);
             musicPlayerUICtrl?.Enabled = false;
             LD?.savePlayList();
