@@ -37,8 +37,8 @@ public class LossCauseTests : GameTest
     [Theory]
     [InlineData(1, VQGameOverState.loseContinue, "Continue: back to the last checkpoint for one life")]
     [InlineData(1, VQGameOverState.lose, "No life or checkpoint left: Play starts the level again")]
-    [InlineData(0, VQGameOverState.loseContinue, "Продолжить: к последней контрольной точке за одну жизнь")]
-    [InlineData(0, VQGameOverState.lose, "Нет жизни или контрольной точки: «Играть» начнёт уровень заново")]
+    [InlineData(0, VQGameOverState.loseContinue, "Продолжить: к контрольной точке за одну жизнь")]
+    [InlineData(0, VQGameOverState.lose, "Нет жизни или контрольной точки: уровень сначала")]
     [InlineData(1, VQGameOverState.victory, "")]
     [InlineData(1, VQGameOverState.none, "")]
     public void Beside_continue_stands_its_cost_or_that_the_level_starts_again(int language, VQGameOverState state, string expected)
