@@ -48,23 +48,61 @@ public static partial class GameScene
         BuildMenuPanel(canvas, top, texts);
         BuildJoystick(canvas, top);
 
-        var paused = Label(canvas, "PauseNote", Anchor.Center, new Vector2(0f, 40f), new Vector2(MidleWidth, 96f), 30f);
-        paused.Text = texts.Paused;
-        paused.Align = TextAlign.Center;
-        // Its second line wraps in a narrow window or a longer language; it must stay inside its plate.
-        paused.VerticalAlign = VerticalAlign.Middle;
-        paused.ShrinkToFit = true;
-        paused.Background = UiStyle.Panel;
-        paused.CornerRadius = 12f;
-        paused.Visible = false;
-        canvas.AddComponent<PauseNote>().Label = paused;
+        var pause = BuildPausePanel(canvas, top, midle, texts);
 
         canvas.AddComponent<PauseWhenAway>().Top = top;
 
         var keys = canvas.AddComponent<DesktopShortcuts>();
         keys.Top = top;
         keys.Midle = midle;
+        keys.Pause = pause;
         return canvas;
+    }
+
+    /// <summary>Width of the pause panel, narrower than the middle panel so the side columns stay clear of it.</summary>
+    public const float PauseWidth = 360f;
+
+    private static PausePanel BuildPausePanel(SceneObject canvas, VQCommonTopPanelBehaviour top, VQ_MidlePanelBehaviour midle, ScreenTexts texts)
+    {
+        var panel = Control<ScreenControl>(canvas, "PausePanel");
+        panel.Place(Anchor.Center, new Vector2(0f, -12f), new Vector2(PauseWidth, 360f));
+        panel.Background = UiStyle.Panel with { A = 0.9f };
+        panel.CornerRadius = 16f;
+        panel.BlocksPointer = true;
+        panel.Order = 30;
+        var p = panel.SceneObject;
+        var title = Label(p, "Title", Anchor.Top, new Vector2(0f, -16f), new Vector2(PauseWidth - 40f, 40f), 32f);
+        title.Text = texts.Paused;
+        title.Align = TextAlign.Center;
+        title.VerticalAlign = VerticalAlign.Middle;
+
+        var pause = canvas.AddComponent<PausePanel>();
+        (pause.Panel, pause.Top, pause.Midle) = (panel, top, midle);
+        (string Name, string Caption, Action Click)[] rows =
+        [
+            ("BtnResume", texts.Resume, pause.Resume),
+            ("BtnRestart", texts.Restart, pause.Restart),
+            ("BtnSettings", texts.Menu, pause.Settings),
+            ("BtnQuitGame", texts.Quit, Application.Quit),
+        ];
+        var buttons = new ScreenButton[rows.Length];
+        var captions = new ScreenLabel[rows.Length];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var (button, caption) = CaptionButton(p, rows[i].Name, new Vector2(PauseWidth - 80f, 52f), rows[i].Click);
+            button.Place(Anchor.Top, new Vector2(0f, -72f - (i * 62f)), new Vector2(PauseWidth - 80f, 52f));
+            caption.Text = rows[i].Caption;
+            (buttons[i], captions[i]) = (button, caption);
+        }
+        (pause.Buttons, pause.Captions) = (buttons, captions);
+
+        var keys = Label(p, "PauseKeys", Anchor.Bottom, new Vector2(0f, 14f), new Vector2(PauseWidth - 32f, 22f), 15f);
+        keys.Text = texts.PauseKeys;
+        keys.Align = TextAlign.Center;
+        keys.ShrinkToFit = true;
+        keys.Color = UiStyle.PlateEdge with { A = 1f };
+        panel.Visible = false;
+        return pause;
     }
 
     private static void BuildStrip(SceneObject canvas, VQCommonTopPanelBehaviour top, ScreenTexts texts)
@@ -129,6 +167,14 @@ public static partial class GameScene
         info.VerticalAlign = VerticalAlign.Middle;
         info.ShrinkToFit = true;
         midle.TextBtnInfo = info;
+
+        // Just above the buttons: what Continue costs, or that the level starts again.
+        var cost = Label(p, "TextContinueCost", Anchor.Bottom, new Vector2(0f, 84f), new Vector2(MidleWidth - 40f, 22f), 17f);
+        cost.Align = TextAlign.Center;
+        cost.ShrinkToFit = true;
+        cost.Color = UiStyle.Accent;
+        cost.Visible = false;
+        midle.TextContinueCost = cost;
 
         var row = Control<ScreenControl>(p, "Buttons");
         row.Place(Anchor.Bottom, new Vector2(0f, 20f), new Vector2(MidleWidth - 40f, 60f));

@@ -97,16 +97,16 @@ public sealed class ScreensTests : IDisposable
         Assert.True(VQGlbOptions.isShowInfo);
         Tap(Key.Escape);
         Assert.False(VQGlbOptions.isShowInfo || VQGlbOptions.IsGamePause);
-        var note = _host.Scene.Find("PauseNote");
+        var note = _host.Scene.Find("PausePanel");
         Assert.Null(note);
         Tap(Key.Escape);
         _host.Step();
         Assert.True(VQGlbOptions.IsGamePause);
-        Assert.True(_host.Scene.Find("PauseNote")!.ActiveInHierarchy);
+        Assert.True(_host.Scene.Find("PausePanel")!.ActiveInHierarchy);
         Tap(Key.P);
         _host.Step();
         Assert.False(VQGlbOptions.IsGamePause);
-        Assert.Null(_host.Scene.Find("PauseNote"));
+        Assert.Null(_host.Scene.Find("PausePanel"));
 
         // Escape closes an open settings menu before it pauses.
         Top.onBtnShowMenu();
@@ -137,7 +137,7 @@ public sealed class ScreensTests : IDisposable
         _host.SetApplicationPaused(false);
         _host.Step();
         Assert.True(VQGlbOptions.IsGamePause);
-        Assert.True(_host.Scene.Find("PauseNote")!.ActiveInHierarchy);
+        Assert.True(_host.Scene.Find("PausePanel")!.ActiveInHierarchy);
         Assert.True(Top.BtnPlay!.Visible);
 
         Tap(Key.P);
@@ -295,6 +295,112 @@ public sealed class ScreensTests : IDisposable
         string[] keys = ["WASD", "Enter", "Esc", "P", "C", "F1", "F11", "Alt+Enter"];
         Assert.All(keys, k => Assert.Contains(english, c => c.Keys.Contains(k, StringComparison.Ordinal)));
         Assert.All(keys, k => Assert.Contains(russian, c => c.Keys.Contains(k, StringComparison.Ordinal)));
+    }
+
+    private ScreenButton PauseButton(string name) => _host.Scene.Find(name)!.GetComponent<ScreenButton>()!;
+
+    private bool PausePanelShown => _host.Scene.Find("PausePanel") is { ActiveInHierarchy: true };
+
+    [Theory]
+    [InlineData(null, "Paused", "Resume", "Restart level", "Settings", "Quit the game")]
+    [InlineData("ru", "Пауза", "Вернуться в игру", "Начать уровень заново", "Настройки", "Выйти из игры")]
+    public void A_player_s_pause_shows_the_pause_panel_and_an_open_window_s_does_not(string? language, string title, params string[] captions)
+    {
+        Dispose();
+        using var t = new ScreensTests(language);
+        t.Tap(Key.Enter);
+        t.Tap(Key.F1);
+        // The help from the first screen is closed; the menu opened while running pauses, without the panel.
+        Assert.False(VQGlbOptions.isShowInfo);
+        t.Top.onBtnShowMenu();
+        t._host.Step();
+        Assert.True(VQGlbOptions.IsGamePause);
+        Assert.False(t.PausePanelShown);
+        t.Tap(Key.Escape);
+        Assert.False(VQGlbOptions.IsGamePause || t.PausePanelShown);
+
+        t.Tap(Key.Escape);
+        t._host.Step();
+        Assert.True(t.PausePanelShown);
+        Assert.Equal(title, t._host.Scene.Find("PausePanel")!.Transform.Children.Select(c => c.SceneObject.GetComponent<ScreenLabel>()).First(l => l is not null)!.Text);
+        string[] names = ["BtnResume", "BtnRestart", "BtnSettings", "BtnQuitGame"];
+        Assert.Equal(captions, names.Select(n => t._host.Scene.Find("Text" + n)!.GetComponent<ScreenLabel>()!.Text));
+        // Resume wears the accent: Enter goes on playing.
+        Assert.Equal(UiStyle.Accent, t.PauseButton("BtnResume").Background);
+        t.Tap(Key.Enter);
+        t._host.Step();
+        Assert.False(VQGlbOptions.IsGamePause || t.PausePanelShown);
+    }
+
+    [Fact]
+    public void The_pause_panel_s_buttons_go_by_up_down_and_enter_and_escape_resumes()
+    {
+        Tap(Key.Enter);
+        Tap(Key.Escape);
+        Tap(Key.Escape);
+        _host.Step();
+        Assert.True(PausePanelShown);
+
+        // Up from Resume comes round to Quit; two Downs from there reach Settings.
+        Tap(Key.Up);
+        Assert.Equal(UiStyle.Accent, PauseButton("BtnQuitGame").Background);
+        Tap(Key.Down);
+        Tap(Key.Down);
+        Tap(Key.Down);
+        Assert.Equal(UiStyle.Accent, PauseButton("BtnSettings").Background);
+        Tap(Key.Enter);
+        _host.Step();
+        // The menu opens over the pause, which stays the player's: closing it comes back to the panel.
+        Assert.True(VQGlbOptions.isShowMenu && VQGlbOptions.IsGamePause && PausePanelShown);
+        Tap(Key.Escape);
+        _host.Step();
+        Assert.True(!VQGlbOptions.isShowMenu && VQGlbOptions.IsGamePause && PausePanelShown);
+        Tap(Key.Escape);
+        _host.Step();
+        Assert.False(VQGlbOptions.IsGamePause || PausePanelShown);
+
+        Tap(Key.P);
+        _host.Step();
+        PauseButton("BtnQuitGame").PerformClick();
+        Assert.True(_host.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void R_and_restart_level_start_the_level_again_from_its_start_values_without_taking_a_life(bool button)
+    {
+        var start = VQGlbOptions.CurPlayerGObj!.Transform.Position;
+        Tap(Key.Enter);
+        for (var i = 0; i < 30; i++)
+            _host.Step();
+        var lives = VQGlbOptions.NumLife;
+        Assert.True(VQGlbOptions.PlayTime > 0f);
+        // Somewhere down the course, with a checkpoint that Continue would return to for a life.
+        VQGlbOptions.CurPlayer!.ChekPoint.numLayer = 0;
+        (VQGlbOptions.Scope, VQGlbOptions.WhirPower) = (77, 3f);
+        VQGlbOptions.CurPlayerGObj.Transform.Position = start + new Vector3(4f, 0f, 30f);
+
+        if (button)
+        {
+            Tap(Key.P);
+            _host.Step();
+            PauseButton("BtnRestart").PerformClick();
+        }
+        else
+        {
+            Tap(Key.R);
+        }
+        while (Midle.isWaitingForCourse)
+            _host.Step();
+        _host.Step();
+
+        Assert.False(VQGlbOptions.isGameOver || VQGlbOptions.IsGamePause || Top.midlePanel!.ActiveSelf);
+        Assert.Equal((lives, VQGlbOptions.StartLevelScope, VQGlbOptions.StartLevelWhirPower), (VQGlbOptions.NumLife, VQGlbOptions.Scope, VQGlbOptions.WhirPower));
+        Assert.Equal(-1, VQGlbOptions.CurPlayer.ChekPoint.numLayer);
+        Assert.True(VQGlbOptions.PlayTime < 0.1f);
+        // The course is laid anew, as Play after a loss lays it: the whirl is back on its first layer.
+        Assert.True(VQGlbOptions.CurPlayerGObj.Transform.Position.Z < start.Z + 10f);
     }
 
     private void Tap(Key key, bool alt = false)

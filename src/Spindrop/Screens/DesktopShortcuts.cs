@@ -5,13 +5,15 @@ namespace Spindrop.Screens;
 /// <summary>
 /// The keyboard and gamepad way to the panels' controls, as a desktop player expects: Enter or Space (gamepad A)
 /// presses the middle panel's Continue when it is offered, else Play; Escape or P (gamepad Start) pauses and
-/// resumes, Escape closing the music player, an open menu or info panel first; M opens and closes the music player; C switches the camera view; F1 opens and closes the
+/// resumes, Escape closing the music player, an open menu or info panel first; on the pause panel Up and Down choose a
+/// button and Enter presses it; R starts the level again; M opens and closes the music player; C switches the camera view; F1 opens and closes the
 /// info panel. Each key goes through the same handler as its button, so sound and images follow as for a click.
 /// </summary>
 public sealed class DesktopShortcuts : Component
 {
     public VQCommonTopPanelBehaviour? Top;
     public VQ_MidlePanelBehaviour? Midle;
+    public PausePanel? Pause;
 
     /// <summary>The middle panel is on screen: shown, and not covered by the music window.</summary>
     private static bool MidlePanelUp => VQGlbOptions.isShowMidlePanel && !VQGlbOptions.isMusicPlayer;
@@ -54,6 +56,25 @@ public sealed class DesktopShortcuts : Component
         {
             Top.onBtnShowInfo();
             return;
+        }
+        // R starts the level under way again, at once, running or paused.
+        if (Input.GetKeyDown(Key.R) && CanPause && Pause is not null)
+        {
+            Pause.Restart();
+            return;
+        }
+        // The pause panel's buttons by the keys: Up and Down choose, Enter presses; Escape resumes below.
+        if (Pause is not null && PausePanel.Wanted && !VQGlbOptions.isShowMenu && !VQGlbOptions.isShowInfo)
+        {
+            if (Input.GetKeyDown(Key.Up))
+                Pause.Move(-1);
+            if (Input.GetKeyDown(Key.Down))
+                Pause.Move(1);
+            if (confirm)
+            {
+                Pause.PressChosen();
+                return;
+            }
         }
         if ((escape || Input.GetKeyDown(Key.P) || start) && CanPause)
             Top.onButtonPlayPause();

@@ -4,7 +4,7 @@ namespace Spindrop.Screens;
 
 /// <summary>
 /// The texts of the scene's own screens beside the game dictionaries: the counters' captions, the menu panel's
-/// rows and the info panel. English, and Russian when the game language is Russian.
+/// rows, the pause panel and the info panel. English, and Russian when the game language is Russian.
 /// </summary>
 public sealed record ScreenTexts
 {
@@ -26,6 +26,10 @@ public sealed record ScreenTexts
     public required string GiveUp { get; init; }
     public required string Quit { get; init; }
     public required string Paused { get; init; }
+    public required string Resume { get; init; }
+    public required string Restart { get; init; }
+    /// <summary>The pause panel's keys, under its buttons.</summary>
+    public required string PauseKeys { get; init; }
     public required string About { get; init; }
     public required string ControlsTitle { get; init; }
     /// <summary>Every control of the game: the keys or buttons, and what they do.</summary>
@@ -50,7 +54,10 @@ public sealed record ScreenTexts
         FullscreenOff = "Fullscreen: off",
         GiveUp = "Give up the level",
         Quit = "Quit the game",
-        Paused = "PAUSED\nEsc, P or the play button to go on",
+        Paused = "Paused",
+        Resume = "Resume",
+        Restart = "Restart level",
+        PauseKeys = "Up, Down, Enter: choose · Esc: resume · R: restart",
         About = "SPINDROP\n"
             + "Steer the spinning top down a course of stepped layers. Gems and bonuses add score, power and lives; "
             + "power keeps the top spinning and fast. Touch the finish to win the level; falling off or running out "
@@ -90,7 +97,10 @@ public sealed record ScreenTexts
         FullscreenOff = "Во весь экран: нет",
         GiveUp = "Сдаться на этом уровне",
         Quit = "Выйти из игры",
-        Paused = "ПАУЗА\nEsc, P или кнопка игры — дальше",
+        Paused = "Пауза",
+        Resume = "Вернуться в игру",
+        Restart = "Начать уровень заново",
+        PauseKeys = "Вверх, вниз, Enter: выбор · Esc: в игру · R: заново",
         About = "SPINDROP\n"
             + "Ведите волчок вниз по трассе из ступенчатых слоёв. Камни и бонусы дают очки, энергию и жизни; "
             + "энергия раскручивает волчок и ускоряет его. Коснитесь финиша, чтобы пройти уровень; упали или "

@@ -8,4 +8,10 @@ public enum IDsInfo
     GANEOVER_VICTORY = 2,
     GANEOVER_LOSE = 3,
     GANEOVER_LOSECONTINUE = 4,
+    LOSS_FELL = 5,
+    LOSS_POWER = 6,
+    LOSS_SHOT = 7,
+    LOSS_GAVEUP = 8,
+    LOSS_CONTINUE_COST = 9,
+    LOSS_START_AGAIN = 10,
 }

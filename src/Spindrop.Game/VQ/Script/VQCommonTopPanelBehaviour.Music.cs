@@ -4,7 +4,7 @@ namespace Spindrop.Game;
 
 /// <summary>
 /// The top panel's side of the music player: it finds the player window when it starts, shares the window's loader,
-/// opens and closes the window (pausing the game while it is open), starts and pauses the music and balances its
+/// opens and closes the window (holding the game paused while it is open, with the menu and the help), starts and pauses the music and balances its
 /// volume against the game's own sounds.
 /// </summary>
 public partial class VQCommonTopPanelBehaviour
@@ -41,18 +41,22 @@ public partial class VQCommonTopPanelBehaviour
         {
             musicPlayerUICtrl?.Enabled = true;
             SetImage(BtnMusics, "Button_Musics_sel");
-            VQGlbOptions.isGamePauseSave = VQGlbOptions.IsGamePause;
             Show(BtnPlay, false);
             Show(midlePanel, false);
-            VQGlbOptions.isGamePause = true;
+            // Opened over the menu or the help, the window joins their hold and keeps the state they kept.
+            VQGlbOptions.holdPause(VQPauseHolder.musicPlayer);
+            Show(JoystickPanel, false);
             musicPlayerUICtrl?.resetGUI();
             Show(BtnMusicsPlay, false);
         }
         else
         {
             SetImage(BtnMusics, "Button_Musics");
-            VQGlbOptions.isGamePause = VQGlbOptions.isGamePauseSave;
+            VQGlbOptions.releasePause(VQPauseHolder.musicPlayer);
             Show(BtnPlay, !VQGlbOptions.isNewGame);
+            // The button and the joystick wear the state given back, not the one the window found.
+            SetImage(BtnPlay, VQGlbOptions.IsGamePause ? "Button_Play" : "Button_Pause");
+            Show(JoystickPanel, !VQGlbOptions.IsGamePause);
             Show(midlePanel, VQGlbOptions.isShowMidlePanel);
             musicPlayerUICtrl?.Enabled = false;
             LD?.savePlayList();

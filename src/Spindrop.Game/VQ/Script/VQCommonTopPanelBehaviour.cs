@@ -130,14 +130,18 @@ public partial class VQCommonTopPanelBehaviour : Component
         }
     }
 
+    /// <summary>Shows or hides the menu; while it is open it holds the game paused, as the music window does.</summary>
     public void setShowMenu()
     {
+        HoldPause(VQPauseHolder.menu, VQGlbOptions.isShowMenu);
         Show(menuPanel, VQGlbOptions.isShowMenu);
         SetImage(BtnMenu, VQGlbOptions.isShowMenu ? "Button_Menu_sel" : "Button_Menu");
     }
 
+    /// <summary>Shows or hides the help; while it is open it holds the game paused, as the music window does.</summary>
     public void setShowInfo()
     {
+        HoldPause(VQPauseHolder.info, VQGlbOptions.isShowInfo);
         Show(infoPanel, VQGlbOptions.isShowInfo);
         SetImage(BtnInfo, VQGlbOptions.isShowInfo ? "Button_Info_sel" : "Button_Info");
     }
@@ -244,6 +248,18 @@ public partial class VQCommonTopPanelBehaviour : Component
         VQGlbOptions.isErr = true;
         VQGlbOptions.ErrMsg = ExitDiagnosticText();
         VQGlbOptions.gameOwer(false);
+    }
+
+    /// <summary>Joins or leaves the windows that hold the game paused, and brings the play/pause button in line.</summary>
+    private void HoldPause(VQPauseHolder holder, bool open)
+    {
+        var paused = VQGlbOptions.IsGamePause;
+        if (open)
+            VQGlbOptions.holdPause(holder);
+        else
+            VQGlbOptions.releasePause(holder);
+        if (paused != VQGlbOptions.IsGamePause)
+            SetButtonPlayPause();
     }
 
     private static void Show(SceneObject? o, bool shown) => o?.SetActive(shown);

@@ -10,6 +10,12 @@ public class VQDictionaryEng : VQDictionary
         "PASSED\nLevel:{0}\nTime: {1,2:00}:{2,2:00}\nScore:{3}\nPower:{4:f0}\nLives:{5}",
         "LOSS!!\nPassed:{0:f0}%\nTime:{1,2:00}:{2,2:00}\nPower:{3:f0}\nLives:{4}",
         "LOSS! \nPassed:{0:f0}%\nTime:{1,2:00}:{2,2:00}\nPower:{3:f0}\nLives:{4}",
+        "fell off the course",
+        "out of power",
+        "shot down",
+        "gave up",
+        "Continue: back to the last checkpoint for one life",
+        "No life or checkpoint left: Play starts the level again",
     ];
 
     // Indexed by the caption's id; id 8 has no caption.

@@ -19,8 +19,10 @@ public static class VQGlbOptions
     /// <summary>On the victory screen, a save has already advanced the game to the next level.</summary>
     public static bool isGameSave { get; set; }
     public static VQGameOverState GameOverState { get; set; }
-    /// <summary>Pause state to return to when the music player window closes.</summary>
+    /// <summary>Pause state to return to when the last window holding the game paused closes (see <see cref="holdPause"/>).</summary>
     public static bool isGamePauseSave { get; set; }
+    /// <summary>Why the last level was lost, for the middle panel's cause line.</summary>
+    public static VQLossCause LossCause { get; set; }
     public static bool isShowMenu { get; set; }
     public static bool isShowInfo { get; set; }
     public static bool isShowMidlePanel { get; set; }
@@ -111,7 +113,48 @@ public static class VQGlbOptions
         {
             IsGamePause = value;
             Time.TimeScale = value ? 0f : 1f;
+            _pauseWrites++;
         }
+    }
+
+    // Every write of the pause counts, so a hold can tell whether the pause is still the one it set.
+    private static long _pauseWrites;
+    private static long _heldAt = -1;
+    private static VQPauseHolder _holders;
+
+    /// <summary>
+    /// An open window (menu, help, music player) holds the game paused, and nothing has decided the pause anew since:
+    /// no Play, no pause key, no game over.
+    /// </summary>
+    public static bool isPauseHeld => _holders != VQPauseHolder.none && _heldAt == _pauseWrites;
+
+    /// <summary>
+    /// <paramref name="holder"/> opens: the first of the windows to open keeps the pause state in
+    /// <see cref="isGamePauseSave"/> and pauses; one opened over it only joins the hold.
+    /// </summary>
+    public static void holdPause(VQPauseHolder holder)
+    {
+        if (!isPauseHeld)
+        {
+            // A hold that something else overrode is over: its windows no longer stand for the pause.
+            _holders = VQPauseHolder.none;
+            isGamePauseSave = IsGamePause;
+            isGamePause = true;
+            _heldAt = _pauseWrites;
+        }
+        _holders |= holder;
+    }
+
+    /// <summary>
+    /// <paramref name="holder"/> closes: when it was the last of the hold, the pause goes back to what it was before
+    /// the first opened. A pause decided anew while they were open (Play, the pause key, a game over) stays.
+    /// </summary>
+    public static void releasePause(VQPauseHolder holder)
+    {
+        var held = isPauseHeld;
+        _holders &= ~holder;
+        if (held && _holders == VQPauseHolder.none)
+            isGamePause = isGamePauseSave;
     }
 
     /// <summary>Puts every value back to its initial one (a fresh run; tests).</summary>
@@ -126,6 +169,9 @@ public static class VQGlbOptions
         isGameSave = false;
         GameOverState = VQGameOverState.none;
         isGamePauseSave = true;
+        LossCause = VQLossCause.none;
+        _holders = VQPauseHolder.none;
+        _heldAt = -1;
         isShowMenu = false;
         isShowInfo = true;
         isShowMidlePanel = true;
@@ -262,11 +308,14 @@ public static class VQGlbOptions
         Prefs.Save();
     }
 
+    /// <summary>Ends the game as <see cref="gameOwer(bool, VQLossCause)"/>; a loss with no cause named is the player giving up.</summary>
+    public static void gameOwer(bool isGood) => gameOwer(isGood, isGood ? VQLossCause.none : VQLossCause.gaveUp);
+
     /// <summary>
-    /// Ends the game: a victory (<paramref name="isGood"/>) adds the time bonus; a loss settles whether Continue is
-    /// offered. Only the first call of a run counts; Play and Continue start the next run.
+    /// Ends the game: a victory (<paramref name="isGood"/>) adds the time bonus; a loss, for <paramref name="cause"/>,
+    /// settles whether Continue is offered. Only the first call of a run counts; Play and Continue start the next run.
     /// </summary>
-    public static void gameOwer(bool isGood)
+    public static void gameOwer(bool isGood, VQLossCause cause)
     {
         // One physics step can touch two finish tiles, or win and then drain the power below nought: the outcome
         // first reached stands and its bonus is paid once.
@@ -275,6 +324,7 @@ public static class VQGlbOptions
         isGameOver = true;
         isGamePause = true;
         isNewGame = false;
+        LossCause = isGood ? VQLossCause.none : cause;
         if (isGood)
         {
             AdsNumRewardAddPower = 0;

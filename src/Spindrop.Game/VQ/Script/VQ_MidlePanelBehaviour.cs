@@ -18,6 +18,8 @@ public class VQ_MidlePanelBehaviour : Component
     public ScreenLabel? TextBtnContinue;
     public ScreenLabel? TextAdsRewardAddPower;
     public ScreenLabel? TextAdsRewardAddLife;
+    /// <summary>Beside Continue after a loss: what it costs, or that the level starts again when it is not offered.</summary>
+    public ScreenLabel? TextContinueCost;
     /// <summary>The top panel on the same object; found at start.</summary>
     public VQCommonTopPanelBehaviour? VQMenu;
     /// <summary>The kind of reward last asked for; nothing reads it.</summary>
@@ -74,9 +76,40 @@ public class VQ_MidlePanelBehaviour : Component
         SetText(TextAdsRewardAddLife, VQLocale.getUIButtonString(IDsUIButton.ADSREWARDADDLIFE));
         SetText(TextAdsRewardAddPower, VQLocale.getUIButtonString(IDsUIButton.ADSREWARDADDPOWER));
         SetText(TextBtnInfo, InfoText());
+        var cost = ContinueCostText();
+        SetText(TextContinueCost, cost);
+        if (TextContinueCost is not null)
+            TextContinueCost.Visible = !waiting && cost.Length > 0;
     }
 
-    /// <summary>The panel's information text: the diagnostic while one is pending, else the text of the game-over state.</summary>
+    /// <summary>After a loss, what Continue costs, or that only the level's start is left; empty otherwise.</summary>
+    public static string ContinueCostText() => VQGlbOptions.GameOverState switch
+    {
+        VQGameOverState.loseContinue => VQLocale.getInfoString(IDsInfo.LOSS_CONTINUE_COST),
+        VQGameOverState.lose => VQLocale.getInfoString(IDsInfo.LOSS_START_AGAIN),
+        _ => "",
+    };
+
+    /// <summary>The line under a loss's text that names why the level was lost; empty when no cause is known.</summary>
+    public static string LossCauseText() => VQGlbOptions.LossCause switch
+    {
+        VQLossCause.fell => VQLocale.getInfoString(IDsInfo.LOSS_FELL),
+        VQLossCause.power => VQLocale.getInfoString(IDsInfo.LOSS_POWER),
+        VQLossCause.shot => VQLocale.getInfoString(IDsInfo.LOSS_SHOT),
+        VQLossCause.gaveUp => VQLocale.getInfoString(IDsInfo.LOSS_GAVEUP),
+        _ => "",
+    };
+
+    private static string WithCause(string lossText)
+    {
+        var cause = LossCauseText();
+        return cause.Length == 0 ? lossText : lossText + "\n" + cause;
+    }
+
+    /// <summary>
+    /// The panel's information text: the diagnostic while one is pending, else the text of the game-over state, a
+    /// loss's with a line naming its cause under it.
+    /// </summary>
     public static string InfoText()
     {
         if (VQGlbOptions.isErr)
@@ -87,10 +120,10 @@ public class VQ_MidlePanelBehaviour : Component
         {
             VQGameOverState.victory => string.Format(ci, VQLocale.getInfoString(IDsInfo.GANEOVER_VICTORY),
                 VQGlbOptions.GameLevel, minutes, seconds, VQGlbOptions.Scope, VQGlbOptions.WhirPower, VQGlbOptions.NumLife),
-            VQGameOverState.lose => string.Format(ci, VQLocale.getInfoString(IDsInfo.GANEOVER_LOSE),
-                VQGlbOptions.PartEnd, minutes, seconds, VQGlbOptions.WhirPower, VQGlbOptions.NumLife),
-            VQGameOverState.loseContinue => string.Format(ci, VQLocale.getInfoString(IDsInfo.GANEOVER_LOSECONTINUE),
-                VQGlbOptions.PartEnd, minutes, seconds, VQGlbOptions.WhirPower, VQGlbOptions.NumLife),
+            VQGameOverState.lose => WithCause(string.Format(ci, VQLocale.getInfoString(IDsInfo.GANEOVER_LOSE),
+                VQGlbOptions.PartEnd, minutes, seconds, VQGlbOptions.WhirPower, VQGlbOptions.NumLife)),
+            VQGameOverState.loseContinue => WithCause(string.Format(ci, VQLocale.getInfoString(IDsInfo.GANEOVER_LOSECONTINUE),
+                VQGlbOptions.PartEnd, minutes, seconds, VQGlbOptions.WhirPower, VQGlbOptions.NumLife)),
             _ => string.Format(ci, VQLocale.getInfoString(IDsInfo.INF_LEVEL),
                 VQGlbOptions.GameLevel, VQGlbOptions.WhirPower, VQGlbOptions.NumLife),
         };
@@ -192,8 +225,9 @@ public class VQ_MidlePanelBehaviour : Component
             return;
         }
         var gen = VQGlbOptions.TerGen;
-        // The game does not run under the music window: it waits for the window to close, as a press would.
-        if (gen is { isBuilding: true } || VQGlbOptions.isMusicPlayer)
+        // The game does not run under the music window, the menu or the help opened meanwhile: it waits for them to
+        // close, as a press would.
+        if (gen is { isBuilding: true } || VQGlbOptions.isMusicPlayer || VQGlbOptions.isPauseHeld)
         {
             showProgress(gen?.buildProgress ?? 1f);
             VQMenu?.SetButtonPlayPause();

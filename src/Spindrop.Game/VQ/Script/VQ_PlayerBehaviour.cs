@@ -114,7 +114,7 @@ public class VQ_PlayerBehaviour : Component
     public void testGameOver()
     {
         if (Transform.Position.Y < VQGlbOptions.finishLayerHight)
-            VQGlbOptions.gameOwer(false);
+            VQGlbOptions.gameOwer(false, VQLossCause.fell);
     }
 
     /// <summary>Power earned is multiplied by the charges; power lost is not.</summary>
@@ -145,7 +145,7 @@ public class VQ_PlayerBehaviour : Component
         if (VQGlbOptions.WhirPower < 0f)
         {
             VQGlbOptions.WhirPower = 0f;
-            VQGlbOptions.gameOwer(false);
+            VQGlbOptions.gameOwer(false, item.itemType == VQItemType.bullet ? VQLossCause.shot : VQLossCause.power);
         }
         VQGlbOptions.NumLife += reward.NumLife;
         // Lives outlast a continue, so a life bonus once taken stays taken: else every continue could win it back.
