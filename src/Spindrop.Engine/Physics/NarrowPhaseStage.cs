@@ -202,7 +202,7 @@ internal sealed class NarrowPhaseStage
     private void AddPair(ColliderProxy a, ColliderProxy b, bool trigger, ReadOnlySpan<NarrowPoint> pts, int stepIndex)
     {
         var key = PairStore.Key(a, b);
-        var pair = _pairs.Known(a, b);
+        var pair = _pairs.Known(key);
         if (pair is null || pair.A != a || pair.Trigger != trigger)
         {
             if (pair is not null && pair.SeenStep == stepIndex)

@@ -15,11 +15,16 @@ internal sealed class PairStore
 
     private readonly List<PairState> _last = [];
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static long Key(ColliderProxy a, ColliderProxy b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 
     /// <summary>The map's record for two colliders, if any; the map is only read while the parallel passes run.</summary>
-    public PairState? Known(ColliderProxy a, ColliderProxy b) => _map.GetValueOrDefault(Key(a, b));
+    public PairState? Known(ColliderProxy a, ColliderProxy b) => Known(Key(a, b));
+
+    /// <summary>The map's record for a key, if any (TryGetValue on the map itself: GetValueOrDefault goes through an interface).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public PairState? Known(long key) => _map.TryGetValue(key, out var pair) ? pair : null;
 
     /// <summary>The pair becomes the map's record for its key; one it replaces is no longer current.</summary>
     public void PutInMap(PairState pair)
