@@ -1,0 +1,164 @@
+namespace Spindrop.Screens;
+
+/// <summary>
+/// Fits the panels to the window as each layout begins. Text never gets smaller than 12 pixels, so a small window is
+/// fewer points across than 1280 × 720 and the panels make room: the strip puts its counters on a second row under
+/// its buttons, the middle panel stands at the bottom and grows to its text, the side columns narrow beside it and
+/// grow to their content as far as the window lets them, scrolling the rest; the help wraps its lines to its column.
+/// </summary>
+public sealed class ScreenFit : Component
+{
+    /// <summary>The narrowest window, in points, that has room for the counters beside the strip's buttons.</summary>
+    public const float OneRowStripWidth = 1210f;
+
+    public ScreenControl? Strip;
+    public List<(ScreenLabel Caption, ScreenLabel Value)> Counters { get; } = [];
+
+    public ScreenControl? Midle;
+    public ScreenLabel? MidleText;
+    public ButtonRow? MidleButtons;
+    public ScreenControl? MidleProgress;
+
+    public ScreenControl? Info;
+    public ScreenScroll? InfoScroll;
+    public ScreenLabel? About;
+    public ScreenLabel? ControlsTitle;
+    public List<(ScreenLabel Keys, ScreenLabel Action)> Controls { get; } = [];
+
+    public ScreenControl? Menu;
+    public ScreenScroll? MenuScroll;
+    public float MenuContentHeight;
+
+    public ScreenLabel? PauseNote;
+
+    private ScreenControls? _layer;
+    private (Vector2 Points, float Scale, string? Text, float Buttons, IScreenPainter Painter, float Probe)? _fitted;
+
+    /// <summary>Height of the top strip now, in points.</summary>
+    public float StripHeight { get; private set; } = GameScene.StripHeight;
+
+    protected override void OnEnable()
+    {
+        _layer = ScreenControls.Of(Scene);
+        _layer.LayingOut += Fit;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_layer is not null)
+            _layer.LayingOut -= Fit;
+    }
+
+    // Once this frame's updates have shown and hidden what they do, the rectangles are brought up to date: what
+    // the next frame's pointer meets is then where a test or a tool read it after this frame.
+    protected override void Update() => _layer?.Layout();
+
+    private void Fit(Vector2 points)
+    {
+        MidleButtons?.Arrange();
+        var scale = _layer?.Scale ?? 1f;
+        var buttons = MidleButtons?.Extent ?? 0f;
+        var painter = ScreenUi.Painter;
+        // The window's painter takes over from the null one, and its font may come late: one measure tells.
+        var probe = painter.MeasureText("Mw", ScreenControls.MinTextPixels).X;
+        var key = (points, scale, MidleText?.Text, buttons, painter, probe);
+        if (_fitted == key)
+            return;
+        _fitted = key;
+        var (w, h) = (points.X, points.Y);
+        const float margin = 12f;
+
+        var twoRows = w < OneRowStripWidth;
+        StripHeight = twoRows ? 120f : GameScene.StripHeight;
+        if (Strip is not null)
+            Strip.Size = Strip.Size with { Y = StripHeight };
+        foreach (var (caption, value) in Counters)
+        {
+            var y = twoRows ? -64f : -6f;
+            caption.Position = caption.Position with { Y = y };
+            value.Position = value.Position with { Y = y - 18f };
+        }
+        var below = h - StripHeight;
+
+        // The middle panel: at the bottom, under the whirl on the first screen, its text left of its buttons.
+        var midleWidth = Math.Clamp(w * 0.45f, 400f, GameScene.MidleWidth);
+        midleWidth = MathF.Min(midleWidth, w - (2f * margin));
+        if (Midle is not null && MidleText is not null)
+        {
+            const float pad = 14f;
+            var column = GameScene.MidleButtonWidth;
+            var textWidth = MathF.Max(40f, midleWidth - (3f * pad) - column);
+            var textHeight = MidleText.HeightFor(painter, textWidth * scale, scale) / scale;
+            var most = MathF.Max(40f, below - (3f * margin) - (2f * pad));
+            textHeight = MathF.Min(most, MathF.Max(textHeight, buttons));
+            Midle.Place(Anchor.Bottom, new Vector2(0f, margin), new Vector2(midleWidth, textHeight + (2f * pad)));
+            MidleText.Place(Anchor.Left, new Vector2(pad, 0f), new Vector2(textWidth, textHeight));
+            if (MidleButtons?.SceneObject.GetComponent<ScreenControl>() is { } row)
+                row.Place(Anchor.Right, new Vector2(-pad, 0f), new Vector2(column, MathF.Max(buttons, 1f)));
+            MidleProgress?.Place(Anchor.Right, new Vector2(-pad, 0f), new Vector2(column, 16f));
+        }
+
+        // The side columns beside the middle panel, as wide as the room there allows.
+        var side = MathF.Min(GameScene.SideWidth, ((w - midleWidth) / 2f) - (2f * margin));
+        side = MathF.Max(side, 120f);
+        var tallest = MathF.Max(60f, below - (2f * margin));
+        if (Info is not null)
+        {
+            var content = LayOutHelp(painter, side, scale);
+            Info.Place(Anchor.TopLeft, new Vector2(margin, -StripHeight - margin), new Vector2(side, MathF.Min(content, tallest)));
+        }
+        if (Menu is not null)
+        {
+            Menu.Place(Anchor.TopRight, new Vector2(-margin, -StripHeight - margin), new Vector2(side, MathF.Min(MenuContentHeight, tallest)));
+            if (MenuScroll is not null)
+                MenuScroll.ContentHeight = MenuContentHeight;
+        }
+        if (PauseNote is not null)
+            PauseNote.Size = PauseNote.Size with { X = MathF.Min(GameScene.MidleWidth, w - (2f * margin)) };
+    }
+
+    // The help's rows from the top: the about text wrapped to the column, the title, then each binding, its keys
+    // and what they do side by side where the column is wide enough, else the keys above what they do.
+    private float LayOutHelp(IScreenPainter painter, float width, float scale)
+    {
+        if (InfoScroll is null || About is null || ControlsTitle is null)
+            return 0f;
+        const float pad = 16f;
+        var inner = width - (2f * pad) - 8f;
+        float Tall(ScreenLabel label, float w) => label.HeightFor(painter, w * scale, scale) / scale;
+        var y = -14f;
+        var about = Tall(About, inner);
+        About.Place(Anchor.TopLeft, new Vector2(pad, y), new Vector2(inner, about));
+        y -= about + 16f;
+        var title = Tall(ControlsTitle, inner);
+        ControlsTitle.Place(Anchor.TopLeft, new Vector2(pad, y), new Vector2(inner, title));
+        y -= title + 8f;
+        var beside = inner >= 320f;
+        var keysWidth = beside ? MathF.Round(inner * 0.46f) : inner;
+        foreach (var (keys, action) in Controls)
+        {
+            var k = Tall(keys, keysWidth);
+            if (beside)
+            {
+                var actionWidth = inner - keysWidth - 8f;
+                var a = Tall(action, actionWidth);
+                keys.Place(Anchor.TopLeft, new Vector2(pad, y), new Vector2(keysWidth, k));
+                action.Place(Anchor.TopLeft, new Vector2(pad + keysWidth + 8f, y), new Vector2(actionWidth, a));
+                y -= MathF.Max(k, a) + 6f;
+            }
+            else
+            {
+                keys.Place(Anchor.TopLeft, new Vector2(pad, y), new Vector2(keysWidth, k));
+                y -= k + 2f;
+                var a = Tall(action, inner - 12f);
+                action.Place(Anchor.TopLeft, new Vector2(pad + 12f, y), new Vector2(inner - 12f, a));
+                y -= a + 8f;
+            }
+        }
+        var height = -y + 8f;
+        InfoScroll.ContentHeight = height;
+        if (InfoScroll.Content is { } c)
+            c.Size = c.Size with { Y = height };
+        return height;
+    }
+}
