@@ -11,6 +11,9 @@ public sealed class ScreenFit : Component
     /// <summary>The narrowest window, in points, that has room for the counters beside the strip's buttons.</summary>
     public const float OneRowStripWidth = 1210f;
 
+    /// <summary>The narrowest side column, in points, that stands beside the middle panel; narrower, it goes above it.</summary>
+    public const float MinSideBeside = 300f;
+
     public ScreenControl? Strip;
     public List<(ScreenLabel Caption, ScreenLabel Value)> Counters { get; } = [];
 
@@ -32,7 +35,7 @@ public sealed class ScreenFit : Component
     public ScreenLabel? PauseNote;
 
     private ScreenControls? _layer;
-    private (Vector2 Points, float Scale, string? Text, float Buttons, IScreenPainter Painter, float Probe)? _fitted;
+    private (Vector2 Points, float Scale, string? Text, float Buttons, IScreenPainter Painter, float Probe, bool MidleShown)? _fitted;
 
     /// <summary>Height of the top strip now, in points.</summary>
     public float StripHeight { get; private set; } = GameScene.StripHeight;
@@ -61,7 +64,8 @@ public sealed class ScreenFit : Component
         var painter = ScreenUi.Painter;
         // The window's painter takes over from the null one, and its font may come late: one measure tells.
         var probe = painter.MeasureText("Mw", ScreenControls.MinTextPixels).X;
-        var key = (points, scale, MidleText?.Text, buttons, painter, probe);
+        var midleShown = Midle?.SceneObject.ActiveSelf == true;
+        var key = (points, scale, MidleText?.Text, buttons, painter, probe, midleShown);
         if (_fitted == key)
             return;
         _fitted = key;
@@ -83,6 +87,7 @@ public sealed class ScreenFit : Component
         // The middle panel: at the bottom, under the whirl on the first screen, its text left of its buttons.
         var midleWidth = Math.Clamp(w * 0.45f, 400f, GameScene.MidleWidth);
         midleWidth = MathF.Min(midleWidth, w - (2f * margin));
+        var midleTop = 0f;
         if (Midle is not null && MidleText is not null)
         {
             const float pad = 14f;
@@ -96,12 +101,18 @@ public sealed class ScreenFit : Component
             if (MidleButtons?.SceneObject.GetComponent<ScreenControl>() is { } row)
                 row.Place(Anchor.Right, new Vector2(-pad, 0f), new Vector2(column, MathF.Max(buttons, 1f)));
             MidleProgress?.Place(Anchor.Right, new Vector2(-pad, 0f), new Vector2(column, 16f));
+            if (midleShown)
+                midleTop = margin + textHeight + (2f * pad);
         }
 
-        // The side columns beside the middle panel, as wide as the room there allows.
-        var side = MathF.Min(GameScene.SideWidth, ((w - midleWidth) / 2f) - (2f * margin));
-        side = MathF.Max(side, 120f);
-        var tallest = MathF.Max(60f, below - (2f * margin));
+        // The side columns stand beside the middle panel where there is room for a readable column, else above it
+        // at full width; either way they reach down as far as the window lets them, and scroll the rest.
+        var beside = ((w - midleWidth) / 2f) - (2f * margin);
+        var wide = MathF.Min(GameScene.SideWidth, (w / 2f) - (1.5f * margin));
+        var (side, tallest) = midleTop <= 0f ? (wide, below - (2f * margin))
+            : beside >= MinSideBeside ? (MathF.Min(GameScene.SideWidth, beside), below - (2f * margin))
+            : (wide, below - midleTop - (2f * margin));
+        tallest = MathF.Max(60f, tallest);
         if (Info is not null)
         {
             var content = LayOutHelp(painter, side, scale);
