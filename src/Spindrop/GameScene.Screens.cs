@@ -5,9 +5,10 @@ using Spindrop.Screens;
 namespace Spindrop;
 
 /// <summary>
-/// The screens of the game, laid out in points of a 1280 × 720 window (they scale with the window): the top strip
-/// with the counters and the buttons, the middle panel in the centre, the info panel at the left and the menu
-/// panel at the right, each in a column of its own so that none covers the middle panel's text.
+/// The screens of the game, laid out in points of a 1280 × 720 window (they scale with the window, never so far that
+/// a text falls below 12 pixels): the top strip with the counters and the buttons, the middle panel at the bottom
+/// centre, the info panel at the left and the menu panel at the right, each in a column of its own so that none covers
+/// the middle panel's text. <see cref="ScreenFit"/> fits them to a window fewer points across or high.
 /// </summary>
 public static partial class GameScene
 {
@@ -19,6 +20,12 @@ public static partial class GameScene
 
     /// <summary>Width of the info and the menu columns.</summary>
     public const float SideWidth = 380f;
+
+    /// <summary>Width of the middle panel's buttons, in a column right of its text.</summary>
+    public const float MidleButtonWidth = 160f;
+
+    /// <summary>The smallest text of the screens, in points; the window's scale never takes it below 12 pixels.</summary>
+    public const float SmallestText = 16f;
 
     private const float Margin = 12f;
     private const float ButtonSize = 48f;
@@ -41,14 +48,17 @@ public static partial class GameScene
         midle.AdsMaxNumRewardAddLife = 0;
         midle.AdsMaxNumRewardAddPower = 0;
         var texts = ScreenTexts.Current;
+        ScreenControls.Of(scene).MinimumScale = ScreenControls.MinTextPixels / SmallestText;
+        var fit = canvas.AddComponent<ScreenFit>();
 
-        BuildStrip(canvas, top, texts);
-        BuildMidlePanel(canvas, top, midle);
-        BuildInfoPanel(canvas, top, texts);
-        BuildMenuPanel(canvas, top, texts);
+        BuildStrip(canvas, top, texts, fit);
+        BuildMidlePanel(canvas, top, midle, fit);
+        BuildInfoPanel(canvas, top, texts, fit);
+        BuildMenuPanel(canvas, top, texts, fit);
         BuildJoystick(canvas, top);
 
         var pause = BuildPausePanel(canvas, top, midle, texts);
+        fit.Pause = pause.Panel;
 
         canvas.AddComponent<PauseWhenAway>().Top = top;
 
@@ -62,10 +72,13 @@ public static partial class GameScene
     /// <summary>Width of the pause panel, narrower than the middle panel so the side columns stay clear of it.</summary>
     public const float PauseWidth = 360f;
 
+    /// <summary>Height of the pause panel: its title, four buttons and the keys line.</summary>
+    public const float PauseHeight = 360f;
+
     private static PausePanel BuildPausePanel(SceneObject canvas, VQCommonTopPanelBehaviour top, VQ_MidlePanelBehaviour midle, ScreenTexts texts)
     {
         var panel = Control<ScreenControl>(canvas, "PausePanel");
-        panel.Place(Anchor.Center, new Vector2(0f, -12f), new Vector2(PauseWidth, 360f));
+        panel.Place(Anchor.Center, new Vector2(0f, -12f), new Vector2(PauseWidth, PauseHeight));
         panel.Background = UiStyle.Panel with { A = 0.9f };
         panel.CornerRadius = 16f;
         panel.BlocksPointer = true;
@@ -105,7 +118,7 @@ public static partial class GameScene
         return pause;
     }
 
-    private static void BuildStrip(SceneObject canvas, VQCommonTopPanelBehaviour top, ScreenTexts texts)
+    private static void BuildStrip(SceneObject canvas, VQCommonTopPanelBehaviour top, ScreenTexts texts, ScreenFit fit)
     {
         var strip = Control<ScreenControl>(canvas, "TopPanel");
         strip.AnchorMin = new Vector2(0f, 1f);
@@ -114,6 +127,7 @@ public static partial class GameScene
         strip.Size = new Vector2(0f, StripHeight);
         strip.Background = UiStyle.Panel;
         strip.Order = 10;
+        fit.Strip = strip;
         var s = strip.SceneObject;
 
         // Counters from the left: a small caption over each number.
@@ -131,12 +145,14 @@ public static partial class GameScene
         {
             var width = i == counters.Length - 1 ? 132f : 100f;
             var x = Margin + (i * 106f);
-            var caption = Label(s, "Caption" + i, Anchor.TopLeft, new Vector2(x, -6f), new Vector2(width, 16f), 14f);
+            var caption = Label(s, "Caption" + i, Anchor.TopLeft, new Vector2(x, -6f), new Vector2(width, 18f), SmallestText);
+            caption.WordWrap = false;
             caption.Text = counters[i].Caption;
             caption.Color = UiStyle.PlateEdge with { A = 1f };
             var value = Label(s, counters[i].Caption + "Value", Anchor.TopLeft, new Vector2(x, -24f), new Vector2(width, 34f), 28f);
             value.WordWrap = false;
             counters[i].Bind(value);
+            fit.Counters.Add((caption, value));
         }
 
         // Buttons from the right: info, menu, the music player's two buttons and its balance slider, play/pause.
@@ -149,10 +165,12 @@ public static partial class GameScene
     /// <summary>Room in the strip, left of the menu button, for the music player's two buttons and its slider.</summary>
     public const float MusicSlotsWidth = (2f * ButtonStep) + 128f;
 
-    private static void BuildMidlePanel(SceneObject canvas, VQCommonTopPanelBehaviour top, VQ_MidlePanelBehaviour midle)
+    private static void BuildMidlePanel(SceneObject canvas, VQCommonTopPanelBehaviour top, VQ_MidlePanelBehaviour midle, ScreenFit fit)
     {
+        // Where it stands and how tall it is follow its text and the window (see ScreenFit): low enough that the
+        // whirl and the course ahead show above it on the first screen.
         var panel = Control<ScreenControl>(canvas, "MidlePanel");
-        panel.Place(Anchor.Center, new Vector2(0f, -12f), new Vector2(MidleWidth, 340f));
+        panel.Place(Anchor.Bottom, new Vector2(0f, Margin), new Vector2(MidleWidth, 120f));
         // A little more solid than the side panels: its text lies over the bright course.
         panel.Background = UiStyle.Panel with { A = 0.9f };
         panel.CornerRadius = 16f;
@@ -160,36 +178,44 @@ public static partial class GameScene
         // Above every other panel: in a window too small for the columns to stand apart, Play stays in reach.
         panel.Order = 30;
         top.midlePanel = panel.SceneObject;
+        fit.Midle = panel;
         var p = panel.SceneObject;
 
-        var info = Label(p, "TextBtnInfo", Anchor.Top, new Vector2(0f, -20f), new Vector2(MidleWidth - 40f, 216f), 26f);
+        var info = Label(p, "TextBtnInfo", Anchor.Left, new Vector2(14f, 0f), new Vector2(MidleWidth - MidleButtonWidth - 42f, 92f), 26f);
         info.Align = TextAlign.Center;
         info.VerticalAlign = VerticalAlign.Middle;
         info.ShrinkToFit = true;
         midle.TextBtnInfo = info;
+        fit.MidleText = info;
 
-        // Just above the buttons: what Continue costs, or that the level starts again.
-        var cost = Label(p, "TextContinueCost", Anchor.Bottom, new Vector2(0f, 84f), new Vector2(MidleWidth - 40f, 22f), 17f);
-        cost.Align = TextAlign.Center;
-        cost.ShrinkToFit = true;
+        // Under the text, beside the buttons: what Continue costs, or that the level starts again (the fit lays it out).
+        var cost = Label(p, "TextContinueCost", Anchor.BottomLeft, new Vector2(14f, 14f), new Vector2(MidleWidth - MidleButtonWidth - 42f, 22f), 17f);
+        cost.Align = TextAlign.Left;
         cost.Color = UiStyle.Accent;
         cost.Visible = false;
         midle.TextContinueCost = cost;
+        fit.MidleCost = cost;
 
+        // The buttons one above the other, right of the text.
         var row = Control<ScreenControl>(p, "Buttons");
-        row.Place(Anchor.Bottom, new Vector2(0f, 20f), new Vector2(MidleWidth - 40f, 60f));
-        row.SceneObject.AddComponent<ButtonRow>().Spacing = 16f;
+        row.Place(Anchor.Right, new Vector2(-14f, 0f), new Vector2(MidleButtonWidth, 56f));
+        var line = row.SceneObject.AddComponent<ButtonRow>();
+        (line.Spacing, line.Vertical) = (10f, true);
+        fit.MidleButtons = line;
         var r = row.SceneObject;
-        (midle.BtnPlay, midle.TextBtnPlay) = CaptionButton(r, "BtnPlay", new Vector2(180f, 56f), midle.onButtonPlay);
-        (midle.BtnContinue, midle.TextBtnContinue) = CaptionButton(r, "BtnContinue", new Vector2(180f, 56f), midle.onButtonContinue);
-        (midle.BtnAdsRewardAddLife, midle.TextAdsRewardAddLife) = CaptionButton(r, "BtnAdsRewardAddLife", new Vector2(180f, 56f), midle.onButtonAdsRewardLife);
-        (midle.BtnAdsRewardAddPower, midle.TextAdsRewardAddPower) = CaptionButton(r, "BtnAdsRewardAddPower", new Vector2(180f, 56f), midle.onButtonAdsRewardPower);
+        var button = new Vector2(MidleButtonWidth, 56f);
+        (midle.BtnPlay, midle.TextBtnPlay) = CaptionButton(r, "BtnPlay", button, midle.onButtonPlay);
+        (midle.BtnContinue, midle.TextBtnContinue) = CaptionButton(r, "BtnContinue", button, midle.onButtonContinue);
+        (midle.BtnAdsRewardAddLife, midle.TextAdsRewardAddLife) = CaptionButton(r, "BtnAdsRewardAddLife", button, midle.onButtonAdsRewardLife);
+        (midle.BtnAdsRewardAddPower, midle.TextAdsRewardAddPower) = CaptionButton(r, "BtnAdsRewardAddPower", button, midle.onButtonAdsRewardPower);
         var look = r.AddComponent<EnterLook>();
         (look.Play, look.PlayCaption, look.Continue, look.ContinueCaption) = (midle.BtnPlay, midle.TextBtnPlay, midle.BtnContinue, midle.TextBtnContinue);
+        // The help is for the first screen: the first Play closes it, and F1 or its button brings it back.
+        canvas.AddComponent<HelpClosesOnFirstPlay>().Top = top;
 
         // Where the buttons stand: the bar that fills while the course of a Play or Continue is made.
         var bar = Control<ScreenControl>(p, "Progress");
-        bar.Place(Anchor.Bottom, new Vector2(0f, 40f), new Vector2(MidleWidth - 80f, 16f));
+        bar.Place(Anchor.Right, new Vector2(-14f, 0f), new Vector2(MidleButtonWidth, 16f));
         bar.Background = UiStyle.PlateEdge;
         bar.CornerRadius = 8f;
         var fill = Control<ScreenControl>(bar.SceneObject, "Fill");
@@ -200,39 +226,41 @@ public static partial class GameScene
         fill.CornerRadius = 8f;
         bar.Visible = false;
         (midle.ProgressBar, midle.ProgressFill) = (bar, fill);
+        fit.MidleProgress = bar;
     }
 
-    private static void BuildInfoPanel(SceneObject canvas, VQCommonTopPanelBehaviour top, ScreenTexts texts)
+    private static void BuildInfoPanel(SceneObject canvas, VQCommonTopPanelBehaviour top, ScreenTexts texts, ScreenFit fit)
     {
-        var panel = SidePanel(canvas, "InfoPanel", Anchor.TopLeft, new Vector2(Margin, -StripHeight - Margin), 456f);
+        var (panel, content, scroll) = SidePanel(canvas, "InfoPanel", Anchor.TopLeft, new Vector2(Margin, -StripHeight - Margin), 456f);
         top.infoPanel = panel.SceneObject;
-        var p = panel.SceneObject;
-        var about = Label(p, "About", Anchor.TopLeft, new Vector2(16f, -14f), new Vector2(SideWidth - 32f, 176f), 16f);
+        (fit.Info, fit.InfoScroll) = (panel, scroll);
+        // Every label grows to its wrapped text (see ScreenFit), so none shrinks below the smallest size.
+        var about = Label(content, "About", Anchor.TopLeft, new Vector2(16f, -14f), new Vector2(SideWidth - 32f, 176f), SmallestText);
         about.Text = texts.About;
-        about.ShrinkToFit = true;
-        var title = Label(p, "ControlsTitle", Anchor.TopLeft, new Vector2(16f, -196f), new Vector2(SideWidth - 32f, 22f), 18f);
+        fit.About = about;
+        var title = Label(content, "ControlsTitle", Anchor.TopLeft, new Vector2(16f, -196f), new Vector2(SideWidth - 32f, 22f), 18f);
         title.Text = texts.ControlsTitle;
         title.Color = UiStyle.Accent;
+        fit.ControlsTitle = title;
         for (var i = 0; i < texts.Controls.Length; i++)
         {
             var y = -224f - (i * 24f);
-            var keys = Label(p, "Keys" + i, Anchor.TopLeft, new Vector2(16f, y), new Vector2(172f, 22f), 15f);
+            var keys = Label(content, "Keys" + i, Anchor.TopLeft, new Vector2(16f, y), new Vector2(172f, 22f), SmallestText);
             keys.Text = texts.Controls[i].Keys;
-            // A line too long for its column wraps and so shrinks to fit its one row.
-            keys.ShrinkToFit = true;
             keys.Color = UiStyle.PlateEdge with { A = 1f };
-            var action = Label(p, "Action" + i, Anchor.TopLeft, new Vector2(196f, y), new Vector2(SideWidth - 212f, 22f), 15f);
+            var action = Label(content, "Action" + i, Anchor.TopLeft, new Vector2(196f, y), new Vector2(SideWidth - 212f, 22f), SmallestText);
             action.Text = texts.Controls[i].Action;
-            action.ShrinkToFit = true;
+            fit.Controls.Add((keys, action));
         }
     }
 
-    private static void BuildMenuPanel(SceneObject canvas, VQCommonTopPanelBehaviour top, ScreenTexts texts)
+    private static void BuildMenuPanel(SceneObject canvas, VQCommonTopPanelBehaviour top, ScreenTexts texts, ScreenFit fit)
     {
-        var panel = SidePanel(canvas, "MenuPanel", Anchor.TopRight, new Vector2(-Margin, -StripHeight - Margin), 462f);
+        var (panel, p, scroll) = SidePanel(canvas, "MenuPanel", Anchor.TopRight, new Vector2(-Margin, -StripHeight - Margin), 462f);
         top.menuPanel = panel.SceneObject;
-        var p = panel.SceneObject;
+        (fit.Menu, fit.MenuScroll, fit.MenuContentHeight) = (panel, scroll, 462f);
         var title = Label(p, "Title", Anchor.TopLeft, new Vector2(16f, -14f), new Vector2(SideWidth - 32f, 26f), 20f);
+        Across(title, 16f, 16f, -14f, 26f);
         title.Text = texts.Menu;
         title.Color = UiStyle.Accent;
 
@@ -309,15 +337,29 @@ public static partial class GameScene
     /// <summary>Height of the joystick's area at the bottom of the screen, in points.</summary>
     private const float JoystickHeight = 260f;
 
-    private static ScreenControl SidePanel(SceneObject canvas, string name, Anchor anchor, Vector2 position, float height)
+    /// <summary>A side column: the panel, the content inside it that scrolls when the panel is shorter, and its scroll.</summary>
+    private static (ScreenControl Panel, SceneObject Content, ScreenScroll Scroll) SidePanel(SceneObject canvas, string name, Anchor anchor, Vector2 position, float height)
     {
         var panel = Control<ScreenControl>(canvas, name);
         panel.Place(anchor, position, new Vector2(SideWidth, height));
         panel.Background = UiStyle.Panel;
         panel.CornerRadius = 14f;
         panel.BlocksPointer = true;
+        panel.ClipsChildren = true;
         panel.Order = 20;
-        return panel;
+        var content = Control<ScreenControl>(panel.SceneObject, "Content");
+        content.AnchorMin = new Vector2(0f, 1f);
+        content.AnchorMax = new Vector2(1f, 1f);
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.Size = new Vector2(0f, height);
+        var thumb = Control<ScreenControl>(panel.SceneObject, "ScrollThumb");
+        thumb.Place(Anchor.TopRight, new Vector2(-3f, 0f), new Vector2(5f, 40f));
+        thumb.Background = UiStyle.PlateEdge;
+        thumb.CornerRadius = 2.5f;
+        thumb.Visible = false;
+        var scroll = panel.SceneObject.AddComponent<ScreenScroll>();
+        (scroll.Content, scroll.Thumb, scroll.ContentHeight) = (content, thumb, height);
+        return (panel, content.SceneObject, scroll);
     }
 
     private static ScreenButton MenuToggle(SceneObject panel, int row, string name, string caption, Action click)
@@ -325,6 +367,7 @@ public static partial class GameScene
         var y = MenuRowY(row);
         var button = IconButton(panel, name, Anchor.TopLeft, new Vector2(16f, y), click);
         var label = Label(panel, name + "Caption", Anchor.TopLeft, new Vector2(16f + ButtonStep, y - 12f), new Vector2(SideWidth - 32f - ButtonStep, 26f), 18f);
+        Across(label, 16f + ButtonStep, 16f, y - 12f, 26f);
         label.Text = caption;
         label.WordWrap = false;
         label.ShrinkToFit = true;
@@ -334,13 +377,23 @@ public static partial class GameScene
     private static ScreenButton MenuButton(SceneObject panel, int row, string name, string caption)
     {
         var button = Control<ScreenButton>(panel, name);
-        button.Place(Anchor.TopLeft, new Vector2(16f, MenuRowY(row)), new Vector2(SideWidth - 32f, ButtonSize));
+        Across(button, 16f, 16f, MenuRowY(row), ButtonSize);
         button.Text = caption;
         button.FontSize = 18f;
         return button;
     }
 
     private static float MenuRowY(int row) => -50f - (row * 58f);
+
+    /// <summary>Spans a control across its parent, <paramref name="left"/> and <paramref name="right"/> points in, at <paramref name="y"/> from its top.</summary>
+    private static void Across(ScreenControl control, float left, float right, float y, float height)
+    {
+        control.AnchorMin = new Vector2(0f, 1f);
+        control.AnchorMax = new Vector2(1f, 1f);
+        control.Pivot = new Vector2(0f, 1f);
+        control.Position = new Vector2(left, y);
+        control.Size = new Vector2(-(left + right), height);
+    }
 
     private static ScreenButton IconButton(SceneObject parent, string name, Anchor anchor, Vector2 position, Action click)
     {

@@ -10,6 +10,11 @@ internal sealed class RecordingPainter(float width = 1280f, float height = 720f)
 
     public List<(string Text, Vector2 At, float Size)> Texts { get; } = [];
 
+    /// <summary>For each of <see cref="Texts"/>, the clip it was painted in (the innermost pushed), or null.</summary>
+    public List<ScreenRect?> TextClips { get; } = [];
+
+    private readonly Stack<ScreenRect> _clips = new();
+
     public List<(Texture Image, ScreenRect Rect)> Images { get; } = [];
 
     public List<(VectorIcon Icon, ScreenRect Rect, Color Tint)> Icons { get; } = [];
@@ -28,6 +33,7 @@ internal sealed class RecordingPainter(float width = 1280f, float height = 720f)
     public void DrawText(string text, Vector2 position, float size, Color color)
     {
         Texts.Add((text, position, size));
+        TextClips.Add(_clips.Count > 0 ? _clips.Peek() : null);
         Calls.Add($"text {text} {position.X:0},{position.Y:0} {size:0}");
     }
 
@@ -47,9 +53,17 @@ internal sealed class RecordingPainter(float width = 1280f, float height = 720f)
         Calls.Add($"icon {icon.Name}");
     }
 
-    public void PushClip(ScreenRect rect) => Calls.Add($"clip {Box(rect)}");
+    public void PushClip(ScreenRect rect)
+    {
+        _clips.Push(rect);
+        Calls.Add($"clip {Box(rect)}");
+    }
 
-    public void PopClip() => Calls.Add("unclip");
+    public void PopClip()
+    {
+        _clips.TryPop(out _);
+        Calls.Add("unclip");
+    }
 
     private static string Box(ScreenRect rect) => $"{rect.X:0},{rect.Y:0} {rect.Width:0}x{rect.Height:0}";
 }

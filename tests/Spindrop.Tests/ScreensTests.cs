@@ -72,6 +72,66 @@ public sealed class ScreensTests : IDisposable
     }
 
     [Theory]
+    [InlineData(640, 360, "en")]
+    [InlineData(640, 360, "ru")]
+    [InlineData(800, 600, "en")]
+    [InlineData(800, 600, "ru")]
+    [InlineData(1280, 720, "en")]
+    [InlineData(1280, 720, "ru")]
+    [InlineData(1920, 1080, "en")]
+    [InlineData(1920, 1080, "ru")]
+    public void Every_text_painted_is_at_least_12_pixels_high_and_in_the_window(int width, int height, string language)
+    {
+        Dispose();
+        using var t = new ScreensTests(language);
+        var window = new ScreenRect(0f, 0f, width, height);
+        // The first screen with its help; then a loss offering Continue with the menu open, the longest menu.
+        AssertReadable(t.PaintAt(width, height), window, "first screen");
+        t.Tap(Key.Enter);
+        VQGlbOptions.CurPlayer!.ChekPoint.numLayer = 0;
+        VQGlbOptions.NumLife = 2;
+        VQGlbOptions.gameOwer(false);
+        t._host.Step();
+        t.Top.onBtnShowMenu();
+        t._host.Step();
+        AssertReadable(t.PaintAt(width, height), window, "loss with the menu");
+    }
+
+    private RecordingPainter PaintAt(int width, int height)
+    {
+        Layer.ScreenSizeOverride = new Vector2(width, height);
+        _host.Step();
+        var painter = new RecordingPainter(width, height);
+        Layer.Paint(painter);
+        return painter;
+    }
+
+    private static void AssertReadable(RecordingPainter painter, ScreenRect window, string moment)
+    {
+        Assert.NotEmpty(painter.Texts);
+        for (var i = 0; i < painter.Texts.Count; i++)
+        {
+            var (text, at, size) = painter.Texts[i];
+            Assert.True(size >= 12f, $"{moment}: \"{text}\" is {size} px high");
+            var extent = painter.MeasureText(text, size);
+            var box = new ScreenRect(at.X, at.Y, extent.X, size);
+            // What a scrolled panel cuts off is not seen; what is seen must lie in the window.
+            if (painter.TextClips[i] is { } clip)
+                box = Cut(box, clip);
+            Assert.True(box.Width > 0f && box.Height > 0f, $"{moment}: \"{text}\" is painted where nothing of it shows");
+            Assert.True(box.X >= window.X - 0.5f && box.Y >= window.Y - 0.5f && box.X + box.Width <= window.Width + 0.5f && box.Y + box.Height <= window.Height + 0.5f,
+                $"{moment}: \"{text}\" at {box} leaves the window {window.Width}x{window.Height}");
+        }
+    }
+
+    private static ScreenRect Cut(ScreenRect a, ScreenRect b)
+    {
+        var x = MathF.Max(a.X, b.X);
+        var y = MathF.Max(a.Y, b.Y);
+        return new ScreenRect(x, y, MathF.Min(a.X + a.Width, b.X + b.Width) - x, MathF.Min(a.Y + a.Height, b.Y + b.Height) - y);
+    }
+
+    [Theory]
     [InlineData(320, 240)]
     [InlineData(1, 1)]
     [InlineData(10000, 200)]
@@ -93,7 +153,8 @@ public sealed class ScreensTests : IDisposable
         Tap(Key.Enter);
         Assert.False(VQGlbOptions.isNewGame || VQGlbOptions.IsGamePause || Top.midlePanel!.ActiveSelf);
 
-        // The help open at the start closes with the first Escape; the next pauses.
+        // The help, opened again during play, closes with the first Escape; the next pauses.
+        Tap(Key.F1);
         Assert.True(VQGlbOptions.isShowInfo);
         Tap(Key.Escape);
         Assert.False(VQGlbOptions.isShowInfo || VQGlbOptions.IsGamePause);
@@ -118,6 +179,24 @@ public sealed class ScreensTests : IDisposable
         Assert.NotEqual(camera, VQGlbOptions.isCameraOrto);
         Tap(Key.F1);
         Assert.True(VQGlbOptions.isShowInfo);
+    }
+
+    [Fact]
+    public void The_help_open_on_the_first_screen_closes_with_the_first_play_and_later_plays_leave_it_as_set()
+    {
+        Assert.True(VQGlbOptions.isShowInfo && Top.infoPanel!.ActiveSelf);
+        Tap(Key.Enter);
+        _host.Step();
+        Assert.False(VQGlbOptions.isShowInfo || Top.infoPanel.ActiveSelf);
+
+        // Brought back by F1, it stays through a loss and the next Play.
+        Tap(Key.F1);
+        VQGlbOptions.gameOwer(false);
+        _host.Step();
+        Tap(Key.Enter);
+        _host.Step();
+        Assert.False(VQGlbOptions.isGameOver);
+        Assert.True(VQGlbOptions.isShowInfo && Top.infoPanel.ActiveSelf);
     }
 
     [Fact]
@@ -231,6 +310,7 @@ public sealed class ScreensTests : IDisposable
         t._host.Step();
         Assert.False(VQGlbOptions.isNewGame || VQGlbOptions.IsGamePause || t.Top.midlePanel!.ActiveSelf);
         Assert.True(t.Top.BtnPlay!.Visible);
+        Assert.False(VQGlbOptions.isShowInfo || t.Top.infoPanel!.ActiveSelf);
     }
 
     [Fact]
@@ -309,8 +389,8 @@ public sealed class ScreensTests : IDisposable
         Dispose();
         using var t = new ScreensTests(language);
         t.Tap(Key.Enter);
-        t.Tap(Key.F1);
-        // The help from the first screen is closed; the menu opened while running pauses, without the panel.
+        t._host.Step();
+        // The first Play closed the help of the first screen; the menu opened while running pauses, without the panel.
         Assert.False(VQGlbOptions.isShowInfo);
         t.Top.onBtnShowMenu();
         t._host.Step();
@@ -335,8 +415,8 @@ public sealed class ScreensTests : IDisposable
     [Fact]
     public void The_pause_panel_s_buttons_go_by_up_down_and_enter_and_escape_resumes()
     {
+        // The first Play closes the help, so the first Escape pauses.
         Tap(Key.Enter);
-        Tap(Key.Escape);
         Tap(Key.Escape);
         _host.Step();
         Assert.True(PausePanelShown);

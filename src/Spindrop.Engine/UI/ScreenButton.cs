@@ -93,7 +93,7 @@ public class ScreenButton : ScreenControl, IPointerPressedHandler, IPointerDragg
         }
         if (Text.Length > 0 && FontSize > 0f)
         {
-            var (size, m) = Caption(painter, FontSize * scale, r.Width);
+            var (size, m) = Caption(painter, MathF.Max(FontSize * scale, ScreenControls.MinTextPixels), r.Width);
             var at = new Vector2(MathF.Round(r.X + ((r.Width - m.X) / 2f)), MathF.Round(r.Y + ((r.Height - m.Y) / 2f)));
             painter.DrawText(Text, at, size, Multiply(TextColor, tint));
         }
@@ -110,10 +110,10 @@ public class ScreenButton : ScreenControl, IPointerPressedHandler, IPointerDragg
         _captionSize = size;
         _captionWidth = width;
         var m = painter.MeasureText(Text, size);
-        // A caption wider than the button shrinks to fit it.
+        // A caption wider than the button shrinks to fit it, though never below the smallest readable size.
         if (m.X > width * 0.92f && m.X > 0f)
         {
-            size *= width * 0.92f / m.X;
+            size = MathF.Max(MathF.Min(size, ScreenControls.MinTextPixels), size * width * 0.92f / m.X);
             m = painter.MeasureText(Text, size);
         }
         _caption = (size, m);

@@ -34,6 +34,9 @@ public class ScreenControl : Component
     /// <summary>Corner radius of the background and border, in points.</summary>
     public float CornerRadius;
 
+    /// <summary>Controls inside this one paint only within its rectangle, and take the pointer only there.</summary>
+    public bool ClipsChildren;
+
     /// <summary>The control takes the pointer where it lies, so the game never sees that press; a panel with a background does too.</summary>
     public bool BlocksPointer;
 

@@ -13,6 +13,9 @@ public sealed class ScreenControls : IPointerClaimant
     /// <summary>The window size that one point per pixel is laid out for.</summary>
     public static readonly Vector2 ReferenceSize = new(1280f, 720f);
 
+    /// <summary>No text is painted smaller than this many pixels high, whatever the window or a shrink to fit.</summary>
+    public const float MinTextPixels = 12f;
+
     private static readonly ConditionalWeakTable<Scene, ScreenControls> Layers = [];
 
     private readonly Scene _scene;
@@ -52,8 +55,23 @@ public sealed class ScreenControls : IPointerClaimant
         }
     }
 
-    /// <summary>Pixels per point now (see <see cref="ScaleFor"/>).</summary>
-    public float Scale => ScaleFor(ScreenSize, _scene.Host.App.ScreenDpi);
+    /// <summary>Pixels per point now (see <see cref="ScaleFor"/>), never below <see cref="MinimumScale"/>.</summary>
+    public float Scale => MathF.Max(ScaleFor(ScreenSize, _scene.Host.App.ScreenDpi), MinimumScale);
+
+    /// <summary>
+    /// The fewest pixels per point: a layout whose smallest text is f points sets 12 / f here, so that text stays
+    /// readable in a small window; the controls must then reflow to a window fewer points across than 1280 × 720.
+    /// </summary>
+    public float MinimumScale
+    {
+        get => _minimumScale;
+        set => _minimumScale = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
+
+    private float _minimumScale;
+
+    /// <summary>The window's size in points now: its pixels over <see cref="Scale"/>.</summary>
+    public Vector2 ScreenPoints => ScreenSize / Scale;
 
     /// <summary>The controls shown, in painting order (the last is on top), as laid out last.</summary>
     public IReadOnlyList<ScreenControl> Shown
@@ -84,11 +102,18 @@ public sealed class ScreenControls : IPointerClaimant
         return MathF.Max(bySize, 0.5f * density);
     }
 
+    /// <summary>
+    /// Raised as every layout begins, with the window's size in points: a layout that changes with the shape or the
+    /// size of the window moves and sizes its controls here, in time for the same layout.
+    /// </summary>
+    public event Action<Vector2>? LayingOut;
+
     /// <summary>Lays out every shown control for the current window size.</summary>
     public void Layout()
     {
+        LayingOut?.Invoke(ScreenPoints);
         var screen = ScreenSize;
-        var scale = ScaleFor(screen, _scene.Host.App.ScreenDpi);
+        var scale = Scale;
         if (_orderDirty)
             Order();
         var full = new UiRect(0f, 0f, screen.X, screen.Y);
@@ -107,7 +132,7 @@ public sealed class ScreenControls : IPointerClaimant
         for (var i = _ordered.Count - 1; i >= 0; i--)
         {
             var c = _ordered[i];
-            if (c.IsActiveAndEnabled && c.TakesPointer && c.Rect.Contains(p))
+            if (c.IsActiveAndEnabled && c.TakesPointer && c.Rect.Contains(p) && !ClippedAway(c, p))
                 return c;
         }
         return null;
@@ -186,15 +211,64 @@ public sealed class ScreenControls : IPointerClaimant
         Layout();
         var height = ScreenSize.Y;
         var scale = Scale;
+        _clips.Clear();
         foreach (var c in _ordered)
         {
+            // A clip ends after the last control inside the one that set it.
+            while (_clips.Count > 0 && !IsInside(c.Transform, _clips[^1].Owner.Transform))
+            {
+                _clips.RemoveAt(_clips.Count - 1);
+                painter.PopClip();
+            }
             if (!c.IsActiveAndEnabled)
                 continue;
             var r = c.Rect;
             if (r.Width <= 0f || r.Height <= 0f)
                 continue;
+            // What lies wholly outside the clip it is in is not painted at all (a scrolled-away row).
+            if (_clips.Count > 0 && !r.Overlaps(_clips[^1].Rect))
+                continue;
             c.Paint(painter, r.ToPainter(height), scale);
+            if (c.ClipsChildren)
+            {
+                var inner = _clips.Count > 0 ? Intersect(r, _clips[^1].Rect) : r;
+                _clips.Add((c, inner));
+                painter.PushClip(inner.ToPainter(height));
+            }
         }
+        for (var i = 0; i < _clips.Count; i++)
+            painter.PopClip();
+        _clips.Clear();
+    }
+
+    private readonly List<(ScreenControl Owner, UiRect Rect)> _clips = [];
+
+    private static bool IsInside(Transform t, Transform ancestor)
+    {
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            if (p == ancestor)
+                return true;
+        }
+        return false;
+    }
+
+    private static UiRect Intersect(UiRect a, UiRect b)
+    {
+        var x = MathF.Max(a.X, b.X);
+        var y = MathF.Max(a.Y, b.Y);
+        return new UiRect(x, y, MathF.Max(0f, MathF.Min(a.Right, b.Right) - x), MathF.Max(0f, MathF.Min(a.Top, b.Top) - y));
+    }
+
+    // A point outside any clipping control the hit control lies in does not reach it.
+    private static bool ClippedAway(ScreenControl c, Vector2 p)
+    {
+        for (var t = c.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<ScreenControl>() is { ClipsChildren: true } clip && !clip.Rect.Contains(p))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>

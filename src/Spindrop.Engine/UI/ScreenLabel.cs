@@ -30,7 +30,10 @@ public class ScreenLabel : ScreenControl
 
     public bool WordWrap = true;
 
-    /// <summary>Makes the text smaller (down to half) when it would not fit the rectangle's height.</summary>
+    /// <summary>
+    /// Makes the text smaller (down to half, never below <see cref="ScreenControls.MinTextPixels"/>) when it would not
+    /// fit the rectangle's height.
+    /// </summary>
     public bool ShrinkToFit;
 
     /// <summary>Space between lines as a fraction of the line height.</summary>
@@ -44,7 +47,7 @@ public class ScreenLabel : ScreenControl
         base.Paint(painter, rect, scale);
         if (string.IsNullOrEmpty(Text) || !(FontSize > 0f) || !float.IsFinite(FontSize))
             return;
-        var size = Fit(painter, FontSize * scale, rect.Width, rect.Height);
+        var size = Fit(painter, MathF.Max(FontSize * scale, ScreenControls.MinTextPixels), rect.Width, rect.Height);
         var total = TextHeight(size);
         var y = VerticalAlign switch
         {
@@ -71,6 +74,23 @@ public class ScreenLabel : ScreenControl
         }
     }
 
+    /// <summary>
+    /// The height in pixels the text takes when broken to <paramref name="width"/> pixels at <paramref name="scale"/>
+    /// pixels per point, without shrinking: what a layout that grows the label to its text asks.
+    /// </summary>
+    public float HeightFor(IScreenPainter painter, float width, float scale)
+    {
+        ArgumentNullException.ThrowIfNull(painter);
+        if (string.IsNullOrEmpty(Text) || !(FontSize > 0f) || !float.IsFinite(FontSize))
+            return 0f;
+        var size = MathF.Max(FontSize * scale, ScreenControls.MinTextPixels);
+        BreakLines(painter, size, width);
+        var height = TextHeight(size);
+        // The lines broken here are not the painted ones: the next paint lays them out again.
+        _laidText = null;
+        return height;
+    }
+
     private float TextHeight(float size) => _lines.Count == 0 ? 0f : (size * (1f + LineSpacing) * (_lines.Count - 1)) + size;
 
     // The lines and the size they are painted at, worked out again only when the text or the room for it changes:
@@ -90,7 +110,7 @@ public class ScreenLabel : ScreenControl
         BreakLines(painter, size, width);
         if (ShrinkToFit)
         {
-            var floor = size * 0.5f;
+            var floor = MathF.Max(size * 0.5f, MathF.Min(size, ScreenControls.MinTextPixels));
             while (size > floor && (TextHeight(size) > height + 0.5f || Widest(painter, size) > width + 0.5f))
             {
                 size = MathF.Max(floor, size * 0.9f);

@@ -332,7 +332,8 @@ public sealed class ScreenControlsTests : IDisposable
     // text, wrap, then the size the text is painted at (half the size at most is given up)
     [InlineData("short", false, 20f)]
     [InlineData("ABCDEFGHIJKL", false, 16.2f)]
-    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ", false, 10f)]
+    // Half would be 10 pixels: it stops at the smallest readable size instead.
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ", false, 12f)]
     [InlineData("one two three four five", true, 14.58f)]
     public void A_label_that_shrinks_to_fit_gives_up_at_most_half_its_size(string text, bool wrap, float painted)
     {
@@ -347,6 +348,71 @@ public sealed class ScreenControlsTests : IDisposable
             _layer.Paint(painter);
             Assert.All(painter.Texts, t => Assert.Equal(painted, t.Size, 2));
         }
+    }
+
+    [Theory]
+    // the label's and the button's size in points, the window's height, then the pixels their text is painted at
+    [InlineData(16f, 720f, 16f)]
+    [InlineData(16f, 360f, 12f)]
+    [InlineData(30f, 360f, 15f)]
+    public void No_label_or_button_paints_text_below_12_pixels_however_small_the_window(float points, float height, float pixels)
+    {
+        _layer.ScreenSizeOverride = new Vector2(height * 16f / 9f, height);
+        var label = Make<ScreenLabel>("Label", Anchor.BottomLeft, Vector2.Zero, new Vector2(400f, 100f));
+        (label.Text, label.FontSize) = ("Level:1", points);
+        var button = Make<ScreenButton>("Button", Anchor.TopLeft, Vector2.Zero, new Vector2(400f, 60f));
+        (button.Text, button.FontSize) = ("Play", points);
+        var painter = new RecordingPainter();
+        _layer.Paint(painter);
+        Assert.Equal([pixels, pixels], painter.Texts.Select(static t => MathF.Round(t.Size, 2)));
+    }
+
+    [Fact]
+    public void A_minimum_scale_holds_the_points_of_a_small_window_and_the_layout_hears_of_the_size_first()
+    {
+        _layer.ScreenSizeOverride = new Vector2(640f, 360f);
+        _layer.MinimumScale = 0.75f;
+        var heard = new List<Vector2>();
+        _layer.LayingOut += heard.Add;
+        _layer.Layout();
+        Assert.Equal(0.75f, _layer.Scale);
+        Assert.Equal([new Vector2(640f / 0.75f, 480f)], heard);
+    }
+
+    [Fact]
+    public void A_clipping_panel_scrolls_its_content_by_the_wheel_and_hides_what_lies_outside_it()
+    {
+        var panel = Make<ScreenControl>("Panel", Anchor.BottomLeft, new Vector2(0f, 0f), new Vector2(200f, 100f));
+        panel.ClipsChildren = true;
+        panel.Background = UiStyle.Panel;
+        var content = Make<ScreenControl>("Content", Anchor.Top, Vector2.Zero, new Vector2(200f, 300f), panel);
+        content.Pivot = new Vector2(0.5f, 1f);
+        var first = Make<ScreenLabel>("First", Anchor.TopLeft, Vector2.Zero, new Vector2(200f, 30f), content);
+        first.Text = "first";
+        var last = Make<ScreenButton>("Last", Anchor.BottomLeft, Vector2.Zero, new Vector2(200f, 30f), content);
+        last.Text = "last";
+        var thumb = Make<ScreenControl>("Thumb", Anchor.TopRight, Vector2.Zero, new Vector2(4f, 10f), panel);
+        var scroll = panel.SceneObject.AddComponent<ScreenScroll>();
+        (scroll.Content, scroll.Thumb, scroll.ContentHeight) = (content, thumb, 300f);
+
+        _host.Step();
+        var painter = new RecordingPainter();
+        _layer.Paint(painter);
+        // The button below the panel is neither painted nor pressed.
+        Assert.Equal(["first"], painter.Texts.Select(static t => t.Text));
+        Assert.Null(_layer.HitTest(last.Rect.Center));
+        Assert.True(thumb.Visible);
+
+        _device.MoveMouseTo(new Vector2(100f, 50f));
+        _device.Scroll(-10f);
+        _host.Step();
+        _host.Step();
+        Assert.Equal(200f, scroll.Offset);
+        painter = new RecordingPainter();
+        _layer.Paint(painter);
+        Assert.Equal(["last"], painter.Texts.Select(static t => t.Text));
+        Assert.Equal(last, _layer.HitTest(last.Rect.Center));
+        Assert.Equal(0f, thumb.Rect.Y);
     }
 
     private static UiRect Round(UiRect r) => new(MathF.Round(r.X, 2), MathF.Round(r.Y, 2), MathF.Round(r.Width, 2), MathF.Round(r.Height, 2));
