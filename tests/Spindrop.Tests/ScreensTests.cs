@@ -267,8 +267,9 @@ public sealed class ScreensTests : IDisposable
         var giveUp = _host.Scene.Find("BtnGiveUp")!.GetComponent<ScreenButton>()!;
         giveUp.PerformClick();
         _host.Step();
-        Assert.True(VQGlbOptions.isErr && VQGlbOptions.isGameOver);
-        Assert.StartsWith("Cor=", Midle.TextBtnInfo!.Text, StringComparison.Ordinal);
+        // A plain loss, on the normal loss panel: no streaming diagnostic on screen.
+        Assert.True(!VQGlbOptions.isErr && VQGlbOptions.isGameOver);
+        Assert.StartsWith("LOSS!!\nPassed:0%", Midle.TextBtnInfo!.Text, StringComparison.Ordinal);
         Assert.False(VQGlbOptions.isShowMenu);
         Assert.False(Midle.BtnAdsRewardAddLife.Visible || Midle.BtnAdsRewardAddPower.Visible);
         // Giving up again makes no sense once the level is over.

@@ -228,7 +228,11 @@ public class TerrainGeneratorTests : GameTest
         var mapsBefore = gen.Layers.Take(10).Select(l => l.map).ToArray();
         var cp = Player.ChekPoint;
         cp.numLayer = 4;
-        cp.position = new Vector3(12f, -118f, 2400f);
+        // A point on layer 4 with floor all round it: the whirl comes back exactly there.
+        var on = gen.Layers[4];
+        var (ci, cj) = Enumerable.Range(1, on.mapW - 2).SelectMany(i => Enumerable.Range(1, on.mapZ - 2).Select(j => (i, j)))
+            .First(c => Enumerable.Range(-1, 3).All(di => Enumerable.Range(-1, 3).All(dj => on.hasFloor(c.i + di, c.j + dj))));
+        cp.position = on.startPositin + new Vector3((10f * ci) + 2f, 1.5f, (10f * cj) - 3f);
         cp.velocity = new Vector3(0f, 0f, 9f);
         cp.Scope = 321;
         cp.PlayTime = 88f;

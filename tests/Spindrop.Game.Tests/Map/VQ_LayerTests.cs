@@ -148,4 +148,52 @@ public class VQ_LayerTests : TemplateTest
         Assert.InRange(layer.outputLeftX, 0, 7);
         Assert.All(Enumerable.Range(0, 28), j => Assert.NotEmpty(FloorColumns(layer, j)));
     }
+
+    /// <summary>Rows from row 0 on; '#' floor, 'T' floor under a tower, '.' none. Cells are 10 apart from (0, -30, 0).</summary>
+    private static VQ_Layer Drawn(params string[] rows)
+    {
+        var (w, z) = (rows[0].Length, rows.Length);
+        var layer = new VQ_Layer { startPositin = new Vector3(0f, -30f, 0f), mapW = w, mapZ = z, map = new VQ_MapItem[w, z] };
+        for (var i = 0; i < w; i++)
+        {
+            for (var j = 0; j < z; j++)
+            {
+                layer.map[i, j] = new VQ_MapItem
+                {
+                    floorType = rows[j][i] == '.' ? VQItemType.None : VQItemType.floor,
+                    bonusType = rows[j][i] == 'T' ? VQBonusType.Tower : VQBonusType.None,
+                };
+            }
+        }
+        return layer;
+    }
+
+    private static readonly string[] Notched = ["#####", "##T##", "#####", "##...", "##..."];
+
+    public static TheoryData<string[], Vector3, Vector3> StandingPoints => new()
+    {
+        // More than a cell from every edge: kept as it is.
+        { Notched, new Vector3(12f, -28.5f, 10f), new Vector3(12f, -28.5f, 10f) },
+        // A unit from the side: onto the nearest cell with floor all round.
+        { Notched, new Vector3(44f, -28.5f, 10f), new Vector3(30f, -28.5f, 10f) },
+        // Over the notch, sunk below the floor: onto floor, raised to stand on it.
+        { Notched, new Vector3(25f, -40f, 35f), new Vector3(30f, -28.5f, 10f) },
+        // Near the back edge in front of the tower: the tower's cell is passed over.
+        { Notched, new Vector3(20f, -28.5f, -4f), new Vector3(10f, -28.5f, 10f) },
+        // Far off the grid.
+        { Notched, new Vector3(500f, -28.5f, -300f), new Vector3(30f, -28.5f, 10f) },
+        // No number at all: still onto floor.
+        { Notched, new Vector3(float.NaN, -28.5f, 10f), new Vector3(10f, -28.5f, 10f) },
+        // A strip two wide has no cell with floor all round: the nearest floor cell's middle.
+        { ["##", "##", "##"], new Vector3(14f, -28.5f, 12f), new Vector3(10f, -28.5f, 10f) },
+        // No floor at all: nowhere better.
+        { ["..", ".."], new Vector3(4f, -28.5f, 3f), new Vector3(4f, -28.5f, 3f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(StandingPoints))]
+    public void A_whirl_put_back_stands_with_floor_round_it(string[] rows, Vector3 at, Vector3 expected)
+    {
+        Assert.Equal(expected, Drawn(rows).standingPoint(at, 1.5f));
+    }
 }

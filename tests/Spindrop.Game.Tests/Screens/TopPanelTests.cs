@@ -131,17 +131,43 @@ public class TopPanelTests : PanelTest
         Assert.False(Shown(Top.BtnPlay));
     }
 
-    [Fact]
-    public void Giving_up_ends_the_level_as_lost_with_the_streaming_diagnostic()
+    [Theory]
+    [InlineData(-1, VQGameOverState.lose, "LOSS!!\nPassed:0%")]
+    [InlineData(1, VQGameOverState.loseContinue, "LOSS! \nPassed:0%")]
+    public void Giving_up_mid_level_is_a_plain_loss_and_its_diagnostic_goes_to_the_debug_log(int checkpoint, VQGameOverState state, string begins)
     {
         Build(course: true, storedLevel: 1);
+        VQLocale.setLanguage(1);
+        Midle.onButtonPlay();
+        Host.Step(10);
+        VQGlbOptions.CurPlayer!.ChekPoint.numLayer = checkpoint;
         VQGlbOptions.NumLife = 3;
-        Top.onButtonExit();
+        var lines = new List<(LogLevel Level, string Message)>();
+        var (level, toStderr) = (Log.MinimumLevel, Log.ToStderr);
+        (Log.MinimumLevel, Log.ToStderr) = (LogLevel.Debug, false);
+        try
+        {
+            using (Log.AddSink((l, m) => lines.Add((l, m))))
+            {
+                Top.onButtonExit();
+                Host.Step();
+            }
+        }
+        finally
+        {
+            (Log.MinimumLevel, Log.ToStderr) = (level, toStderr);
+        }
 
-        Assert.True(VQGlbOptions.isErr && VQGlbOptions.isGameOver && VQGlbOptions.IsGamePause);
-        // No checkpoint yet: a plain loss, no Continue.
-        Assert.Equal(VQGameOverState.lose, VQGlbOptions.GameOverState);
-        Assert.Equal("Cor=False\nLayerNumDel=-1\nChekPoint.numLayer=-1\nLayerNumCreate=3\nVQLvl.numLayer=5\nLayerNumForLook=3", VQGlbOptions.ErrMsg);
+        Assert.True(VQGlbOptions.isGameOver && VQGlbOptions.IsGamePause && Top.midlePanel!.ActiveSelf);
+        Assert.Equal(state, VQGlbOptions.GameOverState);
+        Assert.Equal(state == VQGameOverState.loseContinue, Shown(Midle.BtnContinue));
+        // The panel says what any loss says, and nothing of the streaming.
+        Assert.False(VQGlbOptions.isErr);
+        Assert.StartsWith(begins, Text(Midle.TextBtnInfo), StringComparison.Ordinal);
+        Assert.Equal(VQ_MidlePanelBehaviour.InfoText(), Text(Midle.TextBtnInfo));
+        Assert.DoesNotContain("Cor=", Text(Midle.TextBtnInfo), StringComparison.Ordinal);
+        var cp = checkpoint.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Contains((LogLevel.Debug, "give up: Cor=False LayerNumDel=-1 ChekPoint.numLayer=" + cp + " LayerNumCreate=3 VQLvl.numLayer=5 LayerNumForLook=3"), lines);
     }
 
     [Fact]

@@ -96,7 +96,7 @@ public partial class VQCommonTopPanelBehaviour : Component
         return string.Format(CultureInfo.InvariantCulture, "{0:f0}% {1,2:00}:{2,2:00}", partEnd, minutes, seconds);
     }
 
-    /// <summary>The diagnostic text of the level streaming that giving up the level leaves for the middle panel.</summary>
+    /// <summary>The diagnostic text of the level streaming that giving up the level writes to the log.</summary>
     public static string ExitDiagnosticText()
     {
         var ci = CultureInfo.InvariantCulture;
@@ -239,14 +239,14 @@ public partial class VQCommonTopPanelBehaviour : Component
         setBtnMobileJoystickSet();
     }
 
-    /// <summary>Gives up the level: it ends as lost, and the middle panel shows the streaming diagnostic in place of its text.</summary>
+    /// <summary>Gives up the level: it ends as any loss does, on the normal loss panel; the streaming diagnostic goes to the debug log.</summary>
     public void onButtonExit()
     {
         // A level already over has nothing to give up: its outcome and its text stay.
         if (VQGlbOptions.isGameOver)
             return;
-        VQGlbOptions.isErr = true;
-        VQGlbOptions.ErrMsg = ExitDiagnosticText();
+        // The player asked to stop, not for a report: the numbers are for whoever reads the log.
+        Log.Debug("give up: " + ExitDiagnosticText().Replace('\n', ' '));
         VQGlbOptions.gameOwer(false);
     }
 

@@ -2,7 +2,8 @@ namespace Spindrop.Game;
 
 // Sections: the layer's state; init and setOutputX (size, regions, opening); makeMap and makeMap_Simple (the normal
 // filling, by the level's LayerRecipe); makeMap_Demo; makeMap_Test (every template, by hand); shiftUnder and
-// forgetBonus. The scene objects made from the map are in VQ_Layer.Objects.cs.
+// forgetBonus. The scene objects made from the map are in VQ_Layer.Objects.cs; where a whirl put back can stand, in
+// VQ_Layer.Standing.cs.
 
 /// <summary>
 /// One layer of a level: a flat grid of cells at one height, entered at row 0 and left at row mapZ − 1.

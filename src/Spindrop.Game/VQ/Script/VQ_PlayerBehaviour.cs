@@ -51,6 +51,20 @@ public class VQ_PlayerBehaviour : Component
 
     protected override void OnContactContinue(Contact contact) => SetCollisionInfo(contact);
 
+    /// <summary>
+    /// Puts the whirl back at <paramref name="position"/> with no travel and no tumble. Its spin is the model's, driven
+    /// by the power each step, so it goes on spinning where it stands as a top at rest does.
+    /// </summary>
+    public void restoreStanding(Vector3 position)
+    {
+        if (GetComponent<RigidBody>() is { } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+        Transform.Position = position;
+    }
+
     /// <summary>Reads this step's steering into <see cref="m_Input"/>: the named axes, or mouse movement, or a dragging finger.</summary>
     public void GetInput()
     {

@@ -300,7 +300,12 @@ public class VQ_TereinGeneration : Component
         if (player is null)
             return;
         var cp = player.ChekPoint;
-        placeWhirl(cp.position, cp.velocity);
+        // The checkpoint's velocity is the whirl's as it last touched the layer, often at its edge: given back, it
+        // carried the whirl off the course before the player could steer. It comes back standing, with floor round it.
+        var at = cp.position;
+        if (cp.numLayer >= 0 && cp.numLayer < VQLvl.numLayer && cp.numLayer < Layers.Count)
+            at = Layers[cp.numLayer].standingPoint(at, player.GetComponent<SphereCollider>()?.Radius ?? 0f);
+        player.restoreStanding(at);
         VQGlbOptions.Scope = cp.Scope;
         VQGlbOptions.PlayTime = cp.PlayTime;
         VQGlbOptions.WhirPower = MathF.Max(cp.WhirPower, ContinueMinPower);
