@@ -6,8 +6,8 @@ namespace Spindrop.Engine.Raylib;
 
 // Sections: opening the device and loading clips; a voice's start, end, pause and changes; the per-frame update
 // (decoded streams fed, underruns reported); releasing, the output closed on a thread of its own (CloseOutput); whole
-// sounds; decoded streams (DrainDecoded, FeedDecoded) and the audio thread's fill callbacks (Fill0..Fill3, Feed); the
-// playing record; ALSA's start-up noise kept quiet.
+// sounds; decoded streams (DrainDecoded, FeedDecoded) and the audio thread's fill callbacks (Fill0..Fill3, Feed) and the
+// mix's limiter (LimitMix); the playing record; ALSA's start-up noise kept quiet.
 
 /// <summary>
 /// Sound through raylib. Clips held in memory become one loaded sound each, played through aliases so many
