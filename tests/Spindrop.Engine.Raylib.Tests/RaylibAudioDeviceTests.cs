@@ -119,6 +119,32 @@ public sealed class RaylibAudioDeviceTests : IDisposable
         Assert.Null(error);
     }
 
+    [Fact]
+    public unsafe void The_whole_mix_leaves_the_output_callback_under_full_scale_however_loud_the_sum()
+    {
+        // Five in-phase copies of a 0.4 tone summed by raylib, and a sample that is not a number.
+        var mix = new float[2 * 2048];
+        for (var i = 0; i < mix.Length / 2; i++)
+            mix[2 * i] = mix[(2 * i) + 1] = 5f * 0.4f * MathF.Sin(2f * MathF.PI * 440f * i / 48000f);
+        mix[100] = float.NaN;
+        fixed (float* m = mix)
+            RaylibAudioDevice.Limit(m, (uint)(mix.Length / 2));
+        Assert.All(mix, static v => Assert.InRange(v, -MixLimiter.DefaultCeiling, MixLimiter.DefaultCeiling));
+        Assert.Contains(mix, static v => v > 0.5f);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(1f, 1f)]
+    [InlineData(5f, 1f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(float.PositiveInfinity, 0f)]
+    public void No_voice_is_fed_to_raylib_louder_than_its_clip(float volume, float fed)
+    {
+        Assert.Equal(fed, RaylibAudioDevice.Fed(volume));
+    }
+
     private static StreamPlayback Playback(string path)
     {
         var clip = AudioDecoders.OpenClip(path).Clip!;

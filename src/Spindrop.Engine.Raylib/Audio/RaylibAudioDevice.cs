@@ -6,8 +6,8 @@ namespace Spindrop.Engine.Raylib;
 
 // Sections: opening the device and loading clips; a voice's start, end, pause and changes; the per-frame update
 // (decoded streams fed, underruns reported); releasing, the output closed on a thread of its own (CloseOutput); whole
-// sounds; decoded streams (DrainDecoded, FeedDecoded) and the audio thread's fill callbacks (Fill0..Fill3, Feed); the
-// playing record; ALSA's start-up noise kept quiet.
+// sounds; decoded streams (DrainDecoded, FeedDecoded) and the audio thread's fill callbacks (Fill0..Fill3, Feed) and the
+// mix's limiter (LimitMix); the playing record; ALSA's start-up noise kept quiet.
 
 /// <summary>
 /// Sound through raylib. Clips held in memory become one loaded sound each, played through aliases so many
@@ -78,8 +78,13 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
             Log.Info("sound: no audio output device; playing silently");
         // The frame after a first track start opens its output stream: that code is compiled ahead too.
         if (ready)
+        {
             AudioDecoders.Prepare(typeof(RaylibAudioDevice));
-        return new RaylibAudioDevice(ready, RL.CloseAudioDevice, ownsOutput: ready);
+            // Raylib sums every sound and stream in its own callback and clips what goes over: the whole mix passes
+            // the bus limiter on its way to the sound card.
+            RL.AttachAudioMixedProcessor(&LimitMix);
+        }
+        return new RaylibAudioDevice(ready, CloseLimitedOutput, ownsOutput: ready);
     }
 
     public override AudioLoadResult LoadClip(string pathOrUrl, bool stream = false)
@@ -377,12 +382,12 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
         switch (p.Kind)
         {
             case PlayingKind.Sound:
-                RL.SetSoundVolume(p.Sound, voice.Volume);
+                RL.SetSoundVolume(p.Sound, Fed(voice.Volume));
                 RL.SetSoundPitch(p.Sound, voice.Pitch);
                 break;
             case PlayingKind.Stream:
             case PlayingKind.Decoded when p.HasStream:
-                RL.SetAudioStreamVolume(p.Stream, voice.Volume);
+                RL.SetAudioStreamVolume(p.Stream, Fed(voice.Volume));
                 RL.SetAudioStreamPitch(p.Stream, voice.Pitch);
                 break;
             default:
@@ -391,6 +396,9 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
         if (p.Kind == PlayingKind.Decoded)
             p.Playback!.Loop = voice.Loop;
     }
+
+    // Raylib takes any gain and sums without headroom: no voice is fed louder than its clip was made.
+    internal static float Fed(float volume) => float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
 
     // After the last block has been handed over, the output still holds up to two blocks: let them sound.
     private bool DrainDecoded(Playing p, float deltaTime)
@@ -498,6 +506,26 @@ public sealed unsafe class RaylibAudioDevice : AudioDevice
         out0[(n * channels)..].Clear();
         Interlocked.Add(ref _pulledFrames, n);
     }
+
+    private static void CloseLimitedOutput()
+    {
+        RL.DetachAudioMixedProcessor(&LimitMix);
+        RL.CloseAudioDevice();
+    }
+
+    // Raylib's whole mix, in its output format (float, two channels), before the master volume.
+    private const int MixChannels = 2;
+
+    private static readonly MixLimiter BusLimiter = new();
+
+    /// <summary>The gain the bus limiter left the mix at after its last block: 1 when nothing was loud lately.</summary>
+    internal static float BusGain => BusLimiter.Gain;
+
+    // The output's thread, under raylib's audio lock: nothing here may call raylib or throw.
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static void LimitMix(void* buffer, uint frames) => Limit(buffer, frames);
+
+    internal static void Limit(void* buffer, uint frames) => BusLimiter.Process(new Span<float>(buffer, (int)frames * MixChannels), MixChannels);
 
     /// <summary>Puts <paramref name="playback"/> (or nothing) in the slot the output's thread reads.</summary>
     internal static void Occupy(int slot, StreamPlayback? playback) => Volatile.Write(ref Slots[slot], playback);

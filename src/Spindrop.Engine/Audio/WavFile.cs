@@ -93,8 +93,7 @@ public static class WavFile
         BinaryPrimitives.WriteInt32LittleEndian(b[40..], dataBytes);
         for (var i = 0; i < samples.Length; i++)
         {
-            var s = (short)Math.Round(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
-            BinaryPrimitives.WriteInt16LittleEndian(b[(44 + (i * 2))..], s);
+            BinaryPrimitives.WriteInt16LittleEndian(b[(44 + (i * 2))..], ToPcm16(samples[i]));
         }
         output.Write(buffer);
     }
@@ -125,6 +124,10 @@ public static class WavFile
         var isPcm = format == FormatPcm && bits is 8 or 16 or 24 or 32;
         return isFloat || isPcm ? null : $"format {format} with {bits} bits per sample is not supported (PCM 8/16/24/32 or float 32)";
     }
+
+    /// <summary>A float sample as 16-bit PCM: past full scale is held at full scale, not-a-number is silence.</summary>
+    internal static short ToPcm16(float sample) =>
+        float.IsNaN(sample) ? (short)0 : (short)MathF.Round(Math.Clamp(sample, -1f, 1f) * short.MaxValue);
 
     /// <summary>The format tag of an extensible header is its sub-format's.</summary>
     internal static ushort PlainFormat(ReadOnlySpan<byte> fmt)

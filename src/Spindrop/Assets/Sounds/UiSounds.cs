@@ -40,7 +40,9 @@ public static class UiSounds
             noise ^= noise << 5;
             var white = ((noise & 0xFFFF) / 32768f) - 1f;
             var body = MathF.Sin(2f * MathF.PI * 2600f * t);
-            samples[i] = 0.6f * MathF.Exp(-t / 0.004f) * ((0.8f * body) + (0.2f * white));
+            // A millisecond's rise: the noise in the tick would otherwise start it on a step.
+            var attack = MathF.Min(1f, t / 0.001f);
+            samples[i] = 0.6f * attack * MathF.Exp(-t / 0.004f) * ((0.8f * body) + (0.2f * white));
         }
         return AudioClip.Create("Click", samples, 1, SampleRate);
     }
