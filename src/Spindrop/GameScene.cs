@@ -62,6 +62,10 @@ public static partial class GameScene
         // gate with the keys (whose axis glides to full in a third of a second) and fine enough with a stick, whose
         // half tilt gives half the push. Forward it reaches the 31.6 cap of a low-powered whirl in about 2 s.
         player.speed = new Vector3(900f, 0f, 900f);
+        // Grip 4 a second: with the body's drag of 0.25 alone a drift of 10 units/s let go carried on for seconds,
+        // and a person, who lets go of the key to stop, rolled over the hole's edge. At 4 the drift is under a
+        // fifth of itself a second after the key (whose axis falls to 0 in a third of a second) is let go.
+        player.sideGrip = 0f;
         model.AddComponent<VQ_PlayerItem>().PrefabName = "Whirl";
         player.WhirGObj = model;
 

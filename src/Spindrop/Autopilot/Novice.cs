@@ -31,6 +31,9 @@ internal sealed class Novice : IInputScript
     /// <summary>How far off a beginner aims, units (one standard deviation), drawn afresh every half second.</summary>
     private const float AimNoise = 0.8f;
 
+    /// <summary>How far off a beginner reads the whirl's speed from the screen, as a share, drawn with the aim.</summary>
+    private const float SpeedMisjudge = 0.2f;
+
     /// <summary>A key is held while the speed wished for differs from the speed seen by more than this, units/s.</summary>
     private const float KeyDeadband = 1.5f;
 
@@ -45,6 +48,7 @@ internal sealed class Novice : IInputScript
     private float _reaction = 0.25f;
     private float _nextDraw;
     private Vector2 _aimOff;
+    private float _misjudge = 1f;
     private int _h;
     private int _v;
     private bool _enterHeld;
@@ -122,6 +126,7 @@ internal sealed class Novice : IInputScript
             _nextDraw = _clock + 0.5f;
             _reaction = _random.Range(ReactionMin, ReactionMax);
             _aimOff = new Vector2(Gauss(_random), Gauss(_random)) * AimNoise;
+            _misjudge = _random.Range(1f - SpeedMisjudge, 1f + SpeedMisjudge);
         }
         var (h, v) = Decide();
         _pending.Enqueue((_clock, h, v));
@@ -229,7 +234,12 @@ internal sealed class Novice : IInputScript
         var want = to.LengthSquared() > 1e-4f ? Vector2.Normalize(to) * speed : Vector2.Zero;
         if (to.Length() < 4f)
             want *= to.Length() / 4f;
-        return (Press(want.X - v.X), Press(want.Y - v.Z));
+        var h = Press(want.X - (v.X * _misjudge));
+        // A beginner stops a sideways drift by letting go of the key, not with the other one, unless the whirl has
+        // already passed the point it steers for.
+        if (h != 0 && h != Math.Sign(to.X))
+            h = 0;
+        return (h, Press(want.Y - (v.Z * _misjudge)));
     }
 
     private static int Press(float difference) => difference > KeyDeadband ? 1 : difference < -KeyDeadband ? -1 : 0;
