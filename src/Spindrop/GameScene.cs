@@ -65,7 +65,7 @@ public static partial class GameScene
         // Grip 4 a second: with the body's drag of 0.25 alone a drift of 10 units/s let go carried on for seconds,
         // and a person, who lets go of the key to stop, rolled over the hole's edge. At 4 the drift is under a
         // fifth of itself a second after the key (whose axis falls to 0 in a third of a second) is let go.
-        player.sideGrip = 0f;
+        player.sideGrip = 4f;
         model.AddComponent<VQ_PlayerItem>().PrefabName = "Whirl";
         player.WhirGObj = model;
 
