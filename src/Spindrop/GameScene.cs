@@ -122,7 +122,7 @@ public static partial class GameScene
         // and a head-on hit at full speed (31.6) on glass is an impulse of about 32, well past a pane's health of 12.
         body.Mass = 1f;
         // Drag 0.25 a second, on floors nearly without friction: coasting, the whirl keeps most of its speed (a top
-        // glides), a released stick lets a sideways drift die within a few seconds, and full forward push still
+        // glides), the controller's side grip stops a sideways drift once the stick is let go, and full forward push still
         // tops out at 72 units a second, above the cap of any power below 350.
         body.Drag = 0.25f;
         body.MaxAngularVelocity = 0f;
