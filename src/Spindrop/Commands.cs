@@ -65,11 +65,18 @@ internal static class Commands
             DefaultValueFactory = _ => Math.Clamp(Environment.ProcessorCount / 2, 1, 8),
             CustomParser = r => ParseInt(r, "--jobs", 1, "a number of runs at once, 1 or more") ?? 1,
         };
-        var command = new Command("play-report", "Let the autopilot play each level on each seed without a window and sum up how it went, one line per level.") { levels, seeds, jobs };
+        var player = new Option<string>("--player")
+        {
+            Description = "Who plays: autopilot (plans on the layer's map) or novice (sees only the screen, answers late).",
+            HelpName = "autopilot|novice",
+            DefaultValueFactory = _ => "autopilot",
+        };
+        player.AcceptOnlyFromAmong("autopilot", "novice");
+        var command = new Command("play-report", "Let the autopilot (or the novice) play each level on each seed without a window and sum up how it went, one line per level.") { levels, seeds, jobs, player };
         command.SetAction(r =>
         {
             var (from, to) = r.GetValue(levels);
-            return Spindrop.Autopilot.PlayReport.Report(from, to, r.GetValue(seeds), r.GetValue(jobs), Console.Out);
+            return Spindrop.Autopilot.PlayReport.Report(from, to, r.GetValue(seeds), r.GetValue(jobs), Console.Out, r.GetValue(player) ?? "autopilot");
         });
         return command;
     }

@@ -62,6 +62,10 @@ public static partial class GameScene
         // gate with the keys (whose axis glides to full in a third of a second) and fine enough with a stick, whose
         // half tilt gives half the push. Forward it reaches the 31.6 cap of a low-powered whirl in about 2 s.
         player.speed = new Vector3(900f, 0f, 900f);
+        // Grip 4 a second: with the body's drag of 0.25 alone a drift of 10 units/s let go carried on for seconds,
+        // and a person, who lets go of the key to stop, rolled over the hole's edge. At 4 the drift is under a
+        // fifth of itself a second after the key (whose axis falls to 0 in a third of a second) is let go.
+        player.sideGrip = 4f;
         model.AddComponent<VQ_PlayerItem>().PrefabName = "Whirl";
         player.WhirGObj = model;
 
@@ -118,7 +122,7 @@ public static partial class GameScene
         // and a head-on hit at full speed (31.6) on glass is an impulse of about 32, well past a pane's health of 12.
         body.Mass = 1f;
         // Drag 0.25 a second, on floors nearly without friction: coasting, the whirl keeps most of its speed (a top
-        // glides), a released stick lets a sideways drift die within a few seconds, and full forward push still
+        // glides), the controller's side grip stops a sideways drift once the stick is let go, and full forward push still
         // tops out at 72 units a second, above the cap of any power below 350.
         body.Drag = 0.25f;
         body.MaxAngularVelocity = 0f;

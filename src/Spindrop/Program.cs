@@ -49,9 +49,9 @@ internal static class Program
         Log.MinimumLevel = settings.LogLevel;
         // MP3 and tracker music are read by system libraries, bound outside the engine.
         Spindrop.Native.NativePlatform.Register();
-        if ((settings.InputFile is not null ? 1 : 0) + (settings.Autopilot ? 1 : 0) + (settings.ReplayFile is not null ? 1 : 0) > 1)
+        if ((settings.InputFile is not null ? 1 : 0) + (settings.Autopilot ? 1 : 0) + (settings.Novice ? 1 : 0) + (settings.ReplayFile is not null ? 1 : 0) > 1)
         {
-            Console.Error.WriteLine("spindrop: --input, --autopilot and --replay each steer the run; give only one of them");
+            Console.Error.WriteLine("spindrop: --input, --autopilot, --novice and --replay each steer the run; give only one of them");
             return UsageError;
         }
         IInputScript? script = null;
@@ -93,6 +93,8 @@ internal static class Program
         }
         if (settings.Autopilot)
             script = new Autopilot.Autopilot(stopAtEnd: settings.Headless) { LossLog = Console.Out };
+        if (settings.Novice)
+            script = new Autopilot.Novice(stopAtEnd: settings.Headless) { LossLog = Console.Out };
         try
         {
             return RunGame(settings, buildScene, script, replay);

@@ -128,6 +128,10 @@ internal static class RunOptions
         {
             Description = "Let the autopilot play (Play, steering, Continue); without a window the run ends when the level is won or lost.",
         };
+        var novice = new Option<bool>("--novice")
+        {
+            Description = "Let the novice play as --autopilot does, seeing only the screen and steering late with the arrow keys (balancing for people).",
+        };
         var level = new Option<int?>("--level")
         {
             Description = "Start at level N with the first level's power, charges and lives, instead of the saved game.",
@@ -149,7 +153,7 @@ internal static class RunOptions
 
         var command = new RootCommand("Spindrop: steer a spinning top down a course of stepped layers, with your own music playing beside it.")
         {
-            headless, frames, seed, dataDir, lang, logLevel, demo, screenshot, touch, fullscreen, play, input, fps, autopilot, level, record, replay, musicDir, musicWindow, musicPlay, musicBalance,
+            headless, frames, seed, dataDir, lang, logLevel, demo, screenshot, touch, fullscreen, play, input, fps, autopilot, novice, level, record, replay, musicDir, musicWindow, musicPlay, musicBalance,
         };
         Commands.AddTo(command);
         return (command, r => new RunSettings
@@ -170,6 +174,7 @@ internal static class RunOptions
             InputFile = r.GetValue(input),
             Fps = r.GetValue(fps),
             Autopilot = r.GetValue(autopilot),
+            Novice = r.GetValue(novice),
             Level = r.GetValue(level),
             RecordFile = r.GetValue(record),
             ReplayFile = r.GetValue(replay),

@@ -46,6 +46,9 @@ internal sealed record RunSettings
     /// <summary>The autopilot plays: Play, steering, Continue; a headless run quits once the level is decided.</summary>
     public bool Autopilot { get; init; }
 
+    /// <summary>The novice plays as the autopilot does, but sees only the screen and answers late, with the arrow keys.</summary>
+    public bool Novice { get; init; }
+
     /// <summary>Start at this level with level 1's start counters, instead of the saved game.</summary>
     public int? Level { get; init; }
 

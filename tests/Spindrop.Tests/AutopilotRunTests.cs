@@ -26,6 +26,26 @@ public class AutopilotRunTests
     }
 
     [Fact]
+    public void The_novice_plays_level_one_to_its_end_and_the_same_seed_plays_the_same_way_again()
+    {
+        using var dir = new TempFolder();
+        (string Summary, string Hash) Run(string data)
+        {
+            var (code, output, err) = BuiltProgram.RunWithOutput("--headless", "--novice", "--level", "1", "--seed", "3", "--frames", "30000", "--data-dir", Path.Combine(dir.Path, data));
+            Assert.True(code == 0, err);
+            return (Line(output, "summary "), Line(output, "hash "));
+        }
+
+        var first = Run("a");
+        Assert.Matches(@"^summary level 1 state (victory|lose) ", first.Summary);
+        // Its reactions and slips are drawn from the run's seed: a second run is the same run.
+        Assert.Equal(first, Run("b"));
+        var (both, _, bothErr) = BuiltProgram.RunWithOutput("--headless", "--novice", "--autopilot", "--frames", "1", "--data-dir", Path.Combine(dir.Path, "c"));
+        Assert.NotEqual(0, both);
+        Assert.Contains("--novice", bothErr, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_way_blocked_by_glass_before_a_patrolling_tornado_is_taken_and_the_run_ends_before_the_frame_cap()
     {
         // Level 19, seed 1: on layer 2 a pane closes the middle of the corridor in the row before a tornado's; the

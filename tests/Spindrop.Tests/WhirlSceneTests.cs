@@ -71,4 +71,21 @@ public class WhirlSceneTests : IDisposable
         Assert.InRange(Turned(100f), 1.6f - 1e-3f, 2.4f + 1e-3f);
         Assert.InRange(Turned(400f), 6.4f - 1e-3f, 9.6f + 1e-3f);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 0.2f)]
+    [InlineData(0.5f, 0.05f, 0.3f)]
+    [InlineData(1f, 1f, 1f)]
+    public void A_sideways_drift_dies_within_a_second_of_letting_go_and_steering_keeps_it(float steering, float leastLeft, float mostLeft)
+    {
+        var player = VQGlbOptions.CurPlayer!;
+        var body = player.rb!;
+        body.Velocity = new Vector3(10f, 0f, 20f);
+        player.m_Input = new Vector2(steering, 0f);
+        var steps = (int)MathF.Round(1f / Time.FixedDeltaTime);
+        for (var k = 0; k < steps; k++)
+            player.MoveWhir();
+        Assert.InRange(body.Velocity.X, 10f * leastLeft, 10f * mostLeft);
+        Assert.Equal(20f, body.Velocity.Z, 3);
+    }
 }

@@ -259,7 +259,7 @@ internal sealed class Autopilot : IInputScript
     /// Across a corner the cells share: first to a point on the diagonal through the corner, well inside this cell,
     /// then slowly along the diagonal to the same point inside the next, so the whirl never leans over either hole.
     /// </summary>
-    private static (Vector2 Target, float Speed) Corner(VQ_Layer layer, (int I, int J) here, (int I, int J) next, Vector2 at)
+    internal static (Vector2 Target, float Speed) Corner(VQ_Layer layer, (int I, int J) here, (int I, int J) next, Vector2 at)
     {
         var from = CellCentre(layer, here);
         var to = CellCentre(layer, next);
@@ -277,7 +277,7 @@ internal sealed class Autopilot : IInputScript
     /// Where to steer and how fast: at the farthest point of the path (up to a look-ahead) that the whirl sees in a
     /// straight, clear line, fast while that line is long, braking in time to take the bend that follows it.
     /// </summary>
-    private static (Vector2 Target, float Speed) Aim(CoursePlan plan, Vector2 at, List<(int I, int J)> path)
+    internal static (Vector2 Target, float Speed) Aim(CoursePlan plan, Vector2 at, List<(int I, int J)> path, float cruise = Cruise)
     {
         var layer = plan.Layer;
         var points = new List<Vector2>(path.Count + 1);
@@ -317,16 +317,16 @@ internal sealed class Autopilot : IInputScript
         var target = points[seen];
         var distance = Vector2.Distance(at, target);
         if (seen == points.Count - 1)
-            return (target, drops ? Cruise : MathF.Min(Cruise, MathF.Sqrt(2f * Brake * distance)));
+            return (target, drops ? cruise : MathF.Min(cruise, MathF.Sqrt(2f * Brake * distance)));
         // The bend at the target: straight on costs no speed, a right angle or worse slows to a walk.
         // A corner crossing next: arrive at a walk.
         if (seen < path.Count - 1 && CoursePlan.IsCorner(path[seen], path[seen + 1]))
-            return (target, MathF.Min(Cruise, MathF.Sqrt((CornerSpeed * CornerSpeed) + (2f * Brake * distance))));
+            return (target, MathF.Min(cruise, MathF.Sqrt((CornerSpeed * CornerSpeed) + (2f * Brake * distance))));
         var ahead = Vector2.Normalize(points[seen + 1] - target);
         var coming = distance > 1e-3f ? (target - at) / distance : ahead;
         var straightness = MathF.Max(0f, Vector2.Dot(coming, ahead));
-        var bend = Turning + ((Cruise - Turning) * MathF.Pow(straightness, 4f));
-        return (target, MathF.Min(Cruise, MathF.Sqrt((bend * bend) + (2f * Brake * distance))));
+        var bend = Turning + ((cruise - Turning) * MathF.Pow(straightness, 4f));
+        return (target, MathF.Min(cruise, MathF.Sqrt((bend * bend) + (2f * Brake * distance))));
     }
 
     private static Vector3 Cell => VQGlbOptions.GlbScale;

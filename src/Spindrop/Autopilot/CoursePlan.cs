@@ -123,6 +123,93 @@ internal sealed class CoursePlan
         return null;
     }
 
+    /// <summary>
+    /// The way for a player who sees only the cells <paramref name="sees"/> says are in view: to the exit when it is
+    /// in view, else to the farthest row ahead the view reaches, by a power bonus in view when one is wanted. Empty
+    /// when nothing in view leads on from <paramref name="from"/>.
+    /// </summary>
+    public List<(int I, int J)> FindInSight((int I, int J) from, bool wantPower, Func<(int I, int J), bool> sees)
+    {
+        ArgumentNullException.ThrowIfNull(sees);
+        int w = _layer.mapW, z = _layer.mapZ;
+        if (w == 0 || z == 0)
+            return [];
+        from = (Math.Clamp(from.I, 0, w - 1), Math.Clamp(from.J, 0, z - 1));
+        var (dist, prev) = Reach(from, sees);
+        (int I, int J)? best = null;
+        if (wantPower)
+            best = Cheapest(dist, c => _power.Contains(c) && c.J >= from.J && c != from);
+        if (best is { } bonus)
+        {
+            var toBonus = PathTo(prev, from, bonus);
+            toBonus.AddRange(FindInSight(bonus, false, sees));
+            return toBonus;
+        }
+        best = Cheapest(dist, IsExit);
+        if (best is null)
+        {
+            var far = -1;
+            for (var i = 0; i < w; i++)
+                for (var j = 0; j < z; j++)
+                    if (!float.IsPositiveInfinity(dist[i, j]) && j > far)
+                        far = j;
+            best = Cheapest(dist, c => c.J == far);
+        }
+        return best is { } goal && goal != from ? PathTo(prev, from, goal) : [];
+    }
+
+    private (float[,] Dist, (int I, int J)[,] Prev) Reach((int I, int J) from, Func<(int I, int J), bool> within)
+    {
+        int w = _layer.mapW, z = _layer.mapZ;
+        var dist = new float[w, z];
+        var prev = new (int I, int J)[w, z];
+        for (var i = 0; i < w; i++)
+            for (var j = 0; j < z; j++)
+                dist[i, j] = float.PositiveInfinity;
+        dist[from.I, from.J] = 0f;
+        var open = new PriorityQueue<(int I, int J), float>();
+        open.Enqueue(from, 0f);
+        while (open.TryDequeue(out var c, out var d))
+        {
+            if (d > dist[c.I, c.J])
+                continue;
+            foreach (var (n, edge) in Neighbours(c))
+            {
+                var step = _costs[n.I, n.J];
+                if (float.IsPositiveInfinity(step) || float.IsPositiveInfinity(edge) || !within(n))
+                    continue;
+                var nd = d + step + edge;
+                if (nd < dist[n.I, n.J])
+                {
+                    dist[n.I, n.J] = nd;
+                    prev[n.I, n.J] = c;
+                    open.Enqueue(n, nd);
+                }
+            }
+        }
+        return (dist, prev);
+    }
+
+    private static (int I, int J)? Cheapest(float[,] dist, Func<(int I, int J), bool> wanted)
+    {
+        (int I, int J)? best = null;
+        var cost = float.PositiveInfinity;
+        for (var i = 0; i < dist.GetLength(0); i++)
+            for (var j = 0; j < dist.GetLength(1); j++)
+                if (dist[i, j] < cost && wanted((i, j)))
+                    (best, cost) = ((i, j), dist[i, j]);
+        return best;
+    }
+
+    private static List<(int I, int J)> PathTo((int I, int J)[,] prev, (int I, int J) from, (int I, int J) to)
+    {
+        var path = new List<(int I, int J)>();
+        for (var k = to; k != from; k = prev[k.I, k.J])
+            path.Add(k);
+        path.Reverse();
+        return path;
+    }
+
     /// <summary>Whether the way <paramref name="cells"/> from <paramref name="from"/> (excluded) is still open, step by step, in this frame.</summary>
     public bool Passable((int I, int J) from, IReadOnlyList<(int I, int J)> cells)
     {

@@ -15,7 +15,8 @@ internal static partial class PlayReport
 
     public sealed record Run(int Level, int Seed, bool Won, float Time, float Power, float StartPower, int LivesUsed, List<(int Layer, string Cause)> Losses, string? Problem);
 
-    public static int Report(int fromLevel, int toLevel, int seeds, int jobs, TextWriter output)
+    // The player is "autopilot" or "novice", the option each run is started with.
+    public static int Report(int fromLevel, int toLevel, int seeds, int jobs, TextWriter output, string player = "autopilot")
     {
         ArgumentNullException.ThrowIfNull(output);
         var clock = Stopwatch.StartNew();
@@ -24,7 +25,7 @@ internal static partial class PlayReport
             for (var s = 1; s <= seeds; s++)
                 work.Add((l, s));
         var runs = new Run[work.Count];
-        Parallel.For(0, work.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i => runs[i] = Play(work[i].Level, work[i].Seed));
+        Parallel.For(0, work.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i => runs[i] = Play(work[i].Level, work[i].Seed, player));
 
         var c = CultureInfo.InvariantCulture;
         foreach (var group in runs.GroupBy(static r => r.Level))
@@ -32,7 +33,7 @@ internal static partial class PlayReport
         output.WriteLine(Line("total", runs));
         foreach (var r in runs.Where(static r => r.Problem is not null))
             output.WriteLine(string.Create(c, $"problem level {r.Level} seed {r.Seed}: {r.Problem}"));
-        output.WriteLine(string.Create(c, $"wall {clock.Elapsed.TotalSeconds:0} s, {work.Count} runs, {jobs} at once"));
+        output.WriteLine(string.Create(c, $"wall {clock.Elapsed.TotalSeconds:0} s, {work.Count} runs, {jobs} at once, played by the {player}"));
         return runs.Any(static r => r.Problem is not null) ? 1 : 0;
     }
 
@@ -60,7 +61,7 @@ internal static partial class PlayReport
         return v.Length % 2 == 1 ? v[v.Length / 2] : (v[(v.Length / 2) - 1] + v[v.Length / 2]) * 0.5f;
     }
 
-    private static Run Play(int level, int seed)
+    private static Run Play(int level, int seed, string player)
     {
         var data = Directory.CreateTempSubdirectory("spindrop-report-").FullName;
         try
@@ -71,7 +72,7 @@ internal static partial class PlayReport
                 start.ArgumentList.Add(a);
             foreach (var a in new[]
             {
-                "--headless", "--autopilot", "--log-level", "warning",
+                "--headless", "--" + player, "--log-level", "warning",
                 "--level", level.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture),
                 "--frames", FrameCap.ToString(CultureInfo.InvariantCulture), "--data-dir", data,
             })

@@ -10,6 +10,8 @@ public class VQ_PlayerBehaviour : Component
     public SceneObject? WhirGObj;
     /// <summary>Steering gains: x sideways, z forward; y unused.</summary>
     public Vector3 speed;
+    /// <summary>How fast a sideways drift dies once the sideways steering is let go, per second (0 keeps it); half-way steering keeps half of it.</summary>
+    public float sideGrip;
     /// <summary>The camera that travels with the whirl; its sky is set per level.</summary>
     public SceneObject? CameraPlayer;
     public SceneObject? LightPlayer;
@@ -115,9 +117,17 @@ public class VQ_PlayerBehaviour : Component
     /// <summary>Pushes the body sideways and forward; the forward push stops above the speed that the power allows.</summary>
     public void MoveWhir()
     {
-        if (rb is null || (m_Input.X == 0f && m_Input.Y == 0f))
+        if (rb is null)
             return;
         var dt = Time.FixedDeltaTime;
+        var grip = sideGrip * (1f - MathF.Min(MathF.Abs(m_Input.X), 1f)) * dt;
+        if (grip > 0f)
+        {
+            var v = rb.Velocity;
+            rb.Velocity = new Vector3(v.X * MathF.Max(0f, 1f - grip), v.Y, v.Z);
+        }
+        if (m_Input.X == 0f && m_Input.Y == 0f)
+            return;
         var vz = rb.Velocity.Z;
         var limit = MathF.Max(15f * VQGlbOptions.WhirPower, 1000f);
         var forward = vz * vz > limit ? 0f : m_Input.Y * speed.Z * dt;
