@@ -373,7 +373,7 @@ public sealed class ScreensTests : IDisposable
         var english = Spindrop.Screens.ScreenTexts.English.Controls;
         var russian = Spindrop.Screens.ScreenTexts.Russian.Controls;
         Assert.Equal(english.Length, russian.Length);
-        string[] keys = ["WASD", "Enter", "Esc", "P", "C", "F1", "F11", "Alt+Enter"];
+        string[] keys = ["WASD", "Enter", "Esc", "P", "R", "C", "F1", "F11", "Alt+Enter"];
         Assert.All(keys, k => Assert.Contains(english, c => c.Keys.Contains(k, StringComparison.Ordinal)));
         Assert.All(keys, k => Assert.Contains(russian, c => c.Keys.Contains(k, StringComparison.Ordinal)));
     }

@@ -34,8 +34,9 @@ public static class PlayingBench
         host.Input = new RaylibInputDevice(emulateTouch: false);
         Program.StartAtLevel(level);
         host.Random.Reseed(host.Random.Seed);
-        Prefs.SetInt("isShowMenu", 1);
-        Prefs.SetInt("isShowInfo", 1);
+        // The menu and the help hold the game paused while they are open, so a level is played with both closed.
+        Prefs.SetInt("isShowMenu", 0);
+        Prefs.SetInt("isShowInfo", 0);
         // Sound off: the panels' click would otherwise stall the frame in which the autopilot presses Play.
         Prefs.SetInt("isAudioPlay", 0);
         var pilot = new Autopilot.Autopilot(stopAtEnd: false);
@@ -91,7 +92,7 @@ public static class PlayingBench
         var sorted = times.Order().ToList();
         double P(List<double> v, double q) => v.Count == 0 ? 0 : v[Math.Clamp((int)Math.Ceiling(q * v.Count) - 1, 0, v.Count - 1)];
         steps.Sort();
-        output.WriteLine(string.Format(ci, "game bench: level {0}, 1280x720, vsync off, autopilot playing, menu and info panel open; {1} frames measured after {2} warm-up frames",
+        output.WriteLine(string.Format(ci, "game bench: level {0}, 1280x720, vsync off, autopilot playing, menu and help closed; {1} frames measured after {2} warm-up frames",
             level, times.Count, WarmUpFrames));
         output.WriteLine(string.Format(ci, "frame time: p50={0:f2} ms p90={1:f2} ms p99={2:f2} ms max={3:f2} ms", P(sorted, 0.5), P(sorted, 0.9), P(sorted, 0.99), sorted[^1]));
         output.WriteLine(string.Format(ci, "draw calls per frame: mean {0:f1}, max {1} (3D {2:f1}, screen UI {3:f1})",
