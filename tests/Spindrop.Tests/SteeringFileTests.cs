@@ -16,12 +16,6 @@ public class SteeringFileTests
         return error;
     }
 
-    private static void MakeFifo(string path)
-    {
-        using var mkfifo = Process.Start("mkfifo", [path]);
-        mkfifo.WaitForExit();
-        Assert.Equal(0, mkfifo.ExitCode);
-    }
 
     private static void MakeSparse(string path, long bytes)
     {
@@ -38,7 +32,7 @@ public class SteeringFileTests
         var paths = new List<(string Path, string Says)> { (dir.Path, "it is a folder, not a file") };
         if (!OperatingSystem.IsWindows())
         {
-            MakeFifo(dir.File("pipe"));
+            SpecialFiles.MakeFifo(dir.File("pipe"));
             paths.Add((dir.File("pipe"), "it is a named pipe (FIFO), not a regular file"));
             paths.Add(("/dev/zero", "it is a character device, not a regular file"));
             paths.Add(("/dev/urandom", "it is a character device, not a regular file"));
@@ -73,7 +67,7 @@ public class SteeringFileTests
         var runs = new List<(string Option, string Path, string Says)> { ("--input", longLine, "line 2: the line is longer than 4096 characters") };
         if (!OperatingSystem.IsWindows())
         {
-            MakeFifo(dir.File("pipe"));
+            SpecialFiles.MakeFifo(dir.File("pipe"));
             runs.Add(("--input", dir.File("pipe"), "named pipe"));
             runs.Add(("--replay", "/dev/zero", "character device"));
         }

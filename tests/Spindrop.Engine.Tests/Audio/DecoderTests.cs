@@ -105,7 +105,7 @@ public sealed class DecoderTests : IDisposable
             return;
         var path = Path.Combine(_dir, name);
         if (name.StartsWith("pipe", StringComparison.Ordinal))
-            MakeFifo(path);
+            SpecialFiles.MakeFifo(path);
         else
             File.CreateSymbolicLink(path, "/dev/zero");
 
@@ -131,12 +131,6 @@ public sealed class DecoderTests : IDisposable
         Assert.Null(AudioFiles.CheckPlayable(wav, AudioFormats.Of(wav)!.MaxBytes));
     }
 
-    private static void MakeFifo(string path)
-    {
-        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])!;
-        mkfifo.WaitForExit();
-        Assert.Equal(0, mkfifo.ExitCode);
-    }
 
     [Fact]
     public void An_unknown_kind_of_file_is_refused_before_anything_is_read()

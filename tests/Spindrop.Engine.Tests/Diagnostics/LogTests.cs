@@ -175,7 +175,7 @@ public class LogTests
             return;
         using var dir = new TempFolder();
         var path = dir.File(Log.FileName);
-        StoredPreferencesTests.MakeFifo(path);
+        SpecialFiles.MakeFifo(path);
 
         // Opening a pipe to write waits for a reader for ever; the guard turns that into a failure, not a hung run.
         var open = Task.Run(() => Log.OpenFile(path));

@@ -243,7 +243,7 @@ public class StoredPreferencesTests
         using var dir = new TempFolder();
         using var log = new LogCapture();
         var path = dir.File(StoredPreferences.FileName);
-        MakeFifo(path);
+        SpecialFiles.MakeFifo(path);
         // A link to the pipe is refused the same way.
         var linked = dir.File("linked.json");
         File.CreateSymbolicLink(linked, path);
@@ -312,12 +312,6 @@ public class StoredPreferencesTests
         Assert.Equal([(dir.Path, true)], flushed);
     }
 
-    internal static void MakeFifo(string path)
-    {
-        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
-        mkfifo.WaitForExit();
-        Assert.Equal(0, mkfifo.ExitCode);
-    }
 
     private sealed class FailingStream(Stream inner, int bytesBeforeFailure) : Stream
     {

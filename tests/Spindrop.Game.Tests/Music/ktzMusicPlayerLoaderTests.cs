@@ -267,7 +267,7 @@ public sealed class ktzMusicPlayerLoaderTests : IDisposable
         if (OperatingSystem.IsWindows())
             return;
         Add("b", "wav");
-        MakeFifo(Path.Combine(_music, "a.wav"));
+        SpecialFiles.MakeFifo(Path.Combine(_music, "a.wav"));
         File.CreateSymbolicLink(Path.Combine(_music, "a.xm"), "/dev/zero");
         Add("c", "xm");
         var ld = StartLoader();
@@ -294,7 +294,7 @@ public sealed class ktzMusicPlayerLoaderTests : IDisposable
         AddBytes("b.mp3", []);
         AddBytes("c.s3m", new byte[300]);
         if (!OperatingSystem.IsWindows())
-            MakeFifo(Path.Combine(_music, "d.xm"));
+            SpecialFiles.MakeFifo(Path.Combine(_music, "d.xm"));
         var ld = StartLoader();
         ld.selectAll(ld.FileList, true);
         var lines = new List<string>();
@@ -310,12 +310,6 @@ public sealed class ktzMusicPlayerLoaderTests : IDisposable
         Assert.Equal(ld.FileList.Select(static e => Path.GetFileName(e.FileFullName)), Shown(ld));
     }
 
-    private static void MakeFifo(string path)
-    {
-        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])!;
-        mkfifo.WaitForExit();
-        Assert.Equal(0, mkfifo.ExitCode);
-    }
 
     [Fact]
     public void A_url_is_taken_as_it_is_and_a_path_becomes_a_file_url()
