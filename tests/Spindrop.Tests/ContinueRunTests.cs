@@ -5,26 +5,8 @@ namespace Spindrop.Tests;
 
 /// <summary>Continue in the game's own scene: the whirl's body, the course and the panels, stepped headless.</summary>
 [Collection("EngineHost")]
-public class ContinueRunTests : IDisposable
+public class ContinueRunTests : GameSceneTest
 {
-    private readonly HeadlessHost _host;
-
-    public ContinueRunTests()
-    {
-        VQGlbOptions.Reset();
-        _host = new HeadlessHost(new HostOptions { Seed = 4, InMemoryPreferences = true });
-        GameAssets.Register(_host.Resources);
-        GameScene.Build(_host.Scene);
-        _host.Step(1);
-    }
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        VQGlbOptions.Reset();
-        GC.SuppressFinalize(this);
-    }
-
     private VQ_MidlePanelBehaviour Midle => _host.Scene.FindObjectOfType<VQ_MidlePanelBehaviour>()!;
 
     private static VQ_PlayerBehaviour Player => VQGlbOptions.CurPlayer!;

@@ -4,26 +4,8 @@ using Spindrop.Game;
 namespace Spindrop.Tests;
 
 [Collection("EngineHost")]
-public class WhirlSceneTests : IDisposable
+public class WhirlSceneTests : GameSceneTest
 {
-    private readonly HeadlessHost _host;
-
-    public WhirlSceneTests()
-    {
-        VQGlbOptions.Reset();
-        _host = new HeadlessHost(new HostOptions { Seed = 4, InMemoryPreferences = true });
-        GameAssets.Register(_host.Resources);
-        GameScene.Build(_host.Scene);
-        _host.Step(1);
-    }
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        VQGlbOptions.Reset();
-        GC.SuppressFinalize(this);
-    }
-
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

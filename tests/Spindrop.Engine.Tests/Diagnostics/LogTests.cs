@@ -68,7 +68,7 @@ public class LogTests
         using var log = new LogCapture();
         var path = dir.File(Log.FileName);
         var full = true;
-        Log.WrapFileStream = s => new DiskStream(s, () => full);
+        Log.WrapFileStream = s => new FullDiskStream(s, full: () => full);
         try
         {
             Assert.Null(Log.OpenFile(path));
@@ -96,7 +96,7 @@ public class LogTests
     {
         using var dir = new TempFolder();
         using var log = new LogCapture();
-        Log.WrapFileStream = s => new DiskStream(s, () => true);
+        Log.WrapFileStream = s => new FullDiskStream(s, full: static () => true);
         try
         {
             using var host = new EngineHost(new HostOptions { DataDir = dir.Path, Seed = 1 });
@@ -188,43 +188,5 @@ public class LogTests
             Log.CloseFile();
         }
         Assert.True(File.Exists(path) && new FileInfo(path).Length == 0);
-    }
-
-    /// <summary>Writes through while there is room; a full disk refuses every write.</summary>
-    private sealed class DiskStream(Stream inner, Func<bool> full) : Stream
-    {
-        public override bool CanRead => false;
-
-        public override bool CanSeek => false;
-
-        public override bool CanWrite => true;
-
-        public override long Length => inner.Length;
-
-        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
-
-        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
-
-        public override void Write(ReadOnlySpan<byte> buffer)
-        {
-            if (full())
-                throw new IOException("No space left on device");
-            inner.Write(buffer);
-        }
-
-        public override void Flush() => inner.Flush();
-
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-
-        public override void SetLength(long value) => throw new NotSupportedException();
-
-        protected override void Dispose(bool disposing)
-        {
-            if (disposing)
-                inner.Dispose();
-            base.Dispose(disposing);
-        }
     }
 }

@@ -54,7 +54,7 @@ public class StoredPreferencesTests
         var before = File.ReadAllBytes(path);
 
         prefs.SetInt("GameLevel", 2);
-        prefs.WrapTempStream = s => new FailingStream(s, bytesBeforeFailure: 10);
+        prefs.WrapTempStream = s => new FullDiskStream(s, room: 10);
         prefs.Save();
         prefs.Save();
 
@@ -68,7 +68,7 @@ public class StoredPreferencesTests
         Assert.Equal(2, new StoredPreferences(path).GetInt("GameLevel"));
 
         // After a save that worked, a new failure is news again.
-        prefs.WrapTempStream = s => new FailingStream(s, bytesBeforeFailure: 0);
+        prefs.WrapTempStream = s => new FullDiskStream(s, room: 0);
         prefs.Save();
         Assert.Equal(2, log.Warnings.Count);
     }
@@ -310,40 +310,5 @@ public class StoredPreferencesTests
         }
 
         Assert.Equal([(dir.Path, true)], flushed);
-    }
-
-
-    private sealed class FailingStream(Stream inner, int bytesBeforeFailure) : Stream
-    {
-        private int _left = bytesBeforeFailure;
-
-        public override bool CanRead => false;
-
-        public override bool CanSeek => false;
-
-        public override bool CanWrite => true;
-
-        public override long Length => inner.Length;
-
-        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
-
-        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
-
-        public override void Write(ReadOnlySpan<byte> buffer)
-        {
-            var n = Math.Min(_left, buffer.Length);
-            inner.Write(buffer[..n]);
-            _left -= n;
-            if (n < buffer.Length)
-                throw new IOException("No space left on device");
-        }
-
-        public override void Flush() => inner.Flush();
-
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-
-        public override void SetLength(long value) => throw new NotSupportedException();
     }
 }
