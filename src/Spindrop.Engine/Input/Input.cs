@@ -43,6 +43,9 @@ public static class Input
     /// <summary>One of the action's bindings (a key, mouse button, pad button or direction) was pressed this frame.</summary>
     public static bool GetActionDown(InputAction action) => Device.Actions.GetActionDown(action, State);
 
+    /// <summary>As <see cref="GetActionDown(InputAction)"/>, only counting one device's bindings (the pad's Start, not Escape).</summary>
+    public static bool GetActionDown(InputAction action, BindingDevice device) => Device.Actions.GetActionDown(action, State, device);
+
     /// <summary>One of the action's bindings is held.</summary>
     public static bool GetAction(InputAction action) => Device.Actions.GetAction(action, State);
 

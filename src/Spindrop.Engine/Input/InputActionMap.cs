@@ -57,6 +57,9 @@ public sealed class InputActionMap
     /// <summary>Raised after any binding or setting changes (a rebind, a capture, a reset, a setting, a load).</summary>
     public event Action? Changed;
 
+    /// <summary>Counts the changes, so a text showing key names can tell when to read them again.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Raised when a capture takes a binding or is cancelled.</summary>
     public event Action<CaptureResult>? CaptureEnded;
 
@@ -69,7 +72,7 @@ public sealed class InputActionMap
         InputAction.MusicPlayer => [InputBinding.Of(Key.M)],
         InputAction.Help => [InputBinding.Of(Key.F1)],
         InputAction.Menu => [],
-        InputAction.Fullscreen => [InputBinding.Of(Key.Enter, KeyModifier.Alt), InputBinding.Of(Key.KeypadEnter, KeyModifier.Alt), InputBinding.Of(Key.F11)],
+        InputAction.Fullscreen => [InputBinding.Of(Key.F11), InputBinding.Of(Key.Enter, KeyModifier.Alt), InputBinding.Of(Key.KeypadEnter, KeyModifier.Alt)],
         InputAction.Restart => [InputBinding.Of(Key.R)],
         InputAction.Back => [InputBinding.Of(Key.Escape), InputBinding.Of(GamepadButton.B)],
         InputAction.SteerLeft => [InputBinding.Of(Key.Left), InputBinding.Of(Key.A), InputBinding.Of(PadDirection.DPadLeft), InputBinding.Of(PadDirection.StickLeft)],
@@ -187,7 +190,7 @@ public sealed class InputActionMap
             list[at] = binding;
         else
             list.Add(binding);
-        Changed?.Invoke();
+        OnChanged();
         return swapped;
     }
 
@@ -206,7 +209,7 @@ public sealed class InputActionMap
         if (slot < 0 || slot >= list.Count)
             return;
         list.RemoveAt(slot);
-        Changed?.Invoke();
+        OnChanged();
     }
 
     /// <summary>
@@ -247,7 +250,7 @@ public sealed class InputActionMap
         _invertMouseX = false;
         _invertMouseY = false;
         _stickDeadZone = DefaultStickDeadZone;
-        Changed?.Invoke();
+        OnChanged();
     }
 
     /// <summary>
@@ -341,7 +344,7 @@ public sealed class InputActionMap
             for (var d = 0; d < Devices.Length; d++)
                 _bindings[(int)a, d].RemoveAll(b => listed.Any(o => o != a && !MayShare(o, a) && _bindings[(int)o, d].Contains(b)));
         }
-        Changed?.Invoke();
+        OnChanged();
     }
 
     private bool LoadSetting(string name, string value, Action<string>? warn)
@@ -509,15 +512,19 @@ public sealed class InputActionMap
         }
     }
 
+    private bool ModifierActive(KeyModifier modifier, InputState state) =>
+        ModifierActive(modifier, state, _modifierAloneBefore[(int)modifier]);
+
     /// <summary>
-    /// The modifier counts as held: down, pressed this frame, or pressed alone last frame and let go in this one (a
-    /// chord sent quicker than a frame may arrive split over two).
+    /// The modifier counts as held: down, pressed this frame, or pressed alone last frame
+    /// (<paramref name="aloneLastFrame"/>) and let go in this one: a chord sent quicker than a frame may arrive
+    /// whole between two frames or split over two.
     /// </summary>
-    private bool ModifierActive(KeyModifier modifier, InputState state)
+    public static bool ModifierActive(KeyModifier modifier, InputState state, bool aloneLastFrame)
     {
+        ArgumentNullException.ThrowIfNull(state);
         var (left, right) = InputBinding.ModifierKeys(modifier);
-        return InputBinding.ModifierHeld(state, modifier) ||
-            (_modifierAloneBefore[(int)modifier] && (state.GetKeyUp(left) || state.GetKeyUp(right)));
+        return InputBinding.ModifierHeld(state, modifier) || (aloneLastFrame && (state.GetKeyUp(left) || state.GetKeyUp(right)));
     }
 
     // A plain key that is part of a chord whose modifier is held belongs to the chord (Alt+Enter is not Enter).
@@ -534,12 +541,18 @@ public sealed class InputActionMap
         return false;
     }
 
+    private void OnChanged()
+    {
+        Version++;
+        Changed?.Invoke();
+    }
+
     private void Set<T>(ref T field, T value)
     {
         if (EqualityComparer<T>.Default.Equals(field, value))
             return;
         field = value;
-        Changed?.Invoke();
+        OnChanged();
     }
 
     private static int Index(InputAction action) =>
