@@ -54,6 +54,9 @@ public class EngineHost : IDisposable
             Log.Debug($"preferences: {Preferences.Count} values read from {preferencesFile}");
         }
 
+        var recordsFile = preferencesFile is null || !Options.KeepRecords || folderProblem is not null ? null : Path.Combine(dataFolder!, StoredRecords.FileName);
+        Records = new StoredRecords(recordsFile);
+
         Scene = new Scene(this);
         Physics = new PhysicsWorld(Scene);
         PointerClaims.Add(GuiContext);
@@ -91,6 +94,9 @@ public class EngineHost : IDisposable
     public ResourceRegistry Resources { get; protected set; }
 
     public StoredPreferences Preferences { get; protected set; }
+
+    /// <summary>The player's records per course; in memory only unless <see cref="HostOptions.KeepRecords"/>.</summary>
+    public StoredRecords Records { get; protected set; }
 
     public IPhysicsWorld Physics { get; set; }
 
