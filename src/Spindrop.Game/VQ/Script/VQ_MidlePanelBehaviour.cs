@@ -119,7 +119,8 @@ public class VQ_MidlePanelBehaviour : Component
         return VQGlbOptions.GameOverState switch
         {
             VQGameOverState.victory => string.Format(ci, VQLocale.getInfoString(IDsInfo.GANEOVER_VICTORY),
-                VQGlbOptions.GameLevel, minutes, seconds, VQGlbOptions.Scope, VQGlbOptions.WhirPower, VQGlbOptions.NumLife),
+                VQGlbOptions.GameLevel, minutes, seconds, VQGlbOptions.Scope, VQGlbOptions.WhirPower, VQGlbOptions.NumLife)
+                + VictoryRecordLines(),
             VQGameOverState.lose => WithCause(string.Format(ci, VQLocale.getInfoString(IDsInfo.GANEOVER_LOSE),
                 VQGlbOptions.PartEnd, minutes, seconds, VQGlbOptions.WhirPower, VQGlbOptions.NumLife)),
             VQGameOverState.loseContinue => WithCause(string.Format(ci, VQLocale.getInfoString(IDsInfo.GANEOVER_LOSECONTINUE),
@@ -127,6 +128,27 @@ public class VQ_MidlePanelBehaviour : Component
             _ => string.Format(ci, VQLocale.getInfoString(IDsInfo.INF_LEVEL),
                 VQGlbOptions.GameLevel, VQGlbOptions.WhirPower, VQGlbOptions.NumLife),
         };
+    }
+
+    /// <summary>
+    /// The lines under the victory text: the best time of the course's records, "New best!" when this win set it, the
+    /// level that Play goes on to, and the course's code. The victory panel's additions all come from here.
+    /// </summary>
+    public static string VictoryRecordLines()
+    {
+        var ci = CultureInfo.InvariantCulture;
+        var lines = new System.Text.StringBuilder();
+        if (VQGlbOptions.LastBestTime is { } best)
+        {
+            var (bm, bs) = VQCommonTopPanelBehaviour.SplitPlayTime(best);
+            lines.Append('\n').Append(string.Format(ci, VQLocale.getInfoString(IDsInfo.RECORD_BEST), bm, bs));
+        }
+        if (VQGlbOptions.LastWinIsBest)
+            lines.Append('\n').Append(VQLocale.getInfoString(IDsInfo.RECORD_NEW));
+        lines.Append('\n').Append(string.Format(ci, VQLocale.getInfoString(IDsInfo.NEXT_LEVEL), VQGlbOptions.NextLevel));
+        if (VQGlbOptions.TerGen is { } gen)
+            lines.Append('\n').Append(string.Format(ci, VQLocale.getInfoString(IDsInfo.COURSE_CODE), gen.CourseCode));
+        return lines.ToString();
     }
 
     /// <summary>
@@ -147,12 +169,75 @@ public class VQ_MidlePanelBehaviour : Component
                 player.PrevChekPoint.numLayer = -1;
             }
             var gen = VQGlbOptions.TerGen;
+            if (VQGlbOptions.SideCourse is { } side)
+            {
+                // A side course won leads back to the campaign; one lost starts again, its own course if it has one.
+                gen?.clearLevel(true);
+                if (VQGlbOptions.GameOverState == VQGameOverState.victory)
+                {
+                    side.RestoreCampaign();
+                    VQGlbOptions.SideCourse = null;
+                    gen?.layNewCourse();
+                }
+                else if (side.Seed is { } seed)
+                {
+                    gen?.layCourse(seed);
+                }
+                else
+                {
+                    gen?.layNewCourse();
+                }
+                beginRun(fromStart: true);
+                return;
+            }
             if (VQGlbOptions.GameOverState == VQGameOverState.victory && !VQGlbOptions.isGameSave)
                 gen?.newLevel();
             else
                 gen?.clearLevel(true);
-            gen?.genarateLevel();
+            gen?.layNewCourse();
         }
+        beginRun(fromStart: true);
+    }
+
+    /// <summary>
+    /// Plays <paramref name="level"/> beside the campaign from the first level's start values: the course of
+    /// <paramref name="seed"/>, or a new one for null. The campaign's level and counters are kept aside meanwhile.
+    /// </summary>
+    public void playSideCourse(int level, int? seed, string recordKey)
+    {
+        if (_resume is not null)
+            return;
+        VQGlbOptions.SideCourse = VQSideCourse.Begin(level, seed, recordKey, VQGlbOptions.SideCourse);
+        VQSideCourse.SetFirstLevelStart();
+        VQGlbOptions.GameLevel = level;
+        layAndRun(seed);
+    }
+
+    /// <summary>Back to the campaign's own level and counters, on a new course of that level.</summary>
+    public void returnToCampaign()
+    {
+        if (_resume is not null)
+            return;
+        if (VQGlbOptions.SideCourse is { } side)
+            side.RestoreCampaign();
+        VQGlbOptions.SideCourse = null;
+        layAndRun(null);
+    }
+
+    private void layAndRun(int? seed)
+    {
+        VQGlbOptions.isErr = false;
+        if (VQGlbOptions.CurPlayer is { } player)
+        {
+            player.ChekPoint.numLayer = -1;
+            player.PrevChekPoint.numLayer = -1;
+        }
+        var gen = VQGlbOptions.TerGen;
+        gen?.clearLevel(true);
+        if (seed is { } s)
+            gen?.layCourse(s);
+        else
+            gen?.layNewCourse();
         beginRun(fromStart: true);
     }
 
