@@ -208,6 +208,7 @@ public static class VQGlbOptions
         isMouseLock = true;
 
         SideCourse = null;
+        StartCourse = null;
         LastBestTime = null;
         LastWinIsBest = false;
 
@@ -300,7 +301,22 @@ public static class VQGlbOptions
 
         var joystick = Prefs.GetInt("JoystickViewType", 0);
         JoystickViewType = Enum.IsDefined((VQJoystickViewType)joystick) ? (VQJoystickViewType)joystick : VQJoystickViewType.None;
+
+        // A course asked for at start (a code on the command line) is played beside the campaign just loaded.
+        if (StartCourse is { } start)
+        {
+            StartCourse = null;
+            SideCourse = VQSideCourse.Begin(start.Level, start.Seed, start.RecordKey, null);
+            VQSideCourse.SetFirstLevelStart();
+            GameLevel = start.Level;
+        }
     }
+
+    /// <summary>
+    /// A course the run starts on instead of the campaign's, as a side course; the run's seed must be its seed, since
+    /// the first course is laid out from the seed's start.
+    /// </summary>
+    public static (int Level, int Seed, string RecordKey)? StartCourse { get; set; }
 
     public static void SaveGame()
     {
