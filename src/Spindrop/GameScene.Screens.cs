@@ -59,6 +59,7 @@ public static partial class GameScene
 
         var pause = BuildPausePanel(canvas, top, midle, texts);
         fit.Pause = pause.Panel;
+        BuildCoursesPanel(canvas, midle, texts, pause);
 
         canvas.AddComponent<PauseWhenAway>().Top = top;
 
@@ -72,8 +73,8 @@ public static partial class GameScene
     /// <summary>Width of the pause panel, narrower than the middle panel so the side columns stay clear of it.</summary>
     public const float PauseWidth = 360f;
 
-    /// <summary>Height of the pause panel: its title, four buttons and the keys line.</summary>
-    public const float PauseHeight = 360f;
+    /// <summary>Height of the pause panel: its title, four buttons, the course's code and the keys line.</summary>
+    public const float PauseHeight = 400f;
 
     private static PausePanel BuildPausePanel(SceneObject canvas, VQCommonTopPanelBehaviour top, VQ_MidlePanelBehaviour midle, ScreenTexts texts)
     {

@@ -117,6 +117,9 @@ public class EngineHost : IDisposable
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>The system clipboard's text; a host without a window keeps it to itself.</summary>
+    public virtual string Clipboard { get; set; } = "";
+
     /// <summary>The window covers the whole screen. A host without a window is never fullscreen and ignores the request.</summary>
     public virtual bool Fullscreen
     {

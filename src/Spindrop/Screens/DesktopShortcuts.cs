@@ -25,6 +25,9 @@ public sealed class DesktopShortcuts : Component
     {
         if (Top is null || Midle is null)
             return;
+        // The courses panel's code field takes the keys while it is open.
+        if (CoursesPanel.IsOpen)
+            return;
         // Alt tapped together with Enter, both between two frames, is the same chord.
         var alt = Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt) || Input.GetKeyDown(Key.LeftAlt) || Input.GetKeyDown(Key.RightAlt);
         // Alt+Enter is the window's fullscreen key, not a press of Play.

@@ -13,6 +13,8 @@ public class VQ_MidlePanelBehaviour : Component
     public ScreenButton? BtnContinue;
     public ScreenButton? BtnAdsRewardAddPower;
     public ScreenButton? BtnAdsRewardAddLife;
+    /// <summary>Opens the courses panel (earlier levels, the day's course, a code); hidden while a course is made.</summary>
+    public ScreenButton? BtnCourses;
     public ScreenLabel? TextBtnInfo;
     public ScreenLabel? TextBtnPlay;
     public ScreenLabel? TextBtnContinue;
@@ -69,6 +71,7 @@ public class VQ_MidlePanelBehaviour : Component
         // While the course is made no button is offered: the bar stands in their place.
         var waiting = _resume is not null;
         Show(BtnContinue, !waiting && VQGlbOptions.GameOverState == VQGameOverState.loseContinue);
+        Show(BtnCourses, !waiting);
         Show(BtnAdsRewardAddPower, !waiting && VQGlbOptions.AdsNumRewardAddPower < AdsMaxNumRewardAddPower);
         Show(BtnAdsRewardAddLife, !waiting && VQGlbOptions.AdsNumRewardAddLife < AdsMaxNumRewardAddLife);
         SetText(TextBtnPlay, VQLocale.getUIButtonString(IDsUIButton.NEWGAME));
