@@ -78,7 +78,8 @@ public static partial class GameScene
         {
             caption.On = string.Format(System.Globalization.CultureInfo.InvariantCulture, texts.CopyCode, VQGlbOptions.TerGen?.CourseCode ?? "");
             return true;
-        });
+        }
+        );
         return courses;
     }
 }
