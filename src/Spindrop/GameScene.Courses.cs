@@ -55,11 +55,11 @@ public static partial class GameScene
         keys.Color = UiStyle.PlateEdge with { A = 1f };
         panel.Visible = false;
 
-        // Under the middle panel's buttons, on the first screen and after a level's end.
-        if (midle.BtnPlay?.SceneObject.Transform.Parent?.SceneObject is { } buttonRow)
+        // The last row of the settings panel, reachable on the first screen and in play.
+        if (canvas.Transform.Find("MenuPanel")?.SceneObject is { } menu && menu.Transform.Find("Content")?.SceneObject is { } content)
         {
-            var (open, openCaption) = CaptionButton(buttonRow, "BtnCourses", new Vector2(MidleButtonWidth, 56f), courses.Open);
-            openCaption.Text = texts.Courses;
+            var open = MenuButton(content, 7, "BtnCourses", texts.Courses);
+            open.Click += courses.Open;
             midle.BtnCourses = open;
         }
 

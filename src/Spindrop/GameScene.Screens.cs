@@ -257,9 +257,9 @@ public static partial class GameScene
 
     private static void BuildMenuPanel(SceneObject canvas, VQCommonTopPanelBehaviour top, ScreenTexts texts, ScreenFit fit)
     {
-        var (panel, p, scroll) = SidePanel(canvas, "MenuPanel", Anchor.TopRight, new Vector2(-Margin, -StripHeight - Margin), 462f);
+        var (panel, p, scroll) = SidePanel(canvas, "MenuPanel", Anchor.TopRight, new Vector2(-Margin, -StripHeight - Margin), 520f);
         top.menuPanel = panel.SceneObject;
-        (fit.Menu, fit.MenuScroll, fit.MenuContentHeight) = (panel, scroll, 462f);
+        (fit.Menu, fit.MenuScroll, fit.MenuContentHeight) = (panel, scroll, 520f);
         var title = Label(p, "Title", Anchor.TopLeft, new Vector2(16f, -14f), new Vector2(SideWidth - 32f, 26f), 20f);
         Across(title, 16f, 16f, -14f, 26f);
         title.Text = texts.Menu;

@@ -13,7 +13,7 @@ public class VQ_MidlePanelBehaviour : Component
     public ScreenButton? BtnContinue;
     public ScreenButton? BtnAdsRewardAddPower;
     public ScreenButton? BtnAdsRewardAddLife;
-    /// <summary>Opens the courses panel (earlier levels, the day's course, a code); hidden while a course is made.</summary>
+    /// <summary>Opens the courses panel (earlier levels, the day's course, a code).</summary>
     public ScreenButton? BtnCourses;
     public ScreenLabel? TextBtnInfo;
     public ScreenLabel? TextBtnPlay;
@@ -71,14 +71,13 @@ public class VQ_MidlePanelBehaviour : Component
         // While the course is made no button is offered: the bar stands in their place.
         var waiting = _resume is not null;
         Show(BtnContinue, !waiting && VQGlbOptions.GameOverState == VQGameOverState.loseContinue);
-        Show(BtnCourses, !waiting);
         Show(BtnAdsRewardAddPower, !waiting && VQGlbOptions.AdsNumRewardAddPower < AdsMaxNumRewardAddPower);
         Show(BtnAdsRewardAddLife, !waiting && VQGlbOptions.AdsNumRewardAddLife < AdsMaxNumRewardAddLife);
         SetText(TextBtnPlay, VQLocale.getUIButtonString(IDsUIButton.NEWGAME));
         SetText(TextBtnContinue, VQLocale.getUIButtonString(IDsUIButton.CONTINUE));
         SetText(TextAdsRewardAddLife, VQLocale.getUIButtonString(IDsUIButton.ADSREWARDADDLIFE));
         SetText(TextAdsRewardAddPower, VQLocale.getUIButtonString(IDsUIButton.ADSREWARDADDPOWER));
-        SetText(TextBtnInfo, InfoText());
+        SetText(TextBtnInfo, VQGlbOptions.GameOverState == VQGameOverState.victory && !VQGlbOptions.isErr ? InfoText() + VictoryRecordLines() : InfoText());
         var cost = ContinueCostText();
         SetText(TextContinueCost, cost);
         if (TextContinueCost is not null)
@@ -122,8 +121,7 @@ public class VQ_MidlePanelBehaviour : Component
         return VQGlbOptions.GameOverState switch
         {
             VQGameOverState.victory => string.Format(ci, VQLocale.getInfoString(IDsInfo.GANEOVER_VICTORY),
-                VQGlbOptions.GameLevel, minutes, seconds, VQGlbOptions.Scope, VQGlbOptions.WhirPower, VQGlbOptions.NumLife)
-                + VictoryRecordLines(),
+                VQGlbOptions.GameLevel, minutes, seconds, VQGlbOptions.Scope, VQGlbOptions.WhirPower, VQGlbOptions.NumLife),
             VQGameOverState.lose => WithCause(string.Format(ci, VQLocale.getInfoString(IDsInfo.GANEOVER_LOSE),
                 VQGlbOptions.PartEnd, minutes, seconds, VQGlbOptions.WhirPower, VQGlbOptions.NumLife)),
             VQGameOverState.loseContinue => WithCause(string.Format(ci, VQLocale.getInfoString(IDsInfo.GANEOVER_LOSECONTINUE),
