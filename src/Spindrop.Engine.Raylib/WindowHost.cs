@@ -349,6 +349,19 @@ public sealed class WindowHost : EngineHost
         RL.SetWindowPosition(0, 0);
     }
 
+    /// <summary>The desktop's clipboard while the window is open.</summary>
+    public override string Clipboard
+    {
+        get => _open ? RL.GetClipboardText_() ?? "" : base.Clipboard;
+        set
+        {
+            if (_open)
+                RL.SetClipboardText(value);
+            else
+                base.Clipboard = value;
+        }
+    }
+
     /// <summary>Borderless fullscreen while the window is open (the loading screen too); a request without a window does nothing.</summary>
     public override bool Fullscreen
     {

@@ -59,6 +59,7 @@ public static partial class GameScene
 
         var pause = BuildPausePanel(canvas, top, midle, texts);
         fit.Pause = pause.Panel;
+        BuildCoursesPanel(canvas, midle, texts, pause);
 
         canvas.AddComponent<PauseWhenAway>().Top = top;
 
@@ -72,8 +73,8 @@ public static partial class GameScene
     /// <summary>Width of the pause panel, narrower than the middle panel so the side columns stay clear of it.</summary>
     public const float PauseWidth = 360f;
 
-    /// <summary>Height of the pause panel: its title, four buttons and the keys line.</summary>
-    public const float PauseHeight = 360f;
+    /// <summary>Height of the pause panel: its title, four buttons, the course's code and the keys line.</summary>
+    public const float PauseHeight = 400f;
 
     private static PausePanel BuildPausePanel(SceneObject canvas, VQCommonTopPanelBehaviour top, VQ_MidlePanelBehaviour midle, ScreenTexts texts)
     {
@@ -258,9 +259,9 @@ public static partial class GameScene
 
     private static void BuildMenuPanel(SceneObject canvas, VQCommonTopPanelBehaviour top, ScreenTexts texts, ScreenFit fit)
     {
-        var (panel, p, scroll) = SidePanel(canvas, "MenuPanel", Anchor.TopRight, new Vector2(-Margin, -StripHeight - Margin), 462f);
+        var (panel, p, scroll) = SidePanel(canvas, "MenuPanel", Anchor.TopRight, new Vector2(-Margin, -StripHeight - Margin), 520f);
         top.menuPanel = panel.SceneObject;
-        (fit.Menu, fit.MenuScroll, fit.MenuContentHeight) = (panel, scroll, 462f);
+        (fit.Menu, fit.MenuScroll, fit.MenuContentHeight) = (panel, scroll, 520f);
         var title = Label(p, "Title", Anchor.TopLeft, new Vector2(16f, -14f), new Vector2(SideWidth - 32f, 26f), 20f);
         Across(title, 16f, 16f, -14f, 26f);
         title.Text = texts.Menu;

@@ -54,6 +54,23 @@ internal static class Program
             Console.Error.WriteLine("spindrop: --input, --autopilot, --novice and --replay each steer the run; give only one of them");
             return UsageError;
         }
+        if (settings.CourseCode is { } code)
+        {
+            if (settings.Level is not null || settings.ReplayFile is not null || settings.RecordFile is not null)
+            {
+                Console.Error.WriteLine("spindrop: --course names its own level and seed; give it without --level, --record or --replay");
+                return UsageError;
+            }
+            var problem = Spindrop.Game.VQCourseCode.TryParse(code, out var level, out var seed);
+            if (problem != Spindrop.Game.VQCourseCodeProblem.none)
+            {
+                Console.Error.WriteLine($"spindrop: --course \"{code}\" {Spindrop.Game.VQCourseCode.Describe(problem)}");
+                return UsageError;
+            }
+            // The run's seed is the course's: its first course is laid out from the seed's start.
+            settings = settings with { Seed = seed };
+            Spindrop.Game.VQGlbOptions.StartCourse = (level, seed, Spindrop.Game.VQCourseCode.LevelKey(level));
+        }
         IInputScript? script = null;
         if (settings.InputFile is { } file)
         {
@@ -138,6 +155,8 @@ internal static class Program
             DataDir = settings.DataDir ?? DataFolder.Default(),
             Language = settings.Language,
             MusicDir = settings.MusicDir,
+            // Only the player's own play counts in the records: never the autopilot's, the novice's or a replay's.
+            KeepRecords = !settings.Autopilot && !settings.Novice && settings.ReplayFile is null && !settings.Demo,
         };
         if (!settings.Headless)
             return RunWindow(settings, options, buildScene, script, replay);

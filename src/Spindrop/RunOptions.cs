@@ -151,9 +151,21 @@ internal static class RunOptions
         };
         replay.Validators.Add(r => CheckPath(r, "--replay", "a file path"));
 
+        var course = new Option<string?>("--course")
+        {
+            Description = "Play the course of a code such as 12-7F3A9C01K (shown on the pause and victory panels), beside the saved game.",
+            HelpName = "CODE",
+        };
+        course.Validators.Add(r =>
+        {
+            var value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (Spindrop.Game.VQCourseCode.TryParse(value, out _, out _) is var problem and not Spindrop.Game.VQCourseCodeProblem.none)
+                r.AddError($"--course \"{value}\" {Spindrop.Game.VQCourseCode.Describe(problem)}");
+        });
+
         var command = new RootCommand("Spindrop: steer a spinning top down a course of stepped layers, with your own music playing beside it.")
         {
-            headless, frames, seed, dataDir, lang, logLevel, demo, screenshot, touch, fullscreen, play, input, fps, autopilot, novice, level, record, replay, musicDir, musicWindow, musicPlay, musicBalance,
+            headless, frames, seed, dataDir, lang, logLevel, demo, screenshot, touch, fullscreen, play, input, fps, autopilot, novice, level, record, replay, course, musicDir, musicWindow, musicPlay, musicBalance,
         };
         Commands.AddTo(command);
         return (command, r => new RunSettings
@@ -178,6 +190,7 @@ internal static class RunOptions
             Level = r.GetValue(level),
             RecordFile = r.GetValue(record),
             ReplayFile = r.GetValue(replay),
+            CourseCode = r.GetValue(course),
         });
     }
 

@@ -57,4 +57,7 @@ internal sealed record RunSettings
 
     /// <summary>Play a recorded run back.</summary>
     public string? ReplayFile { get; init; }
+
+    /// <summary>Play the course of this code (its level and seed) beside the campaign.</summary>
+    public string? CourseCode { get; init; }
 }

@@ -312,6 +312,13 @@ public static class Application
     /// <summary>Ends the run after this frame, the way closing the window does: quit hooks run and the settings are saved.</summary>
     public static void Quit() => Host.Current.RequestQuit();
 
+    /// <summary>The system clipboard's text.</summary>
+    public static string Clipboard
+    {
+        get => Host.Current.Clipboard;
+        set => Host.Current.Clipboard = value;
+    }
+
     /// <summary>The window covers the whole screen (borderless); always false without a window.</summary>
     public static bool Fullscreen
     {

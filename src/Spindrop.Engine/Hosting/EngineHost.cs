@@ -54,6 +54,9 @@ public class EngineHost : IDisposable
             Log.Debug($"preferences: {Preferences.Count} values read from {preferencesFile}");
         }
 
+        var recordsFile = preferencesFile is null || !Options.KeepRecords || folderProblem is not null ? null : Path.Combine(dataFolder!, StoredRecords.FileName);
+        Records = new StoredRecords(recordsFile);
+
         Scene = new Scene(this);
         Physics = new PhysicsWorld(Scene);
         PointerClaims.Add(GuiContext);
@@ -92,6 +95,9 @@ public class EngineHost : IDisposable
 
     public StoredPreferences Preferences { get; protected set; }
 
+    /// <summary>The player's records per course; in memory only unless <see cref="HostOptions.KeepRecords"/>.</summary>
+    public StoredRecords Records { get; protected set; }
+
     public IPhysicsWorld Physics { get; set; }
 
     public IRenderBackend Renderer { get; set; } = new NullRenderBackend();
@@ -110,6 +116,9 @@ public class EngineHost : IDisposable
     public bool QuitRequested { get; private set; }
 
     public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>The system clipboard's text; a host without a window keeps it to itself.</summary>
+    public virtual string Clipboard { get; set; } = "";
 
     /// <summary>The window covers the whole screen. A host without a window is never fullscreen and ignores the request.</summary>
     public virtual bool Fullscreen

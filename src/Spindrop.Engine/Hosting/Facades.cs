@@ -63,6 +63,9 @@ public static class Prefs
     public static void DeleteKey(string key) => Store.DeleteKey(key);
 
     public static void Save() => Store.Save();
+
+    /// <summary>The player's records per course, kept beside the preferences.</summary>
+    public static StoredRecords Records => Host.Current.Records;
 }
 
 internal static class Host

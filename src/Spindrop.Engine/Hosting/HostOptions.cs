@@ -26,4 +26,10 @@ public sealed record HostOptions
 
     /// <summary>Keep the preferences in memory only, even with a <see cref="DataDir"/> (tests).</summary>
     public bool InMemoryPreferences { get; init; }
+
+    /// <summary>
+    /// Keep the player's records in the data folder. Off by default: only a run the player plays writes them, never the
+    /// autopilot, a bench, a replay or a test.
+    /// </summary>
+    public bool KeepRecords { get; init; }
 }

@@ -27,6 +27,9 @@ public sealed class DesktopShortcuts : Component
     {
         if (Top is null || Midle is null)
             return;
+        // The courses panel's code field takes the keys while it is open.
+        if (CoursesPanel.IsOpen)
+            return;
         // Alt+Enter is the window's fullscreen chord: the map does not count it as a press of Enter.
         var confirm = Input.GetActionDown(InputAction.Confirm);
         // The pad's pause button also starts a level, as Enter does; Escape and P do not.

@@ -58,6 +58,18 @@ public sealed record ScreenTexts
 
     /// <summary>The pause panel's keys line with the key names <paramref name="map"/> gives.</summary>
     public string PauseKeysFor(InputActionMap map) => ControlText.Fill(PauseKeysTemplate, map, this);
+    /// <summary>The courses panel: the button that opens it, its rows and the code field.</summary>
+    public required string Courses { get; init; }
+    public required string CampaignRow { get; init; }
+    public required string DayRow { get; init; }
+    public required string LevelRow { get; init; }
+    public required string RecordPart { get; init; }
+    public required string CodeField { get; init; }
+    public required string CodeShape { get; init; }
+    public required string CodeLevel { get; init; }
+    public required string CodeCheck { get; init; }
+    public required string CoursesKeys { get; init; }
+    public required string CopyCode { get; init; }
 
     public static readonly ScreenTexts English = new()
     {
@@ -90,6 +102,17 @@ public sealed record ScreenTexts
             + "power keeps the top spinning and fast. Touch the finish to win the level; falling off or running out "
             + "of power loses it. After a loss, Continue goes back to the last checkpoint for one life.",
         ControlsTitle = "CONTROLS",
+        Courses = "Courses",
+        CampaignRow = "Campaign: level {0}",
+        DayRow = "Course of the day: level {0}",
+        LevelRow = "Level {0}",
+        RecordPart = " · best {0:00}:{1:00} · wins {2} · losses {3}",
+        CodeField = "Play a course code: {0}",
+        CodeShape = "Not a course code: it looks like 12-7F3A9C01K",
+        CodeLevel = "That code names a level outside 1 to 100000",
+        CodeCheck = "The code does not check out: a character is mistyped",
+        CoursesKeys = "Up, Down, Enter: play · type a code · Ctrl+V: paste · Esc: close",
+        CopyCode = "Copy code {0}",
         ControlTemplates =
         [
             ("{Steer}, {Steer:pad}", "steer"),
@@ -145,6 +168,17 @@ public sealed record ScreenTexts
             + "энергия раскручивает волчок и ускоряет его. Коснитесь финиша, чтобы пройти уровень; упали или "
             + "кончилась энергия — уровень проигран. «Продолжить» вернёт к последней контрольной точке за одну жизнь.",
         ControlsTitle = "УПРАВЛЕНИЕ",
+        Courses = "Трассы",
+        CampaignRow = "Кампания: уровень {0}",
+        DayRow = "Трасса дня: уровень {0}",
+        LevelRow = "Уровень {0}",
+        RecordPart = " · лучшее {0:00}:{1:00} · побед {2} · поражений {3}",
+        CodeField = "Сыграть по коду трассы: {0}",
+        CodeShape = "Это не код трассы: он выглядит как 12-7F3A9C01K",
+        CodeLevel = "Код называет уровень вне 1–100000",
+        CodeCheck = "Код не сходится: в нём опечатка",
+        CoursesKeys = "Вверх, вниз, Enter: играть · наберите код · Ctrl+V: вставить · Esc: закрыть",
+        CopyCode = "Копировать код {0}",
         ControlTemplates =
         [
             ("{Steer}, {Steer:pad}", "руль"),

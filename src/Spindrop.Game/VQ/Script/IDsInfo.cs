@@ -14,4 +14,8 @@ public enum IDsInfo
     LOSS_GAVEUP = 8,
     LOSS_CONTINUE_COST = 9,
     LOSS_START_AGAIN = 10,
+    RECORD_BEST = 11,
+    RECORD_NEW = 12,
+    NEXT_LEVEL = 13,
+    COURSE_CODE = 14,
 }

@@ -16,6 +16,10 @@ public class VQDictionaryEng : VQDictionary
         "gave up",
         "Continue: back to the last checkpoint for one life",
         "No life or checkpoint left: Play starts the level again",
+        "Best {0,2:00}:{1,2:00}",
+        "New best!",
+        "Next: level {0}",
+        "Course {0}",
     ];
 
     // Indexed by the caption's id; id 8 has no caption.

@@ -16,6 +16,10 @@ public class VQDictionaryRus : VQDictionary
         "сдались",
         "Продолжить: к контрольной точке за одну жизнь",
         "Нет жизни или контрольной точки: уровень сначала",
+        "Лучшее {0,2:00}:{1,2:00}",
+        "Новый рекорд!",
+        "Дальше: уровень {0}",
+        "Трасса {0}",
     ];
 
     // Indexed by the caption's id; id 8 has no caption. "Ok" reads as the word for yes.

@@ -76,6 +76,27 @@ public static class VQGlbOptions
     public static int StartLevelWhirPowerCharg { get; set; }
     public static int StartLevelNumLife { get; set; }
 
+    // ---- records and courses beside the campaign ----
+
+    /// <summary>The course played beside the campaign (an earlier level, a code, the day's); null while the campaign is played.</summary>
+    public static VQSideCourse? SideCourse { get; set; }
+    /// <summary>After a win: the course's best time with it, in seconds; null before any win.</summary>
+    public static float? LastBestTime { get; set; }
+    /// <summary>After a win: it set the course's best time (a first win does).</summary>
+    public static bool LastWinIsBest { get; set; }
+
+    /// <summary>Where the wins and losses of the course under way are counted.</summary>
+    public static string RecordKey => SideCourse?.RecordKey ?? VQCourseCode.LevelKey(GameLevel);
+
+    /// <summary>The level Play goes on to after a victory: the campaign's next, or after a side course the campaign's own.</summary>
+    public static int NextLevel => SideCourse is { } side ? side.CampaignLevel
+        : isGameSave ? GameLevel : GameLevel < int.MaxValue ? GameLevel + 1 : GameLevel;
+
+    /// <summary>Highest level the campaign has reached, kept with the records for the level select.</summary>
+    public static int ReachedLevel => Math.Max(SideCourse?.CampaignLevel ?? GameLevel, Prefs.GetInt(ReachedLevelKey, 1));
+
+    internal const string ReachedLevelKey = "ReachedLevel";
+
     // ---- camera presets (local pose of the player's camera and light, degrees) ----
 
     public static Vector3 camera01Position { get; set; }
@@ -186,6 +207,11 @@ public static class VQGlbOptions
         UserName = null;
         isMouseLock = true;
 
+        SideCourse = null;
+        StartCourse = null;
+        LastBestTime = null;
+        LastWinIsBest = false;
+
         TerGen = null;
         CurPlayerGObj = null;
         CurPlayer = null;
@@ -275,26 +301,45 @@ public static class VQGlbOptions
 
         var joystick = Prefs.GetInt("JoystickViewType", 0);
         JoystickViewType = Enum.IsDefined((VQJoystickViewType)joystick) ? (VQJoystickViewType)joystick : VQJoystickViewType.None;
+
+        // A course asked for at start (a code on the command line) is played beside the campaign just loaded.
+        if (StartCourse is { } start)
+        {
+            StartCourse = null;
+            SideCourse = VQSideCourse.Begin(start.Level, start.Seed, start.RecordKey, null);
+            VQSideCourse.SetFirstLevelStart();
+            GameLevel = start.Level;
+        }
     }
+
+    /// <summary>
+    /// A course the run starts on instead of the campaign's, as a side course; the run's seed must be its seed, since
+    /// the first course is laid out from the seed's start.
+    /// </summary>
+    public static (int Level, int Seed, string RecordKey)? StartCourse { get; set; }
 
     public static void SaveGame()
     {
-        // A save on the victory screen stores the next level, once.
-        if (!isGameSave && isGameOver && GameOverState == VQGameOverState.victory)
+        // A save on the victory screen stores the next level, once; a side course won leaves the campaign where it was.
+        if (!isGameSave && isGameOver && GameOverState == VQGameOverState.victory && SideCourse is null)
         {
             TerGen?.newLevel();
             isGameSave = true;
         }
 
         Prefs.SetString("UserName", UserName);
-        // Counters go out from the level-start snapshot: a game saved mid-level resumes at that level's start.
-        Prefs.SetInt("Scope", StartLevelScope);
-        Prefs.SetInt("ScopeSum", StartLevelScopeSum);
-        Prefs.SetFloat("WhirPower", StartLevelWhirPower);
-        Prefs.SetInt("WhirPowerCharg", StartLevelWhirPowerCharg);
-        Prefs.SetInt("NumLife", StartLevelNumLife);
+        // Counters go out from the level-start snapshot: a game saved mid-level resumes at that level's start. While a
+        // side course is played, the campaign's own snapshot goes out.
+        var side = SideCourse;
+        Prefs.SetInt("Scope", side?.CampaignScope ?? StartLevelScope);
+        Prefs.SetInt("ScopeSum", side?.CampaignScopeSum ?? StartLevelScopeSum);
+        Prefs.SetFloat("WhirPower", side?.CampaignWhirPower ?? StartLevelWhirPower);
+        Prefs.SetInt("WhirPowerCharg", side?.CampaignWhirPowerCharg ?? StartLevelWhirPowerCharg);
+        Prefs.SetInt("NumLife", side?.CampaignNumLife ?? StartLevelNumLife);
         Prefs.SetInt("language", VQLocale.language);
-        Prefs.SetInt("GameLevel", GameLevel);
+        Prefs.SetInt("GameLevel", side?.CampaignLevel ?? GameLevel);
+        if (side is null && GameLevel > Prefs.GetInt(ReachedLevelKey, 1))
+            Prefs.SetInt(ReachedLevelKey, GameLevel);
         SetBool("isGamePause", IsGamePause);
         SetBool("isShowMenu", isShowMenu);
         SetBool("isShowInfo", isShowInfo);
@@ -333,11 +378,15 @@ public static class VQGlbOptions
             var norma = TerGen?.VQLvl?.normaPlayTime ?? 0f;
             var bonus = (int)(norma - PlayTime);
             Scope = AddScore(Scope, Math.Max(0, bonus));
+            var before = Prefs.Records.AddWin(RecordKey, PlayTime, Scope);
+            LastWinIsBest = before.BestTime is not { } t || PlayTime < t;
+            LastBestTime = LastWinIsBest ? PlayTime : before.BestTime;
         }
         else
         {
             var checkpointLayer = CurPlayer?.ChekPoint.numLayer ?? -1;
             GameOverState = NumLife <= 0 || checkpointLayer < 0 ? VQGameOverState.lose : VQGameOverState.loseContinue;
+            Prefs.Records.AddLoss(RecordKey);
         }
     }
 

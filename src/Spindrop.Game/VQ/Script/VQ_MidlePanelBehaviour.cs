@@ -13,6 +13,8 @@ public class VQ_MidlePanelBehaviour : Component
     public ScreenButton? BtnContinue;
     public ScreenButton? BtnAdsRewardAddPower;
     public ScreenButton? BtnAdsRewardAddLife;
+    /// <summary>Opens the courses panel (earlier levels, the day's course, a code).</summary>
+    public ScreenButton? BtnCourses;
     public ScreenLabel? TextBtnInfo;
     public ScreenLabel? TextBtnPlay;
     public ScreenLabel? TextBtnContinue;
@@ -75,7 +77,7 @@ public class VQ_MidlePanelBehaviour : Component
         SetText(TextBtnContinue, VQLocale.getUIButtonString(IDsUIButton.CONTINUE));
         SetText(TextAdsRewardAddLife, VQLocale.getUIButtonString(IDsUIButton.ADSREWARDADDLIFE));
         SetText(TextAdsRewardAddPower, VQLocale.getUIButtonString(IDsUIButton.ADSREWARDADDPOWER));
-        SetText(TextBtnInfo, InfoText());
+        SetText(TextBtnInfo, VQGlbOptions.GameOverState == VQGameOverState.victory && !VQGlbOptions.isErr ? InfoText() + VictoryRecordLines() : InfoText());
         var cost = ContinueCostText();
         SetText(TextContinueCost, cost);
         if (TextContinueCost is not null)
@@ -130,6 +132,27 @@ public class VQ_MidlePanelBehaviour : Component
     }
 
     /// <summary>
+    /// The lines under the victory text: the best time of the course's records, "New best!" when this win set it, the
+    /// level that Play goes on to, and the course's code. The victory panel's additions all come from here.
+    /// </summary>
+    public static string VictoryRecordLines()
+    {
+        var ci = CultureInfo.InvariantCulture;
+        var lines = new System.Text.StringBuilder();
+        if (VQGlbOptions.LastBestTime is { } best)
+        {
+            var (bm, bs) = VQCommonTopPanelBehaviour.SplitPlayTime(best);
+            lines.Append('\n').Append(string.Format(ci, VQLocale.getInfoString(IDsInfo.RECORD_BEST), bm, bs));
+        }
+        if (VQGlbOptions.LastWinIsBest)
+            lines.Append('\n').Append(VQLocale.getInfoString(IDsInfo.RECORD_NEW));
+        lines.Append('\n').Append(string.Format(ci, VQLocale.getInfoString(IDsInfo.NEXT_LEVEL), VQGlbOptions.NextLevel));
+        if (VQGlbOptions.TerGen is { } gen)
+            lines.Append('\n').Append(string.Format(ci, VQLocale.getInfoString(IDsInfo.COURSE_CODE), gen.CourseCode));
+        return lines.ToString();
+    }
+
+    /// <summary>
     /// Plays: the level laid out at start-up unchanged on the first screen; after a victory the next level (unless a
     /// save has prepared it already); after a loss the same level anew from its start values.
     /// </summary>
@@ -147,12 +170,75 @@ public class VQ_MidlePanelBehaviour : Component
                 player.PrevChekPoint.numLayer = -1;
             }
             var gen = VQGlbOptions.TerGen;
+            if (VQGlbOptions.SideCourse is { } side)
+            {
+                // A side course won leads back to the campaign; one lost starts again, its own course if it has one.
+                gen?.clearLevel(true);
+                if (VQGlbOptions.GameOverState == VQGameOverState.victory)
+                {
+                    side.RestoreCampaign();
+                    VQGlbOptions.SideCourse = null;
+                    gen?.layNewCourse();
+                }
+                else if (side.Seed is { } seed)
+                {
+                    gen?.layCourse(seed);
+                }
+                else
+                {
+                    gen?.layNewCourse();
+                }
+                beginRun(fromStart: true);
+                return;
+            }
             if (VQGlbOptions.GameOverState == VQGameOverState.victory && !VQGlbOptions.isGameSave)
                 gen?.newLevel();
             else
                 gen?.clearLevel(true);
-            gen?.genarateLevel();
+            gen?.layNewCourse();
         }
+        beginRun(fromStart: true);
+    }
+
+    /// <summary>
+    /// Plays <paramref name="level"/> beside the campaign from the first level's start values: the course of
+    /// <paramref name="seed"/>, or a new one for null. The campaign's level and counters are kept aside meanwhile.
+    /// </summary>
+    public void playSideCourse(int level, int? seed, string recordKey)
+    {
+        if (_resume is not null)
+            return;
+        VQGlbOptions.SideCourse = VQSideCourse.Begin(level, seed, recordKey, VQGlbOptions.SideCourse);
+        VQSideCourse.SetFirstLevelStart();
+        VQGlbOptions.GameLevel = level;
+        layAndRun(seed);
+    }
+
+    /// <summary>Back to the campaign's own level and counters, on a new course of that level.</summary>
+    public void returnToCampaign()
+    {
+        if (_resume is not null)
+            return;
+        if (VQGlbOptions.SideCourse is { } side)
+            side.RestoreCampaign();
+        VQGlbOptions.SideCourse = null;
+        layAndRun(null);
+    }
+
+    private void layAndRun(int? seed)
+    {
+        VQGlbOptions.isErr = false;
+        if (VQGlbOptions.CurPlayer is { } player)
+        {
+            player.ChekPoint.numLayer = -1;
+            player.PrevChekPoint.numLayer = -1;
+        }
+        var gen = VQGlbOptions.TerGen;
+        gen?.clearLevel(true);
+        if (seed is { } s)
+            gen?.layCourse(s);
+        else
+            gen?.layNewCourse();
         beginRun(fromStart: true);
     }
 

@@ -112,9 +112,33 @@ public class VQ_TereinGeneration : Component
         _work.Add(VQ_SteppedWork.Kind.Build, finish.mapW * finish.mapZ * VQ_Layer.ObjectWork, (ref int budget) => finish.makeFinishSome(lvl, ref budget));
     }
 
+    /// <summary>The seed the current course was laid out from: with its level, the course's code.</summary>
+    public int CourseSeed { get; private set; }
+
+    /// <summary>The code of the course laid out now.</summary>
+    public string CourseCode => VQCourseCode.Format(VQLvl.levelNum, CourseSeed);
+
+    /// <summary>
+    /// Lays out the current level as the course of <paramref name="seed"/>: the random source starts afresh from it, so
+    /// a level and a seed give one course, whatever was played before.
+    /// </summary>
+    public void layCourse(int seed)
+    {
+        Rand.Source.Reseed(seed);
+        CourseSeed = seed;
+        VQLvl.setLevel(Math.Max(1, VQGlbOptions.GameLevel));
+        genarateLevel();
+    }
+
+    /// <summary>Lays out a new course of the current level, its seed drawn from the run's random source.</summary>
+    public void layNewCourse() => layCourse((int)Rand.Source.NextUInt());
+
     /// <summary>Sets the level record for the stored level (level 1 with its start values when none is stored) and lays it out.</summary>
     public void loadLevel()
     {
+        // The first course is the run's seed's: it is laid out from the seed's start, as a code replays it.
+        CourseSeed = Rand.Source.Seed;
+        Rand.Source.Reseed(CourseSeed);
         // A negative level can only come from damaged storage; treat it like no stored game.
         if (VQGlbOptions.GameLevel > 0)
         {
