@@ -97,36 +97,13 @@ public sealed class StoredPreferences
     {
         if (FilePath is null || _saveBlocked)
             return;
-        var tempPath = FilePath + ".tmp";
         try
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(FilePath));
-            if (!string.IsNullOrEmpty(folder))
-                Directory.CreateDirectory(folder);
-            var bytes = Serialize();
-            // A stale temporary file, or a link planted under its name, is removed, and the new one is made fresh:
-            // creating exclusively never follows a link, so nothing outside the folder is written through it.
-            if (Directory.Exists(tempPath) && new DirectoryInfo(tempPath).LinkTarget is null)
-                Directory.Delete(tempPath);
-            else
-                File.Delete(tempPath);
-            using (var file = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                if (new FileInfo(tempPath).LinkTarget is not null)
-                    throw new IOException($"{tempPath} became a link while it was written");
-                var stream = WrapTempStream?.Invoke(file) ?? file;
-                stream.Write(bytes);
-                stream.Flush();
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(tempPath, FilePath, overwrite: true);
-            // The rename is only lasting once the folder's entry is on the disk too.
-            DataFolder.FlushFolder(folder);
+            AtomicFile.Write(FilePath, Serialize(), WrapTempStream);
             _saveFailureReported = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            TryDelete(tempPath);
             if (!_saveFailureReported)
             {
                 _saveFailureReported = true;
@@ -396,17 +373,5 @@ public sealed class StoredPreferences
             return bytes;
         mended.AddRange(bytes.AsSpan(copied));
         return [.. mended];
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A temporary file we cannot remove is overwritten by the next save.
-        }
     }
 }
