@@ -90,7 +90,8 @@ internal sealed class GhostTrack
         sb.Append(c, $"samples {Samples.Count}\n");
         foreach (var s in Samples)
             sb.Append(c, $"s {s.Time:R} {s.Position.X:R} {s.Position.Y:R} {s.Position.Z:R}\n");
-        sb.Append("checksum ").Append(Replay.Checksum(sb.ToString())).Append('\n');
+        var sum = Replay.Checksum(sb.ToString());
+        sb.Append("checksum ").Append(sum).Append('\n');
         return sb.ToString();
     }
 
