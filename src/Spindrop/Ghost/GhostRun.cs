@@ -55,11 +55,11 @@ internal sealed class GhostRun : Component
     }
 
     /// <summary>The ghost's colour: a pale blue, so it reads as a shadow of a run and never as the player's whirl.</summary>
-    internal static readonly Color GhostTint = new(0.55f, 0.8f, 1f, 0.42f);
+    internal static readonly Color GhostTint = new(0.3f, 0.78f, 1f, 0.5f);
 
     /// <summary>
-    /// A top with the whirl's look, tinted <paramref name="tint"/> (its alpha below 1 draws it translucent), and no
-    /// collider or body. Returns the object to place and the model under it that spins.
+    /// A top with the whirl's look, tinted <paramref name="tint"/> (its alpha below 1 draws it translucent; white
+    /// leaves the whirl's colours), and no collider or body. Returns the object to place and the model under it that spins.
     /// </summary>
     internal static (SceneObject Top, SceneObject Spin) MakeTop(Scene scene, string name, Color tint)
     {
@@ -71,11 +71,14 @@ internal sealed class GhostRun : Component
         WhirlModel.Build(model);
         foreach (var part in model.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
+            // An opaque white tint keeps the whirl's own colours.
+            if (tint == Color.White)
+                continue;
             var m = part.Material?.Clone() ?? new Material();
             // The stripes stay readable under the tint, so the ghost spins visibly.
             m.Color = new Color((m.Color.R * 0.35f) + (tint.R * 0.65f), (m.Color.G * 0.35f) + (tint.G * 0.65f), (m.Color.B * 0.35f) + (tint.B * 0.65f), tint.A);
             m.Transparent = tint.A < 1f;
-            m.Emission = new Color(tint.R * 0.25f, tint.G * 0.25f, tint.B * 0.25f);
+            m.Emission = new Color(tint.R * 0.4f, tint.G * 0.4f, tint.B * 0.4f);
             m.Name = name + m.Name;
             part.Material = m;
         }

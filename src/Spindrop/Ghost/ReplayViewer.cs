@@ -42,7 +42,7 @@ internal sealed class ReplayViewer : Component
     private readonly List<MeshRenderer> _hidden = [];
 
     /// <summary>The played-back top's look: the whirl's own colours, drawn solid.</summary>
-    private static readonly Color TopTint = new(1f, 1f, 1f, 1f);
+    private static readonly Color TopTint = Color.White;
 
     private const float SpinSpeed = 720f;
 
