@@ -116,7 +116,11 @@ internal sealed class GhostRun : Component
         if (t <= 0f || (_run.Count > 0 && t <= _run[^1].Time))
             return;
         if (_run.Count == 0)
+        {
+            // A new run: the last win is no longer the one the victory panel will show.
+            LastWin = null;
             FindBest();
+        }
         _run.Add(new GhostTrack.Sample(t, whirl.Transform.Position));
     }
 
