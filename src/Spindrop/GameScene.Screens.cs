@@ -210,6 +210,8 @@ public static partial class GameScene
         (midle.BtnContinue, midle.TextBtnContinue) = CaptionButton(r, "BtnContinue", button, midle.onButtonContinue);
         (midle.BtnAdsRewardAddLife, midle.TextAdsRewardAddLife) = CaptionButton(r, "BtnAdsRewardAddLife", button, midle.onButtonAdsRewardLife);
         (midle.BtnAdsRewardAddPower, midle.TextAdsRewardAddPower) = CaptionButton(r, "BtnAdsRewardAddPower", button, midle.onButtonAdsRewardPower);
+        // After a victory: watch the run again.
+        BuildReplayViewer(canvas, r, button);
         var look = r.AddComponent<EnterLook>();
         (look.Play, look.PlayCaption, look.Continue, look.ContinueCaption) = (midle.BtnPlay, midle.TextBtnPlay, midle.BtnContinue, midle.TextBtnContinue);
         // The help is for the first screen: the first Play closes it, and F1 or its button brings it back.

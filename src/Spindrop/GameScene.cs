@@ -1,4 +1,5 @@
 using Spindrop.Game;
+using Spindrop.Ghost;
 using Spindrop.Play;
 using Spindrop.Whirl;
 
@@ -26,10 +27,15 @@ public static partial class GameScene
         "Tower",
     ];
 
-    /// <summary>Builds the game's scene; with <paramref name="play"/> the game starts at once, as if Play were pressed.</summary>
-    public static void Build(Scene scene, bool play)
+    /// <summary>
+    /// Builds the game's scene; with <paramref name="play"/> the game starts at once, as if Play were pressed. With
+    /// <paramref name="playersRun"/> a won level's run is kept as its course's ghost when it was the quickest.
+    /// </summary>
+    public static void Build(Scene scene, bool play, bool playersRun = false)
     {
         Build(scene);
+        if (scene.FindObjectOfType<GhostRun>() is { } ghost)
+            ghost.KeepsBest = playersRun;
         if (play)
             new SceneObject(scene, "PlayAtStart").AddComponent<PlayAtStart>();
     }
@@ -101,6 +107,18 @@ public static partial class GameScene
         // The panels wake as they are added, which loads the saved state before anything starts; made last, they
         // start after the whirl and the generator.
         BuildScreens(scene);
+
+        // Last of all: the ghost only reads where the whirl is, and its top is made after everything else.
+        BuildGhost(scene);
+    }
+
+    private static void BuildGhost(Scene scene)
+    {
+        var ghost = new SceneObject(scene, "GhostRun").AddComponent<GhostRun>();
+        var options = scene.Host.Options;
+        ghost.Seed = options.Seed ?? 0;
+        if (!string.IsNullOrEmpty(options.DataDir) && !options.InMemoryPreferences)
+            ghost.Store = new GhostStore(Path.Combine(Path.GetFullPath(options.DataDir), GhostStore.FolderName));
     }
     /// <summary>
     /// The whirl's body and its look, without its controller: the game adds the controller, camera and light; the

@@ -137,7 +137,9 @@ internal static class Program
 
     private static int RunGame(RunSettings settings, Action<Scene>? buildScene, IInputScript? script, Replay? replay)
     {
-        buildScene ??= settings.Demo ? DemoScene.Build : scene => GameScene.Build(scene, settings.Play);
+        // Only a player's victories are kept as ghosts: never the autopilot's, the novice's or a replay's.
+        var playersRun = !settings.Autopilot && !settings.Novice && replay is null;
+        buildScene ??= settings.Demo ? DemoScene.Build : scene => GameScene.Build(scene, settings.Play, playersRun);
         if (settings.MusicStart is { } music && !settings.Demo)
         {
             var build = buildScene;

@@ -34,6 +34,9 @@ public static class VQGlbOptions
     /// <summary>Camera preset 1 when true, preset 2 when false.</summary>
     public static bool isCameraOrto { get; set; }
     public static bool isMusicPlayer { get; set; }
+
+    /// <summary>A won run is being watched again over the course: the middle panel stays down until it ends.</summary>
+    public static bool isReplayShown { get; set; }
     public static bool isMusicPlay { get; set; }
     /// <summary>Volume of sound effects, 0 to 1; the music plays at 1 − this.</summary>
     public static float AudioVol { get; set; }
@@ -201,6 +204,7 @@ public static class VQGlbOptions
         isAudioPlay = true;
         isCameraOrto = true;
         isMusicPlayer = false;
+        isReplayShown = false;
         isMusicPlay = true;
         AudioVol = 1f;
         JoystickViewType = VQJoystickViewType.Left;

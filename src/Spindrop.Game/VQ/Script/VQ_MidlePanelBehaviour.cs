@@ -47,7 +47,7 @@ public class VQ_MidlePanelBehaviour : Component
         setMidleMenu();
     }
 
-    /// <summary>The game-over watch: after a game over the panel shows again and follows the state, unless the music window covers it.</summary>
+    /// <summary>The game-over watch: after a game over the panel shows again and follows the state, unless the music window or a replay covers it.</summary>
     protected override void Update()
     {
         if (_resume is not null)
@@ -57,7 +57,7 @@ public class VQ_MidlePanelBehaviour : Component
         }
         if (!VQGlbOptions.isGameOver)
             return;
-        if (!VQGlbOptions.isMusicPlayer)
+        if (!VQGlbOptions.isMusicPlayer && !VQGlbOptions.isReplayShown)
         {
             VQMenu?.setShowMidleMenu(true);
             setMidleMenu();
