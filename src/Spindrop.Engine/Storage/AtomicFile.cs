@@ -4,7 +4,7 @@ namespace Spindrop.Engine;
 /// Replaces a small file so that a crash at any moment leaves either the old file or the new one: the bytes go to a
 /// temporary file beside it, are flushed to the disk, and the temporary file is renamed over the old one.
 /// </summary>
-internal static class AtomicFile
+public static class AtomicFile
 {
     /// <summary>
     /// Writes <paramref name="bytes"/> to <paramref name="path"/> atomically; <paramref name="wrap"/> (tests) wraps the
