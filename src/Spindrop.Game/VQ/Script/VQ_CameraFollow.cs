@@ -12,9 +12,9 @@ public class VQ_CameraFollow : Component
     /// <summary>Seconds the camera takes to catch up with the whirl (the spring's smoothing time).</summary>
     public float SmoothTime = 0.2f;
     /// <summary>Seconds of the whirl's travel the camera aims ahead along it; the spring trails by about its smoothing time, so the lead shown is the difference.</summary>
-    public float LookAheadSeconds = 0.45f;
+    public float LookAheadSeconds = 0.4f;
     /// <summary>Longest look-ahead, and the farthest the camera may fall behind, scene units.</summary>
-    public float MaxLead = 12f;
+    public float MaxLead = 9f;
     /// <summary>A whirl moved farther than this in one frame was put there: the camera snaps.</summary>
     public float SnapDistance = 20f;
 
@@ -192,14 +192,14 @@ public class VQ_CameraFollow : Component
         burst.Direction = Vector3.UnitY;
         if (victory)
         {
-            burst.Burst = 90;
+            burst.Burst = 120;
             burst.Lifetime = 1.1f;
-            burst.Speed = 14f;
+            burst.Speed = 16f;
             burst.SpeedVariation = 0.5f;
             burst.Spread = 70f;
             burst.Gravity = 0.8f;
-            burst.StartSize = 0.9f;
-            burst.EndSize = 0.2f;
+            burst.StartSize = 2.2f;
+            burst.EndSize = 0.6f;
             burst.StartColor = new Color(1f, 0.92f, 0.45f, 1f);
             burst.EndColor = new Color(1f, 0.55f, 0.1f, 0f);
             burst.Additive = true;
@@ -212,9 +212,9 @@ public class VQ_CameraFollow : Component
             burst.SpeedVariation = 0.6f;
             burst.Spread = 100f;
             burst.Gravity = 0.4f;
-            burst.StartSize = 1.2f;
-            burst.EndSize = 0.4f;
-            burst.StartColor = new Color(0.85f, 0.2f, 0.15f, 0.9f);
+            burst.StartSize = 2.6f;
+            burst.EndSize = 1f;
+            burst.StartColor = new Color(0.95f, 0.22f, 0.15f, 1f);
             burst.EndColor = new Color(0.3f, 0.3f, 0.35f, 0f);
             burst.Additive = false;
         }
