@@ -85,6 +85,7 @@ public static partial class GameScene
         lens.FogStart = 180f;
         lens.FogEnd = 520f;
         player.CameraPlayer = camera;
+        camera.AddComponent<VQ_CameraFollow>();
 
         var light = new SceneObject(scene, "LightPlayer");
         light.Transform.SetParent(whirl.Transform, false);

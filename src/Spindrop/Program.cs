@@ -112,6 +112,9 @@ internal static class Program
             script = new Autopilot.Autopilot(stopAtEnd: settings.Headless) { LossLog = Console.Out };
         if (settings.Novice)
             script = new Autopilot.Novice(stopAtEnd: settings.Headless) { LossLog = Console.Out };
+        // A person at the window sees the course flown over first; the scripted, replayed and counted runs do not.
+        Game.VQ_CameraFollow.FlyOverOnFirstScreen = !settings.Headless && !settings.Demo && script is null && replay is null
+            && (settings.Frames is null || settings.FlyOver);
         try
         {
             return RunGame(settings, buildScene, script, replay);

@@ -109,6 +109,10 @@ internal static class RunOptions
         {
             Description = "Start the game at once, as if Play were pressed on the first screen.",
         };
+        var flyOver = new Option<bool>("--fly-over")
+        {
+            Description = "Fly over the course on the first screen in a --frames run too (a run played by a person always does).",
+        };
         var input = new Option<string?>("--input")
         {
             Description = "Steer the run by a script: one line per change, '<frame> <name> <value>', name an axis "
@@ -165,7 +169,7 @@ internal static class RunOptions
 
         var command = new RootCommand("Spindrop: steer a spinning top down a course of stepped layers, with your own music playing beside it.")
         {
-            headless, frames, seed, dataDir, lang, logLevel, demo, screenshot, touch, fullscreen, play, input, fps, autopilot, novice, level, record, replay, course, musicDir, musicWindow, musicPlay, musicBalance,
+            headless, frames, seed, dataDir, lang, logLevel, demo, screenshot, touch, fullscreen, play, flyOver, input, fps, autopilot, novice, level, record, replay, course, musicDir, musicWindow, musicPlay, musicBalance,
         };
         Commands.AddTo(command);
         return (command, r => new RunSettings
@@ -183,6 +187,7 @@ internal static class RunOptions
             MusicStart = Music.MusicStart.From(r.GetValue(musicWindow), r.GetValue(musicPlay), r.GetValue(musicBalance)),
             Fullscreen = r.GetValue(fullscreen),
             Play = r.GetValue(play),
+            FlyOver = r.GetValue(flyOver),
             InputFile = r.GetValue(input),
             Fps = r.GetValue(fps),
             Autopilot = r.GetValue(autopilot),

@@ -37,6 +37,9 @@ internal sealed record RunSettings
     /// <summary>Start playing at once, as if Play were pressed on the first screen.</summary>
     public bool Play { get; init; }
 
+    /// <summary>Fly over the course on the first screen even in a run of counted frames (a person's run always does).</summary>
+    public bool FlyOver { get; init; }
+
     /// <summary>An input script that steers the run.</summary>
     public string? InputFile { get; init; }
 

@@ -192,7 +192,7 @@ public sealed class ScreensTests : IDisposable
         // Brought back by F1, it stays through a loss and the next Play.
         Tap(Key.F1);
         VQGlbOptions.gameOwer(false);
-        _host.Step();
+        StepToPanel();
         Tap(Key.Enter);
         _host.Step();
         Assert.False(VQGlbOptions.isGameOver);
@@ -235,7 +235,7 @@ public sealed class ScreensTests : IDisposable
         VQGlbOptions.CurPlayer!.ChekPoint.numLayer = 0;
         VQGlbOptions.NumLife = 2;
         VQGlbOptions.gameOwer(false);
-        _host.Step();
+        StepToPanel();
         Assert.True(Midle.BtnContinue!.Visible);
         // The button that Enter and A press is the one that wears the accent.
         Assert.Equal((UiStyle.Accent, Color.Clear), (Midle.BtnContinue.Background, Midle.BtnPlay!.Background));
@@ -266,7 +266,7 @@ public sealed class ScreensTests : IDisposable
         _host.Step();
         var giveUp = _host.Scene.Find("BtnGiveUp")!.GetComponent<ScreenButton>()!;
         giveUp.PerformClick();
-        _host.Step();
+        StepToPanel();
         // A plain loss, on the normal loss panel: no streaming diagnostic on screen.
         Assert.True(!VQGlbOptions.isErr && VQGlbOptions.isGameOver);
         Assert.StartsWith("LOSS!!\nPassed:0%", Midle.TextBtnInfo!.Text, StringComparison.Ordinal);
@@ -482,6 +482,14 @@ public sealed class ScreensTests : IDisposable
         Assert.True(VQGlbOptions.PlayTime < 0.1f);
         // The course is laid anew, as Play after a loss lays it: the whirl is back on its first layer.
         Assert.True(VQGlbOptions.CurPlayerGObj.Transform.Position.Z < start.Z + 10f);
+    }
+
+    /// <summary>Steps through the camera's moment of a game over, until the middle panel is up.</summary>
+    private void StepToPanel()
+    {
+        for (var n = 0; n < 200 && (VQGlbOptions.isEndMoment || !VQGlbOptions.isShowMidlePanel); n++)
+            _host.Step();
+        _host.Step();
     }
 
     private void Tap(Key key, bool alt = false)

@@ -16,6 +16,8 @@ public static class VQGlbOptions
     /// <summary>The level laid out at start-up has not been played yet: the first Play only un-pauses it.</summary>
     public static bool isNewGame { get; set; }
     public static bool isGameOver { get; set; }
+    /// <summary>The camera's moment of a victory or a loss is playing: the middle panel waits for it to end.</summary>
+    public static bool isEndMoment { get; set; }
     /// <summary>On the victory screen, a save has already advanced the game to the next level.</summary>
     public static bool isGameSave { get; set; }
     public static VQGameOverState GameOverState { get; set; }
@@ -190,6 +192,7 @@ public static class VQGlbOptions
         isGameLoad = false;
         isNewGame = false;
         isGameOver = false;
+        isEndMoment = false;
         isGameSave = false;
         GameOverState = VQGameOverState.none;
         isGamePauseSave = true;

@@ -241,6 +241,7 @@ public class VQ_GlassBreak : Component
                 bakeVertices(false);
                 bakeSplinters();
             }
+            AddGlints();
             PhysicsWorld.Of(Scene).SetLayerCollision(layer, layer, false);
             Scene.DestroyImmediate(GetComponent<Collider>());
             Scene.DestroyImmediate(GetComponent<MeshRenderer>());
@@ -256,6 +257,17 @@ public class VQ_GlassBreak : Component
             source.PlayOneShot(breakingSound);
         }
         return [.. splinters];
+    }
+
+    // The sparkles ride on an object of their own: the pane keeps its place and the splinters their bodies.
+    private void AddGlints()
+    {
+        var glints = new SceneObject(Scene, "Glints");
+        glints.Transform.Position = Transform.Position;
+        VQ_SplinterGlint.Configure(glints.AddComponent<ParticleSystem>());
+        var glint = glints.AddComponent<VQ_SplinterGlint>();
+        glint.Splinters = splinters;
+        Scene.Destroy(glints, glint.Duration + 1f);
     }
 
     private bool PreparedSplintersLeft()

@@ -55,7 +55,8 @@ public class VQ_MidlePanelBehaviour : Component
             waitForCourse();
             return;
         }
-        if (!VQGlbOptions.isGameOver)
+        // The camera's moment of the victory or loss plays first; the panel comes up when it is over.
+        if (!VQGlbOptions.isGameOver || VQGlbOptions.isEndMoment)
             return;
         if (!VQGlbOptions.isMusicPlayer && !VQGlbOptions.isReplayShown)
         {

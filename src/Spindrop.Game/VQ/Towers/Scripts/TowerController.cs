@@ -9,6 +9,8 @@ public class TowerController : Component
     public Transform? towerGun;
     /// <summary>The muzzle: bullets appear here and fly along its forward direction.</summary>
     public Transform? towerShootGun;
+    /// <summary>Flares at the muzzle at every shot (with the systems of its children); none shows no flash.</summary>
+    public ParticleSystem? muzzleFlash;
     public float m_visionRadius = 30f;
     /// <summary>Turning speed of head and gun, degrees per second.</summary>
     public float rotationSpeed = 90f;
@@ -228,6 +230,7 @@ public class TowerController : Component
         fireTime = now != 0f ? now : float.Epsilon;
         // Play restarts the clip when the last shot still sounds.
         AS?.Play();
+        muzzleFlash?.Play();
         var p = muzzle.Position;
         var v = body.Velocity;
         Log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture,
