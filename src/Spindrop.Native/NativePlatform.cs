@@ -16,7 +16,6 @@ public static class NativePlatform
         {
             Func<string, IAudioDecoder>? open = format.Decoder switch
             {
-                AudioDecoderKind.Mpg123 => static path => new Mpg123Decoder(path),
                 AudioDecoderKind.OpenMpt => static path => new OpenMptDecoder(path),
                 _ => null,
             };

@@ -6,7 +6,8 @@ namespace Spindrop.Engine;
 
 /// <summary>
 /// The decoders that stream music files, one per format of <see cref="AudioFormats"/>: WAV is read by our own
-/// code; the program registers the decoders that need system libraries (<see cref="Register"/>). A missing
+/// code, MP3 and OGG by managed decoders the engine carries; the program registers the decoders that need system
+/// libraries (<see cref="Register"/>). A missing
 /// library fails only the files that need it, each with a message that names the library.
 /// </summary>
 public static class AudioDecoders
@@ -15,6 +16,8 @@ public static class AudioDecoders
     private static readonly ConcurrentDictionary<string, Func<string, IAudioDecoder>> Openers = new(StringComparer.OrdinalIgnoreCase)
     {
         [".wav"] = path => new WavDecoder(path),
+        [".mp3"] = path => new Mp3Decoder(path),
+        [".ogg"] = path => new OggDecoder(path),
     };
 
     /// <summary>

@@ -352,7 +352,8 @@ public sealed class ktzMusicPlayerLoaderTests : IDisposable
         AddBytes("noise.mp3", noise);
         AddBytes("noise.it", noise);
         AddBytes("noise.s3m", noise);
-        foreach (var format in new[] { "mp3", "xm", "it", "s3m" })
+        AddBytes("noise.ogg", noise);
+        foreach (var format in new[] { "mp3", "xm", "it", "s3m", "ogg" })
         {
             var whole = File.ReadAllBytes(Add("whole-" + format, format));
             File.Delete(Path.Combine(_music, "whole-" + format + "." + format));
@@ -367,7 +368,7 @@ public sealed class ktzMusicPlayerLoaderTests : IDisposable
             File.SetUnixFileMode(locked, UnixFileMode.None);
         Add(new string('n', 251), "wav");
         var ld = StartLoader();
-        Assert.Equal(11, ld.FileList.Count);
+        Assert.Equal(13, ld.FileList.Count);
 
         for (var i = 0; i < ld.FileList.Count; i++)
         {
