@@ -33,6 +33,22 @@ public static class AudioDecoders
         Openers[format.Extension] = open;
     }
 
+    private static Lazy<IReadOnlyList<MissingAudioLibrary>> _missing = new(static () => []);
+
+    /// <summary>
+    /// The system libraries the program's decoders need and could not find, each with the formats it would bring.
+    /// Asked for the first time, it runs the check <see cref="RegisterLibraryCheck"/> gave (loading each library
+    /// once); later calls return the same list.
+    /// </summary>
+    public static IReadOnlyList<MissingAudioLibrary> MissingLibraries => _missing.Value;
+
+    /// <summary>Sets how <see cref="MissingLibraries"/> is found; the program calls it as it starts, with its decoders.</summary>
+    public static void RegisterLibraryCheck(Func<IReadOnlyList<MissingAudioLibrary>> check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        _missing = new Lazy<IReadOnlyList<MissingAudioLibrary>>(check);
+    }
+
     public static bool CanDecode(string path) => AudioFormats.Of(path) is not null;
 
     /// <summary>Opens a decoder for <paramref name="path"/> now, on the calling thread; throws <see cref="AudioDecodeException"/>.</summary>
@@ -133,3 +149,9 @@ public static class AudioDecoders
         return new AudioLoadResult(AudioClip.OpenDecoded(name, path, () => Open(path)), null);
     }
 }
+
+/// <summary>A system library a decoder needs that is not installed.</summary>
+/// <param name="Library">Its name, as a player would look it up ("libopenmpt").</param>
+/// <param name="FileName">The file this system looks for first ("libopenmpt.so.0").</param>
+/// <param name="Formats">The formats it would bring, in message order ("XM, MOD, IT, S3M").</param>
+public sealed record MissingAudioLibrary(string Library, string FileName, string Formats);

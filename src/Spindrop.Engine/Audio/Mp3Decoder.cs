@@ -49,7 +49,7 @@ public sealed class Mp3Decoder : IAudioDecoder
             else
             {
                 var samples = Guard(() => _mpeg.Length) / sizeof(float);
-                _playable = samples > 0 ? samples / channels : -1;
+                _playable = samples > 0 ? Math.Max(0, (samples / channels) - _gapless.Lead) : -1;
                 // Counting the frames read the whole file; start again from a fresh reader.
                 Restart();
             }
@@ -198,12 +198,12 @@ public sealed class Mp3Decoder : IAudioDecoder
                 var mpeg1 = version == 3;
                 var hz = Mpeg1Hz[rateIndex] >> (mpeg1 ? 0 : version == 2 ? 1 : 2);
                 var length = ((mpeg1 ? 144 : 72) * 1000 * (mpeg1 ? Mpeg1Rates : Mpeg2Rates)[bitRate] / hz) + ((bytes[i + 2] >> 1) & 1);
-                return InFrame(bytes.AsSpan(i, n - i), mpeg1, (bytes[i + 3] >> 6) == 3, start + i + length) ?? none;
+                return InFrame(bytes.AsSpan(i, n - i), mpeg1, (bytes[i + 3] >> 6) == 3, start + i + length, length, file.Length) ?? none;
             }
             return none;
         }
 
-        private static Gapless? InFrame(ReadOnlySpan<byte> frame, bool mpeg1, bool mono, long next)
+        private static Gapless? InFrame(ReadOnlySpan<byte> frame, bool mpeg1, bool mono, long next, int frameLength, long fileLength)
         {
             var at = 4 + (mpeg1 ? (mono ? 17 : 32) : (mono ? 9 : 17));
             if (frame.Length < at + 8 || !(frame.Slice(at, 4).SequenceEqual("Xing"u8) || frame.Slice(at, 4).SequenceEqual("Info"u8)))
@@ -216,16 +216,27 @@ public sealed class Mp3Decoder : IAudioDecoder
                 count = BinaryPrimitives.ReadUInt32BigEndian(frame[p..]);
                 p += 4;
             }
-            p += (flags & 2) != 0 ? 4 : 0;
+            var bytes = -1L;
+            if ((flags & 2) != 0 && frame.Length >= p + 4)
+            {
+                bytes = BinaryPrimitives.ReadUInt32BigEndian(frame[p..]);
+                p += 4;
+            }
             p += (flags & 4) != 0 ? 100 : 0;
             p += (flags & 8) != 0 ? 4 : 0;
             var whole = count > 0 ? count * (mpeg1 ? 1152 : 576) : -1;
+            // Files joined end to end keep the first one's note: when the file runs well past the size it gives,
+            // its length is counted from the frames instead, and only the first lead-in is dropped.
+            if (bytes > 0 && fileLength - (next - frameLength) > (bytes * 21 / 20) + 4096)
+                whole = -1;
             // The encoder's lead-in and padding follow its name and 12 bytes of levels and flags: 12 bits each.
             var named = frame.Length >= p + 24 && (frame.Slice(p, 4).SequenceEqual("LAME"u8) || frame.Slice(p, 4).SequenceEqual("Lavc"u8) || frame.Slice(p, 4).SequenceEqual("Lavf"u8));
-            if (!named || whole < 0)
+            if (!named)
                 return new Gapless(next, 0, whole);
             var delay = (frame[p + 21] << 4) | (frame[p + 22] >> 4);
             var padding = ((frame[p + 22] & 0x0F) << 8) | frame[p + 23];
+            if (whole < 0)
+                return new Gapless(next, delay + DecoderDelay, -1);
             var frames = whole - delay - padding;
             return frames > 0 ? new Gapless(next, delay + DecoderDelay, frames) : new Gapless(next, 0, whole);
         }

@@ -66,6 +66,25 @@ public class ktzMusicPlayerLoader : Component
         loadPlayList();
         LoadMyMusic(searchOption);
         mergePlayList();
+        ShowMissingLibraries();
+    }
+
+    /// <summary>The decoders' libraries that are not installed; the engine's check unless a test gives its own.</summary>
+    internal Func<IReadOnlyList<MissingAudioLibrary>> MissingLibraries = static () => AudioDecoders.MissingLibraries;
+
+    // Said once, as the player starts: the status line names the library and what it would play, and every
+    // other format plays on. A file of those formats still shows its own error when chosen.
+    private void ShowMissingLibraries()
+    {
+        var missing = MissingLibraries();
+        if (missing.Count == 0)
+            return;
+        var notice = string.Join(" ", missing.Select(static m => ktzLocale.localeStrings.Error_NoLibrary
+            .Replace("{0}", m.Library, StringComparison.Ordinal)
+            .Replace("{1}", m.FileName, StringComparison.Ordinal)
+            .Replace("{2}", m.Formats, StringComparison.Ordinal)));
+        Log.Warning("music: " + notice);
+        ktzLocale.ErrorMsg = ktzLocale.ErrorMsg.Length == 0 ? notice : ktzLocale.ErrorMsg + " " + notice;
     }
 
     protected override void Update()

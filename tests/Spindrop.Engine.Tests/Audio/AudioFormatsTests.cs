@@ -42,12 +42,9 @@ public sealed partial class AudioFormatsTests
     public static TheoryData<string, string, string[]> LibraryFiles() => new()
     {
         { NativeLibraries.OpenMpt, "linux", ["libopenmpt.so.0"] },
-        { NativeLibraries.Mpg123, "linux", ["libmpg123.so.0"] },
         { NativeLibraries.C, "linux", ["libc.so.6"] },
         { NativeLibraries.OpenMpt, "windows", ["libopenmpt.dll"] },
-        { NativeLibraries.Mpg123, "windows", ["libmpg123-0.dll"] },
         { NativeLibraries.OpenMpt, "osx", ["libopenmpt.0.dylib", "/opt/homebrew/lib/libopenmpt.0.dylib", "/usr/local/lib/libopenmpt.0.dylib"] },
-        { NativeLibraries.Mpg123, "osx", ["libmpg123.0.dylib", "/opt/homebrew/lib/libmpg123.0.dylib", "/usr/local/lib/libmpg123.0.dylib"] },
         { NativeLibraries.C, "osx", ["/usr/lib/libc.dylib"] },
         { "unknown", "linux", [] },
     };
@@ -56,6 +53,15 @@ public sealed partial class AudioFormatsTests
     [MemberData(nameof(LibraryFiles))]
     public void Each_system_has_its_own_library_file_names(string library, string os, string[] files) =>
         Assert.Equal(files, NativeLibraries.Candidates(library, OSPlatform.Create(os.ToUpperInvariant())));
+
+    [Fact]
+    public void A_library_that_no_candidate_finds_is_named_with_the_formats_it_would_bring()
+    {
+        var missing = Assert.Single(NativeLibraries.Missing(static _ => ["/nowhere/libopenmpt.so.0", "libopenmpt-that-is-not.so"]));
+        Assert.Equal(new MissingAudioLibrary("libopenmpt", "/nowhere/libopenmpt.so.0", "XM, MOD, IT, S3M"), missing);
+        // This machine has it, as the tracker tests need.
+        Assert.Empty(NativeLibraries.Missing(static library => NativeLibraries.Candidates(library, NativeLibraries.Current)));
+    }
 
     private static string Collapse(string text) => Whitespace().Replace(text, " ");
 

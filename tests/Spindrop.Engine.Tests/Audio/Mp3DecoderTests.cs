@@ -1,5 +1,3 @@
-using Spindrop.Native;
-
 namespace Spindrop.Engine.Tests.Audio;
 
 /// <summary>
@@ -53,6 +51,19 @@ public sealed class Mp3DecoderTests : IDisposable
         // Again from the start, as a looping track does.
         managed.Rewind();
         Assert.Equal(actual, ReadAll(managed, 4096));
+    }
+
+    [Fact]
+    public void Files_joined_end_to_end_play_whole_not_only_as_long_as_the_first_says()
+    {
+        var part = File.ReadAllBytes(MusicFixtures.WriteMp3(Path.Combine(_dir, "part.mp3"), seconds: 1));
+        var path = Path.Combine(_dir, "joined.mp3");
+        File.WriteAllBytes(path, [.. part, .. part, .. part]);
+        using var decoder = new Mp3Decoder(path);
+        var frames = ReadAll(decoder, 4096).Length;
+        // The later parts keep their own note frame, lead-in and padding: a few frames of silence between them.
+        Assert.InRange(frames, 3 * 44100, (3 * 44100) + (8 * 1152));
+        Assert.Equal(decoder.FrameCount, frames);
     }
 
     [Fact]

@@ -344,6 +344,29 @@ public sealed class ktzMusicPlayerLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_missing_tracker_library_is_named_once_and_every_other_format_plays()
+    {
+        Add("song", "ogg");
+        Add("tune", "mp3");
+        var lines = new List<string>();
+        using var sink = Log.AddSink((_, line) => lines.Add(line));
+        var ld = StartLoader(static l => l.MissingLibraries = static () => [new MissingAudioLibrary("libopenmpt", "libopenmpt.so.0", "XM, MOD, IT, S3M")]);
+
+        const string notice = "libopenmpt is not installed (libopenmpt.so.0): XM, MOD, IT, S3M files cannot be played.";
+        Assert.Equal(notice, ktzLocale.ErrorMsg);
+        // A reload and later frames say nothing more.
+        ld.LoadMyMusic(SearchOption.TopDirectoryOnly);
+        Frames(ld, 3);
+        Assert.Single(lines, static l => l.Contains("libopenmpt", StringComparison.Ordinal));
+        for (var i = 0; i < ld.FileList.Count; i++)
+        {
+            ld.PlayClip(i);
+            Frames(ld, 2);
+            Assert.True(ld.PlayAudioSource!.IsPlaying, ld.FileList[i].FileShortName);
+        }
+    }
+
+    [Fact]
     public void Every_entry_of_a_bad_corpus_plays_or_shows_its_error()
     {
         var noise = new byte[4096];
