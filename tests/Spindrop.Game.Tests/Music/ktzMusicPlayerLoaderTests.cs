@@ -352,7 +352,7 @@ public sealed class ktzMusicPlayerLoaderTests : IDisposable
         using var sink = Log.AddSink((_, line) => lines.Add(line));
         var ld = StartLoader(static l => l.MissingLibraries = static () => [new MissingAudioLibrary("libopenmpt", "libopenmpt.so.0", "XM, MOD, IT, S3M")]);
 
-        const string notice = "libopenmpt is not installed (libopenmpt.so.0): XM, MOD, IT, S3M files cannot be played.";
+        const string notice = "libopenmpt (libopenmpt.so.0) is missing: XM, MOD, IT, S3M files cannot play.";
         Assert.Equal(notice, ktzLocale.ErrorMsg);
         // A reload and later frames say nothing more.
         ld.LoadMyMusic(SearchOption.TopDirectoryOnly);
