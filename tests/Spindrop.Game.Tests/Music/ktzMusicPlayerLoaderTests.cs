@@ -351,6 +351,13 @@ public sealed class ktzMusicPlayerLoaderTests : IDisposable
         var lines = new List<string>();
         using var sink = Log.AddSink((_, line) => lines.Add(line));
         var ld = StartLoader(static l => l.MissingLibraries = static () => [new MissingAudioLibrary("libopenmpt", "libopenmpt.so.0", "XM, MOD, IT, S3M")]);
+        // The check runs beside the frames; the first frame after its answer shows it.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (ktzLocale.ErrorMsg.Length == 0 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(1);
+            Host.Step();
+        }
 
         const string notice = "libopenmpt (libopenmpt.so.0) is missing: XM, MOD, IT, S3M files cannot play.";
         Assert.Equal(notice, ktzLocale.ErrorMsg);
