@@ -15,7 +15,7 @@ public abstract class MusicBenchmarkBase : IDisposable
 
     private protected void StartLoader(SearchOption depth, AudioDevice? device = null)
     {
-        // As the program does: MP3 and tracker files are read by the system libraries, folder links resolved by libc.
+        // As the program does: tracker files are read by libopenmpt, folder links resolved by libc.
         Spindrop.Native.NativePlatform.Register();
         ktzLocale.localeStrings = ktzLocaleEng.GetLocale();
         ktzLocale.isInit = true;

@@ -11,7 +11,6 @@ namespace Spindrop.Native;
 internal static class NativeLibraries
 {
     public const string OpenMpt = "openmpt";
-    public const string Mpg123 = "mpg123";
     public const string C = "libc";
 
     private static int _installed;
@@ -25,7 +24,6 @@ internal static class NativeLibraries
             return library switch
             {
                 OpenMpt => ["libopenmpt.dll"],
-                Mpg123 => ["libmpg123-0.dll"],
                 _ => [],
             };
         }
@@ -35,7 +33,6 @@ internal static class NativeLibraries
             return library switch
             {
                 OpenMpt => ["libopenmpt.0.dylib", "/opt/homebrew/lib/libopenmpt.0.dylib", "/usr/local/lib/libopenmpt.0.dylib"],
-                Mpg123 => ["libmpg123.0.dylib", "/opt/homebrew/lib/libmpg123.0.dylib", "/usr/local/lib/libmpg123.0.dylib"],
                 C => ["/usr/lib/libc.dylib"],
                 _ => [],
             };
@@ -43,7 +40,6 @@ internal static class NativeLibraries
         return library switch
         {
             OpenMpt => ["libopenmpt.so.0"],
-            Mpg123 => ["libmpg123.so.0"],
             C => ["libc.so.6"],
             _ => [],
         };
@@ -55,6 +51,23 @@ internal static class NativeLibraries
 
     /// <summary>The file a message names for <paramref name="library"/>: this system's first choice.</summary>
     public static string FileName(string library) => Candidates(library, Current) is [var first, ..] ? first : library;
+
+    /// <summary>
+    /// The decoders' libraries that none of their candidates (from <paramref name="candidates"/>, by library) loads:
+    /// each with the formats it would bring. A library that loads stays loaded for the bindings.
+    /// </summary>
+    public static IReadOnlyList<MissingAudioLibrary> Missing(Func<string, IReadOnlyList<string>> candidates)
+    {
+        ArgumentNullException.ThrowIfNull(candidates);
+        var missing = new List<MissingAudioLibrary>();
+        foreach (var (library, name, decoder) in new[] { (OpenMpt, "libopenmpt", AudioDecoderKind.OpenMpt) })
+        {
+            var files = candidates(library);
+            if (!files.Any(file => NativeLibrary.TryLoad(file, typeof(NativeLibraries).Assembly, null, out _)))
+                missing.Add(new MissingAudioLibrary(name, files is [var first, ..] ? first : library, AudioFormats.NamesOf(decoder)));
+        }
+        return missing;
+    }
 
     /// <summary>Sets the resolver for this assembly's bindings; once per process, and harmless to call again.</summary>
     public static void Install()

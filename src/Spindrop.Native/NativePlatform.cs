@@ -2,7 +2,7 @@ namespace Spindrop.Native;
 
 /// <summary>
 /// What the program adds to the engine from the system's C libraries: a decoder for each format of
-/// <see cref="AudioFormats"/> that a library reads, and, outside Windows, the C library's resolution of folder
+/// <see cref="AudioFormats"/> that a library reads, the check of which of those libraries are missing, and, outside Windows, the C library's resolution of folder
 /// paths for the music search, its file status, which tells a pipe or a device from a file before it is opened
 /// (<see cref="FileKinds"/>), and the flush of a folder after a file is renamed into it (<see cref="DataFolder"/>).
 /// </summary>
@@ -16,13 +16,13 @@ public static class NativePlatform
         {
             Func<string, IAudioDecoder>? open = format.Decoder switch
             {
-                AudioDecoderKind.Mpg123 => static path => new Mpg123Decoder(path),
                 AudioDecoderKind.OpenMpt => static path => new OpenMptDecoder(path),
                 _ => null,
             };
             if (open is not null)
                 AudioDecoders.Register(format.Extension, open);
         }
+        AudioDecoders.RegisterLibraryCheck(static () => NativeLibraries.Missing(static library => NativeLibraries.Candidates(library, NativeLibraries.Current)));
         if (!OperatingSystem.IsWindows())
         {
             AudioFileSearch.RealPath = Posix.RealPath;

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Reflection;
 
 namespace Spindrop;
 
@@ -30,6 +31,51 @@ internal static class Commands
         root.Subcommands.Add(Bench());
         root.Subcommands.Add(Showcase());
         root.Subcommands.Add(PlayReportCommand());
+        var writeIcon = new Option<string>("--write-icon")
+        {
+            Description = "Write the program's icon (a spinning top) as a 256-pixel PNG to FILE and quit.",
+            HelpName = "FILE",
+        };
+        writeIcon.Action = new WriteIconAction(writeIcon);
+        root.Options.Add(writeIcon);
+        foreach (var version in root.Options.OfType<System.CommandLine.VersionOption>())
+            version.Action = new VersionAction();
+    }
+
+    /// <summary>The program's version and the commit it was built from, as <c>--version</c> prints them.</summary>
+    internal static string VersionLine()
+    {
+        var informational = typeof(Commands).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
+        var plus = informational.IndexOf('+', StringComparison.Ordinal);
+        var (version, commit) = plus < 0 ? (informational, "") : (informational[..plus], informational[(plus + 1)..]);
+        return $"Spindrop {version} (commit {(commit.Length == 0 ? "unknown" : commit[..Math.Min(12, commit.Length)])})";
+    }
+
+    private sealed class VersionAction : System.CommandLine.Invocation.SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            Console.Out.WriteLine(VersionLine());
+            return 0;
+        }
+    }
+
+    private sealed class WriteIconAction(Option<string> option) : System.CommandLine.Invocation.SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            var path = parseResult.GetValue(option)!;
+            try
+            {
+                Spindrop.Assets.AppIcon.WritePng(path);
+                return 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"spindrop: --write-icon {path}: {e.Message}");
+                return Program.UsageError;
+            }
+        }
     }
 
     private static Command PlayReportCommand()

@@ -6,13 +6,13 @@ namespace Spindrop.TestFixtures;
 
 /// <summary>
 /// Small music files written by our own code, one per format the player reads: a tone as WAV, the same tone as
-/// MP3 (through the lame encoder), and MOD, XM, S3M and IT modules with one pattern that plays a looped square
-/// wave as one sample. Each is a few hundred bytes and plays for some seconds.
+/// MP3 (through the lame encoder) and as Ogg Vorbis (through sox), and MOD, XM, S3M and IT modules with one pattern
+/// that plays a looped square wave as one sample. Each is a few hundred bytes and plays for some seconds.
 /// </summary>
 internal static class MusicFixtures
 {
     /// <summary>The file extensions written here, in the player's pattern order.</summary>
-    public static readonly string[] Formats = ["wav", "mp3", "xm", "it", "mod", "s3m"];
+    public static readonly string[] Formats = ["wav", "mp3", "xm", "it", "mod", "s3m", "ogg"];
 
     // One cycle of a square wave, 32 samples high then 32 low: a clear tone whatever the note.
     private const int WaveLength = 64;
@@ -25,37 +25,55 @@ internal static class MusicFixtures
         "it" => WriteBytes(Path.Combine(folder, name + ".it"), It()),
         "mod" => WriteBytes(Path.Combine(folder, name + ".mod"), Mod()),
         "s3m" => WriteBytes(Path.Combine(folder, name + ".s3m"), S3m()),
+        "ogg" => WriteOgg(Path.Combine(folder, name + ".ogg")),
         _ => throw new ArgumentException($"no fixture for {format}", nameof(format)),
     };
 
-    /// <summary>A 16-bit mono sine of <paramref name="hz"/> for <paramref name="seconds"/>.</summary>
-    public static string WriteWav(string path, double seconds = 0.5, double hz = 440, int rate = 22050)
+    /// <summary>
+    /// A 16-bit sine of <paramref name="hz"/> for <paramref name="seconds"/>; in stereo the right channel sounds a
+    /// fifth higher, so a decoder that swaps or mixes the channels shows it.
+    /// </summary>
+    public static string WriteWav(string path, double seconds = 0.5, double hz = 440, int rate = 22050, int channels = 1)
     {
-        var samples = new float[(int)(seconds * rate)];
-        for (var i = 0; i < samples.Length; i++)
-            samples[i] = 0.5f * MathF.Sin((float)(2 * Math.PI * hz * i / rate));
+        var frames = (int)(seconds * rate);
+        var samples = new float[frames * channels];
+        for (var i = 0; i < frames; i++)
+        {
+            for (var c = 0; c < channels; c++)
+                samples[(i * channels) + c] = 0.5f * MathF.Sin((float)(2 * Math.PI * hz * (1 + (0.5 * c)) * i / rate));
+        }
         using var file = File.Create(path);
-        WavFile.Write(file, AudioClip.Create("tone", samples, 1, rate));
+        WavFile.Write(file, AudioClip.Create("tone", samples, channels, rate));
         return path;
     }
 
-    /// <summary>The tone of <see cref="WriteWav"/> encoded by lame (installed with the test tools).</summary>
-    public static string WriteMp3(string path, double seconds = 0.5)
+    /// <summary>
+    /// The tone of <see cref="WriteWav"/> encoded by lame (installed with the test tools), at 64 kbit/s unless
+    /// <paramref name="options"/> say otherwise.
+    /// </summary>
+    public static string WriteMp3(string path, double seconds = 0.5, int rate = 44100, int channels = 1, params string[] options) =>
+        Encode("lame", "apt-get install lame", path, seconds, rate, channels, wav => ["--quiet", .. options.Length > 0 ? options : ["-b", "64"], wav, path]);
+
+    /// <summary>The tone of <see cref="WriteWav"/> as Ogg Vorbis, encoded by sox (its Vorbis format is in libsox-fmt-base).</summary>
+    public static string WriteOgg(string path, double seconds = 0.5, int rate = 44100, int channels = 1) =>
+        Encode("sox", "apt-get install sox libsox-fmt-base", path, seconds, rate, channels, wav => [wav, path]);
+
+    private static string Encode(string tool, string install, string path, double seconds, int rate, int channels, Func<string, string[]> arguments)
     {
         var wav = path + ".src.wav";
-        WriteWav(wav, seconds, rate: 44100);
+        WriteWav(wav, seconds, rate: rate, channels: channels);
         try
         {
-            var start = new ProcessStartInfo("lame", ["--quiet", "-b", "64", wav, path]) { RedirectStandardError = true, UseShellExecute = false };
-            using var lame = Process.Start(start) ?? throw new InvalidOperationException("lame did not start");
-            var errors = lame.StandardError.ReadToEnd();
-            lame.WaitForExit();
-            if (lame.ExitCode != 0)
-                throw new InvalidOperationException($"lame failed ({lame.ExitCode}): {errors}");
+            var start = new ProcessStartInfo(tool, arguments(wav)) { RedirectStandardError = true, UseShellExecute = false };
+            using var encoder = Process.Start(start) ?? throw new InvalidOperationException($"{tool} did not start");
+            var errors = encoder.StandardError.ReadToEnd();
+            encoder.WaitForExit();
+            if (encoder.ExitCode != 0)
+                throw new InvalidOperationException($"{tool} failed ({encoder.ExitCode}): {errors}");
         }
         catch (System.ComponentModel.Win32Exception e)
         {
-            throw new InvalidOperationException("The MP3 fixture needs the lame encoder (apt-get install lame).", e);
+            throw new InvalidOperationException($"This fixture needs {tool} ({install}).", e);
         }
         finally
         {

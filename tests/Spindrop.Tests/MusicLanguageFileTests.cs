@@ -19,7 +19,7 @@ public class MusicLanguageFileTests
         using var doc = JsonDocument.Parse(text);
         var keys = doc.RootElement.EnumerateObject().Select(static p => p.Name).Order(StringComparer.Ordinal).ToArray();
         var fields = typeof(LocaleStrings).GetFields().Select(static f => f.Name).Order(StringComparer.Ordinal).ToArray();
-        Assert.Equal(24, fields.Length);
+        Assert.Equal(25, fields.Length);
         Assert.Equal(fields, keys);
         Assert.All(doc.RootElement.EnumerateObject(), p => Assert.False(string.IsNullOrWhiteSpace(p.Value.GetString()), p.Name));
 

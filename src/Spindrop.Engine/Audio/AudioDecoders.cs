@@ -6,7 +6,8 @@ namespace Spindrop.Engine;
 
 /// <summary>
 /// The decoders that stream music files, one per format of <see cref="AudioFormats"/>: WAV is read by our own
-/// code; the program registers the decoders that need system libraries (<see cref="Register"/>). A missing
+/// code, MP3 and OGG by managed decoders the engine carries; the program registers the decoders that need system
+/// libraries (<see cref="Register"/>). A missing
 /// library fails only the files that need it, each with a message that names the library.
 /// </summary>
 public static class AudioDecoders
@@ -15,6 +16,8 @@ public static class AudioDecoders
     private static readonly ConcurrentDictionary<string, Func<string, IAudioDecoder>> Openers = new(StringComparer.OrdinalIgnoreCase)
     {
         [".wav"] = path => new WavDecoder(path),
+        [".mp3"] = path => new Mp3Decoder(path),
+        [".ogg"] = path => new OggDecoder(path),
     };
 
     /// <summary>
@@ -28,6 +31,22 @@ public static class AudioDecoders
         var format = AudioFormats.WithExtension(extension)
             ?? throw new ArgumentException($"\"{extension}\" is not a format of AudioFormats.All; add a row there before registering its decoder.", nameof(extension));
         Openers[format.Extension] = open;
+    }
+
+    private static Lazy<IReadOnlyList<MissingAudioLibrary>> _missing = new(static () => []);
+
+    /// <summary>
+    /// The system libraries the program's decoders need and could not find, each with the formats it would bring.
+    /// Asked for the first time, it runs the check <see cref="RegisterLibraryCheck"/> gave (loading each library
+    /// once); later calls return the same list.
+    /// </summary>
+    public static IReadOnlyList<MissingAudioLibrary> MissingLibraries => _missing.Value;
+
+    /// <summary>Sets how <see cref="MissingLibraries"/> is found; the program calls it as it starts, with its decoders.</summary>
+    public static void RegisterLibraryCheck(Func<IReadOnlyList<MissingAudioLibrary>> check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        _missing = new Lazy<IReadOnlyList<MissingAudioLibrary>>(check);
     }
 
     public static bool CanDecode(string path) => AudioFormats.Of(path) is not null;
@@ -130,3 +149,9 @@ public static class AudioDecoders
         return new AudioLoadResult(AudioClip.OpenDecoded(name, path, () => Open(path)), null);
     }
 }
+
+/// <summary>A system library a decoder needs that is not installed.</summary>
+/// <param name="Library">Its name, as a player would look it up ("libopenmpt").</param>
+/// <param name="FileName">The file this system looks for first ("libopenmpt.so.0").</param>
+/// <param name="Formats">The formats it would bring, in message order ("XM, MOD, IT, S3M").</param>
+public sealed record MissingAudioLibrary(string Library, string FileName, string Formats);

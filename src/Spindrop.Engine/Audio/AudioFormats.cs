@@ -1,13 +1,16 @@
 namespace Spindrop.Engine;
 
-/// <summary>Which code reads a format: our own, or a system library the program registers a decoder for.</summary>
+/// <summary>Which code reads a format: managed code the engine carries, or a system library the program registers a decoder for.</summary>
 public enum AudioDecoderKind
 {
     /// <summary>Our own reader, built into the engine.</summary>
     Wav,
 
-    /// <summary>libmpg123.</summary>
-    Mpg123,
+    /// <summary>NLayer, a managed MP3 decoder.</summary>
+    Mp3,
+
+    /// <summary>NVorbis, a managed Ogg Vorbis decoder.</summary>
+    Vorbis,
 
     /// <summary>libopenmpt, for tracker modules.</summary>
     OpenMpt,
@@ -30,10 +33,11 @@ public sealed record AudioFormat(string Extension, string Name, AudioDecoderKind
 public static class AudioFormats
 {
     /// <summary>Every format, in the order the music player searches for them (its library lists them so).</summary>
-    // A RIFF file cannot pass 4 GB; an MP3 is streamed but scanned whole as it opens; a tracker module is read
-    // into memory whole, and hand-made ones are a few megabytes.
+    // A RIFF file cannot pass 4 GB; an MP3 or an Ogg file is streamed but scanned whole as it opens; a tracker
+    // module is read into memory whole, and hand-made ones are a few megabytes.
     private const long WavBytes = 4L << 30;
     private const long Mp3Bytes = 1L << 30;
+    private const long OggBytes = 1L << 30;
 
     /// <summary>The largest tracker module read into memory.</summary>
     public const long TrackerBytes = 64L << 20;
@@ -41,16 +45,17 @@ public static class AudioFormats
     public static readonly IReadOnlyList<AudioFormat> All =
     [
         new(".wav", "WAV", AudioDecoderKind.Wav, AlwaysStreamed: false, ListedAt: 0, WavBytes),
-        new(".mp3", "MP3", AudioDecoderKind.Mpg123, AlwaysStreamed: false, ListedAt: 1, Mp3Bytes),
+        new(".mp3", "MP3", AudioDecoderKind.Mp3, AlwaysStreamed: false, ListedAt: 1, Mp3Bytes),
         new(".xm", "XM", AudioDecoderKind.OpenMpt, AlwaysStreamed: true, ListedAt: 2, TrackerBytes),
         new(".it", "IT", AudioDecoderKind.OpenMpt, AlwaysStreamed: true, ListedAt: 4, TrackerBytes),
         new(".mod", "MOD", AudioDecoderKind.OpenMpt, AlwaysStreamed: true, ListedAt: 3, TrackerBytes),
         new(".s3m", "S3M", AudioDecoderKind.OpenMpt, AlwaysStreamed: true, ListedAt: 5, TrackerBytes),
+        new(".ogg", "OGG", AudioDecoderKind.Vorbis, AlwaysStreamed: false, ListedAt: 6, OggBytes),
     ];
 
     private static readonly Dictionary<string, AudioFormat> ByExtension = All.ToDictionary(static f => f.Extension, StringComparer.OrdinalIgnoreCase);
 
-    /// <summary>The formats' names in message order, comma-separated: "WAV, MP3, XM, MOD, IT, S3M".</summary>
+    /// <summary>The formats' names in message order, comma-separated: "WAV, MP3, XM, MOD, IT, S3M, OGG".</summary>
     public static string Names { get; } = NamesOf(All);
 
     /// <summary>The file name patterns of every format in search order, "*.wav" first; a new array each time.</summary>

@@ -1,6 +1,6 @@
 namespace ktz;
 
-/// <summary>The music player's 24 texts; the field names are the keys of a language file.</summary>
+/// <summary>The music player's 25 texts; the field names are the keys of a language file.</summary>
 public class LocaleStrings
 {
     public string Button_Play = "";
@@ -27,4 +27,7 @@ public class LocaleStrings
     public string Error_NoFile = "";
     public string Error_InClip = "";
     public string Error_Load = "";
+
+    /// <summary>A decoder's library is missing: {0} its name, {1} the file looked for, {2} the formats it would bring.</summary>
+    public string Error_NoLibrary = "";
 }

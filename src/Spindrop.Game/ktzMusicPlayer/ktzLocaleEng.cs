@@ -29,5 +29,6 @@ public static class ktzLocaleEng
         Error_NoFile = " no music fails.",
         Error_InClip = "Error in clip:'",
         Error_Load = "Error in load:'",
+        Error_NoLibrary = "{0} ({1}) is missing: {2} files cannot play.",
     };
 }

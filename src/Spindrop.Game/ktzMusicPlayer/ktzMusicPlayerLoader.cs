@@ -66,10 +66,41 @@ public class ktzMusicPlayerLoader : Component
         loadPlayList();
         LoadMyMusic(searchOption);
         mergePlayList();
+        // Looking for a library loads it: off the main thread, so the first frames never wait for it.
+        _libraryCheck = Task.Run(MissingLibraries);
+    }
+
+    /// <summary>The decoders' libraries that are not installed; the engine's check unless a test gives its own.</summary>
+    internal Func<IReadOnlyList<MissingAudioLibrary>> MissingLibraries = static () => AudioDecoders.MissingLibraries;
+
+    private Task<IReadOnlyList<MissingAudioLibrary>>? _libraryCheck;
+
+    // Said once, as the player starts: the status line names the library and what it would play, and every
+    // other format plays on. A file of those formats still shows its own error when chosen.
+    private void ShowMissingLibraries()
+    {
+        if (_libraryCheck is not { IsCompleted: true } check)
+            return;
+        _libraryCheck = null;
+        if (!check.IsCompletedSuccessfully)
+        {
+            Log.Warning("music: the check for missing decoder libraries failed: " + check.Exception?.GetBaseException().Message);
+            return;
+        }
+        var missing = check.Result;
+        if (missing.Count == 0)
+            return;
+        var notice = string.Join(" ", missing.Select(static m => ktzLocale.localeStrings.Error_NoLibrary
+            .Replace("{0}", m.Library, StringComparison.Ordinal)
+            .Replace("{1}", m.FileName, StringComparison.Ordinal)
+            .Replace("{2}", m.Formats, StringComparison.Ordinal)));
+        Log.Warning("music: " + notice);
+        ktzLocale.ErrorMsg = ktzLocale.ErrorMsg.Length == 0 ? notice : ktzLocale.ErrorMsg + " " + notice;
     }
 
     protected override void Update()
     {
+        ShowMissingLibraries();
         WatchOpening();
         if (isAutoPlay && curPlayNum >= 0 && PlayAudioSource is not null && !PlayAudioSource.IsPlaying && !isPause)
             NextPlayByList();

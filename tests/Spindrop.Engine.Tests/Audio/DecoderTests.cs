@@ -31,6 +31,34 @@ public sealed class DecoderTests : IDisposable
 
     public static TheoryData<string> Formats() => [.. MusicFixtures.Formats];
 
+    // Vorbis keeps each page's sample position, so the length is exact; the right channel of the fixture sounds a
+    // fifth above the left, so a swap or a mix shows in the pitch of each.
+    [Theory]
+    [InlineData(44100, 1)]
+    [InlineData(48000, 2)]
+    [InlineData(22050, 2)]
+    public void An_ogg_file_plays_its_exact_length_and_each_channel_its_own_tone(int rate, int channels)
+    {
+        using var decoder = AudioDecoders.Open(MusicFixtures.WriteOgg(Path.Combine(_dir, "tone.ogg"), seconds: 1, rate: rate, channels: channels));
+        Assert.Equal((rate, channels, (long)rate), (decoder.SampleRate, decoder.Channels, decoder.FrameCount));
+        var samples = new List<float>();
+        var block = new float[1000 * channels];
+        int n;
+        while ((n = decoder.Read(block)) > 0)
+            samples.AddRange(block.AsSpan(0, n * channels));
+        Assert.Equal(rate * channels, samples.Count);
+        for (var c = 0; c < channels; c++)
+        {
+            var rising = 0;
+            for (var i = channels + c; i < samples.Count; i += channels)
+            {
+                if (samples[i - channels] < 0 && samples[i] >= 0)
+                    rising++;
+            }
+            Assert.InRange(rising, (440 * (1 + (0.5 * c))) - 3, (440 * (1 + (0.5 * c))) + 3);
+        }
+    }
+
     [Fact]
     public void Extensions_match_whatever_their_case()
     {
@@ -54,6 +82,10 @@ public sealed class DecoderTests : IDisposable
         { "header.it", _ => MusicFixtures.It()[..40] },
         { "header.s3m", _ => MusicFixtures.S3m()[..0x40] },
         { "header.wav", dir => File.ReadAllBytes(MusicFixtures.WriteWav(Path.Combine(dir, "src.wav")))[..30] },
+        { "empty.ogg", _ => [] },
+        { "noise.ogg", _ => Noise(4096) },
+        { "header.ogg", dir => File.ReadAllBytes(MusicFixtures.WriteOgg(Path.Combine(dir, "src.ogg")))[..100] },
+        { "tagged-noise.mp3", _ => [.. "ID3"u8, 4, 0, 0, 0, 0, 0, 10, .. new byte[10], .. Noise(2000)] },
     };
 
     [Theory]
@@ -72,6 +104,7 @@ public sealed class DecoderTests : IDisposable
     [InlineData("it")]
     [InlineData("s3m")]
     [InlineData("wav")]
+    [InlineData("ogg")]
     public void Truncated_files_open_and_play_what_they_hold_or_fail(string format)
     {
         var whole = File.ReadAllBytes(MusicFixtures.Write(_dir, "whole", format));

@@ -344,6 +344,36 @@ public sealed class ktzMusicPlayerLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_missing_tracker_library_is_named_once_and_every_other_format_plays()
+    {
+        Add("song", "ogg");
+        Add("tune", "mp3");
+        var lines = new List<string>();
+        using var sink = Log.AddSink((_, line) => lines.Add(line));
+        var ld = StartLoader(static l => l.MissingLibraries = static () => [new MissingAudioLibrary("libopenmpt", "libopenmpt.so.0", "XM, MOD, IT, S3M")]);
+        // The check runs beside the frames; the first frame after its answer shows it.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (ktzLocale.ErrorMsg.Length == 0 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(1);
+            Host.Step();
+        }
+
+        const string notice = "libopenmpt (libopenmpt.so.0) is missing: XM, MOD, IT, S3M files cannot play.";
+        Assert.Equal(notice, ktzLocale.ErrorMsg);
+        // A reload and later frames say nothing more.
+        ld.LoadMyMusic(SearchOption.TopDirectoryOnly);
+        Frames(ld, 3);
+        Assert.Single(lines, static l => l.Contains("libopenmpt", StringComparison.Ordinal));
+        for (var i = 0; i < ld.FileList.Count; i++)
+        {
+            ld.PlayClip(i);
+            Frames(ld, 2);
+            Assert.True(ld.PlayAudioSource!.IsPlaying, ld.FileList[i].FileShortName);
+        }
+    }
+
+    [Fact]
     public void Every_entry_of_a_bad_corpus_plays_or_shows_its_error()
     {
         var noise = new byte[4096];
@@ -352,7 +382,8 @@ public sealed class ktzMusicPlayerLoaderTests : IDisposable
         AddBytes("noise.mp3", noise);
         AddBytes("noise.it", noise);
         AddBytes("noise.s3m", noise);
-        foreach (var format in new[] { "mp3", "xm", "it", "s3m" })
+        AddBytes("noise.ogg", noise);
+        foreach (var format in new[] { "mp3", "xm", "it", "s3m", "ogg" })
         {
             var whole = File.ReadAllBytes(Add("whole-" + format, format));
             File.Delete(Path.Combine(_music, "whole-" + format + "." + format));
@@ -367,7 +398,7 @@ public sealed class ktzMusicPlayerLoaderTests : IDisposable
             File.SetUnixFileMode(locked, UnixFileMode.None);
         Add(new string('n', 251), "wav");
         var ld = StartLoader();
-        Assert.Equal(11, ld.FileList.Count);
+        Assert.Equal(13, ld.FileList.Count);
 
         for (var i = 0; i < ld.FileList.Count; i++)
         {

@@ -1,14 +1,17 @@
 using System.Runtime.InteropServices;
+using Spindrop.Native;
 
-namespace Spindrop.Native;
+namespace Spindrop.Engine.Tests.Audio;
 
 /// <summary>
-/// Streams an MP3 file through the system's libmpg123 as float frames, decoding only what is asked for. Opening
-/// scans the frame headers once so the length is exact (a few milliseconds for a long track, on the streaming thread).
+/// libmpg123, the MP3 decoder Linux players use, as the reference the program's managed decoder is measured
+/// against (samples in the tests, speed in the benchmarks). The program itself never loads it. Opening scans the
+/// frame headers once so the length is exact.
 /// </summary>
 internal sealed unsafe partial class Mpg123Decoder : IAudioDecoder
 {
-    private const string Library = NativeLibraries.Mpg123;
+    // Debian's file name; the tests and benchmarks that use it run on Linux.
+    private const string Library = "libmpg123.so.0";
 
     private const int ParamAddFlags = 2;
     private const int FlagQuiet = 0x20;
@@ -18,11 +21,7 @@ internal sealed unsafe partial class Mpg123Decoder : IAudioDecoder
     private const int Done = -12;
     private const int NewFormat = -11;
 
-    private static readonly Lazy<bool> Initialised = new(static () =>
-    {
-        NativeLibraries.Install();
-        return mpg123_init() == Ok;
-    });
+    private static readonly Lazy<bool> Initialised = new(static () => mpg123_init() == Ok);
 
     private readonly NativeHandle _handle;
     private readonly string _path;
@@ -39,7 +38,7 @@ internal sealed unsafe partial class Mpg123Decoder : IAudioDecoder
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            throw new AudioDecodeException($"MP3 files need libmpg123 ({NativeLibraries.FileName(Library)}), which is not installed: {Path.GetFileName(path)} cannot be played.", e);
+            throw new AudioDecodeException($"The reference MP3 decoder needs libmpg123 ({Library}; apt-get install libmpg123-0).", e);
         }
         if (mh == IntPtr.Zero)
             throw new AudioDecodeException($"{path} cannot be played: libmpg123 could not start ({PlainError(error)}).");
