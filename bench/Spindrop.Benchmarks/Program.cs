@@ -1,3 +1,5 @@
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Running;
 
 namespace Spindrop.Benchmarks;
@@ -12,6 +14,9 @@ internal static class Program
             MusicMemoryRun.Run();
             return;
         }
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        // The program's Release build compiles ahead of time for this machine's runtime, which fixes a runtime
+        // identifier that the benchmark's generated project does not restore for: its builds leave that step out.
+        var config = DefaultConfig.Instance.AddJob(Job.Default.WithArguments([new MsBuildArgument("/p:ReadyToRunAtBuild=false")]).AsDefault());
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config);
     }
 }
