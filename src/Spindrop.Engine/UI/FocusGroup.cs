@@ -86,7 +86,7 @@ public sealed class FocusGroup
             _current ??= _shown[^1];
             index = _shown.IndexOf(_current);
         }
-        var kind = _current is ScreenSlider ? FocusKind.Slider : FocusKind.Button;
+        var kind = _current is ScreenSlider or IFocusSteps ? FocusKind.Slider : FocusKind.Button;
         var step = FocusRules.Step(index, _shown.Count, kind, input);
         _current = step.Focus >= 0 && step.Focus < _shown.Count ? _shown[step.Focus] : null;
         switch (step.Action)
@@ -96,6 +96,12 @@ public sealed class FocusGroup
                 break;
             case FocusAction.Activate when _current is IFocusPress press:
                 press.FocusPress();
+                break;
+            case FocusAction.Decrease when _current is IFocusSteps steps:
+                steps.StepBy(-1);
+                break;
+            case FocusAction.Increase when _current is IFocusSteps steps:
+                steps.StepBy(1);
                 break;
             case FocusAction.Decrease when _current is ScreenSlider slider:
                 slider.Value = Snap(slider.Value - SliderStep);
@@ -132,6 +138,12 @@ public sealed class FocusGroup
                 _shown.Add(c);
         }
     }
+}
+
+/// <summary>A focused control that takes Left and Right as steps of its own, as a slider does (a list of choices).</summary>
+public interface IFocusSteps
+{
+    void StepBy(int direction);
 }
 
 /// <summary>A focusable control that is not a button: what Enter, Space or pad A does to it.</summary>

@@ -56,7 +56,21 @@ public sealed class ScreenControls : IPointerClaimant
     }
 
     /// <summary>Pixels per point now (see <see cref="ScaleFor"/>), never below <see cref="MinimumScale"/>.</summary>
-    public float Scale => MathF.Max(ScaleFor(ScreenSize, _scene.Host.App.ScreenDpi), MinimumScale);
+    public float Scale => MathF.Max(ChosenScale is { } k ? k * Density(_scene.Host.App.ScreenDpi) : ScaleFor(ScreenSize, _scene.Host.App.ScreenDpi), MinimumScale);
+
+    /// <summary>
+    /// Pixels per point at 96 dpi that the player chose (1 is 100 %), in place of following the window; null follows
+    /// it. Never below <see cref="MinimumScale"/>, and the controls reflow to the fewer points a large choice leaves.
+    /// </summary>
+    public float? ChosenScale
+    {
+        get => _chosenScale;
+        set => _chosenScale = value is { } v && float.IsFinite(v) && v > 0f ? v : null;
+    }
+
+    private float? _chosenScale;
+
+    private static float Density(float dpi) => float.IsFinite(dpi) && dpi > 0f ? dpi / 96f : 1f;
 
     /// <summary>
     /// The fewest pixels per point: a layout whose smallest text is f points sets 12 / f here, so that text stays

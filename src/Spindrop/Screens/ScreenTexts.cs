@@ -35,6 +35,36 @@ public sealed record ScreenTexts
     /// <summary>Every control of the game: the keys or buttons, and what they do.</summary>
     public required (string Keys, string Action)[] Controls { get; init; }
 
+    /// <summary>The menu panel's title; the settings screen is <see cref="Settings"/>.</summary>
+    public required string MenuTitle { get; init; }
+    public required string Settings { get; init; }
+    public required string SoundPage { get; init; }
+    public required string ControlsPage { get; init; }
+    public required string DisplayPage { get; init; }
+    public required string LanguagePage { get; init; }
+    public required string MasterVolume { get; init; }
+    public required string EffectsVolume { get; init; }
+    public required string MusicVolume { get; init; }
+    public required string SoundSwitch { get; init; }
+    public required string On { get; init; }
+    public required string Off { get; init; }
+    public required string ScreenMode { get; init; }
+    public required string Windowed { get; init; }
+    public required string Fullscreen { get; init; }
+    public required string WindowSize { get; init; }
+    public required string VSync { get; init; }
+    public required string FrameCap { get; init; }
+    /// <summary>The display's own rate, {0} frames a second.</summary>
+    public required string DisplayRate { get; init; }
+    public required string NoCap { get; init; }
+    public required string UiScale { get; init; }
+    public required string Automatic { get; init; }
+    public required string Language { get; init; }
+    public required string SystemLanguage { get; init; }
+    public required string Back { get; init; }
+    /// <summary>The settings screen's keys, under its rows.</summary>
+    public required string SettingsKeys { get; init; }
+
     public static readonly ScreenTexts English = new()
     {
         Power = "Power",
@@ -45,6 +75,32 @@ public sealed record ScreenTexts
         Lives = "Lives",
         Progress = "Passed, time",
         Menu = "Settings",
+        MenuTitle = "Menu",
+        Settings = "Settings",
+        SoundPage = "Sound",
+        ControlsPage = "Controls",
+        DisplayPage = "Display",
+        LanguagePage = "Language",
+        MasterVolume = "Master volume",
+        EffectsVolume = "Game sounds",
+        MusicVolume = "Music",
+        SoundSwitch = "Sound",
+        On = "on",
+        Off = "off",
+        ScreenMode = "Screen",
+        Windowed = "window",
+        Fullscreen = "fullscreen",
+        WindowSize = "Window size",
+        VSync = "Vertical sync",
+        FrameCap = "Frame cap",
+        DisplayRate = "display ({0})",
+        NoCap = "none",
+        UiScale = "Interface size",
+        Automatic = "automatic",
+        Language = "Language",
+        SystemLanguage = "as the system",
+        Back = "Back",
+        SettingsKeys = "Arrows, Tab: choose · Left, Right: change · Enter: press · Esc: back",
         Sound = "Sound on / off",
         Camera = "Camera view",
         Joystick = "Touch joystick: off, left, right",
@@ -89,6 +145,32 @@ public sealed record ScreenTexts
         Lives = "Жизни",
         Progress = "Пройдено, время",
         Menu = "Настройки",
+        MenuTitle = "Меню",
+        Settings = "Настройки",
+        SoundPage = "Звук",
+        ControlsPage = "Управление",
+        DisplayPage = "Экран",
+        LanguagePage = "Язык",
+        MasterVolume = "Общая громкость",
+        EffectsVolume = "Звуки игры",
+        MusicVolume = "Музыка",
+        SoundSwitch = "Звук",
+        On = "вкл.",
+        Off = "выкл.",
+        ScreenMode = "Экран",
+        Windowed = "окно",
+        Fullscreen = "весь экран",
+        WindowSize = "Размер окна",
+        VSync = "Вертикальная синхронизация",
+        FrameCap = "Предел кадров",
+        DisplayRate = "как у экрана ({0})",
+        NoCap = "нет",
+        UiScale = "Размер интерфейса",
+        Automatic = "авто",
+        Language = "Язык",
+        SystemLanguage = "как в системе",
+        Back = "Назад",
+        SettingsKeys = "Стрелки, Tab: выбор · Влево, вправо: изменить · Enter: нажать · Esc: назад",
         Sound = "Звук вкл. / выкл.",
         Camera = "Вид камеры",
         Joystick = "Джойстик: нет, слева, справа",
