@@ -511,9 +511,11 @@ public sealed class WindowHost : EngineHost
     private void HandleFullscreenKeys()
     {
         var keys = Input.State;
-        if (FullscreenKeyPressed(keys, _altAloneLastFrame))
+        var map = Input.Actions;
+        if (FullscreenKeyPressed(keys, _altAloneLastFrame, map))
             Fullscreen = !Fullscreen;
-        _altAloneLastFrame = (keys.GetKeyDown(Key.LeftAlt) || keys.GetKeyDown(Key.RightAlt)) && !EnterDown(keys);
+        _altAloneLastFrame = (keys.GetKeyDown(Key.LeftAlt) || keys.GetKeyDown(Key.RightAlt)) &&
+            !map.GetBindings(InputAction.Fullscreen, BindingDevice.Keyboard).Any(b => b.Modifier == KeyModifier.Alt && keys.GetKeyDown(b.Key));
     }
 
     private bool _altAloneLastFrame;
@@ -525,31 +527,50 @@ public sealed class WindowHost : EngineHost
     /// </summary>
     private void HandleFullscreenKeysWhileLoading()
     {
-        var alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        var bindings = Input.Actions.GetBindings(InputAction.Fullscreen, BindingDevice.Keyboard);
+        var held = new HashSet<KeyModifier>();
+        foreach (var m in (ReadOnlySpan<KeyModifier>)[KeyModifier.Alt, KeyModifier.Control, KeyModifier.Shift])
+        {
+            if (ModifierKeys(m).Any(k => RL.IsKeyDown((KeyboardKey)(int)k)))
+                held.Add(m);
+        }
         var toggle = false;
         for (var code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
         {
-            var key = (KeyboardKey)code;
-            alt |= key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt;
-            toggle |= key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter);
+            foreach (var m in (ReadOnlySpan<KeyModifier>)[KeyModifier.Alt, KeyModifier.Control, KeyModifier.Shift])
+            {
+                if (ModifierKeys(m).Any(k => (int)k == code))
+                    held.Add(m);
+            }
+            toggle |= bindings.Any(b => (int)b.Key == code && (b.Modifier == KeyModifier.None || held.Contains(b.Modifier)));
         }
         if (toggle)
             Fullscreen = !Fullscreen;
     }
 
-    /// <summary>
-    /// F11, or Enter with Alt held. A chord sent quicker than a frame may come whole between two frames (Alt pressed
-    /// in Enter's frame), or split over two: Alt alone in the last frame (<paramref name="altAloneLastFrame"/>), let
-    /// go in Enter's.
-    /// </summary>
-    internal static bool FullscreenKeyPressed(InputState keys, bool altAloneLastFrame)
+    private static Key[] ModifierKeys(KeyModifier m) => m switch
     {
-        var alt = keys.GetKey(Key.LeftAlt) || keys.GetKey(Key.RightAlt) || keys.GetKeyDown(Key.LeftAlt) || keys.GetKeyDown(Key.RightAlt) ||
-            (altAloneLastFrame && (keys.GetKeyUp(Key.LeftAlt) || keys.GetKeyUp(Key.RightAlt)));
-        return keys.GetKeyDown(Key.F11) || (alt && EnterDown(keys));
-    }
+        KeyModifier.Alt => [Key.LeftAlt, Key.RightAlt],
+        KeyModifier.Control => [Key.LeftControl, Key.RightControl],
+        _ => [Key.LeftShift, Key.RightShift],
+    };
 
-    private static bool EnterDown(InputState keys) => keys.GetKeyDown(Key.Enter) || keys.GetKeyDown(Key.KeypadEnter);
+    /// <summary>
+    /// One of the map's fullscreen bindings was pressed: by default F11, or Enter with Alt held. A chord sent quicker
+    /// than a frame may come whole between two frames (Alt pressed in Enter's frame), or split over two: Alt alone in
+    /// the last frame (<paramref name="altAloneLastFrame"/>), let go in Enter's.
+    /// </summary>
+    internal static bool FullscreenKeyPressed(InputState keys, bool altAloneLastFrame, InputActionMap? map = null)
+    {
+        map ??= new InputActionMap();
+        foreach (var b in map.GetBindings(InputAction.Fullscreen, BindingDevice.Keyboard))
+        {
+            if (keys.GetKeyDown(b.Key) && (b.Modifier == KeyModifier.None ||
+                InputActionMap.ModifierActive(b.Modifier, keys, b.Modifier == KeyModifier.Alt && altAloneLastFrame)))
+                return true;
+        }
+        return map.GetActionDown(InputAction.Fullscreen, keys, BindingDevice.Mouse) || map.GetActionDown(InputAction.Fullscreen, keys, BindingDevice.Gamepad);
+    }
 
     private bool _away;
 

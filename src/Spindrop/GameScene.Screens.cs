@@ -110,7 +110,8 @@ public static partial class GameScene
         (pause.Buttons, pause.Captions) = (buttons, captions);
 
         var keys = Label(p, "PauseKeys", Anchor.Bottom, new Vector2(0f, 14f), new Vector2(PauseWidth - 32f, 22f), 15f);
-        keys.Text = texts.PauseKeys;
+        keys.Text = texts.PauseKeysFor(Input.Actions);
+        KeyNames(canvas).PauseKeys = keys;
         keys.Align = TextAlign.Center;
         keys.ShrinkToFit = true;
         keys.Color = UiStyle.PlateEdge with { A = 1f };
@@ -246,12 +247,13 @@ public static partial class GameScene
         {
             var y = -224f - (i * 24f);
             var keys = Label(content, "Keys" + i, Anchor.TopLeft, new Vector2(16f, y), new Vector2(172f, 22f), SmallestText);
-            keys.Text = texts.Controls[i].Keys;
+            keys.Text = texts.ControlLines(Input.Actions)[i].Keys;
             keys.Color = UiStyle.PlateEdge with { A = 1f };
             var action = Label(content, "Action" + i, Anchor.TopLeft, new Vector2(196f, y), new Vector2(SideWidth - 212f, 22f), SmallestText);
             action.Text = texts.Controls[i].Action;
             fit.Controls.Add((keys, action));
         }
+        KeyNames(canvas).Controls = [.. fit.Controls.Select(static c => c.Keys)];
     }
 
     private static void BuildMenuPanel(SceneObject canvas, VQCommonTopPanelBehaviour top, ScreenTexts texts, ScreenFit fit)
@@ -414,6 +416,9 @@ public static partial class GameScene
         caption.ShrinkToFit = true;
         return (button, caption);
     }
+
+    private static ControlKeysRefresh KeyNames(SceneObject canvas) =>
+        canvas.GetComponent<ControlKeysRefresh>() ?? canvas.AddComponent<ControlKeysRefresh>();
 
     private static ScreenLabel Label(SceneObject parent, string name, Anchor anchor, Vector2 position, Vector2 size, float fontSize)
     {

@@ -10,6 +10,9 @@ public interface IInputDevice
 
     VirtualAxisRegistry VirtualAxes { get; }
 
+    /// <summary>What each action is bound to; advanced by the device once a frame.</summary>
+    InputActionMap Actions { get; }
+
     /// <summary>While true, reading an axis by name yields the registered virtual axis of that name.</summary>
     bool TouchControlsInUse { get; set; }
 
@@ -43,7 +46,15 @@ public abstract class InputDevice : IInputDevice
 
     public InputState State { get; } = new();
 
+    protected InputDevice()
+    {
+        Axes.Follow(Actions);
+        Actions.Changed += () => Axes.Follow(Actions);
+    }
+
     public InputAxes Axes { get; } = new();
+
+    public InputActionMap Actions { get; } = new();
 
     public VirtualAxisRegistry VirtualAxes { get; } = new();
 
@@ -74,6 +85,7 @@ public abstract class InputDevice : IInputDevice
             Axes.Reset();
         }
         _hadFocus = HasFocus;
+        Actions.Update(State);
 
         if (EmulateTouchWithMouse)
         {

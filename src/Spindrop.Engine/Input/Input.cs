@@ -37,6 +37,21 @@ public static class Input
 
     public static bool GetGamepadButtonUp(GamepadButton button) => State.GetGamepadButtonUp(button);
 
+    /// <summary>What each action is bound to, with the mouse and stick settings: the settings screen remaps through it.</summary>
+    public static InputActionMap Actions => Device.Actions;
+
+    /// <summary>One of the action's bindings (a key, mouse button, pad button or direction) was pressed this frame.</summary>
+    public static bool GetActionDown(InputAction action) => Device.Actions.GetActionDown(action, State);
+
+    /// <summary>As <see cref="GetActionDown(InputAction)"/>, only counting one device's bindings (the pad's Start, not Escape).</summary>
+    public static bool GetActionDown(InputAction action, BindingDevice device) => Device.Actions.GetActionDown(action, State, device);
+
+    /// <summary>One of the action's bindings is held.</summary>
+    public static bool GetAction(InputAction action) => Device.Actions.GetAction(action, State);
+
+    /// <summary>The names of an action's keyboard bindings joined for the help texts: "Esc / P".</summary>
+    public static string GetActionKeys(InputAction action) => Device.Actions.DisplayText(action);
+
     public static Vector2 MousePosition => State.MousePosition;
 
     /// <summary>Mouse movement this frame in pixels, x right and y up.</summary>

@@ -28,7 +28,15 @@ public sealed record AxisDefinition(string Name)
 
     public IReadOnlyList<Key> NegativeKeys { get; init; } = [];
 
+    /// <summary>Any binding besides the plain keys that pushes the value to +1 while held: a chord, a mouse or pad button, a d-pad direction.</summary>
+    public IReadOnlyList<InputBinding> PositiveBindings { get; init; } = [];
+
+    public IReadOnlyList<InputBinding> NegativeBindings { get; init; } = [];
+
     public GamepadAxis Gamepad { get; init; }
+
+    /// <summary>With <see cref="Gamepad"/> set, the d-pad on the same axis counts as a pair of keys; an axis that binds the d-pad itself turns this off.</summary>
+    public bool ReadsDPad { get; init; } = true;
 
     public MouseAxis Mouse { get; init; }
 
@@ -69,6 +77,46 @@ public sealed class InputAxes
         new("Mouse Y") { Mouse = MouseAxis.Y },
         new("Mouse ScrollWheel") { Mouse = MouseAxis.Wheel },
     ];
+
+    /// <summary>
+    /// "Horizontal" and "Vertical" take their keys, buttons and stick from the map's steering actions and the stick's
+    /// dead zone from its setting; "Mouse X" and "Mouse Y" its mouse sensitivity and inversion. Values carry on.
+    /// </summary>
+    public void Follow(InputActionMap map)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        Redefine(Steering("Horizontal", map, InputAction.SteerRight, InputAction.SteerLeft, GamepadAxis.LeftStickX));
+        Redefine(Steering("Vertical", map, InputAction.SteerUp, InputAction.SteerDown, GamepadAxis.LeftStickY));
+        var usual = 0.1f * map.MouseSensitivity;
+        Redefine(new AxisDefinition("Mouse X") { Mouse = MouseAxis.X, MouseSensitivity = map.InvertMouseX ? -usual : usual });
+        Redefine(new AxisDefinition("Mouse Y") { Mouse = MouseAxis.Y, MouseSensitivity = map.InvertMouseY ? -usual : usual });
+    }
+
+    private static AxisDefinition Steering(string name, InputActionMap map, InputAction positive, InputAction negative, GamepadAxis stick)
+    {
+        static bool IsStick(InputBinding b) => b.IsDirection && b.Code >= (int)PadDirection.StickLeft;
+        static bool PlainKey(InputBinding b) => b.Device == BindingDevice.Keyboard && b.Modifier == KeyModifier.None;
+        var pos = map.GetBindings(positive);
+        var neg = map.GetBindings(negative);
+        return new AxisDefinition(name)
+        {
+            PositiveKeys = [.. pos.Where(PlainKey).Select(static b => b.Key)],
+            NegativeKeys = [.. neg.Where(PlainKey).Select(static b => b.Key)],
+            PositiveBindings = [.. pos.Where(b => !PlainKey(b) && !IsStick(b))],
+            NegativeBindings = [.. neg.Where(b => !PlainKey(b) && !IsStick(b))],
+            Gamepad = pos.Any(IsStick) || neg.Any(IsStick) ? stick : GamepadAxis.None,
+            ReadsDPad = false,
+            DeadZone = map.StickDeadZone,
+        };
+    }
+
+    private void Redefine(AxisDefinition definition)
+    {
+        if (_axes.TryGetValue(definition.Name, out var e))
+            e.Definition = definition;
+        else
+            Define(definition);
+    }
 
     /// <summary>Adds an axis or replaces the one with the same name; its value starts at 0.</summary>
     public void Define(AxisDefinition definition)
@@ -122,21 +170,23 @@ public sealed class InputAxes
 
     private sealed class Entry(AxisDefinition definition)
     {
+        public AxisDefinition Definition = definition;
         public float Smoothed;
         public float Value;
         public float Raw;
 
         public void Update(InputState s, float dt)
         {
-            var d = definition;
-            var target = (AnyHeld(s, d.PositiveKeys) ? 1f : 0f) - (AnyHeld(s, d.NegativeKeys) ? 1f : 0f);
+            var d = Definition;
+            var target = (AnyHeld(s, d.PositiveKeys) || AnyHeld(s, d.PositiveBindings) ? 1f : 0f)
+                - (AnyHeld(s, d.NegativeKeys) || AnyHeld(s, d.NegativeBindings) ? 1f : 0f);
 
             var stick = 0f;
             if (d.Gamepad != GamepadAxis.None && s.GamepadConnected)
             {
                 var horizontal = d.Gamepad == GamepadAxis.LeftStickX;
                 var pad = horizontal ? s.DPad.X : s.DPad.Y;
-                if (target == 0f)
+                if (target == 0f && d.ReadsDPad)
                     target = MathF.Sign(pad);
                 stick = ApplyDeadZone(horizontal ? s.LeftStick.X : s.LeftStick.Y, d.DeadZone);
             }
@@ -170,6 +220,16 @@ public sealed class InputAxes
             for (var i = 0; i < keys.Count; i++)
             {
                 if (s.GetKey(keys[i]))
+                    return true;
+            }
+            return false;
+        }
+
+        private static bool AnyHeld(InputState s, IReadOnlyList<InputBinding> bindings)
+        {
+            for (var i = 0; i < bindings.Count; i++)
+            {
+                if (bindings[i].IsHeld(s))
                     return true;
             }
             return false;

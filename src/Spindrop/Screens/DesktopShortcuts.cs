@@ -3,11 +3,13 @@ using Spindrop.Game;
 namespace Spindrop.Screens;
 
 /// <summary>
-/// The keyboard and gamepad way to the panels' controls, as a desktop player expects: Enter or Space (gamepad A)
-/// presses the middle panel's Continue when it is offered, else Play; Escape or P (gamepad Start) pauses and
-/// resumes, Escape closing the music player, an open menu or info panel first; on the pause panel Up and Down choose a
-/// button and Enter presses it; R starts the level again; M opens and closes the music player; C switches the camera view; F1 opens and closes the
-/// info panel. Each key goes through the same handler as its button, so sound and images follow as for a click.
+/// The keyboard and gamepad way to the panels' controls, as a desktop player expects, each through the input's
+/// action map (its defaults in brackets): Confirm (Enter, Space, pad A) presses the middle panel's Continue when it
+/// is offered, else Play; Pause (Escape, P, pad Start) pauses and resumes, Back (Escape, pad B) closing the music
+/// player, an open menu or info panel first; on the pause panel SteerUp and SteerDown choose a button and Confirm
+/// presses it; Restart (R) starts the level again; MusicPlayer (M) opens and closes the music player; Camera (C)
+/// switches the camera view; Help (F1) opens and closes the info panel; Menu (unbound) opens and closes the menu.
+/// Each goes through the same handler as its button, so sound and images follow as for a click.
 /// </summary>
 public sealed class DesktopShortcuts : Component
 {
@@ -25,13 +27,11 @@ public sealed class DesktopShortcuts : Component
     {
         if (Top is null || Midle is null)
             return;
-        // Alt tapped together with Enter, both between two frames, is the same chord.
-        var alt = Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt) || Input.GetKeyDown(Key.LeftAlt) || Input.GetKeyDown(Key.RightAlt);
-        // Alt+Enter is the window's fullscreen key, not a press of Play.
-        var confirm = (!alt && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter)))
-            || Input.GetKeyDown(Key.Space) || Input.GetGamepadButtonDown(GamepadButton.A);
-        var start = Input.GetGamepadButtonDown(GamepadButton.Start);
-        var escape = Input.GetKeyDown(Key.Escape);
+        // Alt+Enter is the window's fullscreen chord: the map does not count it as a press of Enter.
+        var confirm = Input.GetActionDown(InputAction.Confirm);
+        // The pad's pause button also starts a level, as Enter does; Escape and P do not.
+        var start = Input.GetActionDown(InputAction.Pause, BindingDevice.Gamepad);
+        var back = Input.GetActionDown(InputAction.Back);
 
         if ((confirm || start) && MidlePanelUp)
         {
@@ -41,34 +41,34 @@ public sealed class DesktopShortcuts : Component
                 Midle.onButtonPlay();
             return;
         }
-        // M opens and closes the music player; Escape closes it before anything else.
-        if (Input.GetKeyDown(Key.M) || (escape && VQGlbOptions.isMusicPlayer))
+        // The music player's key opens and closes it; Back closes it before anything else.
+        if (Input.GetActionDown(InputAction.MusicPlayer) || (back && VQGlbOptions.isMusicPlayer))
         {
             Top.onButtonMusics();
             return;
         }
-        if (escape && VQGlbOptions.isShowMenu)
+        if (Input.GetActionDown(InputAction.Menu) || (back && VQGlbOptions.isShowMenu))
         {
             Top.onBtnShowMenu();
             return;
         }
-        if (escape && VQGlbOptions.isShowInfo)
+        if (back && VQGlbOptions.isShowInfo)
         {
             Top.onBtnShowInfo();
             return;
         }
-        // R starts the level under way again, at once, running or paused.
-        if (Input.GetKeyDown(Key.R) && CanPause && Pause is not null)
+        // Restart starts the level under way again, at once, running or paused.
+        if (Input.GetActionDown(InputAction.Restart) && CanPause && Pause is not null)
         {
             Pause.Restart();
             return;
         }
-        // The pause panel's buttons by the keys: Up and Down choose, Enter presses; Escape resumes below.
+        // The pause panel's buttons by the keys: up and down choose, Confirm presses; Pause resumes below.
         if (Pause is not null && PausePanel.Wanted && !VQGlbOptions.isShowMenu && !VQGlbOptions.isShowInfo)
         {
-            if (Input.GetKeyDown(Key.Up))
+            if (Input.GetActionDown(InputAction.SteerUp))
                 Pause.Move(-1);
-            if (Input.GetKeyDown(Key.Down))
+            if (Input.GetActionDown(InputAction.SteerDown))
                 Pause.Move(1);
             if (confirm)
             {
@@ -76,11 +76,11 @@ public sealed class DesktopShortcuts : Component
                 return;
             }
         }
-        if ((escape || Input.GetKeyDown(Key.P) || start) && CanPause)
+        if (Input.GetActionDown(InputAction.Pause) && CanPause)
             Top.onButtonPlayPause();
-        if (Input.GetKeyDown(Key.C))
+        if (Input.GetActionDown(InputAction.Camera))
             Top.onButtonCameraPosition();
-        if (Input.GetKeyDown(Key.F1))
+        if (Input.GetActionDown(InputAction.Help))
             Top.onBtnShowInfo();
     }
 }

@@ -28,12 +28,36 @@ public sealed record ScreenTexts
     public required string Paused { get; init; }
     public required string Resume { get; init; }
     public required string Restart { get; init; }
-    /// <summary>The pause panel's keys, under its buttons.</summary>
-    public required string PauseKeys { get; init; }
+    /// <summary>The pause panel's keys, under its buttons, with the default bindings.</summary>
+    public string PauseKeys => ControlText.Fill(PauseKeysTemplate, new InputActionMap(), this);
+
+    /// <summary>The pause panel's keys with placeholders (see <see cref="ControlText"/>) for the map's key names.</summary>
+    public required string PauseKeysTemplate { get; init; }
+
+    /// <summary>How a gamepad control is named here: "pad {0}".</summary>
+    public required string PadFormat { get; init; }
+
+    /// <summary>The left stick, and the four arrow keys together, as the help names them.</summary>
+    public required string Stick { get; init; }
+
+    public required string Arrows { get; init; }
+
+    /// <summary>Keys whose name is a word of this language (Space, the arrows); the rest keep their own names.</summary>
+    public IReadOnlyDictionary<Key, string> KeyNames { get; init; } = new Dictionary<Key, string>();
     public required string About { get; init; }
     public required string ControlsTitle { get; init; }
-    /// <summary>Every control of the game: the keys or buttons, and what they do.</summary>
-    public required (string Keys, string Action)[] Controls { get; init; }
+    /// <summary>Every control of the game with the default bindings: the keys or buttons, and what they do.</summary>
+    public (string Keys, string Action)[] Controls => ControlLines(new InputActionMap());
+
+    /// <summary>Every control of the game: placeholders (see <see cref="ControlText"/>) for its keys, and what it does.</summary>
+    public required (string Keys, string Action)[] ControlTemplates { get; init; }
+
+    /// <summary>The help's control lines with the key names <paramref name="map"/> gives.</summary>
+    public (string Keys, string Action)[] ControlLines(InputActionMap map) =>
+        [.. ControlTemplates.Select(c => (ControlText.Fill(c.Keys, map, this), c.Action))];
+
+    /// <summary>The pause panel's keys line with the key names <paramref name="map"/> gives.</summary>
+    public string PauseKeysFor(InputActionMap map) => ControlText.Fill(PauseKeysTemplate, map, this);
 
     /// <summary>The menu panel's title; the settings screen is <see cref="Settings"/>.</summary>
     public required string MenuTitle { get; init; }
@@ -113,23 +137,26 @@ public sealed record ScreenTexts
         Paused = "Paused",
         Resume = "Resume",
         Restart = "Restart level",
-        PauseKeys = "Up, Down, Enter: choose · Esc: resume · R: restart",
+        PauseKeysTemplate = "{SteerUp:1}, {SteerDown:1}, {Confirm:1}: choose · {Pause:1}: resume · {Restart:1}: restart",
+        PadFormat = "pad {0}",
+        Stick = "left stick",
+        Arrows = "Arrows",
         About = "SPINDROP\n"
             + "Steer the spinning top down a course of stepped layers. Gems and bonuses add score, power and lives; "
             + "power keeps the top spinning and fast. Touch the finish to win the level; falling off or running out "
             + "of power loses it. After a loss, Continue goes back to the last checkpoint for one life.",
         ControlsTitle = "CONTROLS",
-        Controls =
+        ControlTemplates =
         [
-            ("Arrows, WASD, left stick", "steer"),
-            ("Enter, Space, pad A", "Play / Continue"),
-            ("Esc, P, pad Start", "pause / resume"),
-            ("Esc", "close settings or help"),
-            ("R", "restart the level"),
-            ("C", "camera view"),
-            ("M", "music player"),
-            ("F1", "this help"),
-            ("F11, Alt+Enter", "fullscreen"),
+            ("{Steer}, {Steer:pad}", "steer"),
+            ("{Confirm}, {Confirm:pad}", "Play / Continue"),
+            ("{Pause}, {Pause:pad}", "pause / resume"),
+            ("{Back}", "close settings or help"),
+            ("{Restart}", "restart the level"),
+            ("{Camera}", "camera view"),
+            ("{MusicPlayer}", "music player"),
+            ("{Help}", "this help"),
+            ("{Fullscreen}", "fullscreen"),
             ("Mouse", "buttons; steering if set"),
             ("Touch screen", "joystick or drag to steer"),
         ],
@@ -183,23 +210,34 @@ public sealed record ScreenTexts
         Paused = "Пауза",
         Resume = "Вернуться в игру",
         Restart = "Начать уровень заново",
-        PauseKeys = "Вверх, вниз, Enter: выбор · Esc: в игру · R: заново",
+        PauseKeysTemplate = "{SteerUp:1}, {SteerDown:1}, {Confirm:1}: выбор · {Pause:1}: в игру · {Restart:1}: заново",
+        PadFormat = "кнопка {0}",
+        Stick = "стик",
+        Arrows = "Стрелки",
+        KeyNames = new Dictionary<Key, string>
+        {
+            [Key.Space] = "пробел",
+            [Key.Up] = "вверх",
+            [Key.Down] = "вниз",
+            [Key.Left] = "влево",
+            [Key.Right] = "вправо",
+        },
         About = "SPINDROP\n"
             + "Ведите волчок вниз по трассе из ступенчатых слоёв. Камни и бонусы дают очки, энергию и жизни; "
             + "энергия раскручивает волчок и ускоряет его. Коснитесь финиша, чтобы пройти уровень; упали или "
             + "кончилась энергия — уровень проигран. «Продолжить» вернёт к последней контрольной точке за одну жизнь.",
         ControlsTitle = "УПРАВЛЕНИЕ",
-        Controls =
+        ControlTemplates =
         [
-            ("Стрелки, WASD, стик", "руль"),
-            ("Enter, пробел, кнопка A", "Играть / Продолжить"),
-            ("Esc, P, кнопка Start", "пауза / дальше"),
-            ("Esc", "закрыть панель"),
-            ("R", "начать уровень заново"),
-            ("C", "вид камеры"),
-            ("M", "музыкальный плеер"),
-            ("F1", "эта справка"),
-            ("F11, Alt+Enter", "во весь экран"),
+            ("{Steer}, {Steer:pad}", "руль"),
+            ("{Confirm}, {Confirm:pad}", "Играть / Продолжить"),
+            ("{Pause}, {Pause:pad}", "пауза / дальше"),
+            ("{Back}", "закрыть панель"),
+            ("{Restart}", "начать уровень заново"),
+            ("{Camera}", "вид камеры"),
+            ("{MusicPlayer}", "музыкальный плеер"),
+            ("{Help}", "эта справка"),
+            ("{Fullscreen}", "во весь экран"),
             ("Мышь", "кнопки; руль, если выбран"),
             ("Сенсорный экран", "джойстик или жест"),
         ],

@@ -73,7 +73,7 @@ public class VQ_PlayerBehaviour : Component
         m_Input = Vector2.Zero;
         // A pointer on a screen control belongs to that control: it neither switches the steering mode nor steers.
         var pointerFree = !Input.PointerOverUi;
-        if (pointerFree && Input.GetMouseButton(0))
+        if (pointerFree && Input.GetAction(InputAction.LockMouse))
             VQGlbOptions.isMouseLock = true;
 
         if (VQGlbOptions.JoystickViewType != VQJoystickViewType.None || !Input.TouchSupported)
