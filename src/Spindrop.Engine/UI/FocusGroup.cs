@@ -20,6 +20,12 @@ public sealed class FocusGroup
     /// <summary>The controls in focus order, top to bottom and left to right.</summary>
     public List<ScreenControl> Controls { get; } = [];
 
+    /// <summary>
+    /// How many of <see cref="Controls"/> are the panel's own, a section of their own that Up and Down go round in;
+    /// the rest (the strip) are reached by Tab, Left and Right. 0: one section.
+    /// </summary>
+    public int OwnCount { get; set; }
+
     /// <summary>How far Left or Right moves a focused slider, of its 0 to 1.</summary>
     public float SliderStep { get; set; } = 0.05f;
 
@@ -87,7 +93,16 @@ public sealed class FocusGroup
             index = _shown.IndexOf(_current);
         }
         var kind = _current is ScreenSlider or IFocusSteps ? FocusKind.Slider : FocusKind.Button;
-        var step = FocusRules.Step(index, _shown.Count, kind, input);
+        var split = 0;
+        if (OwnCount > 0)
+        {
+            foreach (var c in _shown)
+            {
+                if (Controls.IndexOf(c) < OwnCount)
+                    split++;
+            }
+        }
+        var step = FocusRules.Step(index, _shown.Count, kind, input, split);
         _current = step.Focus >= 0 && step.Focus < _shown.Count ? _shown[step.Focus] : null;
         switch (step.Action)
         {

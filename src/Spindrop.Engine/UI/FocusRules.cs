@@ -47,13 +47,16 @@ public readonly record struct FocusStep(int Focus, FocusAction Action);
 /// Activate, f ≥ 0              → focus stays, Activate;
 /// Activate, f = −1             → the first control, nothing pressed (a first key shows where the focus is);
 /// Left / Right on a slider     → focus stays, Decrease / Increase;
-/// Down, Next, Right            → f + 1, round from the last to the first (from none: the first);
-/// Up, Previous, Left           → f − 1, round from the first to the last (from none: the last);
+/// Next, Right                  → f + 1, round from the last to the first (from none: the first);
+/// Previous, Left               → f − 1, round from the first to the last (from none: the last);
+/// Down / Up                    → f + 1 / f − 1, round within f's section (from none: the first section's ends);
 /// nothing                      → focus stays (a focus past the end, after a control went, comes back to the last).
+/// A list may be split in two sections at <c>split</c> (a panel's own column, then the strip's row): the arrows up and
+/// down keep to the section, Tab and Left / Right go on across the split. No split (0 or ≥ n) is one section.
 /// </summary>
 public static class FocusRules
 {
-    public static FocusStep Step(int focus, int count, FocusKind kind, FocusInput input)
+    public static FocusStep Step(int focus, int count, FocusKind kind, FocusInput input, int split = 0)
     {
         if (count <= 0)
             return new FocusStep(-1, (input & FocusInput.Back) != 0 ? FocusAction.Back : FocusAction.None);
@@ -69,14 +72,27 @@ public static class FocusRules
             if ((input & FocusInput.Right) != 0)
                 return new FocusStep(focus, FocusAction.Increase);
         }
-        var forward = (input & (FocusInput.Down | FocusInput.Next | FocusInput.Right)) != 0;
-        var back = (input & (FocusInput.Up | FocusInput.Previous | FocusInput.Left)) != 0;
-        if (forward == back)
+        var across = (input & (FocusInput.Next | FocusInput.Right)) != 0;
+        var acrossBack = (input & (FocusInput.Previous | FocusInput.Left)) != 0;
+        var down = (input & FocusInput.Down) != 0;
+        var up = (input & FocusInput.Up) != 0;
+        if (across != acrossBack)
+            return Round(focus, 0, count, across);
+        if (down == up)
             return new FocusStep(focus, FocusAction.None);
-        if (focus < 0)
-            return new FocusStep(forward ? 0 : count - 1, FocusAction.None);
-        var step = forward ? 1 : -1;
-        return new FocusStep(((focus + step) % count + count) % count, FocusAction.None);
+        if (split <= 0 || split >= count)
+            return Round(focus, 0, count, down);
+        var inFirst = focus < split;
+        return inFirst ? Round(focus, 0, split, down) : Round(focus, split, count - split, down);
+    }
+
+    // One step on or back within [start, start + length), round at its ends; from none, that span's first or last.
+    private static FocusStep Round(int focus, int start, int length, bool forward)
+    {
+        if (focus < start || focus >= start + length)
+            return new FocusStep(forward ? start : start + length - 1, FocusAction.None);
+        var i = focus - start + (forward ? 1 : -1);
+        return new FocusStep(start + ((i % length) + length) % length, FocusAction.None);
     }
 
     /// <summary>

@@ -88,6 +88,17 @@ public sealed record ScreenTexts
     public required string Back { get; init; }
     /// <summary>The settings screen's keys, under its rows.</summary>
     public required string SettingsKeys { get; init; }
+    public required string Keyboard { get; init; }
+    public required string Gamepad { get; init; }
+    /// <summary>Shown on a binding while it waits for the new key or button.</summary>
+    public required string PressKey { get; init; }
+    public required string MouseSensitivity { get; init; }
+    public required string InvertMouseX { get; init; }
+    public required string InvertMouseY { get; init; }
+    public required string StickDeadZone { get; init; }
+    public required string ResetControls { get; init; }
+    /// <summary>What each action is called on the controls page.</summary>
+    public required IReadOnlyDictionary<InputAction, string> ActionNames { get; init; }
 
     public static readonly ScreenTexts English = new()
     {
@@ -125,6 +136,31 @@ public sealed record ScreenTexts
         SystemLanguage = "as the system",
         Back = "Back",
         SettingsKeys = "Arrows, Tab: choose · Left, Right: change · Enter: press · Esc: back",
+        Keyboard = "Keyboard",
+        Gamepad = "Gamepad",
+        PressKey = "press… (Esc: cancel)",
+        MouseSensitivity = "Mouse steering speed",
+        InvertMouseX = "Mouse left-right reversed",
+        InvertMouseY = "Mouse up-down reversed",
+        StickDeadZone = "Stick dead zone",
+        ResetControls = "Reset to defaults",
+        ActionNames = new Dictionary<InputAction, string>
+        {
+            [InputAction.Confirm] = "Play / Continue, press",
+            [InputAction.Pause] = "Pause / resume",
+            [InputAction.Camera] = "Camera view",
+            [InputAction.MusicPlayer] = "Music player",
+            [InputAction.Help] = "Help",
+            [InputAction.Menu] = "Menu",
+            [InputAction.Fullscreen] = "Fullscreen",
+            [InputAction.Restart] = "Restart the level",
+            [InputAction.Back] = "Back, close",
+            [InputAction.SteerLeft] = "Steer left",
+            [InputAction.SteerRight] = "Steer right",
+            [InputAction.SteerUp] = "Steer forward",
+            [InputAction.SteerDown] = "Steer back",
+            [InputAction.LockMouse] = "Steer by the keys",
+        },
         Sound = "Sound on / off",
         Camera = "Camera view",
         Joystick = "Touch joystick: off, left, right",
@@ -198,6 +234,31 @@ public sealed record ScreenTexts
         SystemLanguage = "как в системе",
         Back = "Назад",
         SettingsKeys = "Стрелки, Tab: выбор · Влево, вправо: изменить · Enter: нажать · Esc: назад",
+        Keyboard = "Клавиатура",
+        Gamepad = "Геймпад",
+        PressKey = "нажмите… (Esc: отмена)",
+        MouseSensitivity = "Скорость руля мышью",
+        InvertMouseX = "Мышь: влево и вправо наоборот",
+        InvertMouseY = "Мышь: вверх и вниз наоборот",
+        StickDeadZone = "Мёртвая зона стика",
+        ResetControls = "Сбросить по умолчанию",
+        ActionNames = new Dictionary<InputAction, string>
+        {
+            [InputAction.Confirm] = "Играть / Продолжить, нажать",
+            [InputAction.Pause] = "Пауза / дальше",
+            [InputAction.Camera] = "Вид камеры",
+            [InputAction.MusicPlayer] = "Музыкальный плеер",
+            [InputAction.Help] = "Справка",
+            [InputAction.Menu] = "Меню",
+            [InputAction.Fullscreen] = "Во весь экран",
+            [InputAction.Restart] = "Начать уровень заново",
+            [InputAction.Back] = "Назад, закрыть",
+            [InputAction.SteerLeft] = "Руль влево",
+            [InputAction.SteerRight] = "Руль вправо",
+            [InputAction.SteerUp] = "Руль вперёд",
+            [InputAction.SteerDown] = "Руль назад",
+            [InputAction.LockMouse] = "Руль клавишами",
+        },
         Sound = "Звук вкл. / выкл.",
         Camera = "Вид камеры",
         Joystick = "Джойстик: нет, слева, справа",

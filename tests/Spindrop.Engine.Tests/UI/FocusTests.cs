@@ -41,6 +41,20 @@ public sealed class FocusTests : IDisposable
     }
 
     [Theory]
+    // A panel's own three, then a strip of two (split at 3): focus, input → focus
+    [InlineData(0, FocusInput.Up, 2)]
+    [InlineData(2, FocusInput.Down, 0)]
+    [InlineData(2, FocusInput.Next, 3)]
+    [InlineData(4, FocusInput.Down, 3)]
+    [InlineData(4, FocusInput.Next, 0)]
+    [InlineData(0, FocusInput.Left, 4)]
+    [InlineData(-1, FocusInput.Up, 2)]
+    public void Up_and_down_keep_to_their_section_and_tab_goes_across(int focus, FocusInput input, int expected)
+    {
+        Assert.Equal(expected, FocusRules.Step(focus, 5, FocusKind.Button, input, split: 3).Focus);
+    }
+
+    [Theory]
     [InlineData(Key.Tab, false, FocusInput.Next)]
     [InlineData(Key.Tab, true, FocusInput.Previous)]
     [InlineData(Key.Enter, false, FocusInput.Activate)]

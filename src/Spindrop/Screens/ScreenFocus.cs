@@ -1,0 +1,186 @@
+using Spindrop.Game;
+
+namespace Spindrop.Screens;
+
+/// <summary>
+/// The keyboard and gamepad focus across the game's panels. Each frame one panel holds it, the one the player sees
+/// in front: the settings screen, else the pause panel, else the menu, else the middle panel, else the help; the
+/// strip's buttons follow each panel's own in its focus order, so the keys reach the menu, the music player and the
+/// balance from anywhere. While the game runs, or the music window is open (it keeps a focus of its own), no panel
+/// holds it and the arrows steer. A panel that comes to the front starts on its default control (Play, or Continue
+/// when offered; Resume; the first row). Back closes the settings screen here; every other Back is the shortcuts'.
+/// </summary>
+public sealed class ScreenFocus : Component
+{
+    private static readonly (InputAction Action, FocusInput Input)[] Mapped =
+    [
+        (InputAction.Confirm, FocusInput.Activate), (InputAction.Back, FocusInput.Back),
+        (InputAction.SteerUp, FocusInput.Up), (InputAction.SteerDown, FocusInput.Down),
+        (InputAction.SteerLeft, FocusInput.Left), (InputAction.SteerRight, FocusInput.Right),
+    ];
+
+    public SettingsPanel? Settings;
+    public PausePanel? Pause;
+
+    public FocusGroup Strip { get; } = new("strip");
+    public FocusGroup Midle { get; } = new("midle");
+    public FocusGroup Menu { get; } = new("menu");
+    public FocusGroup Info { get; } = new("info");
+
+    /// <summary>Scrolls that hold a panel's controls: the focused one is scrolled into view.</summary>
+    public List<ScreenScroll> Scrolls { get; } = [];
+
+    /// <summary>The group that holds the focus this frame, or null while the game runs.</summary>
+    public FocusGroup? Active { get; private set; }
+
+    private FocusGroup? _lastActive;
+    private long _ranFrame = -1;
+    private bool _captureEnded;
+    private bool _tookKeys;
+    private Vector2 _lastDPad;
+    private InputActionMap? _watched;
+
+    /// <summary>The group that is in front now, by what is open.</summary>
+    public FocusGroup? Front()
+    {
+        if (Settings is { IsOpen: true })
+            return Settings.Focus;
+        if (VQGlbOptions.isMusicPlayer)
+            return null;
+        if (Pause is not null && PausePanel.Wanted && !VQGlbOptions.isShowMenu && !VQGlbOptions.isShowInfo)
+            return Pause.Focus;
+        if (VQGlbOptions.isShowMenu)
+            return Menu;
+        if (VQGlbOptions.isShowMidlePanel)
+            return Midle;
+        if (VQGlbOptions.isShowInfo)
+            return Info;
+        return null;
+    }
+
+    protected override void Update() => Run();
+
+    /// <summary>
+    /// This frame's focus step, once however often it is asked; true when it took the frame's keys (a move, a press
+    /// or a Back it handled), so the shortcuts leave them alone.
+    /// </summary>
+    public bool Run()
+    {
+        if (_ranFrame == Time.FrameCount)
+            return _tookKeys;
+        _ranFrame = Time.FrameCount;
+        _tookKeys = false;
+        WatchCaptures();
+        var layer = ScreenControls.Of(Scene);
+        var map = Input.Actions;
+        var input = FocusRules.Read(_lastDPad);
+        _lastDPad = CurrentDPad();
+        // A key being captured for a binding, or the one just captured, is no press of the focus.
+        if (map.Capturing is not null || _captureEnded)
+        {
+            _captureEnded = false;
+            _tookKeys = true;
+            return true;
+        }
+        // The action map's own keys for these count too, so a rebound Confirm or steering key works on the panels.
+        var state = Scene.Host.Input.State;
+        foreach (var (mappedAction, focus) in Mapped)
+        {
+            if (map.GetActionDown(mappedAction, state))
+                input |= focus;
+        }
+        var group = Front();
+        Active = group;
+        if (group is null)
+        {
+            layer.Focused = null;
+            _lastActive = null;
+            return false;
+        }
+        if (!ReferenceEquals(group, _lastActive))
+        {
+            _lastActive = group;
+            group.Current = Default(group);
+        }
+        // Back is the shortcuts' (they close the menu, the help, the music player), but on the settings screen.
+        var own = ReferenceEquals(group, Settings?.Focus) ? input : input & ~FocusInput.Back;
+        var action = group.Handle(layer, own);
+        if (action == FocusAction.Back && Settings is not null)
+            Settings.Close();
+        var moved = (own & ~FocusInput.Activate) != FocusInput.None;
+        _tookKeys = action != FocusAction.None || moved;
+        // A press may have closed this panel: the focus is then shown where the next frame puts it.
+        layer.Focused = ReferenceEquals(Front(), group) ? group.Current : null;
+        if (layer.Focused is { } focused && moved)
+            ScrollIntoView(focused);
+        return _tookKeys;
+    }
+
+    private ScreenControl? Default(FocusGroup group)
+    {
+        if (ReferenceEquals(group, Midle))
+        {
+            foreach (var c in group.Shown)
+            {
+                if (c.SceneObject.Name == "BtnContinue")
+                    return c;
+            }
+        }
+        if (ReferenceEquals(group, Info))
+            return null;
+        return group.Shown.Count > 0 ? group.Shown[0] : null;
+    }
+
+    private Vector2 CurrentDPad() => Scene.Host.Input.State.DPad;
+
+    private void WatchCaptures()
+    {
+        var map = Input.Actions;
+        if (ReferenceEquals(map, _watched))
+            return;
+        if (_watched is not null)
+            _watched.CaptureEnded -= NoteCaptureEnded;
+        _watched = map;
+        map.CaptureEnded += NoteCaptureEnded;
+    }
+
+    // The map takes its capture as the frame's input is read, before any update: that frame's keys are the capture's.
+    private void NoteCaptureEnded(CaptureResult _) => _captureEnded = true;
+
+    protected override void OnDisable()
+    {
+        if (_watched is not null)
+            _watched.CaptureEnded -= NoteCaptureEnded;
+        _watched = null;
+    }
+
+    private void ScrollIntoView(ScreenControl control)
+    {
+        foreach (var scroll in Scrolls)
+        {
+            if (!scroll.IsActiveAndEnabled || !IsInside(control.Transform, scroll.Transform))
+                continue;
+            var view = scroll.SceneObject.GetComponent<ScreenControl>();
+            var scale = ScreenControls.Of(Scene).Scale;
+            if (view is null || !(scale > 0f))
+                continue;
+            var r = control.Rect;
+            var v = view.Rect;
+            // Pixels y up: a control below the view's bottom scrolls the content up, one above its top down.
+            if (r.Y < v.Y)
+                scroll.Offset += (v.Y - r.Y) / scale + 8f;
+            else if (r.Top > v.Top)
+                scroll.Offset -= (r.Top - v.Top) / scale + 8f;
+        }
+    }
+
+    private static bool IsInside(Transform t, Transform ancestor)
+    {
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            if (p == ancestor)
+                return true;
+        }
+        return false;
+    }
+}
