@@ -20,17 +20,21 @@ public static partial class GameScene
 
     private static SettingsPanel BuildSettingsPanel(SceneObject canvas, VQCommonTopPanelBehaviour top, VQ_MidlePanelBehaviour midle, LocalTexts local)
     {
-        var panel = Control<ScreenControl>(canvas, "SettingsPanel");
+        // The whole window dims behind the panel: what it was opened over is still there, but out of play.
+        var screen = Control<ScreenControl>(canvas, "SettingsScreen");
+        screen.Fill();
+        screen.Background = new Color(0f, 0f, 0f, 0.5f);
+        screen.BlocksPointer = true;
+        screen.Order = 40;
+        var panel = Control<ScreenControl>(screen.SceneObject, "SettingsPanel");
         panel.Place(Anchor.Center, new Vector2(0f, -12f), new Vector2(SettingsWidth, SettingsHeight));
         panel.Background = UiStyle.Panel with { A = 0.96f };
         panel.Border = UiStyle.PlateEdge;
         panel.CornerRadius = 16f;
         panel.BlocksPointer = true;
-        // Over the pause panel and the middle one, whichever it was opened from.
-        panel.Order = 40;
         var p = panel.SceneObject;
         var settings = canvas.AddComponent<SettingsPanel>();
-        (settings.Panel, settings.Top, settings.Midle) = (panel, top, midle);
+        (settings.Panel, settings.Top, settings.Midle) = (screen, top, midle);
         var focus = settings.Focus;
 
         var title = Label(p, "Title", Anchor.Top, new Vector2(0f, -14f), new Vector2(SettingsWidth - 40f, 40f), 30f);
@@ -74,7 +78,7 @@ public static partial class GameScene
         keys.ShrinkToFit = true;
         keys.Color = UiStyle.PlateEdge with { A = 1f };
         local.Add(t => keys.Text = t.SettingsKeys);
-        panel.Visible = false;
+        screen.Visible = false;
         return settings;
     }
 
@@ -109,7 +113,7 @@ public static partial class GameScene
         // The sizes the screen offers, and the window's own size when it is none of them.
         var sizes = new List<(int Width, int Height)>();
         var size = ChoiceRow(o, 1, "WindowSize", settings, local, t => t.WindowSize, _ => [],
-            () => sizes.IndexOf((Application.ScreenWidth, Application.ScreenHeight)),
+            () => sizes.IndexOf(WindowNow()),
             i =>
             {
                 if (i >= 0 && i < sizes.Count)
@@ -118,7 +122,7 @@ public static partial class GameScene
         settings.Refreshers.Insert(0, () =>
         {
             var offered = Application.WindowSizes;
-            var now = (Application.ScreenWidth, Application.ScreenHeight);
+            var now = WindowNow();
             if (sizes.SequenceEqual(offered) && (sizes.Contains(now) || sizes.Count == 0))
                 return;
             sizes.Clear();
@@ -157,6 +161,8 @@ public static partial class GameScene
             i => settings.SetLanguage(SettingsPanel.Languages[i]));
         return page;
     }
+
+    private static (int Width, int Height) WindowNow() => ((int)MathF.Round(ScreenUi.Size.X), (int)MathF.Round(ScreenUi.Size.Y));
 
     /// <summary>The name of a row, at the left of its page.</summary>
     private static ScreenLabel RowLabel(SceneObject page, int row, string name, LocalTexts local, Func<ScreenTexts, string> text, float width = 300f)

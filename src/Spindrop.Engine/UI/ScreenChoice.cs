@@ -46,5 +46,5 @@ public class ScreenChoice : ScreenButton, IFocusSteps
         Changed?.Invoke(_index);
     }
 
-    private void Caption() => Text = _options.Length == 0 ? "" : "‹  " + _options[_index] + "  ›";
+    private void Caption() => Text = _options.Length == 0 ? "" : "<   " + _options[_index] + "   >";
 }
