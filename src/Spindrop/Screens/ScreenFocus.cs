@@ -34,6 +34,7 @@ public sealed class ScreenFocus : Component
     public FocusGroup? Active { get; private set; }
 
     private FocusGroup? _lastActive;
+    private int _lastOwn;
     private long _ranFrame = -1;
     private bool _captureEnded;
     private bool _tookKeys;
@@ -97,23 +98,36 @@ public sealed class ScreenFocus : Component
             _lastActive = null;
             return false;
         }
-        if (!ReferenceEquals(group, _lastActive))
-        {
-            _lastActive = group;
+        // A panel come to the front keeps a focus set as it opened; a change in its own controls (Continue
+        // offered, the pause panel shown in this frame) starts it on its default again.
+        var own = OwnShown(group);
+        if (!ReferenceEquals(group, _lastActive) ? group.Current is null : own != _lastOwn)
             group.Current = Default(group);
-        }
+        (_lastActive, _lastOwn) = (group, own);
         // Back is the shortcuts' (they close the menu, the help, the music player), but on the settings screen.
-        var own = ReferenceEquals(group, Settings?.Focus) ? input : input & ~FocusInput.Back;
-        var action = group.Handle(layer, own);
+        var keys = ReferenceEquals(group, Settings?.Focus) ? input : input & ~FocusInput.Back;
+        var action = group.Handle(layer, keys);
         if (action == FocusAction.Back && Settings is not null)
             Settings.Close();
-        var moved = (own & ~FocusInput.Activate) != FocusInput.None;
+        var moved = (keys & ~FocusInput.Activate) != FocusInput.None;
         _tookKeys = action != FocusAction.None || moved;
         // A press may have closed this panel: the focus is then shown where the next frame puts it.
         layer.Focused = ReferenceEquals(Front(), group) ? group.Current : null;
         if (layer.Focused is { } focused && moved)
             ScrollIntoView(focused);
         return _tookKeys;
+    }
+
+    // Which of a group's own controls are shown, as one number that changes when any shows or hides.
+    private static int OwnShown(FocusGroup group)
+    {
+        var hash = new HashCode();
+        foreach (var c in group.Shown)
+        {
+            if (group.Controls.IndexOf(c) < group.OwnCount)
+                hash.Add(c);
+        }
+        return hash.ToHashCode();
     }
 
     private ScreenControl? Default(FocusGroup group)
