@@ -305,6 +305,10 @@ internal static class Program
     /// <summary>Sets the starting level and, for a recording or a replay, the recorded start; returns the recording to fill.</summary>
     private static Replay? StartRun(EngineHost host, RunSettings settings, ref IInputScript? script, Replay? replay)
     {
+        StoredControls.Keep(host.Input.Actions, host.Preferences, Log.Warning);
+        // A replay plays under the controls it was recorded under, whatever the player has bound since.
+        if (replay is not null)
+            host.Input.Actions.Load(replay.Controls ?? "", Log.Warning);
         if (replay is not null)
             replay.Restore();
         else if (settings.Level is { } level)
@@ -317,6 +321,7 @@ internal static class Program
         if (settings.RecordFile is null)
             return null;
         var recording = Replay.Begin(Replay.ProgramVersion, host.Options.Seed ?? 0);
+        recording.Controls = host.Input.Actions.IsDefault ? null : host.Input.Actions.Save();
         // Play pressed before the first frame is no frame's input: the recording carries it on its own line.
         recording.PlayAtStart = settings.Play && !settings.Demo;
         script = new ReplayRecorder(recording, script);

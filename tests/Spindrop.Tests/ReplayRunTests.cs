@@ -97,3 +97,40 @@ public class ReplayRunTests
         Assert.Contains($"the recording at \"{replay.End!.Value.Summary}", message, StringComparison.Ordinal);
     }
 }
+
+public class RemappedReplayRunTests
+{
+    [Fact]
+    public void A_run_recorded_under_remapped_controls_replays_to_the_same_end_and_one_under_the_defaults_carries_none()
+    {
+        using var dir = new TempFolder();
+        var data = Directory.CreateDirectory(dir.File("data")).FullName;
+        // The player's own keys: I forward, J left, Q pause; the defaults (W, A, P) do nothing for these.
+        File.WriteAllText(Path.Combine(data, StoredPreferences.FileName),
+            """{ "strings": { "Controls": "SteerUp=I;SteerLeft=J;Pause=Q,Pad:Start" } }""");
+        var script = dir.File("keys.txt");
+        File.WriteAllText(script, "0 key:I 1\n40 key:J 1\n70 key:J 0\n150 key:Q 1\n151 key:Q 0\n");
+        var file = dir.File("remapped.replay");
+        var (code, recorded, err) = BuiltProgram.RunWithOutput("--headless", "--play", "--seed", "5", "--frames", "180",
+            "--input", script, "--data-dir", data, "--record", file);
+        Assert.True(code == 0, err);
+        var end = End(recorded);
+        Assert.Contains(" state paused ", end.Summary, StringComparison.Ordinal);
+        Assert.Contains("\ncontrols ", File.ReadAllText(file), StringComparison.Ordinal);
+
+        var (again, replayed, replayErr) = BuiltProgram.RunWithOutput("--headless", "--replay", file);
+
+        Assert.True(again == 0, replayErr);
+        Assert.Equal(end, End(replayed));
+
+        var plain = dir.File("plain.replay");
+        Assert.Equal(0, BuiltProgram.Run("--headless", "--play", "--seed", "5", "--frames", "20", "--data-dir", dir.File("fresh"), "--record", plain).Code);
+        Assert.DoesNotContain("\ncontrols ", File.ReadAllText(plain), StringComparison.Ordinal);
+    }
+
+    private static (string Summary, string Hash) End(string stdout)
+    {
+        var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        return (Assert.Single(lines, l => l.StartsWith("summary ", StringComparison.Ordinal)), Assert.Single(lines, l => l.StartsWith("hash ", StringComparison.Ordinal)));
+    }
+}

@@ -153,7 +153,7 @@ public sealed class InputActionMap
     /// Puts <paramref name="binding"/> in slot <paramref name="slot"/> of the action's list for the binding's device
     /// (a slot past the end appends). Another action that held the binding gets this slot's old binding in its place
     /// (or loses it when the slot was empty): the two swap. Returns that action, or null when nothing was swapped.
-    /// A binding already in another slot of the same action moves here.
+    /// A binding already in another slot of the same action trades places with this slot's.
     /// </summary>
     public InputAction? Rebind(InputAction action, int slot, InputBinding binding)
     {
@@ -180,12 +180,15 @@ public sealed class InputActionMap
             swapped = other;
         }
         var mine = list.IndexOf(binding);
-        if (mine >= 0)
+        if (mine >= 0 && at < list.Count)
         {
-            list.RemoveAt(mine);
-            if (mine < at)
-                at--;
+            // Within one action the two slots trade places.
+            (list[mine], list[at]) = (list[at], list[mine]);
+            OnChanged();
+            return swapped;
         }
+        if (mine >= 0)
+            list.RemoveAt(mine);
         if (at < list.Count)
             list[at] = binding;
         else
@@ -278,16 +281,20 @@ public sealed class InputActionMap
     }
 
     /// <summary>The whole table and settings as one line of text, for preferences and recordings.</summary>
-    public string Save()
+    public string Save() =>
+        SaveBindings() + string.Create(CultureInfo.InvariantCulture,
+            $";MouseSensitivity={MouseSensitivity:R};InvertMouseX={(InvertMouseX ? 1 : 0)};InvertMouseY={(InvertMouseY ? 1 : 0)};StickDeadZone={StickDeadZone:R}");
+
+    /// <summary>The bindings alone as one line of text, every action listed: <c>Confirm=Enter,Pad:A;Pause=Escape,...</c>.</summary>
+    public string SaveBindings()
     {
-        var c = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
         foreach (var a in Actions)
         {
-            sb.Append(a).Append('=');
-            sb.Append(string.Join(',', GetBindings(a))).Append(';');
+            if (sb.Length > 0)
+                sb.Append(';');
+            sb.Append(a).Append('=').Append(string.Join(',', GetBindings(a)));
         }
-        sb.Append(c, $"MouseSensitivity={MouseSensitivity:R};InvertMouseX={(InvertMouseX ? 1 : 0)};InvertMouseY={(InvertMouseY ? 1 : 0)};StickDeadZone={StickDeadZone:R}");
         return sb.ToString();
     }
 

@@ -34,6 +34,12 @@ internal sealed class Replay
 
     public List<Frame> Frames { get; init; } = [];
 
+    /// <summary>
+    /// The controls the run was recorded under (<see cref="InputActionMap.Save"/>), played back under the same;
+    /// null for the default ones, so a recording made under them reads as it always has.
+    /// </summary>
+    public string? Controls { get; set; }
+
     /// <summary>The run began with Play pressed before its first frame (<c>--play</c>), which is no input of any frame.</summary>
     public bool PlayAtStart { get; set; }
 
@@ -83,6 +89,8 @@ internal sealed class Replay
             sb.Append(c, $"int {k} {v}\n");
         foreach (var (k, v) in Floats)
             sb.Append(c, $"float {k} {v:R}\n");
+        if (Controls is not null)
+            sb.Append("controls ").Append(Controls).Append('\n');
         if (PlayAtStart)
             sb.Append("start play\n");
         if (End is var (summary, hash))
@@ -158,7 +166,8 @@ internal sealed class Replay
                     r.Floats[p[1]] = v;
                 }
             }
-            for (; lines[at].Text.StartsWith("start ", StringComparison.Ordinal) || lines[at].Text.StartsWith("end ", StringComparison.Ordinal); at++)
+            for (; lines[at].Text.StartsWith("start ", StringComparison.Ordinal) || lines[at].Text.StartsWith("end ", StringComparison.Ordinal)
+                || lines[at].Text.StartsWith("controls ", StringComparison.Ordinal); at++)
                 r.ReadRunLine(lines[at].Text);
             var count = int.Parse(Word(lines[at].Text, "frames"), NumberStyles.None, c);
             Require(count <= MaxFrames && lines.Count - at - 1 == count, "the frame count does not match the frames");
@@ -207,6 +216,8 @@ internal sealed class Replay
         Require(line.Length <= MaxLineChars, $"the line is longer than {MaxLineChars} characters");
         if (line == "start play")
             PlayAtStart = true;
+        else if (line.StartsWith("controls ", StringComparison.Ordinal))
+            Controls = line["controls ".Length..];
         else if (line.StartsWith("end summary ", StringComparison.Ordinal))
             End = (line["end ".Length..], End?.Hash ?? "");
         else if (line.StartsWith("end hash ", StringComparison.Ordinal))
