@@ -21,6 +21,9 @@ public sealed class SettingsScreenTests : IDisposable
         _host = new HeadlessHost(new HostOptions { Seed = 5, InMemoryPreferences = dataDir is null, DataDir = dataDir, Language = language ?? "en" });
         GameAssets.Register(_host.Resources);
         _host.Input = _input;
+        // The controls are kept as the program keeps them.
+        if (dataDir is not null)
+            StoredControls.Keep(_input.Actions, _host.Preferences, null);
         _host.Scene.Builder = scene => GameScene.Build(scene, false);
         _host.Scene.Load();
         _host.Step();
@@ -39,7 +42,9 @@ public sealed class SettingsScreenTests : IDisposable
 
     private string? Focused => ScreenControls.Of(_host.Scene).Focused?.SceneObject.Name;
 
-    private T Find<T>(string name) where T : Component => _host.Scene.Find(name)!.GetComponent<T>()!;
+    // Hidden panels' controls too: a text must be in the new language before its panel shows.
+    private T Find<T>(string name) where T : Component =>
+        Canvas.GetComponentsInChildren<T>(includeInactive: true).First(c => c.SceneObject.Name == name);
 
     [Theory]
     // Where the panel in front starts, and where the keys take the focus from there.
@@ -68,8 +73,7 @@ public sealed class SettingsScreenTests : IDisposable
         Open(panel);
         foreach (var key in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             Tap(Enum.Parse<Key>(key));
-        var f = Canvas.GetComponent<ScreenFocus>()!;
-        Assert.Equal(expected, Focused + " " + f.Active?.Name + " " + PausePanel.Wanted + " " + ScreenControls.Of(_host.Scene).Focused?.Transform.Parent?.SceneObject.Name);
+        Assert.Equal(expected, Focused);
     }
 
     private void Open(string panel)
@@ -80,8 +84,7 @@ public sealed class SettingsScreenTests : IDisposable
                 Canvas.GetComponent<VQCommonTopPanelBehaviour>()!.onBtnShowMenu();
                 break;
             case "pause":
-                Tap(Key.Enter);
-                Tap(Key.Escape);
+                Pause();
                 break;
             case "settings":
                 Settings.Open();
@@ -99,8 +102,7 @@ public sealed class SettingsScreenTests : IDisposable
     [Fact]
     public void Keys_alone_reach_the_menu_give_up_the_level_and_quit()
     {
-        Tap(Key.Enter);
-        Tap(Key.Escape);
+        Pause();
         // From the pause panel's Quit, Tab goes on to the strip; the menu button is its fifth.
         Tap(Key.Up);
         foreach (var _ in Enumerable.Range(0, 5))
@@ -126,8 +128,7 @@ public sealed class SettingsScreenTests : IDisposable
     [Fact]
     public void The_gamepad_alone_opens_the_settings_from_the_pause_and_b_comes_back()
     {
-        Tap(Key.Enter);
-        Tap(Key.Escape);
+        Pause();
         _input.SetDPad(new Vector2(0f, -1f));
         _host.Step();
         // Held, the d-pad counts once.
@@ -183,7 +184,7 @@ public sealed class SettingsScreenTests : IDisposable
         Tap(Key.Right);
 
         Assert.Equal(0, VQLocale.language);
-        Assert.Equal("Настройки", PanelTitle("SettingsScreen"));
+        Assert.Equal("Настройки", PanelTitle("SettingsPanel"));
         Assert.Equal("Пауза", PanelTitle("PausePanel"));
         Assert.Equal("Меню", PanelTitle("MenuPanel"));
         Assert.Equal("Назад", Find<ScreenLabel>("TextBtnSettingsBack").Text);
@@ -199,10 +200,13 @@ public sealed class SettingsScreenTests : IDisposable
 
     private string PanelTitle(string panel)
     {
-        foreach (var label in _host.Scene.Find(panel)!.GetComponentsInChildren<ScreenLabel>(includeInactive: true))
+        foreach (var label in Canvas.GetComponentsInChildren<ScreenLabel>(includeInactive: true))
         {
-            if (label.SceneObject.Name == "Title")
-                return label.Text;
+            for (var t = label.Transform.Parent; t is not null && label.SceneObject.Name == "Title"; t = t.Parent)
+            {
+                if (t.SceneObject.Name == panel)
+                    return label.Text;
+            }
         }
         return "";
     }
@@ -269,6 +273,14 @@ public sealed class SettingsScreenTests : IDisposable
             t._host.Step();
         }
         Assert.Single(lines);
+    }
+
+    // Plays, then pauses; the pause panel shows in the frame after the key, and its focus in the one after that.
+    private void Pause()
+    {
+        Tap(Key.Enter);
+        Tap(Key.Escape);
+        _host.Step();
     }
 
     private void Tap(Key key)

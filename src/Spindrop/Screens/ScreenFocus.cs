@@ -48,7 +48,8 @@ public sealed class ScreenFocus : Component
             return Settings.Focus;
         if (VQGlbOptions.isMusicPlayer)
             return null;
-        if (Pause is not null && PausePanel.Wanted && !VQGlbOptions.isShowMenu && !VQGlbOptions.isShowInfo)
+        // The pause panel once it shows: the frame that pauses shows it only after this step has run.
+        if (Pause is { Panel.Visible: true } && !VQGlbOptions.isShowMenu && !VQGlbOptions.isShowInfo)
             return Pause.Focus;
         if (VQGlbOptions.isShowMenu)
             return Menu;
