@@ -51,7 +51,11 @@ public sealed class SettingsScreenTests : IDisposable
     [InlineData("first screen", "", "BtnPlay")]
     [InlineData("first screen", "Up", "BtnPlay")]
     [InlineData("first screen", "Tab Tab Tab Tab", "BtnMenu")]
-    [InlineData("first screen", "Left", "BtnInfo")]
+    // The arrows steer on the middle panel: only Tab leaves it, and in the strip they go along.
+    [InlineData("first screen", "Left", "BtnPlay")]
+    [InlineData("first screen", "Tab Tab Left", "Slider_MusicBalanse")]
+    [InlineData("first screen", "Tab Tab Right", "BtnMusics")]
+    [InlineData("first screen", "Tab Right", "Slider_MusicBalanse")]
     [InlineData("menu", "", "BtnAudMt")]
     // Give up is greyed on the first screen: the focus passes over it.
     [InlineData("menu", "Up", "BtnQuit")]

@@ -37,7 +37,21 @@ public sealed class FocusGroup
             Collect();
             return _current is not null && _shown.Contains(_current) ? _current : null;
         }
-        set => _current = value is not null && Controls.Contains(value) ? value : null;
+        set
+        {
+            _current = value is not null && Controls.Contains(value) ? value : null;
+            _assigned = true;
+        }
+    }
+
+    private bool _assigned;
+
+    /// <summary>Whether <see cref="Current"/> was set from outside since the last ask (a panel that opened on a control).</summary>
+    public bool TakeAssigned()
+    {
+        var assigned = _assigned;
+        _assigned = false;
+        return assigned;
     }
 
     /// <summary>The place of the focused control among those shown now; −1 for none.</summary>

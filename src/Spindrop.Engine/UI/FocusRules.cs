@@ -96,7 +96,7 @@ public static class FocusRules
     }
 
     /// <summary>
-    /// This frame's focus keys: the arrows and the d-pad, Tab (with Shift: back), Enter, Space or pad A to press,
+    /// This frame's focus keys: the arrows and the d-pad, Tab (with Shift: back) and the pad's shoulders, Enter, Space or pad A to press,
     /// Escape or pad B to go back. Alt+Enter is the window's fullscreen key, not a press. The d-pad is a direction,
     /// not a button: it counts in the frame it leaves <paramref name="lastDPad"/>, the one read before.
     /// </summary>
@@ -118,6 +118,11 @@ public static class FocusRules
             input |= FocusInput.Right;
         if (state.GetKeyDown(Key.Tab))
             input |= state.GetKey(Key.LeftShift) || state.GetKey(Key.RightShift) ? FocusInput.Previous : FocusInput.Next;
+        // The shoulders are the pad's Tab.
+        if (state.GetGamepadButtonDown(GamepadButton.RightShoulder))
+            input |= FocusInput.Next;
+        if (state.GetGamepadButtonDown(GamepadButton.LeftShoulder))
+            input |= FocusInput.Previous;
         var alt = state.GetKey(Key.LeftAlt) || state.GetKey(Key.RightAlt) || state.GetKeyDown(Key.LeftAlt) || state.GetKeyDown(Key.RightAlt);
         if ((!alt && (state.GetKeyDown(Key.Enter) || state.GetKeyDown(Key.KeypadEnter))) || state.GetKeyDown(Key.Space)
             || state.GetGamepadButtonDown(GamepadButton.A))

@@ -56,11 +56,22 @@ public sealed class ScreenControls : IPointerClaimant
     }
 
     /// <summary>Pixels per point now (see <see cref="ScaleFor"/>), never below <see cref="MinimumScale"/>.</summary>
-    public float Scale => MathF.Max(ChosenScale is { } k ? k * Density(_scene.Host.App.ScreenDpi) : ScaleFor(ScreenSize, _scene.Host.App.ScreenDpi), MinimumScale);
+    public float Scale => MathF.Max(ChosenScale is { } k ? Chosen(k) : ScaleFor(ScreenSize, _scene.Host.App.ScreenDpi), MinimumScale);
+
+    /// <summary>The fewest points across and high a chosen scale leaves the window: a larger choice shrinks to it.</summary>
+    public static readonly Vector2 ChosenRoom = new(1000f, 600f);
+
+    // A chosen size, as large as the window can hold with room for the panels.
+    private float Chosen(float k)
+    {
+        var screen = ScreenSize;
+        return MathF.Min(k * Density(_scene.Host.App.ScreenDpi), MathF.Min(screen.X / ChosenRoom.X, screen.Y / ChosenRoom.Y));
+    }
 
     /// <summary>
     /// Pixels per point at 96 dpi that the player chose (1 is 100 %), in place of following the window; null follows
-    /// it. Never below <see cref="MinimumScale"/>, and the controls reflow to the fewer points a large choice leaves.
+    /// it. Never below <see cref="MinimumScale"/>, nor so large that the window is less than <see cref="ChosenRoom"/>
+    /// points; the controls reflow to the fewer points a large choice leaves.
     /// </summary>
     public float? ChosenScale
     {

@@ -7,8 +7,9 @@ namespace Spindrop.Screens;
 /// in front: the settings screen, else the pause panel, else the menu, else the middle panel, else the help; the
 /// strip's buttons follow each panel's own in its focus order, so the keys reach the menu, the music player and the
 /// balance from anywhere. While the game runs, or the music window is open (it keeps a focus of its own), no panel
-/// holds it and the arrows steer. A panel that comes to the front starts on its default control (Play, or Continue
-/// when offered; Resume; the first row). Back closes the settings screen here; every other Back is the shortcuts'.
+/// holds it and the arrows steer; on the middle panel's own buttons too, where only Tab moves. A panel that comes to
+/// the front starts on its default control (Play, or Continue when offered; Resume; the first row). Back closes the
+/// settings screen here; every other Back is the shortcuts'.
 /// </summary>
 public sealed class ScreenFocus : Component
 {
@@ -35,6 +36,7 @@ public sealed class ScreenFocus : Component
 
     private FocusGroup? _lastActive;
     private int _lastOwn;
+    private FocusGroup? _underSettings;
     private long _ranFrame = -1;
     private bool _captureEnded;
     private bool _tookKeys;
@@ -99,14 +101,31 @@ public sealed class ScreenFocus : Component
             _lastActive = null;
             return false;
         }
-        // A panel come to the front keeps a focus set as it opened; a change in its own controls (Continue
-        // offered, the pause panel shown in this frame) starts it on its default again.
+        // A panel come to the front starts on its default, unless it was opened on a control of its own choosing;
+        // a change in its own controls (Continue offered, the pause panel shown in this frame) starts it there again.
+        // Back from the settings screen comes to the control that opened it.
         var own = OwnShown(group);
-        if (!ReferenceEquals(group, _lastActive) ? group.Current is null : own != _lastOwn)
+        var front = !ReferenceEquals(group, _lastActive);
+        var back = front && ReferenceEquals(group, _underSettings);
+        if (front && ReferenceEquals(group, Settings?.Focus))
+            _underSettings = _lastActive;
+        else if (front)
+            _underSettings = null;
+        var kept = back || group.TakeAssigned();
+        if ((front && (!kept || group.Current is null)) || (!front && own != _lastOwn))
             group.Current = Default(group);
+        group.TakeAssigned();
         (_lastActive, _lastOwn) = (group, own);
         // Back is the shortcuts' (they close the menu, the help, the music player), but on the settings screen.
         var keys = ReferenceEquals(group, Settings?.Focus) ? input : input & ~FocusInput.Back;
+        // The middle panel comes up over the game, under a player still steering: there the arrows steer on and only
+        // Tab (a shoulder on the pad) moves, so Enter stays on Play or Continue; in the strip the arrows go along it.
+        if (ReferenceEquals(group, Midle) || ReferenceEquals(group, Info))
+        {
+            var at = group.Current is { } c ? group.Controls.IndexOf(c) : -1;
+            if (at < group.OwnCount)
+                keys &= ~(FocusInput.Up | FocusInput.Down | FocusInput.Left | FocusInput.Right);
+        }
         var action = group.Handle(layer, keys);
         if (action == FocusAction.Back && Settings is not null)
             Settings.Close();
