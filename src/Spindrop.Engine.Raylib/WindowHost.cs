@@ -78,6 +78,7 @@ public sealed class WindowHost : EngineHost
     {
         Settings = settings ?? new WindowSettings();
         FrameCap = Settings.FrameCap;
+        _vsync = Settings.VSync;
     }
 
     /// <summary>The frame cap the next <see cref="Run"/> uses; starts as <see cref="WindowSettings.FrameCap"/>.</summary>
@@ -287,6 +288,7 @@ public sealed class WindowHost : EngineHost
             var closing = RL.WindowShouldClose();
             var (wasEverFocused, wasAway) = (everFocused, _away);
             everFocused = HandleFocus(everFocused);
+            ApplyVSync();
             if (_pendingSize is { } size && !RL.IsWindowMinimized())
                 RequestWindowSize(size.Width, size.Height);
             var resized = RL.IsWindowResized();
@@ -408,20 +410,28 @@ public sealed class WindowHost : EngineHost
     }
 
     private bool _vsync = true;
+    private bool _vsyncChanged;
 
+    /// <summary>Taken by the window at its next frame, on the thread that draws (a start may run on the loader's).</summary>
     public override bool VSync
     {
-        get => _open ? RL.IsWindowState(ConfigFlags.VSyncHint) : _vsync;
+        get => _vsync;
         set
         {
+            _vsyncChanged |= value != _vsync;
             _vsync = value;
-            if (!_open)
-                return;
-            if (value)
-                RL.SetWindowState(ConfigFlags.VSyncHint);
-            else
-                RL.ClearWindowState(ConfigFlags.VSyncHint);
         }
+    }
+
+    private void ApplyVSync()
+    {
+        if (!_vsyncChanged)
+            return;
+        _vsyncChanged = false;
+        if (_vsync)
+            RL.SetWindowState(ConfigFlags.VSyncHint);
+        else
+            RL.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
     public override int DisplayRate => _open ? DisplayHz() : FramePacer.DefaultHz;
