@@ -71,7 +71,7 @@ public sealed class FocusTests : IDisposable
     }
 
     [Fact]
-    public void The_gamepad_moves_presses_and_goes_back_and_a_held_dpad_counts_once()
+    public void The_gamepad_moves_presses_goes_back_and_tabs_by_a_shoulder_and_a_held_dpad_counts_once()
     {
         _device.Press(GamepadButton.A);
         _device.SetDPad(new Vector2(0f, -1f));
@@ -79,8 +79,9 @@ public sealed class FocusTests : IDisposable
         Assert.Equal(FocusInput.Down | FocusInput.Activate, FocusRules.Read(_device.State, Vector2.Zero));
         Assert.Equal(FocusInput.Activate, FocusRules.Read(_device.State, new Vector2(0f, -1f)));
         _device.Press(GamepadButton.B);
+        _device.Press(GamepadButton.RightShoulder);
         _host.Step();
-        Assert.Equal(FocusInput.Back, FocusRules.Read(_device.State, new Vector2(0f, -1f)));
+        Assert.Equal(FocusInput.Back | FocusInput.Next, FocusRules.Read(_device.State, new Vector2(0f, -1f)));
     }
 
     [Fact]
