@@ -266,15 +266,25 @@ public sealed class SettingsScreenTests : IDisposable
         prefs.SetInt(key, stored);
         prefs.Save();
         var lines = new List<string>();
-        using (Log.AddSink((level, line) =>
+        // A run of the program earlier in this process may have left the log quieter than warnings.
+        var was = Log.MinimumLevel;
+        Log.MinimumLevel = LogLevel.Warning;
+        try
         {
-            if (level == LogLevel.Warning && line.Contains("stored " + key, StringComparison.Ordinal))
-                lines.Add(line);
-        }))
+            using (Log.AddSink((level, line) =>
+            {
+                if (level == LogLevel.Warning && line.Contains("stored " + key, StringComparison.Ordinal))
+                    lines.Add(line);
+            }))
+            {
+                using var t = new SettingsScreenTests(dir.Path, "en");
+                Assert.Equal(expected, t._host.Preferences.GetInt(key));
+                t._host.Step();
+            }
+        }
+        finally
         {
-            using var t = new SettingsScreenTests(dir.Path, "en");
-            Assert.Equal(expected, t._host.Preferences.GetInt(key));
-            t._host.Step();
+            Log.MinimumLevel = was;
         }
         Assert.Single(lines);
     }
