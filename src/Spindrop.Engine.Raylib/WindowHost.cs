@@ -78,6 +78,7 @@ public sealed class WindowHost : EngineHost
     {
         Settings = settings ?? new WindowSettings();
         FrameCap = Settings.FrameCap;
+        _vsync = Settings.VSync;
     }
 
     /// <summary>The frame cap the next <see cref="Run"/> uses; starts as <see cref="WindowSettings.FrameCap"/>.</summary>
@@ -287,6 +288,9 @@ public sealed class WindowHost : EngineHost
             var closing = RL.WindowShouldClose();
             var (wasEverFocused, wasAway) = (everFocused, _away);
             everFocused = HandleFocus(everFocused);
+            ApplyVSync();
+            if (_pendingSize is { } size && !RL.IsWindowMinimized())
+                RequestWindowSize(size.Width, size.Height);
             var resized = RL.IsWindowResized();
             if (resized)
                 NotePlacement();
@@ -360,6 +364,96 @@ public sealed class WindowHost : EngineHost
             else
                 base.Clipboard = value;
         }
+    }
+
+    /// <summary>The sizes a window is commonly given, offered where they fit the screen, with the screen's own.</summary>
+    private static readonly (int Width, int Height)[] CommonSizes =
+        [(800, 600), (1024, 768), (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160)];
+
+    public override IReadOnlyList<(int Width, int Height)> WindowSizes
+    {
+        get
+        {
+            if (!_open)
+                return [];
+            var monitor = RL.GetCurrentMonitor();
+            var (mw, mh) = (RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+            if (mw <= 0 || mh <= 0)
+                return [(RL.GetScreenWidth(), RL.GetScreenHeight())];
+            var sizes = CommonSizes.Where(s => s.Width <= mw && s.Height <= mh).ToList();
+            if (!sizes.Contains((mw, mh)))
+                sizes.Add((mw, mh));
+            return sizes;
+        }
+    }
+
+    // A size asked for while the window was minimised, given when it is shown again.
+    private (int Width, int Height)? _pendingSize;
+
+    public override bool RequestWindowSize(int width, int height)
+    {
+        if (!_open || width <= 0 || height <= 0)
+            return false;
+        if (RL.IsWindowMinimized())
+        {
+            _pendingSize = (width, height);
+            return true;
+        }
+        _pendingSize = null;
+        if (Fullscreen)
+            Fullscreen = false;
+        if (RL.IsWindowMaximized())
+            RL.RestoreWindow();
+        var monitor = RL.GetCurrentMonitor();
+        var (mw, mh) = (RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        // A size the screen lacks shrinks to fit it, keeping its shape.
+        if (mw > 0 && mh > 0 && (width > mw || height > mh))
+        {
+            var k = Math.Min(mw / (float)width, mh / (float)height);
+            (width, height) = (Math.Max(1, (int)(width * k)), Math.Max(1, (int)(height * k)));
+        }
+        RL.SetWindowSize(width, height);
+        if (mw > 0 && mh > 0)
+        {
+            var at = RL.GetMonitorPosition(monitor);
+            RL.SetWindowPosition((int)at.X + Math.Max(0, (mw - width) / 2), (int)at.Y + Math.Max(0, (mh - height) / 2));
+        }
+        NotePlacement();
+        return true;
+    }
+
+    private bool _vsync = true;
+    private bool _vsyncChanged;
+
+    /// <summary>Taken by the window at its next frame, on the thread that draws (a start may run on the loader's).</summary>
+    public override bool VSync
+    {
+        get => _vsync;
+        set
+        {
+            _vsyncChanged |= value != _vsync;
+            _vsync = value;
+        }
+    }
+
+    private void ApplyVSync()
+    {
+        if (!_vsyncChanged)
+            return;
+        _vsyncChanged = false;
+        if (_vsync)
+            RL.SetWindowState(ConfigFlags.VSyncHint);
+        else
+            RL.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    public override int DisplayRate => _open ? DisplayHz() : FramePacer.DefaultHz;
+
+    public override void SetFrameCap(double? hz)
+    {
+        FrameCap = hz;
+        if (Pacer is { } pacer)
+            pacer.CapHz = hz ?? DisplayHz();
     }
 
     /// <summary>Borderless fullscreen while the window is open (the loading screen too); a request without a window does nothing.</summary>

@@ -50,16 +50,24 @@ public static partial class GameScene
         var texts = ScreenTexts.Current;
         ScreenControls.Of(scene).MinimumScale = ScreenControls.MinTextPixels / SmallestText;
         var fit = canvas.AddComponent<ScreenFit>();
+        var local = canvas.AddComponent<LocalTexts>();
+        var focus = canvas.AddComponent<ScreenFocus>();
 
-        BuildStrip(canvas, top, texts, fit);
+        BuildStrip(canvas, top, texts, fit, local);
         BuildMidlePanel(canvas, top, midle, fit);
-        BuildInfoPanel(canvas, top, texts, fit);
-        BuildMenuPanel(canvas, top, texts, fit);
+        BuildInfoPanel(canvas, top, texts, fit, local);
+        BuildMenuPanel(canvas, top, texts, fit, local);
         BuildJoystick(canvas, top);
 
-        var pause = BuildPausePanel(canvas, top, midle, texts);
+        var pause = BuildPausePanel(canvas, top, midle, texts, local);
         fit.Pause = pause.Panel;
         BuildCoursesPanel(canvas, midle, texts, pause);
+        var settings = BuildSettingsPanel(canvas, top, midle, local);
+        pause.SettingsScreen = settings;
+        (focus.Settings, focus.Pause) = (settings, pause);
+        FocusOrder(focus, top, midle, pause);
+        if (fit.MenuScroll is not null)
+            focus.Scrolls.Add(fit.MenuScroll);
 
         canvas.AddComponent<PauseWhenAway>().Top = top;
 
@@ -67,7 +75,41 @@ public static partial class GameScene
         keys.Top = top;
         keys.Midle = midle;
         keys.Pause = pause;
+        keys.Focus = focus;
         return canvas;
+    }
+
+    /// <summary>
+    /// Each panel's controls in the order the keys go through them, top to bottom, and then the strip's buttons from
+    /// left to right, so Tab reaches the menu, the music player and the balance from any panel.
+    /// </summary>
+    private static void FocusOrder(ScreenFocus focus, VQCommonTopPanelBehaviour top, VQ_MidlePanelBehaviour midle, PausePanel pause)
+    {
+        ScreenControl?[] strip = [top.BtnPlay, top.Slider_MusicBalanse, top.BtnMusicsPlay, top.BtnMusics, top.BtnMenu, top.BtnInfo];
+        ScreenControl?[] midleButtons = [midle.BtnPlay, midle.BtnContinue, midle.BtnAdsRewardAddLife, midle.BtnAdsRewardAddPower];
+        var menu = top.menuPanel?.GetComponentsInChildren<ScreenButton>(includeInactive: true) ?? [];
+        (FocusGroup Group, IEnumerable<ScreenControl?> Own)[] groups =
+        [
+            (focus.Strip, []),
+            (focus.Midle, midleButtons),
+            (focus.Menu, menu),
+            (focus.Info, []),
+            (pause.Focus, pause.Buttons),
+        ];
+        foreach (var (group, own) in groups)
+        {
+            foreach (var c in own)
+            {
+                if (c is not null)
+                    group.Controls.Add(c);
+            }
+            group.OwnCount = group.Controls.Count;
+            foreach (var c in strip)
+            {
+                if (c is not null)
+                    group.Controls.Add(c);
+            }
+        }
     }
 
     /// <summary>Width of the pause panel, narrower than the middle panel so the side columns stay clear of it.</summary>
@@ -76,7 +118,7 @@ public static partial class GameScene
     /// <summary>Height of the pause panel: its title, four buttons, the course's code and the keys line.</summary>
     public const float PauseHeight = 400f;
 
-    private static PausePanel BuildPausePanel(SceneObject canvas, VQCommonTopPanelBehaviour top, VQ_MidlePanelBehaviour midle, ScreenTexts texts)
+    private static PausePanel BuildPausePanel(SceneObject canvas, VQCommonTopPanelBehaviour top, VQ_MidlePanelBehaviour midle, ScreenTexts texts, LocalTexts local)
     {
         var panel = Control<ScreenControl>(canvas, "PausePanel");
         panel.Place(Anchor.Center, new Vector2(0f, -12f), new Vector2(PauseWidth, PauseHeight));
@@ -86,18 +128,18 @@ public static partial class GameScene
         panel.Order = 30;
         var p = panel.SceneObject;
         var title = Label(p, "Title", Anchor.Top, new Vector2(0f, -16f), new Vector2(PauseWidth - 40f, 40f), 32f);
-        title.Text = texts.Paused;
+        local.Add(t => title.Text = t.Paused);
         title.Align = TextAlign.Center;
         title.VerticalAlign = VerticalAlign.Middle;
 
         var pause = canvas.AddComponent<PausePanel>();
         (pause.Panel, pause.Top, pause.Midle) = (panel, top, midle);
-        (string Name, string Caption, Action Click)[] rows =
+        (string Name, Func<ScreenTexts, string> Caption, Action Click)[] rows =
         [
-            ("BtnResume", texts.Resume, pause.Resume),
-            ("BtnRestart", texts.Restart, pause.Restart),
-            ("BtnSettings", texts.Menu, pause.Settings),
-            ("BtnQuitGame", texts.Quit, Application.Quit),
+            ("BtnResume", static t => t.Resume, pause.Resume),
+            ("BtnRestart", static t => t.Restart, pause.Restart),
+            ("BtnSettings", static t => t.Settings, pause.Settings),
+            ("BtnQuitGame", static t => t.Quit, Application.Quit),
         ];
         var buttons = new ScreenButton[rows.Length];
         var captions = new ScreenLabel[rows.Length];
@@ -105,13 +147,14 @@ public static partial class GameScene
         {
             var (button, caption) = CaptionButton(p, rows[i].Name, new Vector2(PauseWidth - 80f, 52f), rows[i].Click);
             button.Place(Anchor.Top, new Vector2(0f, -72f - (i * 62f)), new Vector2(PauseWidth - 80f, 52f));
-            caption.Text = rows[i].Caption;
+            var text = rows[i].Caption;
+            local.Add(t => caption.Text = text(t));
             (buttons[i], captions[i]) = (button, caption);
         }
         (pause.Buttons, pause.Captions) = (buttons, captions);
 
         var keys = Label(p, "PauseKeys", Anchor.Bottom, new Vector2(0f, 14f), new Vector2(PauseWidth - 32f, 22f), 15f);
-        keys.Text = texts.PauseKeysFor(Input.Actions);
+        local.Add(t => keys.Text = t.PauseKeysFor(Input.Actions));
         KeyNames(canvas).PauseKeys = keys;
         keys.Align = TextAlign.Center;
         keys.ShrinkToFit = true;
@@ -120,7 +163,7 @@ public static partial class GameScene
         return pause;
     }
 
-    private static void BuildStrip(SceneObject canvas, VQCommonTopPanelBehaviour top, ScreenTexts texts, ScreenFit fit)
+    private static void BuildStrip(SceneObject canvas, VQCommonTopPanelBehaviour top, ScreenTexts texts, ScreenFit fit, LocalTexts local)
     {
         var strip = Control<ScreenControl>(canvas, "TopPanel");
         strip.AnchorMin = new Vector2(0f, 1f);
@@ -133,15 +176,15 @@ public static partial class GameScene
         var s = strip.SceneObject;
 
         // Counters from the left: a small caption over each number.
-        (string Caption, Action<ScreenLabel> Bind)[] counters =
+        (Func<ScreenTexts, string> Caption, Action<ScreenLabel> Bind)[] counters =
         [
-            (texts.Power, l => top.TextWhirPower = l),
-            (texts.Charges, l => top.TextWhirPowerCharge = l),
-            (texts.Score, l => top.TextScope = l),
-            (texts.Total, l => top.TextScopeSum = l),
-            (texts.Level, l => top.TextGameLevel = l),
-            (texts.Lives, l => top.TextNumLife = l),
-            (texts.Progress, l => top.TextPartTime = l),
+            (static t => t.Power, l => top.TextWhirPower = l),
+            (static t => t.Charges, l => top.TextWhirPowerCharge = l),
+            (static t => t.Score, l => top.TextScope = l),
+            (static t => t.Total, l => top.TextScopeSum = l),
+            (static t => t.Level, l => top.TextGameLevel = l),
+            (static t => t.Lives, l => top.TextNumLife = l),
+            (static t => t.Progress, l => top.TextPartTime = l),
         ];
         for (var i = 0; i < counters.Length; i++)
         {
@@ -149,9 +192,10 @@ public static partial class GameScene
             var x = Margin + (i * 106f);
             var caption = Label(s, "Caption" + i, Anchor.TopLeft, new Vector2(x, -6f), new Vector2(width, 18f), SmallestText);
             caption.WordWrap = false;
-            caption.Text = counters[i].Caption;
+            var name = counters[i].Caption;
+            local.Add(t => caption.Text = name(t));
             caption.Color = UiStyle.PlateEdge with { A = 1f };
-            var value = Label(s, counters[i].Caption + "Value", Anchor.TopLeft, new Vector2(x, -24f), new Vector2(width, 34f), 28f);
+            var value = Label(s, name(texts) + "Value", Anchor.TopLeft, new Vector2(x, -24f), new Vector2(width, 34f), 28f);
             value.WordWrap = false;
             counters[i].Bind(value);
             fit.Counters.Add((caption, value));
@@ -233,45 +277,46 @@ public static partial class GameScene
         fit.MidleProgress = bar;
     }
 
-    private static void BuildInfoPanel(SceneObject canvas, VQCommonTopPanelBehaviour top, ScreenTexts texts, ScreenFit fit)
+    private static void BuildInfoPanel(SceneObject canvas, VQCommonTopPanelBehaviour top, ScreenTexts texts, ScreenFit fit, LocalTexts local)
     {
         var (panel, content, scroll) = SidePanel(canvas, "InfoPanel", Anchor.TopLeft, new Vector2(Margin, -StripHeight - Margin), 456f);
         top.infoPanel = panel.SceneObject;
         (fit.Info, fit.InfoScroll) = (panel, scroll);
         // Every label grows to its wrapped text (see ScreenFit), so none shrinks below the smallest size.
         var about = Label(content, "About", Anchor.TopLeft, new Vector2(16f, -14f), new Vector2(SideWidth - 32f, 176f), SmallestText);
-        about.Text = texts.About;
+        local.Add(t => about.Text = t.About);
         fit.About = about;
         var title = Label(content, "ControlsTitle", Anchor.TopLeft, new Vector2(16f, -196f), new Vector2(SideWidth - 32f, 22f), 18f);
-        title.Text = texts.ControlsTitle;
+        local.Add(t => title.Text = t.ControlsTitle);
         title.Color = UiStyle.Accent;
         fit.ControlsTitle = title;
         for (var i = 0; i < texts.Controls.Length; i++)
         {
             var y = -224f - (i * 24f);
             var keys = Label(content, "Keys" + i, Anchor.TopLeft, new Vector2(16f, y), new Vector2(172f, 22f), SmallestText);
-            keys.Text = texts.ControlLines(Input.Actions)[i].Keys;
+            var line = i;
+            local.Add(t => keys.Text = t.ControlLines(Input.Actions)[line].Keys);
             keys.Color = UiStyle.PlateEdge with { A = 1f };
             var action = Label(content, "Action" + i, Anchor.TopLeft, new Vector2(196f, y), new Vector2(SideWidth - 212f, 22f), SmallestText);
-            action.Text = texts.Controls[i].Action;
+            local.Add(t => action.Text = t.Controls[line].Action);
             fit.Controls.Add((keys, action));
         }
         KeyNames(canvas).Controls = [.. fit.Controls.Select(static c => c.Keys)];
     }
 
-    private static void BuildMenuPanel(SceneObject canvas, VQCommonTopPanelBehaviour top, ScreenTexts texts, ScreenFit fit)
+    private static void BuildMenuPanel(SceneObject canvas, VQCommonTopPanelBehaviour top, ScreenTexts texts, ScreenFit fit, LocalTexts local)
     {
         var (panel, p, scroll) = SidePanel(canvas, "MenuPanel", Anchor.TopRight, new Vector2(-Margin, -StripHeight - Margin), 520f);
         top.menuPanel = panel.SceneObject;
         (fit.Menu, fit.MenuScroll, fit.MenuContentHeight) = (panel, scroll, 520f);
         var title = Label(p, "Title", Anchor.TopLeft, new Vector2(16f, -14f), new Vector2(SideWidth - 32f, 26f), 20f);
         Across(title, 16f, 16f, -14f, 26f);
-        title.Text = texts.Menu;
+        local.Add(t => title.Text = t.MenuTitle);
         title.Color = UiStyle.Accent;
 
-        top.BtnAudMt = MenuToggle(p, 0, "BtnAudMt", texts.Sound, top.onButtonAudioMute);
-        top.BtnCameraPos = MenuToggle(p, 1, "BtnCameraPos", texts.Camera, top.onButtonCameraPosition);
-        top.BtnMobileJoystickSet = MenuToggle(p, 2, "BtnMobileJoystickSet", texts.Joystick, top.onBtnMobileJoystickSet);
+        top.BtnAudMt = MenuToggle(p, 0, "BtnAudMt", local, static t => t.Sound, top.onButtonAudioMute);
+        top.BtnCameraPos = MenuToggle(p, 1, "BtnCameraPos", local, static t => t.Camera, top.onButtonCameraPosition);
+        top.BtnMobileJoystickSet = MenuToggle(p, 2, "BtnMobileJoystickSet", local, static t => t.Joystick, top.onBtnMobileJoystickSet);
 
         // Steering by mouse movement instead of the keys; a click in the game view switches back, as the whirl's
         // controller has it.
@@ -282,7 +327,8 @@ public static partial class GameScene
             top.PlayButton();
         };
         var caption = mouse.SceneObject.AddComponent<ToggleCaption>();
-        (caption.Button, caption.On, caption.Off, caption.IsOn) = (mouse, texts.MouseOn, texts.MouseOff, static () => !VQGlbOptions.isMouseLock);
+        (caption.Button, caption.IsOn) = (mouse, static () => !VQGlbOptions.isMouseLock);
+        local.Add(t => (caption.On, caption.Off) = (t.MouseOn, t.MouseOff));
 
         var fullscreen = MenuButton(p, 4, "BtnFullscreen", "");
         fullscreen.Click += () =>
@@ -291,13 +337,19 @@ public static partial class GameScene
             top.PlayButton();
         };
         var state = fullscreen.SceneObject.AddComponent<ToggleCaption>();
-        (state.Button, state.On, state.Off, state.IsOn) = (fullscreen, texts.FullscreenOn, texts.FullscreenOff, static () => Application.Fullscreen);
-        var giveUp = MenuButton(p, 5, "BtnGiveUp", texts.GiveUp);
+        (state.Button, state.IsOn) = (fullscreen, static () => Application.Fullscreen);
+        local.Add(t => (state.On, state.Off) = (t.FullscreenOn, t.FullscreenOff));
+        var settings = MenuButton(p, 5, "BtnOpenSettings", "");
+        local.Add(t => settings.Text = t.Settings);
+        settings.Click += () => canvas.GetComponent<SettingsPanel>()?.Open();
+        var giveUp = MenuButton(p, 6, "BtnGiveUp", "");
+        local.Add(t => giveUp.Text = t.GiveUp);
         giveUp.Click += top.onButtonExit;
         // The menu closes, so the ended level's panel is in full view.
         giveUp.Click += top.onBtnShowMenu;
         giveUp.SceneObject.AddComponent<LevelUnderWay>().Button = giveUp;
-        var quit = MenuButton(p, 6, "BtnQuit", texts.Quit);
+        var quit = MenuButton(p, 7, "BtnQuit", "");
+        local.Add(t => quit.Text = t.Quit);
         quit.Click += Application.Quit;
     }
 
@@ -367,13 +419,13 @@ public static partial class GameScene
         return (panel, content.SceneObject, scroll);
     }
 
-    private static ScreenButton MenuToggle(SceneObject panel, int row, string name, string caption, Action click)
+    private static ScreenButton MenuToggle(SceneObject panel, int row, string name, LocalTexts local, Func<ScreenTexts, string> caption, Action click)
     {
         var y = MenuRowY(row);
         var button = IconButton(panel, name, Anchor.TopLeft, new Vector2(16f, y), click);
         var label = Label(panel, name + "Caption", Anchor.TopLeft, new Vector2(16f + ButtonStep, y - 12f), new Vector2(SideWidth - 32f - ButtonStep, 26f), 18f);
         Across(label, 16f + ButtonStep, 16f, y - 12f, 26f);
-        label.Text = caption;
+        local.Add(t => label.Text = caption(t));
         label.WordWrap = false;
         label.ShrinkToFit = true;
         return button;

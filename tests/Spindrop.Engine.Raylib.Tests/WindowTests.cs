@@ -43,6 +43,52 @@ public sealed class WindowTests : IDisposable
     }
 
     [DisplayFact]
+    public void A_window_size_the_screen_lacks_shrinks_to_fit_and_the_display_settings_change_while_it_runs()
+    {
+        using var host = new WindowHost(new HostOptions { Seed = 1, InMemoryPreferences = true }, new WindowSettings { Width = 400, Height = 300 });
+        new SceneObject(host.Scene, "Camera").AddComponent<Camera>();
+        var changer = new SceneObject(host.Scene, "Changer").AddComponent<DisplayChanger>();
+        Assert.Equal(0, host.Run(frames: 6));
+
+        Assert.True(changer.Accepted);
+        var (w, h, mw, mh) = changer.Seen;
+        Assert.InRange(w, 1, mw);
+        Assert.InRange(h, 1, mh);
+        // Shrunk keeping its shape: 5 by 4, within a pixel.
+        Assert.InRange(w * 4 - (h * 5), -5, 5);
+        Assert.False(changer.VSyncAfter);
+        Assert.Equal(30, host.Pacer!.CapHz);
+        Assert.NotEmpty(changer.Sizes);
+    }
+
+    private sealed class DisplayChanger : Component
+    {
+        public bool Accepted;
+        public bool VSyncAfter = true;
+        public (int W, int H, int MonitorW, int MonitorH) Seen;
+        public IReadOnlyList<(int Width, int Height)> Sizes = [];
+        private int _frame;
+
+        protected override void Update()
+        {
+            _frame++;
+            if (_frame == 1)
+            {
+                Sizes = Application.WindowSizes;
+                Accepted = Application.RequestWindowSize(5000, 4000);
+                Application.VSync = false;
+                Application.SetFrameCap(30);
+            }
+            if (_frame == 4)
+            {
+                var m = Raylib_cs.Raylib.GetCurrentMonitor();
+                Seen = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), Raylib_cs.Raylib.GetMonitorWidth(m), Raylib_cs.Raylib.GetMonitorHeight(m));
+                VSyncAfter = Raylib_cs.Raylib.IsWindowState(Raylib_cs.ConfigFlags.VSyncHint);
+            }
+        }
+    }
+
+    [DisplayFact]
     public void The_screen_ui_paints_over_the_3d_picture_in_screen_pixels_in_order()
     {
         var png = Path.Combine(_dir, "overlay.png");

@@ -1,5 +1,6 @@
 using Spindrop.Assets;
 using Spindrop.Game;
+using Spindrop.Screens;
 
 namespace Spindrop.Tests;
 
@@ -431,11 +432,12 @@ public sealed class ScreensTests : IDisposable
         Assert.Equal(UiStyle.Accent, PauseButton("BtnSettings").Background);
         Tap(Key.Enter);
         _host.Step();
-        // The menu opens over the pause, which stays the player's: closing it comes back to the panel.
-        Assert.True(VQGlbOptions.isShowMenu && VQGlbOptions.IsGamePause && PausePanelShown);
+        // The settings screen opens over the pause, which stays the player's: closing it comes back to the panel.
+        var settings = Canvas.GetComponent<SettingsPanel>()!;
+        Assert.True(settings.IsOpen && VQGlbOptions.IsGamePause && PausePanelShown);
         Tap(Key.Escape);
         _host.Step();
-        Assert.True(!VQGlbOptions.isShowMenu && VQGlbOptions.IsGamePause && PausePanelShown);
+        Assert.True(!settings.IsOpen && VQGlbOptions.IsGamePause && PausePanelShown);
         Tap(Key.Escape);
         _host.Step();
         Assert.False(VQGlbOptions.IsGamePause || PausePanelShown);

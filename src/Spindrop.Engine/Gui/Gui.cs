@@ -29,4 +29,6 @@ public static class Gui
         Context.BeginScrollView(position, scroll, view, horizontalBar, verticalBar);
 
     public static void EndScrollView() => Context.EndScrollView();
+
+    public static void FocusRing(ScreenRect rect) => Context.FocusRing(rect);
 }

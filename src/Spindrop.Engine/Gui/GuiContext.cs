@@ -187,6 +187,18 @@ public sealed class GuiContext : IPointerClaimant
         return result;
     }
 
+    /// <summary>
+    /// The keyboard and gamepad focus ring around a control at <paramref name="rect"/> (in the current coordinates),
+    /// the same ring the screen controls wear; a window that keeps a focus of its own draws it over the focused control.
+    /// </summary>
+    public void FocusRing(ScreenRect rect)
+    {
+        var screen = ToScreen(rect);
+        if (screen.Width <= 0f || screen.Height <= 0f)
+            return;
+        ScreenControls.PaintFocusRing(_painter, screen, 6f, 1f);
+    }
+
     /// <summary>A button showing <paramref name="content"/>; true in the pass it is clicked. <paramref name="on"/> draws its ON states.</summary>
     public bool Button(ScreenRect rect, GuiContent content, GuiStyle? style = null, bool on = false)
     {

@@ -319,6 +319,24 @@ public static class Application
         set => Host.Current.Clipboard = value;
     }
 
+    /// <summary>The window's sizes that fit its screen, smallest first; none without a window.</summary>
+    public static IReadOnlyList<(int Width, int Height)> WindowSizes => Host.Current.WindowSizes;
+
+    /// <summary>A plain window of this size, as far as the screen allows; false without a window.</summary>
+    public static bool RequestWindowSize(int width, int height) => Host.Current.RequestWindowSize(width, height);
+
+    public static bool VSync
+    {
+        get => Host.Current.VSync;
+        set => Host.Current.VSync = value;
+    }
+
+    /// <summary>The display's refresh rate; 60 when it gives none.</summary>
+    public static int DisplayRate => Host.Current.DisplayRate;
+
+    /// <summary>Frames a second from now on: 0 no cap, null the display's rate.</summary>
+    public static void SetFrameCap(double? hz) => Host.Current.SetFrameCap(hz);
+
     /// <summary>The window covers the whole screen (borderless); always false without a window.</summary>
     public static bool Fullscreen
     {

@@ -127,6 +127,26 @@ public class EngineHost : IDisposable
         set { }
     }
 
+    /// <summary>The window's sizes on offer (those that fit its screen), smallest first; none without a window.</summary>
+    public virtual IReadOnlyList<(int Width, int Height)> WindowSizes => [];
+
+    /// <summary>
+    /// Asks for a plain window of this size, leaving fullscreen; a size larger than the screen shrinks to fit, and
+    /// a minimised window takes it when it is shown again. False when there is no window to size.
+    /// </summary>
+    public virtual bool RequestWindowSize(int width, int height) => false;
+
+    /// <summary>Frames wait for the display's refresh; a host without a window keeps the wish and does nothing.</summary>
+    public virtual bool VSync { get; set; } = true;
+
+    /// <summary>The display's refresh rate in frames a second; 60 when it gives none.</summary>
+    public virtual int DisplayRate => 60;
+
+    /// <summary>Paces frames at <paramref name="hz"/> a second (0: no cap, null: the display's rate) from now on.</summary>
+    public virtual void SetFrameCap(double? hz)
+    {
+    }
+
     /// <summary>
     /// One frame, in this order (the lifecycle contract):
     /// 1. pending wake-ups and starts (a component added during a frame starts before its first frame update);

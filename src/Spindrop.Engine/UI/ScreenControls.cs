@@ -56,7 +56,32 @@ public sealed class ScreenControls : IPointerClaimant
     }
 
     /// <summary>Pixels per point now (see <see cref="ScaleFor"/>), never below <see cref="MinimumScale"/>.</summary>
-    public float Scale => MathF.Max(ScaleFor(ScreenSize, _scene.Host.App.ScreenDpi), MinimumScale);
+    public float Scale => MathF.Max(ChosenScale is { } k ? Chosen(k) : ScaleFor(ScreenSize, _scene.Host.App.ScreenDpi), MinimumScale);
+
+    /// <summary>The fewest points across and high a chosen scale leaves the window: a larger choice shrinks to it.</summary>
+    public static readonly Vector2 ChosenRoom = new(1000f, 600f);
+
+    // A chosen size, as large as the window can hold with room for the panels.
+    private float Chosen(float k)
+    {
+        var screen = ScreenSize;
+        return MathF.Min(k * Density(_scene.Host.App.ScreenDpi), MathF.Min(screen.X / ChosenRoom.X, screen.Y / ChosenRoom.Y));
+    }
+
+    /// <summary>
+    /// Pixels per point at 96 dpi that the player chose (1 is 100 %), in place of following the window; null follows
+    /// it. Never below <see cref="MinimumScale"/>, nor so large that the window is less than <see cref="ChosenRoom"/>
+    /// points; the controls reflow to the fewer points a large choice leaves.
+    /// </summary>
+    public float? ChosenScale
+    {
+        get => _chosenScale;
+        set => _chosenScale = value is { } v && float.IsFinite(v) && v > 0f ? v : null;
+    }
+
+    private float? _chosenScale;
+
+    private static float Density(float dpi) => float.IsFinite(dpi) && dpi > 0f ? dpi / 96f : 1f;
 
     /// <summary>
     /// The fewest pixels per point: a layout whose smallest text is f points sets 12 / f here, so that text stays
@@ -86,6 +111,18 @@ public sealed class ScreenControls : IPointerClaimant
 
     /// <summary>The control the mouse is over, of those that take the pointer.</summary>
     public ScreenControl? Hovered => _hovered;
+
+    /// <summary>The control with the keyboard and gamepad focus: it wears the focus ring. The game's panels set it.</summary>
+    public ScreenControl? Focused { get; set; }
+
+    /// <summary>The control the last press went to (null: none took it); <see cref="PressCount"/> tells a new press.</summary>
+    public ScreenControl? LastPressed { get; private set; }
+
+    /// <summary>Presses seen so far, so a focus group notices each new one once.</summary>
+    public long PressCount { get; private set; }
+
+    /// <summary>The ring around the focused control: a dark edge and a light one, readable on any plate or panel.</summary>
+    public static readonly Color FocusRing = new(0.45f, 0.9f, 1f);
 
     /// <summary>
     /// Pixels per point for a window of <paramref name="screen"/> pixels at <paramref name="dpi"/>: the window's size
@@ -229,6 +266,8 @@ public sealed class ScreenControls : IPointerClaimant
             if (_clips.Count > 0 && !r.Overlaps(_clips[^1].Rect))
                 continue;
             c.Paint(painter, r.ToPainter(height), scale);
+            if (ReferenceEquals(c, Focused))
+                PaintFocusRing(painter, r.ToPainter(height), c.CornerRadius * scale, scale);
             if (c.ClipsChildren)
             {
                 var inner = _clips.Count > 0 ? Intersect(r, _clips[^1].Rect) : r;
@@ -242,6 +281,16 @@ public sealed class ScreenControls : IPointerClaimant
     }
 
     private readonly List<(ScreenControl Owner, UiRect Rect)> _clips = [];
+
+    /// <summary>Paints the focus ring just inside <paramref name="r"/>, so a clipping panel never cuts it off.</summary>
+    public static void PaintFocusRing(IScreenPainter painter, ScreenRect r, float radius, float scale)
+    {
+        ArgumentNullException.ThrowIfNull(painter);
+        var w = MathF.Max(2f, MathF.Round(3f * scale));
+        painter.StrokeRoundedRect(r, radius, new Color(0.02f, 0.05f, 0.1f, 0.9f), w + 2f);
+        var inner = new ScreenRect(r.X + 1f, r.Y + 1f, MathF.Max(0f, r.Width - 2f), MathF.Max(0f, r.Height - 2f));
+        painter.StrokeRoundedRect(inner, MathF.Max(0f, radius - 1f), FocusRing, w);
+    }
 
     private static bool IsInside(Transform t, Transform ancestor)
     {
@@ -315,6 +364,8 @@ public sealed class ScreenControls : IPointerClaimant
             _presses[id] = _presses[id] with { Target = null, Handler = null };
         if (_hovered == c)
             _hovered = null;
+        if (Focused == c)
+            Focused = null;
     }
 
     private const int MousePointer = -1;
@@ -337,6 +388,8 @@ public sealed class ScreenControls : IPointerClaimant
         var target = HitTest(p);
         var handler = target is null ? null : FindHandler(target);
         _presses[id] = new Press(target, handler, p, p);
+        LastPressed = target;
+        PressCount++;
         if (target is null || handler is null)
             return;
         var e = new PointerEvent(id, p, Vector2.Zero, p, target) { OverTarget = true };

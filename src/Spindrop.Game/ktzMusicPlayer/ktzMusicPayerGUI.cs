@@ -110,6 +110,7 @@ public class ktzMusicPayerGUI : Component
     /// <summary>Rebuilds the twenty button contents from the images and the current music texts.</summary>
     public void resetGUI()
     {
+        focusItem = -1;
         (GuiCntButtonPlayON, GuiCntButtonPlayOFF) = (Content("Button_Play_pres"), Content("Button_Play"));
         (GuiCntButtonPlayAllON, GuiCntButtonPlayAllOFF) = (Content("Button_PlayAll_pres"), Content("Button_PlayAll"));
         (GuiCntButtonCheckON, GuiCntButtonCheckOFF) = (Content("ChekBoxMenu_Sel"), Content("ChekBoxMenu"));
@@ -154,12 +155,92 @@ public class ktzMusicPayerGUI : Component
 
     public void setShowAllFolder() => isShowAllFolder = LD is not null && LD.searchOption == SearchOption.AllDirectories;
 
+    // ---- the keyboard and gamepad focus ----
+
+    /// <summary>
+    /// The control with the keys' focus: the bar's buttons from 0, then two per track (its selection box, its play
+    /// button); −1 for none. The list scrolls to keep the focused track in view.
+    /// </summary>
+    public int focusItem = -1;
+
+    // The bar's buttons drawn last pass, the press the keys asked for, and the d-pad as it was last read.
+    private int _barCount = 6;
+    private bool _focusPress;
+    private Vector2 _lastDPad;
+    private int _drawnItem;
+
+    /// <summary>
+    /// One frame's focus step over a bar of <paramref name="bar"/> buttons above <paramref name="rows"/> tracks of two:
+    /// Tab, Left and Right go item by item across everything (<see cref="FocusRules"/>); Up and Down go round the bar,
+    /// and in the list from track to track, keeping to the box or the play button.
+    /// </summary>
+    public static FocusStep FocusStep(int focus, int bar, int rows, FocusInput input)
+    {
+        var count = bar + (2 * Math.Max(0, rows));
+        var vertical = input & (FocusInput.Up | FocusInput.Down);
+        var inList = focus >= bar && focus < count;
+        if (!inList || vertical == FocusInput.None || (input & (FocusInput.Back | FocusInput.Activate)) != 0)
+            return FocusRules.Step(focus, count, FocusKind.Button, input, split: bar);
+        if (vertical == (FocusInput.Up | FocusInput.Down))
+            return new FocusStep(focus, FocusAction.None);
+        var row = (focus - bar) / 2;
+        var column = (focus - bar) % 2;
+        var step = vertical == FocusInput.Down ? 1 : -1;
+        row = ((row + step) % rows + rows) % rows;
+        return new FocusStep(bar + (row * 2) + column, FocusAction.None);
+    }
+
+    private void StepFocus(ktzMusicPlayerLoader ld)
+    {
+        var input = FocusRules.Read(_lastDPad);
+        _lastDPad = Scene.Host.Input.State.DPad;
+        // Back is the game's: it closes the window.
+        input &= ~FocusInput.Back;
+        if (input == FocusInput.None)
+            return;
+        var rows = isShowView ? ld.FileList.Count : 0;
+        var step = FocusStep(focusItem, _barCount, rows, input);
+        focusItem = step.Focus;
+        _focusPress = step.Action == FocusAction.Activate;
+        if (focusItem >= _barCount)
+            ScrollTo((focusItem - _barCount) / 2);
+    }
+
+    /// <summary>Scrolls the list so that track <paramref name="row"/> is in full view.</summary>
+    public void ScrollTo(int row)
+    {
+        var step = HightButtonSt + SViewBtnInter;
+        var top = row * step;
+        if (top < scrollPosition.Y)
+            scrollPosition.Y = top;
+        else if (top + step > scrollPosition.Y + SViewHight)
+            scrollPosition.Y = top + step - SViewHight;
+    }
+
+    // A button of the window: a click, or the keys' press while it has the focus, which also wears the ring.
+    private bool FocusButton(ScreenRect rect, GuiContent content, int item)
+    {
+        var clicked = Gui.Button(rect, content, GuiStCommon);
+        if (clicked)
+            focusItem = item;
+        if (item != focusItem)
+            return clicked;
+        Gui.FocusRing(rect);
+        if (_focusPress)
+        {
+            _focusPress = false;
+            return true;
+        }
+        return clicked;
+    }
+
     protected override void Update()
     {
         if (isAutoSize)
             AutoScale();
         if (LD is null)
             return;
+        StepFocus(LD);
         if (doSelectAll)
         {
             ktzLocale.ErrorMsg = "";
@@ -276,14 +357,15 @@ public class ktzMusicPayerGUI : Component
                 return r;
             }
 
+            _drawnItem = 0;
             GuiCntButtonCheck = isSelectAll ? GuiCntButtonCheckON : GuiCntButtonCheckOFF;
-            if (Gui.Button(Next(), GuiCntButtonCheck, GuiStCommon))
+            if (FocusButton(Next(), GuiCntButtonCheck, _drawnItem++))
             {
                 doSelectAll = true;
                 isSelectAll = !isSelectAll;
             }
             GuiCntButtonShowView = isShowView ? GuiCntButtonShowViewON : GuiCntButtonShowViewOFF;
-            if (Gui.Button(Next(), GuiCntButtonShowView, GuiStCommon))
+            if (FocusButton(Next(), GuiCntButtonShowView, _drawnItem++))
             {
                 if (musCallBack is not null)
                     musCallBack.closeMusicPlayer();
@@ -291,7 +373,7 @@ public class ktzMusicPayerGUI : Component
                     isShowView = !isShowView;
             }
             GuiCntButtonPlayAll = ld.getIsAutoPlay() ? GuiCntButtonPlayAllON : GuiCntButtonPlayAllOFF;
-            if (Gui.Button(Next(), GuiCntButtonPlayAll, GuiStCommon))
+            if (FocusButton(Next(), GuiCntButtonPlayAll, _drawnItem++))
             {
                 if (ld.getIsAutoPlay())
                     ld.StopPlayByList();
@@ -301,35 +383,38 @@ public class ktzMusicPayerGUI : Component
             if (ld.isPlaying())
             {
                 GuiCntButtonPlayPrev = isSetPrev ? GuiCntButtonPlayPrevON : GuiCntButtonPlayPrevOFF;
-                if (Gui.Button(Next(), GuiCntButtonPlayPrev, GuiStCommon))
+                if (FocusButton(Next(), GuiCntButtonPlayPrev, _drawnItem++))
                     isSetPrev = true;
                 GuiCntButtonPause = ld.getPause() ? GuiCntButtonPauseON : GuiCntButtonPauseOFF;
-                if (Gui.Button(Next(), GuiCntButtonPause, GuiStCommon))
+                if (FocusButton(Next(), GuiCntButtonPause, _drawnItem++))
                     ld.setPause();
                 GuiCntButtonPlayNext = isSetNext ? GuiCntButtonPlayNextON : GuiCntButtonPlayNextOFF;
-                if (Gui.Button(Next(), GuiCntButtonPlayNext, GuiStCommon))
+                if (FocusButton(Next(), GuiCntButtonPlayNext, _drawnItem++))
                     isSetNext = true;
             }
             else
             {
                 GuiCntButtonShowFolder = isShowAllFolder ? GuiCntButtonShowFolderON : GuiCntButtonShowFolderOFF;
-                if (Gui.Button(Next(), GuiCntButtonShowFolder, GuiStCommon))
+                if (FocusButton(Next(), GuiCntButtonShowFolder, _drawnItem++))
                 {
                     doShowAll = true;
                     isShowAllFolder = !isShowAllFolder;
                     ld.searchOption = isShowAllFolder ? SearchOption.AllDirectories : SearchOption.TopDirectoryOnly;
                 }
                 GuiCntButtonReload = isReload ? GuiCntButtonReloadON : GuiCntButtonReloadOFF;
-                if (Gui.Button(Next(), GuiCntButtonReload, GuiStCommon))
+                if (FocusButton(Next(), GuiCntButtonReload, _drawnItem++))
                     isReload = true;
                 GuiCntButtonSave = isSave ? GuiCntButtonSaveON : GuiCntButtonSaveOFF;
-                if (Gui.Button(Next(), GuiCntButtonSave, GuiStCommon))
+                if (FocusButton(Next(), GuiCntButtonSave, _drawnItem++))
                     isSave = true;
             }
+            _barCount = _drawnItem;
             statusAt = new Vector2(X0, y - (H * 0.6f));
             if (isShowView)
                 DrawList(ld, H, W, X0, Y0);
         }
+        // A press for a control not drawn in this pass (the list folded away) is dropped, not kept for later.
+        _focusPress = false;
         var status = ktzLocale.ErrorMsg.Length > 0 ? ktzLocale.ErrorMsg : Gui.Tooltip;
         Gui.Label(new ScreenRect(statusAt.X, statusAt.Y, SViewWight, H * 0.5f), status, BarSkin.Label);
     }
@@ -369,10 +454,10 @@ public class ktzMusicPayerGUI : Component
                 r += SViewBtnInter * 0.2f;
                 Gui.Label(new ScreenRect(W * 1.1f, r, SViewWight - SViewScrolBarWight - (W * 2.25f), H), entry.FileShortName, ViewSkin.Label);
                 GuiCntButtonCheck = entry.isCheck ? GuiCntButtonCheckON : GuiCntButtonCheckOFF;
-                if (Gui.Button(new ScreenRect(2f, r, W, H), GuiCntButtonCheck, GuiStCommon))
+                if (FocusButton(new ScreenRect(2f, r, W, H), GuiCntButtonCheck, _barCount + (2 * i)))
                     entry.isCheck = !entry.isCheck;
                 GuiCntButtonPlay = i == current ? GuiCntButtonPlayON : GuiCntButtonPlayOFF;
-                if (Gui.Button(new ScreenRect(SViewWight - SViewScrolBarWight - (W * 1.1f), r, W, H), GuiCntButtonPlay, GuiStCommon))
+                if (FocusButton(new ScreenRect(SViewWight - SViewScrolBarWight - (W * 1.1f), r, W, H), GuiCntButtonPlay, _barCount + (2 * i) + 1))
                 {
                     if (i == current)
                     {

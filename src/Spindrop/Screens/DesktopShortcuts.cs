@@ -6,8 +6,8 @@ namespace Spindrop.Screens;
 /// The keyboard and gamepad way to the panels' controls, as a desktop player expects, each through the input's
 /// action map (its defaults in brackets): Confirm (Enter, Space, pad A) presses the middle panel's Continue when it
 /// is offered, else Play; Pause (Escape, P, pad Start) pauses and resumes, Back (Escape, pad B) closing the music
-/// player, an open menu or info panel first; on the pause panel SteerUp and SteerDown choose a button and Confirm
-/// presses it; Restart (R) starts the level again; MusicPlayer (M) opens and closes the music player; Camera (C)
+/// player, an open menu or info panel first; the panels' buttons are chosen and pressed by the focus
+/// (<see cref="ScreenFocus"/>), which runs first and keeps the keys it takes; Restart (R) starts the level again; MusicPlayer (M) opens and closes the music player; Camera (C)
 /// switches the camera view; Help (F1) opens and closes the info panel; Menu (unbound) opens and closes the menu.
 /// Each goes through the same handler as its button, so sound and images follow as for a click.
 /// </summary>
@@ -16,6 +16,8 @@ public sealed class DesktopShortcuts : Component
     public VQCommonTopPanelBehaviour? Top;
     public VQ_MidlePanelBehaviour? Midle;
     public PausePanel? Pause;
+    /// <summary>The panels' focus: the keys it takes in a frame (a move, a press) are not shortcuts as well.</summary>
+    public ScreenFocus? Focus;
 
     /// <summary>The middle panel is on screen: shown, and not covered by the music window.</summary>
     private static bool MidlePanelUp => VQGlbOptions.isShowMidlePanel && !VQGlbOptions.isMusicPlayer;
@@ -29,6 +31,9 @@ public sealed class DesktopShortcuts : Component
             return;
         // The courses panel's code field takes the keys while it is open.
         if (CoursesPanel.IsOpen)
+            return;
+        // The settings screen keeps every key while it is open: Back closes it, the rest choose and change.
+        if (Focus is not null && (Focus.Run() || Focus.Settings is { IsOpen: true }))
             return;
         // Alt+Enter is the window's fullscreen chord: the map does not count it as a press of Enter.
         var confirm = Input.GetActionDown(InputAction.Confirm);
@@ -65,19 +70,6 @@ public sealed class DesktopShortcuts : Component
         {
             Pause.Restart();
             return;
-        }
-        // The pause panel's buttons by the keys: up and down choose, Confirm presses; Pause resumes below.
-        if (Pause is not null && PausePanel.Wanted && !VQGlbOptions.isShowMenu && !VQGlbOptions.isShowInfo)
-        {
-            if (Input.GetActionDown(InputAction.SteerUp))
-                Pause.Move(-1);
-            if (Input.GetActionDown(InputAction.SteerDown))
-                Pause.Move(1);
-            if (confirm)
-            {
-                Pause.PressChosen();
-                return;
-            }
         }
         if (Input.GetActionDown(InputAction.Pause) && CanPause)
             Top.onButtonPlayPause();

@@ -4,7 +4,7 @@ namespace Spindrop.Screens;
 
 /// <summary>
 /// The panel of a level that the player paused (or that the window's leaving paused): Resume, Restart level, Settings
-/// and Quit the game, one of them chosen for the keyboard. Not shown while the pause is only the hold of an open
+/// and Quit the game, the one with the focus wearing the accent. Not shown while the pause is only the hold of an open
 /// menu, help or music window, nor on the first screen, after a level's end or while its course is made.
 /// </summary>
 public sealed class PausePanel : Component
@@ -15,9 +15,13 @@ public sealed class PausePanel : Component
     /// <summary>Resume, Restart level, Settings, Quit the game, in the panel's order top to bottom.</summary>
     public ScreenButton[] Buttons = [];
     public ScreenLabel[] Captions = [];
+    public SettingsPanel? SettingsScreen;
 
-    /// <summary>The button that Enter presses: it wears the accent.</summary>
-    public int Chosen { get; private set; }
+    /// <summary>The panel's buttons, then the strip's, in focus order (see <see cref="ScreenFocus"/>).</summary>
+    public FocusGroup Focus { get; } = new("pause");
+
+    /// <summary>The button that Enter presses: it wears the accent; −1 when the focus is on the strip.</summary>
+    public int Chosen => Array.IndexOf(Buttons, Focus.Current);
 
     /// <summary>The level is under way and paused, and the pause is the player's, not an open window's.</summary>
     public static bool Wanted => VQGlbOptions.IsGamePause && LevelUnderWay
@@ -33,7 +37,8 @@ public sealed class PausePanel : Component
         {
             Panel.Visible = shown;
             // Each pause opens on Resume, so Enter goes on as Escape does.
-            Chosen = 0;
+            if (shown && Buttons.Length > 0)
+                Focus.Current = Buttons[0];
         }
         for (var i = 0; i < Buttons.Length; i++)
         {
@@ -42,22 +47,6 @@ public sealed class PausePanel : Component
             if (i < Captions.Length)
                 Captions[i].Color = accent ? UiStyle.OnAccent : UiStyle.Glyph;
         }
-    }
-
-    /// <summary>Moves the choice by <paramref name="step"/> buttons, round from the last to the first.</summary>
-    public void Move(int step)
-    {
-        if (Buttons.Length == 0)
-            return;
-        Chosen = ((Chosen + step) % Buttons.Length + Buttons.Length) % Buttons.Length;
-        Update();
-    }
-
-    /// <summary>Presses the chosen button, as a click would.</summary>
-    public void PressChosen()
-    {
-        if (Chosen >= 0 && Chosen < Buttons.Length)
-            Buttons[Chosen].PerformClick();
     }
 
     /// <summary>Goes on playing: an open menu or help closes first, so the game runs in full view.</summary>
@@ -81,13 +70,8 @@ public sealed class PausePanel : Component
         Midle.onButtonPlay();
     }
 
-    /// <summary>Opens the menu panel, where the settings are for now; the pause stays the player's.</summary>
-    public void Settings()
-    {
-        if (!VQGlbOptions.isShowMenu)
-            Top?.onBtnShowMenu();
-        Top?.PlayButton();
-    }
+    /// <summary>Opens the settings screen over the panel; the pause stays the player's, and closing it comes back here.</summary>
+    public void Settings() => SettingsScreen?.Open();
 
     private void CloseSidePanels()
     {

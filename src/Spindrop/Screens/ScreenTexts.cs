@@ -71,6 +71,47 @@ public sealed record ScreenTexts
     public required string CoursesKeys { get; init; }
     public required string CopyCode { get; init; }
 
+    /// <summary>The menu panel's title; the settings screen is <see cref="Settings"/>.</summary>
+    public required string MenuTitle { get; init; }
+    public required string Settings { get; init; }
+    public required string SoundPage { get; init; }
+    public required string ControlsPage { get; init; }
+    public required string DisplayPage { get; init; }
+    public required string LanguagePage { get; init; }
+    public required string MasterVolume { get; init; }
+    public required string EffectsVolume { get; init; }
+    public required string MusicVolume { get; init; }
+    public required string SoundSwitch { get; init; }
+    public required string On { get; init; }
+    public required string Off { get; init; }
+    public required string ScreenMode { get; init; }
+    public required string Windowed { get; init; }
+    public required string Fullscreen { get; init; }
+    public required string WindowSize { get; init; }
+    public required string VSync { get; init; }
+    public required string FrameCap { get; init; }
+    /// <summary>The display's own rate, {0} frames a second.</summary>
+    public required string DisplayRate { get; init; }
+    public required string NoCap { get; init; }
+    public required string UiScale { get; init; }
+    public required string Automatic { get; init; }
+    public required string Language { get; init; }
+    public required string SystemLanguage { get; init; }
+    public required string Back { get; init; }
+    /// <summary>The settings screen's keys, under its rows.</summary>
+    public required string SettingsKeys { get; init; }
+    public required string Keyboard { get; init; }
+    public required string Gamepad { get; init; }
+    /// <summary>Shown on a binding while it waits for the new key or button.</summary>
+    public required string PressKey { get; init; }
+    public required string MouseSensitivity { get; init; }
+    public required string InvertMouseX { get; init; }
+    public required string InvertMouseY { get; init; }
+    public required string StickDeadZone { get; init; }
+    public required string ResetControls { get; init; }
+    /// <summary>What each action is called on the controls page.</summary>
+    public required IReadOnlyDictionary<InputAction, string> ActionNames { get; init; }
+
     public static readonly ScreenTexts English = new()
     {
         Power = "Power",
@@ -81,6 +122,57 @@ public sealed record ScreenTexts
         Lives = "Lives",
         Progress = "Passed, time",
         Menu = "Settings",
+        MenuTitle = "Menu",
+        Settings = "Settings",
+        SoundPage = "Sound",
+        ControlsPage = "Controls",
+        DisplayPage = "Display",
+        LanguagePage = "Language",
+        MasterVolume = "Master volume",
+        EffectsVolume = "Game sounds",
+        MusicVolume = "Music",
+        SoundSwitch = "Sound",
+        On = "on",
+        Off = "off",
+        ScreenMode = "Screen",
+        Windowed = "window",
+        Fullscreen = "fullscreen",
+        WindowSize = "Window size",
+        VSync = "Vertical sync",
+        FrameCap = "Frame cap",
+        DisplayRate = "display ({0})",
+        NoCap = "none",
+        UiScale = "Interface size",
+        Automatic = "automatic",
+        Language = "Language",
+        SystemLanguage = "as the system",
+        Back = "Back",
+        SettingsKeys = "Arrows, Tab: choose · Left, Right: change · Enter: press · Esc: back",
+        Keyboard = "Keyboard",
+        Gamepad = "Gamepad",
+        PressKey = "press… (Esc: cancel)",
+        MouseSensitivity = "Mouse steering speed",
+        InvertMouseX = "Mouse left-right reversed",
+        InvertMouseY = "Mouse up-down reversed",
+        StickDeadZone = "Stick dead zone",
+        ResetControls = "Reset to defaults",
+        ActionNames = new Dictionary<InputAction, string>
+        {
+            [InputAction.Confirm] = "Play / Continue, press",
+            [InputAction.Pause] = "Pause / resume",
+            [InputAction.Camera] = "Camera view",
+            [InputAction.MusicPlayer] = "Music player",
+            [InputAction.Help] = "Help",
+            [InputAction.Menu] = "Menu",
+            [InputAction.Fullscreen] = "Fullscreen",
+            [InputAction.Restart] = "Restart the level",
+            [InputAction.Back] = "Back, close",
+            [InputAction.SteerLeft] = "Steer left",
+            [InputAction.SteerRight] = "Steer right",
+            [InputAction.SteerUp] = "Steer forward",
+            [InputAction.SteerDown] = "Steer back",
+            [InputAction.LockMouse] = "Steer by the keys",
+        },
         Sound = "Sound on / off",
         Camera = "Camera view",
         Joystick = "Touch joystick: off, left, right",
@@ -139,6 +231,57 @@ public sealed record ScreenTexts
         Lives = "Жизни",
         Progress = "Пройдено, время",
         Menu = "Настройки",
+        MenuTitle = "Меню",
+        Settings = "Настройки",
+        SoundPage = "Звук",
+        ControlsPage = "Управление",
+        DisplayPage = "Экран",
+        LanguagePage = "Язык",
+        MasterVolume = "Общая громкость",
+        EffectsVolume = "Звуки игры",
+        MusicVolume = "Музыка",
+        SoundSwitch = "Звук",
+        On = "вкл.",
+        Off = "выкл.",
+        ScreenMode = "Экран",
+        Windowed = "окно",
+        Fullscreen = "весь экран",
+        WindowSize = "Размер окна",
+        VSync = "Вертикальная синхронизация",
+        FrameCap = "Предел кадров",
+        DisplayRate = "как у экрана ({0})",
+        NoCap = "нет",
+        UiScale = "Размер интерфейса",
+        Automatic = "авто",
+        Language = "Язык",
+        SystemLanguage = "как в системе",
+        Back = "Назад",
+        SettingsKeys = "Стрелки, Tab: выбор · Влево, вправо: изменить · Enter: нажать · Esc: назад",
+        Keyboard = "Клавиатура",
+        Gamepad = "Геймпад",
+        PressKey = "нажмите… (Esc: отмена)",
+        MouseSensitivity = "Скорость руля мышью",
+        InvertMouseX = "Мышь: влево и вправо наоборот",
+        InvertMouseY = "Мышь: вверх и вниз наоборот",
+        StickDeadZone = "Мёртвая зона стика",
+        ResetControls = "Сбросить по умолчанию",
+        ActionNames = new Dictionary<InputAction, string>
+        {
+            [InputAction.Confirm] = "Играть / Продолжить, нажать",
+            [InputAction.Pause] = "Пауза / дальше",
+            [InputAction.Camera] = "Вид камеры",
+            [InputAction.MusicPlayer] = "Музыкальный плеер",
+            [InputAction.Help] = "Справка",
+            [InputAction.Menu] = "Меню",
+            [InputAction.Fullscreen] = "Во весь экран",
+            [InputAction.Restart] = "Начать уровень заново",
+            [InputAction.Back] = "Назад, закрыть",
+            [InputAction.SteerLeft] = "Руль влево",
+            [InputAction.SteerRight] = "Руль вправо",
+            [InputAction.SteerUp] = "Руль вперёд",
+            [InputAction.SteerDown] = "Руль назад",
+            [InputAction.LockMouse] = "Руль клавишами",
+        },
         Sound = "Звук вкл. / выкл.",
         Camera = "Вид камеры",
         Joystick = "Джойстик: нет, слева, справа",

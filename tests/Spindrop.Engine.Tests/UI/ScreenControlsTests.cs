@@ -416,4 +416,21 @@ public sealed class ScreenControlsTests : IDisposable
     }
 
     private static UiRect Round(UiRect r) => new(MathF.Round(r.X, 2), MathF.Round(r.Y, 2), MathF.Round(r.Width, 2), MathF.Round(r.Height, 2));
+
+    [Theory]
+    // window, chosen scale → pixels per point: the choice stands while the window holds 1000 × 600 points.
+    [InlineData(1920f, 1080f, 1.5f, 1.5f)]
+    [InlineData(1920f, 1080f, 2f, 1.8f)]
+    [InlineData(3840f, 2160f, 1f, 1f)]
+    [InlineData(800f, 600f, 1.5f, 0.8f)]
+    [InlineData(800f, 600f, 0.25f, 0.4f)]
+    public void A_chosen_interface_size_stands_as_far_as_the_window_holds_the_panels(float w, float h, float chosen, float expected)
+    {
+        _layer.ScreenSizeOverride = new Vector2(w, h);
+        _layer.MinimumScale = 0.4f;
+        _layer.ChosenScale = chosen;
+        Assert.Equal(expected, _layer.Scale, 4);
+        _layer.ChosenScale = null;
+        Assert.Equal(ScreenControls.ScaleFor(new Vector2(w, h), 96f), _layer.Scale, 4);
+    }
 }

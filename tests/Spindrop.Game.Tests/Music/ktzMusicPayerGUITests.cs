@@ -276,4 +276,49 @@ public sealed class ktzMusicPayerGUITests : MusicTest
         Host.Step();
         Assert.False(Host.PointerClaims.Taken);
     }
+
+    [Theory]
+    // A bar of six over three tracks (items 6 to 11, two a track): focus, input → focus.
+    [InlineData(-1, FocusInput.Next, 0)]
+    [InlineData(5, FocusInput.Next, 6)]
+    [InlineData(6, FocusInput.Down, 8)]
+    [InlineData(7, FocusInput.Down, 9)]
+    [InlineData(10, FocusInput.Down, 6)]
+    [InlineData(6, FocusInput.Up, 10)]
+    [InlineData(6, FocusInput.Right, 7)]
+    [InlineData(11, FocusInput.Next, 0)]
+    [InlineData(2, FocusInput.Down, 3)]
+    [InlineData(0, FocusInput.Up, 5)]
+    public void The_keys_go_along_the_bar_and_down_the_list_track_by_track(int focus, FocusInput input, int expected)
+    {
+        Assert.Equal(expected, ktzMusicPayerGUI.FocusStep(focus, 6, 3, input).Focus);
+    }
+
+    [Fact]
+    public void The_keys_alone_reach_a_track_far_down_the_list_which_scrolls_to_it_and_plays_it()
+    {
+        for (var i = 0; i < 40; i++)
+            Track($"t{i:00}.wav", 5f);
+        Build();
+        Open();
+        // Tab across the bar to the first track's play button, then down to the thirty-first track.
+        foreach (var _ in Enumerable.Range(0, 8))
+            Key(Spindrop.Engine.Key.Tab);
+        Assert.Equal(7, Window.focusItem);
+        foreach (var _ in Enumerable.Range(0, 30))
+            Key(Spindrop.Engine.Key.Down);
+        Assert.Equal(6 + (30 * 2) + 1, Window.focusItem);
+        Host.Step();
+        Assert.Contains("t30.wav", Screen.Texts);
+        Assert.DoesNotContain("t05.wav", Screen.Texts);
+        Key(Spindrop.Engine.Key.Enter);
+        Host.Step();
+        Assert.Equal(30, LD.getCurPlayNum());
+    }
+
+    private void Key(Key key)
+    {
+        Input.Tap(key);
+        Host.Step();
+    }
 }

@@ -312,4 +312,57 @@ public class VQGlbOptionsTests : GameTest
         // A button without a sound is silent, not an error.
         VQGlbOptions.PlayButton(new SceneObject("Mute"));
     }
+
+    [Fact]
+    public void The_settings_volumes_and_the_chosen_language_save_and_load_back_beside_the_eighteen_keys()
+    {
+        VQGlbOptions.LoadGameOne();
+        (VQGlbOptions.MasterVol, VQGlbOptions.EffectsVol, VQGlbOptions.MusicVol, VQGlbOptions.LanguageChoice) = (0.8f, 0.25f, 0f, 0);
+        VQGlbOptions.SaveGame();
+        VQGlbOptions.Reset();
+        VQLocale.Reset();
+        VQGlbOptions.LoadGameOne();
+
+        Assert.Equal((0.8f, 0.25f, 0f, 0), (VQGlbOptions.MasterVol, VQGlbOptions.EffectsVol, VQGlbOptions.MusicVol, VQGlbOptions.LanguageChoice));
+        // A chosen language wins over the system's.
+        Assert.Equal(0, VQLocale.language);
+    }
+
+    [Fact]
+    public void Nothing_stored_gives_full_volumes_and_the_system_language()
+    {
+        VQGlbOptions.LoadGameOne();
+        Assert.Equal((1f, 1f, 1f, -1), (VQGlbOptions.MasterVol, VQGlbOptions.EffectsVol, VQGlbOptions.MusicVol, VQGlbOptions.LanguageChoice));
+        Assert.Equal(VQLocale.GetLangNumForLangCod(), VQLocale.language);
+    }
+
+    [Fact]
+    public void Each_stored_setting_out_of_range_is_clamped_with_one_warning_naming_it()
+    {
+        Stored.SetFloat("MasterVol", 7f);
+        Stored.SetFloat("EffectsVol", float.NegativeInfinity);
+        Stored.SetFloat("MusicVol", -0.5f);
+        Stored.SetInt("LanguageChoice", 5);
+        var lines = new List<string>();
+        using (Log.AddSink((level, line) =>
+        {
+            if (level == LogLevel.Warning && line.StartsWith("the stored ", StringComparison.Ordinal))
+                lines.Add(line);
+        }))
+            VQGlbOptions.LoadGame();
+
+        Assert.Equal(4, lines.Count);
+        Assert.Contains("LanguageChoice", lines[0]);
+        Assert.Contains("MasterVol", lines[1]);
+        Assert.Contains("EffectsVol", lines[2]);
+        Assert.Contains("MusicVol", lines[3]);
+        Assert.Equal((1f, 1f, 0f, 1), (VQGlbOptions.MasterVol, VQGlbOptions.EffectsVol, VQGlbOptions.MusicVol, VQGlbOptions.LanguageChoice));
+    }
+
+    [Fact]
+    public void Game_sounds_play_at_their_side_of_the_balance_times_the_effects_volume()
+    {
+        (VQGlbOptions.AudioVol, VQGlbOptions.EffectsVol) = (0.5f, 0.4f);
+        Assert.Equal(0.2f, VQGlbOptions.EffectsGain, 5);
+    }
 }

@@ -25,8 +25,7 @@ public partial class VQCommonTopPanelBehaviour
             return;
         musicPlayerUICtrl = musicPlayerUI.GetComponent<ktzMusicPayerGUI>();
         LD = musicPlayerUICtrl?.LD;
-        if (LD is not null)
-            LD.volumeScale = 1f - VQGlbOptions.AudioVol;
+        ApplyVolumes();
         if (Slider_MusicBalanse is not null)
             Slider_MusicBalanse.Value = 1f - VQGlbOptions.AudioVol;
         VQGlbOptions.LD = LD;
@@ -103,12 +102,22 @@ public partial class VQCommonTopPanelBehaviour
         PlayButton();
     }
 
-    /// <summary>The slider gives the music its share v of the volume and the game's sounds the rest.</summary>
+    /// <summary>The slider gives the music its share v of the volume and the game's sounds the rest; the settings' volumes scale both.</summary>
     public void onSliderMusicBalanse()
     {
         var v = Slider_MusicBalanse?.Value ?? 1f - VQGlbOptions.AudioVol;
         VQGlbOptions.AudioVol = 1f - v;
+        ApplyVolumes();
+    }
+
+    /// <summary>
+    /// Brings every volume in line with the settings: the device's master, the music at its side of the balance
+    /// times the music volume; the game's sounds take theirs as they play.
+    /// </summary>
+    public void ApplyVolumes()
+    {
+        Scene.Host.Audio.MasterVolume = VQGlbOptions.MasterVol;
         if (LD is not null)
-            LD.volumeScale = v;
+            LD.volumeScale = (1f - VQGlbOptions.AudioVol) * VQGlbOptions.MusicVol;
     }
 }

@@ -47,6 +47,17 @@ public static class VQGlbOptions
     public static string? UserName { get; set; }
     /// <summary>Steering by the named input axes (true) or by mouse movement (false).</summary>
     public static bool isMouseLock { get; set; }
+    /// <summary>Every sound at once, 0 to 1, on top of the balance.</summary>
+    public static float MasterVol { get; set; }
+    /// <summary>The game's own sounds, 0 to 1, on top of their side of the balance.</summary>
+    public static float EffectsVol { get; set; }
+    /// <summary>The music, 0 to 1, on top of its side of the balance.</summary>
+    public static float MusicVol { get; set; }
+    /// <summary>The language the player chose: −1 follows the system, 0 Russian, 1 English.</summary>
+    public static int LanguageChoice { get; set; }
+
+    /// <summary>The volume a game sound plays at: its side of the balance, the effects volume and nothing else (the master is the device's).</summary>
+    public static float EffectsGain => AudioVol * EffectsVol;
 
     // ---- scene references, set by the components themselves ----
 
@@ -213,6 +224,8 @@ public static class VQGlbOptions
         JoystickViewType = VQJoystickViewType.Left;
         UserName = null;
         isMouseLock = true;
+        MasterVol = EffectsVol = MusicVol = 1f;
+        LanguageChoice = -1;
 
         SideCourse = null;
         StartCourse = null;
@@ -270,7 +283,8 @@ public static class VQGlbOptions
 
     public static void LoadGame()
     {
-        VQLocale.setLanguage(VQLocale.language);
+        LanguageChoice = StoredInt("LanguageChoice", -1, 1, -1);
+        VQLocale.setLanguage(LanguageChoice >= 0 ? LanguageChoice : VQLocale.language);
 
         UserName = Prefs.GetString("UserName", "Anonymous");
         // A stored counter outside what play can reach is damage: it is brought into range, with a warning, rather
@@ -305,6 +319,10 @@ public static class VQGlbOptions
         isMusicPlayer = false;
         isMusicPlay = GetBool("isMusicPlay", true);
         isNewGame = true;
+
+        MasterVol = StoredVolume("MasterVol");
+        EffectsVol = StoredVolume("EffectsVol");
+        MusicVol = StoredVolume("MusicVol");
 
         var joystick = Prefs.GetInt("JoystickViewType", 0);
         JoystickViewType = Enum.IsDefined((VQJoystickViewType)joystick) ? (VQJoystickViewType)joystick : VQJoystickViewType.None;
@@ -357,6 +375,10 @@ public static class VQGlbOptions
         SetBool("isMusicPlayer", isMusicPlayer);
         SetBool("isMusicPlay", isMusicPlay);
         Prefs.SetInt("JoystickViewType", (int)JoystickViewType);
+        Prefs.SetFloat("MasterVol", MasterVol);
+        Prefs.SetFloat("EffectsVol", EffectsVol);
+        Prefs.SetFloat("MusicVol", MusicVol);
+        Prefs.SetInt("LanguageChoice", LanguageChoice);
         Prefs.Save();
     }
 
@@ -410,7 +432,7 @@ public static class VQGlbOptions
         var source = curButton.GetComponent<AudioSource>();
         if (source is not null)
         {
-            source.Volume = AudioVol;
+            source.Volume = EffectsGain;
             source.Play();
         }
     }
@@ -447,12 +469,21 @@ public static class VQGlbOptions
     /// <summary>The power each level starts with, for a stored power that is not a finite number.</summary>
     private const float LevelStartPower = 250f;
 
-    private static int StoredInt(string key, int min, int max)
+    private static int StoredInt(string key, int min, int max, int fallback = 0)
     {
-        var stored = Prefs.GetInt(key, 0);
+        var stored = Prefs.GetInt(key, fallback);
         var value = Math.Clamp(stored, min, max);
         if (value != stored)
             Log.Warning($"the stored {key} = {stored} is outside {min} to {max}; the game reads it as {value}");
+        return value;
+    }
+
+    private static float StoredVolume(string key)
+    {
+        var stored = Prefs.GetFloat(key, 1f);
+        var value = float.IsFinite(stored) ? Math.Clamp(stored, 0f, 1f) : 1f;
+        if (!value.Equals(stored))
+            Log.Warning($"the stored {key} = {stored.ToString(System.Globalization.CultureInfo.InvariantCulture)} is not a volume from 0 to 1; the game reads it as {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         return value;
     }
 

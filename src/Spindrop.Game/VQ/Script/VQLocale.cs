@@ -21,7 +21,11 @@ public static class VQLocale
         curDic.initDictionary();
         // The music player speaks the game's language.
         ktz.ktzLocale.setLocale(GetSystemLanguage());
+        LanguageChanged?.Invoke();
     }
+
+    /// <summary>Raised after every <see cref="setLanguage"/>, so texts already on screen can be put in the new language.</summary>
+    public static event Action? LanguageChanged;
 
     /// <summary>The language number of the system language; any language without a number of its own gives English (1).</summary>
     public static int GetLangNumForLangCod() => Application.SystemLanguage switch
@@ -52,5 +56,6 @@ public static class VQLocale
     {
         language = -1;
         curDic = null;
+        LanguageChanged = null;
     }
 }

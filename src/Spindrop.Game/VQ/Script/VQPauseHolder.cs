@@ -8,4 +8,5 @@ public enum VQPauseHolder
     menu = 1,
     info = 2,
     musicPlayer = 4,
+    settings = 8,
 }

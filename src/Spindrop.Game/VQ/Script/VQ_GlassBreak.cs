@@ -253,7 +253,7 @@ public class VQ_GlassBreak : Component
             // The volume goes on the source, as for the item's own sounds through the same source; scaling the
             // one-shot by it as well would play the shatter at the volume squared.
             var source = PaneAudio();
-            source.Volume = VQGlbOptions.AudioVol;
+            source.Volume = VQGlbOptions.EffectsGain;
             source.PlayOneShot(breakingSound);
         }
         return [.. splinters];

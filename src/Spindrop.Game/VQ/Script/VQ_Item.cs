@@ -95,7 +95,7 @@ public class VQ_Item : Component
     {
         if (AS is not null)
         {
-            AS.Volume = VQGlbOptions.AudioVol;
+            AS.Volume = VQGlbOptions.EffectsGain;
             AS.Mute = !VQGlbOptions.isAudioPlay;
         }
 
@@ -293,7 +293,7 @@ public class VQ_Item : Component
     {
         if (AS is null)
             return;
-        AS.Volume = VQGlbOptions.AudioVol;
+        AS.Volume = VQGlbOptions.EffectsGain;
         AS.PlayOneShot(clip);
     }
 
@@ -305,7 +305,7 @@ public class VQ_Item : Component
         effect.SetActive(true);
         if (effect.GetComponent<AudioSource>() is { } source)
         {
-            source.Volume = VQGlbOptions.AudioVol;
+            source.Volume = VQGlbOptions.EffectsGain;
             source.Mute = !VQGlbOptions.isAudioPlay;
         }
         // A system already running (a continuous effect refreshed by the next contact step) keeps running rather

@@ -19,7 +19,7 @@ public class VQ_ItemBullet : Component
         {
             _sounded = true;
             if (VQGlbOptions.isAudioPlay && GetComponent<AudioSource>() is { Clip: { } clip } source)
-                source.PlayOneShot(clip, VQGlbOptions.AudioVol);
+                source.PlayOneShot(clip, VQGlbOptions.EffectsGain);
         }
         SetCollisionInfo(contact);
     }

@@ -1,0 +1,134 @@
+namespace Spindrop.Engine;
+
+/// <summary>What the keys and the gamepad asked of the focus in one frame; several may come together.</summary>
+[Flags]
+public enum FocusInput
+{
+    None = 0,
+    Up = 1,
+    Down = 2,
+    Left = 4,
+    Right = 8,
+    Next = 16,
+    Previous = 32,
+    Activate = 64,
+    Back = 128,
+}
+
+/// <summary>What a focus step asks of the focused control or of its panel.</summary>
+public enum FocusAction
+{
+    None,
+    /// <summary>Press the focused control, as a click would.</summary>
+    Activate,
+    /// <summary>Close the panel, or go back one screen.</summary>
+    Back,
+    /// <summary>Move the focused slider down one step.</summary>
+    Decrease,
+    /// <summary>Move the focused slider up one step.</summary>
+    Increase,
+}
+
+/// <summary>How a focused control takes Left and Right: a button passes them on as moves, a slider keeps them.</summary>
+public enum FocusKind
+{
+    Button,
+    Slider,
+}
+
+/// <summary>The focus after one frame's input and what it asks done.</summary>
+public readonly record struct FocusStep(int Focus, FocusAction Action);
+
+/// <summary>
+/// The keyboard and gamepad focus of one panel as a per-frame truth table over (the focus f of n controls, none
+/// being −1; the kind of control focused; this frame's input), one row winning in this order:
+/// n = 0                        → no focus; Back still goes back;
+/// Back                         → focus stays, Back;
+/// Activate, f ≥ 0              → focus stays, Activate;
+/// Activate, f = −1             → the first control, nothing pressed (a first key shows where the focus is);
+/// Left / Right on a slider     → focus stays, Decrease / Increase;
+/// Next, Right                  → f + 1, round from the last to the first (from none: the first);
+/// Previous, Left               → f − 1, round from the first to the last (from none: the last);
+/// Down / Up                    → f + 1 / f − 1, round within f's section (from none: the first section's ends);
+/// nothing                      → focus stays (a focus past the end, after a control went, comes back to the last).
+/// A list may be split in two sections at <c>split</c> (a panel's own column, then the strip's row): the arrows up and
+/// down keep to the section, Tab and Left / Right go on across the split. No split (0 or ≥ n) is one section.
+/// </summary>
+public static class FocusRules
+{
+    public static FocusStep Step(int focus, int count, FocusKind kind, FocusInput input, int split = 0)
+    {
+        if (count <= 0)
+            return new FocusStep(-1, (input & FocusInput.Back) != 0 ? FocusAction.Back : FocusAction.None);
+        focus = focus < 0 ? -1 : Math.Min(focus, count - 1);
+        if ((input & FocusInput.Back) != 0)
+            return new FocusStep(focus, FocusAction.Back);
+        if ((input & FocusInput.Activate) != 0)
+            return focus < 0 ? new FocusStep(0, FocusAction.None) : new FocusStep(focus, FocusAction.Activate);
+        if (kind == FocusKind.Slider && focus >= 0)
+        {
+            if ((input & FocusInput.Left) != 0)
+                return new FocusStep(focus, FocusAction.Decrease);
+            if ((input & FocusInput.Right) != 0)
+                return new FocusStep(focus, FocusAction.Increase);
+        }
+        var across = (input & (FocusInput.Next | FocusInput.Right)) != 0;
+        var acrossBack = (input & (FocusInput.Previous | FocusInput.Left)) != 0;
+        var down = (input & FocusInput.Down) != 0;
+        var up = (input & FocusInput.Up) != 0;
+        if (across != acrossBack)
+            return Round(focus, 0, count, across);
+        if (down == up)
+            return new FocusStep(focus, FocusAction.None);
+        if (split <= 0 || split >= count)
+            return Round(focus, 0, count, down);
+        var inFirst = focus < split;
+        return inFirst ? Round(focus, 0, split, down) : Round(focus, split, count - split, down);
+    }
+
+    // One step on or back within [start, start + length), round at its ends; from none, that span's first or last.
+    private static FocusStep Round(int focus, int start, int length, bool forward)
+    {
+        if (focus < start || focus >= start + length)
+            return new FocusStep(forward ? start : start + length - 1, FocusAction.None);
+        var i = focus - start + (forward ? 1 : -1);
+        return new FocusStep(start + ((i % length) + length) % length, FocusAction.None);
+    }
+
+    /// <summary>
+    /// This frame's focus keys: the arrows and the d-pad, Tab (with Shift: back) and the pad's shoulders, Enter, Space or pad A to press,
+    /// Escape or pad B to go back. Alt+Enter is the window's fullscreen key, not a press. The d-pad is a direction,
+    /// not a button: it counts in the frame it leaves <paramref name="lastDPad"/>, the one read before.
+    /// </summary>
+    public static FocusInput Read(Vector2 lastDPad) => Read(Host.Current.Input.State, lastDPad);
+
+    public static FocusInput Read(InputState state, Vector2 lastDPad)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        var input = FocusInput.None;
+        var dpad = state.DPad;
+        var pad = lastDPad;
+        if (state.GetKeyDown(Key.Up) || (dpad.Y > 0.5f && pad.Y <= 0.5f))
+            input |= FocusInput.Up;
+        if (state.GetKeyDown(Key.Down) || (dpad.Y < -0.5f && pad.Y >= -0.5f))
+            input |= FocusInput.Down;
+        if (state.GetKeyDown(Key.Left) || (dpad.X < -0.5f && pad.X >= -0.5f))
+            input |= FocusInput.Left;
+        if (state.GetKeyDown(Key.Right) || (dpad.X > 0.5f && pad.X <= 0.5f))
+            input |= FocusInput.Right;
+        if (state.GetKeyDown(Key.Tab))
+            input |= state.GetKey(Key.LeftShift) || state.GetKey(Key.RightShift) ? FocusInput.Previous : FocusInput.Next;
+        // The shoulders are the pad's Tab.
+        if (state.GetGamepadButtonDown(GamepadButton.RightShoulder))
+            input |= FocusInput.Next;
+        if (state.GetGamepadButtonDown(GamepadButton.LeftShoulder))
+            input |= FocusInput.Previous;
+        var alt = state.GetKey(Key.LeftAlt) || state.GetKey(Key.RightAlt) || state.GetKeyDown(Key.LeftAlt) || state.GetKeyDown(Key.RightAlt);
+        if ((!alt && (state.GetKeyDown(Key.Enter) || state.GetKeyDown(Key.KeypadEnter))) || state.GetKeyDown(Key.Space)
+            || state.GetGamepadButtonDown(GamepadButton.A))
+            input |= FocusInput.Activate;
+        if (state.GetKeyDown(Key.Escape) || state.GetGamepadButtonDown(GamepadButton.B))
+            input |= FocusInput.Back;
+        return input;
+    }
+}

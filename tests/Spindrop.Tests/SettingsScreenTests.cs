@@ -1,0 +1,313 @@
+using Spindrop.Assets;
+using Spindrop.Game;
+using Spindrop.Screens;
+
+namespace Spindrop.Tests;
+
+/// <summary>The panels' focus by keys alone, and the settings screen, on the game's scene headless.</summary>
+public sealed class SettingsScreenTests : IDisposable
+{
+    private readonly HeadlessHost _host;
+    private readonly ManualInputDevice _input = new();
+
+    public SettingsScreenTests() : this(null, null)
+    {
+    }
+
+    private SettingsScreenTests(string? dataDir, string? language)
+    {
+        VQGlbOptions.Reset();
+        VQLocale.Reset();
+        _host = new HeadlessHost(new HostOptions { Seed = 5, InMemoryPreferences = dataDir is null, DataDir = dataDir, Language = language ?? "en" });
+        GameAssets.Register(_host.Resources);
+        _host.Input = _input;
+        // The controls are kept as the program keeps them.
+        if (dataDir is not null)
+            StoredControls.Keep(_input.Actions, _host.Preferences, null);
+        _host.Scene.Builder = scene => GameScene.Build(scene, false);
+        _host.Scene.Load();
+        _host.Step();
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        VQGlbOptions.Reset();
+        VQLocale.Reset();
+    }
+
+    private SceneObject Canvas => _host.Scene.Find("Canvas")!;
+
+    private SettingsPanel Settings => Canvas.GetComponent<SettingsPanel>()!;
+
+    private string? Focused => ScreenControls.Of(_host.Scene).Focused?.SceneObject.Name;
+
+    // Hidden panels' controls too: a text must be in the new language before its panel shows.
+    private T Find<T>(string name) where T : Component =>
+        Canvas.GetComponentsInChildren<T>(includeInactive: true).First(c => c.SceneObject.Name == name);
+
+    [Theory]
+    // Where the panel in front starts, and where the keys take the focus from there.
+    [InlineData("first screen", "", "BtnPlay")]
+    [InlineData("first screen", "Up", "BtnPlay")]
+    [InlineData("first screen", "Tab Tab Tab Tab", "BtnMenu")]
+    // The arrows steer on the middle panel: only Tab leaves it, and in the strip they go along.
+    [InlineData("first screen", "Left", "BtnPlay")]
+    [InlineData("first screen", "Tab Tab Left", "Slider_MusicBalanse")]
+    [InlineData("first screen", "Tab Tab Right", "BtnMusics")]
+    [InlineData("first screen", "Tab Right", "Slider_MusicBalanse")]
+    [InlineData("menu", "", "BtnAudMt")]
+    // Give up is greyed on the first screen: the focus passes over it.
+    [InlineData("menu", "Up", "BtnQuit")]
+    [InlineData("menu", "Down Down Down Down Down", "BtnOpenSettings")]
+    [InlineData("menu", "Up Tab", "Slider_MusicBalanse")]
+    [InlineData("pause", "", "BtnResume")]
+    [InlineData("pause", "Up", "BtnQuitGame")]
+    [InlineData("pause", "Up Tab", "BtnPlay")]
+    [InlineData("settings", "", "Tab0")]
+    [InlineData("settings", "Right Right", "Tab2")]
+    [InlineData("settings", "Down", "Tab1")]
+    [InlineData("settings", "Tab Tab Tab Tab", "MasterVolume")]
+    [InlineData("settings", "Up", "BtnSettingsBack")]
+    [InlineData("continue", "", "BtnContinue")]
+    // While the game runs the arrows steer: nothing holds the focus.
+    [InlineData("running", "Down", null)]
+    public void The_focus_of_each_panel_starts_on_its_default_and_follows_the_keys(string panel, string keys, string? expected)
+    {
+        Open(panel);
+        foreach (var key in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            Tap(Enum.Parse<Key>(key));
+        Assert.Equal(expected, Focused);
+    }
+
+    private void Open(string panel)
+    {
+        switch (panel)
+        {
+            case "menu":
+                Canvas.GetComponent<VQCommonTopPanelBehaviour>()!.onBtnShowMenu();
+                break;
+            case "pause":
+                Pause();
+                break;
+            case "settings":
+                Settings.Open();
+                break;
+            case "continue":
+                (VQGlbOptions.isNewGame, VQGlbOptions.isGameOver, VQGlbOptions.GameOverState) = (false, true, VQGameOverState.loseContinue);
+                break;
+            case "running":
+                Tap(Key.Enter);
+                break;
+        }
+        _host.Step();
+    }
+
+    [Fact]
+    public void Keys_alone_reach_the_menu_give_up_the_level_and_quit()
+    {
+        Pause();
+        // From the pause panel's Quit, Tab goes on to the strip; the menu button is its fifth.
+        Tap(Key.Up);
+        foreach (var _ in Enumerable.Range(0, 5))
+            Tap(Key.Tab);
+        Assert.Equal("BtnMenu", Focused);
+        Tap(Key.Enter);
+        Assert.True(VQGlbOptions.isShowMenu);
+        Tap(Key.Up);
+        Tap(Key.Up);
+        Assert.Equal("BtnGiveUp", Focused);
+        Tap(Key.Enter);
+        Assert.True(VQGlbOptions.isGameOver);
+        Assert.Equal(VQLossCause.gaveUp, VQGlbOptions.LossCause);
+
+        Canvas.GetComponent<VQCommonTopPanelBehaviour>()!.onBtnShowMenu();
+        _host.Step();
+        Tap(Key.Up);
+        Assert.Equal("BtnQuit", Focused);
+        Tap(Key.Space);
+        Assert.True(_host.QuitRequested);
+    }
+
+    [Fact]
+    public void The_gamepad_alone_opens_the_settings_from_the_pause_and_b_comes_back()
+    {
+        Pause();
+        _input.SetDPad(new Vector2(0f, -1f));
+        _host.Step();
+        // Held, the d-pad counts once.
+        _host.Step();
+        _input.SetDPad(Vector2.Zero);
+        _host.Step();
+        _input.SetDPad(new Vector2(0f, -1f));
+        _host.Step();
+        _input.SetDPad(Vector2.Zero);
+        Assert.Equal("BtnSettings", Focused);
+        Press(GamepadButton.A);
+        Assert.True(Settings.IsOpen);
+        Press(GamepadButton.B);
+        Assert.False(Settings.IsOpen);
+        Assert.True(VQGlbOptions.IsGamePause);
+        Assert.Equal("BtnSettings", Focused);
+    }
+
+    [Fact]
+    public void A_key_chosen_on_the_controls_page_swaps_with_its_old_owner_and_escape_cancels()
+    {
+        Settings.Open();
+        Settings.ShowPage(1);
+        Settings.Focus.Current = Find<ScreenButton>("Camera_Keyboard");
+        Tap(Key.Enter);
+        Assert.NotNull(Input.Actions.Capturing);
+        // M is the music player's: the two swap, and the press opens nothing.
+        Tap(Key.M);
+        Assert.Null(Input.Actions.Capturing);
+        Assert.False(VQGlbOptions.isMusicPlayer);
+        Assert.Equal("M", Input.Actions.DisplayText(InputAction.Camera));
+        Assert.Equal("C", Input.Actions.DisplayText(InputAction.MusicPlayer));
+        Assert.Equal("M", Find<ScreenButton>("Camera_Keyboard").Text);
+
+        Tap(Key.Enter);
+        Tap(Key.Escape);
+        // Escape ended the wait only: the screen is still open and the binding kept.
+        Assert.True(Settings.IsOpen);
+        Assert.Equal("M", Input.Actions.DisplayText(InputAction.Camera));
+
+        Settings.Focus.Current = Find<ScreenButton>("BtnResetControls");
+        Tap(Key.Enter);
+        Assert.Equal("C", Input.Actions.DisplayText(InputAction.Camera));
+    }
+
+    [Fact]
+    public void A_language_chosen_shows_at_once_on_every_panel_and_in_the_music_player()
+    {
+        Settings.Open();
+        Settings.ShowPage(3);
+        Settings.Focus.Current = Find<ScreenChoice>("Language");
+        Tap(Key.Right);
+        Tap(Key.Right);
+
+        Assert.Equal(0, VQLocale.language);
+        Assert.Equal("Настройки", PanelTitle("SettingsPanel"));
+        Assert.Equal("Пауза", PanelTitle("PausePanel"));
+        Assert.Equal("Меню", PanelTitle("MenuPanel"));
+        Assert.Equal("Назад", Find<ScreenLabel>("TextBtnSettingsBack").Text);
+        Assert.Equal(VQLocale.getUIButtonString(IDsUIButton.NEWGAME), Find<ScreenLabel>("TextBtnPlay").Text);
+        Assert.Equal("Играть", Find<ScreenLabel>("TextBtnPlay").Text);
+        Assert.Equal(SystemLanguage.Russian, ktz.ktzLocale.CurLanguage);
+        Assert.Equal("<   Русский   >", Find<ScreenChoice>("Language").Text);
+
+        Tap(Key.Right);
+        Assert.Equal(-1, VQGlbOptions.LanguageChoice);
+        Assert.Equal("Settings", Find<ScreenLabel>("TextBtnSettings").Text);
+    }
+
+    private string PanelTitle(string panel)
+    {
+        foreach (var label in Canvas.GetComponentsInChildren<ScreenLabel>(includeInactive: true))
+        {
+            for (var t = label.Transform.Parent; t is not null && label.SceneObject.Name == "Title"; t = t.Parent)
+            {
+                if (t.SceneObject.Name == panel)
+                    return label.Text;
+            }
+        }
+        return "";
+    }
+
+    [Fact]
+    public void Every_setting_changed_on_the_screen_is_kept_and_read_back_at_the_next_start()
+    {
+        using var dir = new TempFolder();
+        using (var first = new SettingsScreenTests(dir.Path, "en"))
+        {
+            var s = first.Settings;
+            s.Open();
+            first.Find<ScreenSlider>("MasterVolume").Value = 0.3f;
+            first.Find<ScreenSlider>("EffectsVolume").Value = 0.6f;
+            first.Find<ScreenSlider>("MusicVolume").Value = 0.1f;
+            first.Find<ScreenChoice>("SoundSwitch").StepBy(1);
+            s.ShowPage(2);
+            first.Find<ScreenChoice>("VSync").StepBy(1);
+            first.Find<ScreenChoice>("FrameCap").StepBy(1);
+            first.Find<ScreenChoice>("UiScale").StepBy(3);
+            s.ShowPage(1);
+            first.Find<ScreenSlider>("MouseSensitivity").Value = 1f;
+            first.Find<ScreenChoice>("InvertMouseY").StepBy(1);
+            s.ShowPage(3);
+            first.Find<ScreenChoice>("Language").StepBy(2);
+            first._host.Step();
+            Assert.Equal(0.3f, first._host.Audio.MasterVolume, 4);
+            Assert.Equal(1.5f, ScreenControls.Of(first._host.Scene).ChosenScale);
+            first._host.Quit();
+        }
+
+        using var again = new SettingsScreenTests(dir.Path, "en");
+        Assert.Equal((0.3f, 0.6f, 0.1f), (VQGlbOptions.MasterVol, VQGlbOptions.EffectsVol, VQGlbOptions.MusicVol));
+        Assert.False(VQGlbOptions.isAudioPlay);
+        Assert.Equal(0, VQGlbOptions.LanguageChoice);
+        Assert.Equal(0, VQLocale.language);
+        Assert.False(Application.VSync);
+        Assert.Equal(30, again._host.Preferences.GetInt(Program.FrameCapKey));
+        Assert.Equal(1.5f, ScreenControls.Of(again._host.Scene).ChosenScale);
+        Assert.Equal(0.3f, again._host.Audio.MasterVolume, 4);
+        Assert.Equal(InputActionMap.MaxMouseSensitivity, Input.Actions.MouseSensitivity, 3);
+        Assert.True(Input.Actions.InvertMouseY);
+    }
+
+    [Theory]
+    [InlineData("UiScale", 50, 100)]
+    [InlineData("UiScale", 900, 200)]
+    [InlineData("VSync", 3, 1)]
+    public void A_display_setting_stored_out_of_range_is_clamped_with_one_warning(string key, int stored, int expected)
+    {
+        using var dir = new TempFolder();
+        var prefs = new StoredPreferences(Path.Combine(dir.Path, StoredPreferences.FileName));
+        prefs.SetInt(key, stored);
+        prefs.Save();
+        var lines = new List<string>();
+        // A run of the program earlier in this process may have left the log quieter than warnings.
+        var was = Log.MinimumLevel;
+        Log.MinimumLevel = LogLevel.Warning;
+        try
+        {
+            using (Log.AddSink((level, line) =>
+            {
+                if (level == LogLevel.Warning && line.Contains("stored " + key, StringComparison.Ordinal))
+                    lines.Add(line);
+            }))
+            {
+                using var t = new SettingsScreenTests(dir.Path, "en");
+                Assert.Equal(expected, t._host.Preferences.GetInt(key));
+                t._host.Step();
+            }
+        }
+        finally
+        {
+            Log.MinimumLevel = was;
+        }
+        Assert.Single(lines);
+    }
+
+    // Plays, then pauses; the pause panel shows in the frame after the key, and its focus in the one after that.
+    private void Pause()
+    {
+        Tap(Key.Enter);
+        Tap(Key.Escape);
+        _host.Step();
+    }
+
+    private void Tap(Key key)
+    {
+        _input.Tap(key);
+        _host.Step();
+    }
+
+    private void Press(GamepadButton button)
+    {
+        _input.Press(button);
+        _host.Step();
+        _input.Release(button);
+        _host.Step();
+    }
+}
