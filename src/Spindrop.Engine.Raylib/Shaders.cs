@@ -5,8 +5,10 @@ internal static class Shaders
 {
     /// <summary>
     /// Lighting and fog are worked out per vertex: on the software rasteriser the pixel shader is the cost of a
-    /// frame, and our faces are flat (a box face has one normal), so per-pixel lighting would look the same.
-    /// Glass keeps a per-pixel highlight, since its quads are too coarse for one.
+    /// frame, and our faces are flat (a box face has one normal), so per-pixel lighting would look the same. The
+    /// ambient is a hemisphere, the sky's colour on faces turned up and the ground's bounce on faces turned down,
+    /// so every side of a box reads apart; a sun highlight shows on the round whirl. Fog thickens with distance
+    /// and with depth below the eye, so lower layers read as lying below.
     /// </summary>
     public const string LitVertex = """
         #version 330
@@ -19,12 +21,14 @@ internal static class Shaders
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
+        uniform vec3 groundColor;
         uniform vec3 cameraPosition;
         uniform vec2 fogRange;
+        uniform vec2 heightFog;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
-        flat out vec4 fragLit;
+        out vec4 fragLit;
         out float fragFog;
         void main()
         {
@@ -38,22 +42,31 @@ internal static class Shaders
             fragNormal = n;
             fragTexCoord = vertexTexCoord;
             float diffuse = max(dot(n, -lightDirection), 0.0);
-            fragLit = vec4(colDiffuse.rgb * (ambientColor + lightColor * diffuse), colDiffuse.a);
+            vec3 ambient = mix(groundColor, ambientColor, n.y * 0.5 + 0.5);
+            vec3 toEye = normalize(cameraPosition - world.xyz);
+            float shine = max(dot(n, normalize(toEye - lightDirection)), 0.0);
+            shine *= shine; shine *= shine; shine *= shine; shine *= shine; shine *= shine;
+            fragLit = vec4(colDiffuse.rgb * (ambient + lightColor * diffuse) + lightColor * (shine * 0.45 * diffuse), colDiffuse.a);
             float f = clamp((distance(world.xyz, cameraPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            fragFog = f * f * (3.0 - 2.0 * f);
+            float below = clamp((heightFog.x - world.y) * heightFog.y, 0.0, 0.8);
+            fragFog = max(f * f * (3.0 - 2.0 * f), below);
             gl_Position = mvp * world;
         }
         """;
 
+    /// <summary>How many shadow casters the surface shader darkens the scene under.</summary>
+    public const int ShadowCasters = 4;
+
     /// <summary>The surface shader; variants come from defines, since the software rasteriser pays for both sides of a branch.</summary>
     public static string LitFragment(bool textured, bool glass) =>
-        "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (glass ? "#define GLASS\n" : "") + LitFragmentBody;
+        "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (glass ? "#define GLASS\n" : "")
+        + "#define CASTERS " + ShadowCasters.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n" + LitFragmentBody;
 
     private const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec2 fragTexCoord;
-        flat in vec4 fragLit;
+        in vec4 fragLit;
         in float fragFog;
         uniform sampler2D texture0;
         uniform vec3 lightDirection;
@@ -61,14 +74,37 @@ internal static class Shaders
         uniform vec3 emission;
         uniform vec3 cameraPosition;
         uniform vec3 fogColor;
+        uniform vec3 edgeLight;
+        uniform vec4 casters[CASTERS];
+        uniform vec2 shadowSlope;
         out vec4 finalColor;
         void main()
         {
             vec4 c = fragLit;
         #ifdef TEXTURED
             c *= texture(texture0, fragTexCoord);
+        #else
+            // A box face's coordinates run 0 to 1 across it: its border catches the light like a bevel.
+            vec2 e = min(fragTexCoord, 1.0 - fragTexCoord);
+            float edge = 1.0 - clamp(min(e.x, e.y) * 30.0, 0.0, 1.0);
+            c.rgb += edgeLight * edge;
+        #ifdef GLASS
+            // A pane's frame is a rim more solid than its middle.
+            c.a = max(c.a, edge * 0.8);
         #endif
-            vec3 rgb = c.rgb + emission;
+        #endif
+            // Each caster is a ball whose shadow falls nearly straight down: the offset from it at its own height,
+            // where the ray from this point towards the light passes, gives a soft disc that widens and fades as the
+            // caster rises, so its height reads from the shadow's size.
+            float shade = 0.0;
+            for (int i = 0; i < CASTERS; i++)
+            {
+                vec3 d = casters[i].xyz - fragPosition;
+                vec2 o = d.xz - shadowSlope * d.y;
+                float near = clamp(1.0 - dot(o, o) * casters[i].w / (1.0 + d.y * 0.08), 0.0, 1.0);
+                shade = max(shade, near * clamp(d.y, 0.0, 1.0) * clamp(1.0 - d.y * 0.015, 0.0, 1.0));
+            }
+            vec3 rgb = c.rgb * (1.0 - 0.6 * shade) + emission;
         #ifdef GLASS
             // A sharp highlight and more reflection at grazing angles.
             vec3 n = normalize(fragNormal);
