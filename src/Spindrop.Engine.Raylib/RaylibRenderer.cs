@@ -302,6 +302,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         var fog = cam.Fog && cam.FogEnd > cam.FogStart ? new Vector2(cam.FogStart, cam.FogEnd) : new Vector2(1e30f, 2e30f);
         var heightFog = cam.Fog ? new Vector2(cam.Transform.Position.Y - HeightFogBelowEye, 1f / HeightFogDepth) : new Vector2(-1e30f, 0f);
         ShadowCasters(world, cam);
+        _theme = new Vector4(ToV(cam.EffectiveFogColor), ThemeShare);
         // Shadows lean only a little along the sun: one right under its caster shows where a falling whirl lands.
         var toSun = -_frameLight.Direction;
         var slope = new Vector2(toSun.X, toSun.Z) / MathF.Max(toSun.Y, 0.2f) * ShadowLean;
@@ -352,7 +353,30 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         SetVec3(p.Shader, p.Ambient, key.Unlit ? Vector3.One : _frameLight.Ambient);
         SetVec3(p.Shader, p.Ground, key.Unlit ? Vector3.One : _frameLight.Ground);
         SetVec3(p.Shader, p.EdgeLight, boxFaces && !key.Unlit ? _frameLight.Color * EdgeBrightness : Vector3.Zero);
+        var (band, shape) = boxFaces && !key.Unlit ? PatternOf(key.Pattern) : default;
+        RL.SetShaderValue(p.Shader, p.Pattern, band, ShaderUniformDataType.Vec4);
+        SetVec3(p.Shader, p.PatternShape, shape);
+        RL.SetShaderValue(p.Shader, p.Theme, key.Unlit ? Vector4.Zero : _theme, ShaderUniformDataType.Vec4);
     }
+
+    private Vector4 _theme;
+
+    // How far lit colours lean towards the sky's horizon.
+    private const float ThemeShare = 0.14f;
+
+    /// <summary>
+    /// A pattern as the band it darkens (from, to: distances from the face's middle; how much darker) and the
+    /// measure of distance (square, round, diamond weights).
+    /// </summary>
+    internal static (Vector4 Band, Vector3 Shape) PatternOf(SurfacePattern pattern) => pattern switch
+    {
+        SurfacePattern.Inset => (new Vector4(0.37f, 0.40f, 0.16f, 0f), new Vector3(1f, 0f, 0f)),
+        SurfacePattern.Disc => (new Vector4(-1f, 0.15f, -0.09f, 0f), new Vector3(0f, 1f, 0f)),
+        SurfacePattern.Ring => (new Vector4(0.25f, 0.29f, 0.16f, 0f), new Vector3(0f, 1f, 0f)),
+        SurfacePattern.Band => (new Vector4(0.18f, 0.27f, 0.10f, 0f), new Vector3(1f, 0f, 0f)),
+        SurfacePattern.Diamond => (new Vector4(0.40f, 0.43f, 0.12f, 0f), new Vector3(0f, 0f, 1f)),
+        _ => (Vector4.Zero, Vector3.Zero),
+    };
 
     // How much of the sun a box face's border adds: enough to part neighbouring tiles and steps without a line.
     private const float EdgeBrightness = 0.16f;
@@ -459,7 +483,16 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
             EdgeLight = RL.GetShaderLocation(Shader, "edgeLight");
             Casters = RL.GetShaderLocation(Shader, "casters");
             ShadowSlope = RL.GetShaderLocation(Shader, "shadowSlope");
+            Pattern = RL.GetShaderLocation(Shader, "pattern");
+            PatternShape = RL.GetShaderLocation(Shader, "patternShape");
+            Theme = RL.GetShaderLocation(Shader, "theme");
         }
+
+        public int Pattern { get; }
+
+        public int PatternShape { get; }
+
+        public int Theme { get; }
 
         public int HeightFog { get; }
 

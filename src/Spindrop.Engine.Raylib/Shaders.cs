@@ -25,6 +25,7 @@ internal static class Shaders
         uniform vec3 cameraPosition;
         uniform vec2 fogRange;
         uniform vec2 heightFog;
+        uniform vec4 theme;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
@@ -46,7 +47,9 @@ internal static class Shaders
             vec3 toEye = normalize(cameraPosition - world.xyz);
             float shine = max(dot(n, normalize(toEye - lightDirection)), 0.0);
             shine *= shine; shine *= shine; shine *= shine; shine *= shine; shine *= shine;
-            fragLit = vec4(colDiffuse.rgb * (ambient + lightColor * diffuse) + lightColor * (shine * 0.45 * diffuse), colDiffuse.a);
+            // Every lit colour leans a little towards the sky's horizon: each level's course takes its sky's hue.
+            vec3 base = mix(colDiffuse.rgb, theme.rgb * dot(colDiffuse.rgb, vec3(0.333)) * 1.6, theme.a);
+            fragLit = vec4(base * (ambient + lightColor * diffuse) + lightColor * (shine * 0.45 * diffuse), colDiffuse.a);
             float f = clamp((distance(world.xyz, cameraPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             float below = clamp((heightFog.x - world.y) * heightFog.y, 0.0, 0.8);
             fragFog = max(f * f * (3.0 - 2.0 * f), below);
@@ -75,6 +78,8 @@ internal static class Shaders
         uniform vec3 cameraPosition;
         uniform vec3 fogColor;
         uniform vec3 edgeLight;
+        uniform vec4 pattern;
+        uniform vec3 patternShape;
         uniform vec4 casters[CASTERS];
         uniform vec2 shadowSlope;
         out vec4 finalColor;
@@ -88,6 +93,13 @@ internal static class Shaders
             vec2 e = min(fragTexCoord, 1.0 - fragTexCoord);
             float edge = 1.0 - clamp(min(e.x, e.y) * 30.0, 0.0, 1.0);
             c.rgb += edgeLight * edge;
+            // The pattern: a band between two distances from the face's middle (square, round or diamond), on
+            // faces turned up only, its edges as soft as a pixel and gone where it would shimmer in the distance.
+            vec2 q = abs(fragTexCoord - 0.5);
+            float d = dot(vec3(max(q.x, q.y), length(q), q.x + q.y), patternShape);
+            float w = fwidth(d) + 1e-4;
+            float band = clamp((d - pattern.x) / w + 0.5, 0.0, 1.0) - clamp((d - pattern.y) / w + 0.5, 0.0, 1.0);
+            c.rgb *= 1.0 - pattern.z * band * clamp(1.0 - w * 25.0, 0.0, 1.0) * step(0.5, fragNormal.y);
         #ifdef GLASS
             // A pane's frame is a rim more solid than its middle.
             c.a = max(c.a, edge * 0.8);
