@@ -97,7 +97,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         // clearing, and the depth only now and then.
         var sky = _sky.Shown;
         _drawCalls += _sky.Keep(cam);
-        _depth = sky && Gl.CanUseDepthHalves ? _depthHalves.Next(true, RL.GetRenderWidth(), RL.GetRenderHeight()) : _depthHalves.Next(false, 0, 0);
+        // The kept sky copied under the frame shades no pixel of its own; it leaves no depth, so the depth is cleared.
+        var copied = sky && _sky.CopyUnder(RL.GetRenderWidth(), RL.GetRenderHeight());
+        _depth = sky && !copied && Gl.CanUseDepthHalves ? _depthHalves.Next(true, RL.GetRenderWidth(), RL.GetRenderHeight()) : _depthHalves.Next(false, 0, 0);
         if (!Gl.Clear(color: !sky, depth: _depth.Clear, depthValue: _depth.ClearDepth))
         {
             _depth = DepthHalves.Plan.Full;

@@ -113,8 +113,8 @@ internal static class Shaders
             {
                 vec3 d = casters[i].xyz - fragPosition;
                 vec2 o = d.xz - shadowSlope * d.y;
-                float near = clamp(1.0 - dot(o, o) * casters[i].w / (1.0 + d.y * 0.08), 0.0, 1.0);
-                shade = max(shade, near * clamp(d.y, 0.0, 1.0) * clamp(1.0 - d.y * 0.015, 0.0, 1.0));
+                float near = 1.0 - dot(o, o) * casters[i].w * clamp(1.0 - d.y * 0.03, 0.25, 1.0);
+                shade = max(shade, near * clamp(min(d.y, 1.0 - d.y * 0.015), 0.0, 1.0));
             }
             vec3 rgb = c.rgb * (1.0 - 0.6 * shade) + emission;
         #ifdef GLASS
