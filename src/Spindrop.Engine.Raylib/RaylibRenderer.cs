@@ -359,7 +359,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         RL.SetShaderValue(p.Shader, p.Pattern, band, ShaderUniformDataType.Vec4);
         SetVec3(p.Shader, p.PatternShape, shape);
         RL.SetShaderValue(p.Shader, p.Theme, key.Unlit ? Vector4.Zero : _theme, ShaderUniformDataType.Vec4);
+        // Unlit surfaces take no light, so no light is taken from them either.
+        RL.SetShaderValue(p.Shader, p.ShadowDepth, key.Unlit ? 0f : ShadowDarkness, ShaderUniformDataType.Float);
     }
+
+    // How much of a surface's light a shadow right under its caster takes away.
+    private const float ShadowDarkness = 0.6f;
 
     private Vector4 _theme;
 
@@ -488,7 +493,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
             Pattern = RL.GetShaderLocation(Shader, "pattern");
             PatternShape = RL.GetShaderLocation(Shader, "patternShape");
             Theme = RL.GetShaderLocation(Shader, "theme");
+            ShadowDepth = RL.GetShaderLocation(Shader, "shadowDepth");
         }
+
+        public int ShadowDepth { get; }
 
         public int Pattern { get; }
 

@@ -82,6 +82,7 @@ internal static class Shaders
         uniform vec3 patternShape;
         uniform vec4 casters[CASTERS];
         uniform vec2 shadowSlope;
+        uniform float shadowDepth;
         out vec4 finalColor;
         void main()
         {
@@ -116,7 +117,7 @@ internal static class Shaders
                 float near = 1.0 - dot(o, o) * casters[i].w * clamp(1.0 - d.y * 0.03, 0.25, 1.0);
                 shade = max(shade, near * clamp(min(d.y, 1.0 - d.y * 0.015), 0.0, 1.0));
             }
-            vec3 rgb = c.rgb * (1.0 - 0.6 * shade) + emission;
+            vec3 rgb = c.rgb * (1.0 - shadowDepth * shade) + emission;
         #ifdef GLASS
             // A sharp highlight and more reflection at grazing angles.
             vec3 n = normalize(fragNormal);
