@@ -359,9 +359,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         RL.SetShaderValue(p.Shader, p.Pattern, band, ShaderUniformDataType.Vec4);
         SetVec3(p.Shader, p.PatternShape, shape);
         RL.SetShaderValue(p.Shader, p.Theme, key.Unlit ? Vector4.Zero : _theme, ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(p.Shader, p.Gloss, boxFaces || key.Unlit ? 0f : Gloss, ShaderUniformDataType.Float);
         // Unlit surfaces take no light, so no light is taken from them either.
         RL.SetShaderValue(p.Shader, p.ShadowDepth, key.Unlit ? 0f : ShadowDarkness, ShaderUniformDataType.Float);
     }
+
+    // How bright the sun's highlight is on a round surface.
+    private const float Gloss = 0.5f;
 
     // How much of a surface's light a shadow right under its caster takes away.
     private const float ShadowDarkness = 0.6f;
@@ -380,7 +384,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         SurfacePattern.Inset => (new Vector4(0.37f, 0.40f, 0.16f, 0f), new Vector3(1f, 0f, 0f)),
         SurfacePattern.Disc => (new Vector4(-1f, 0.15f, -0.09f, 0f), new Vector3(0f, 1f, 0f)),
         SurfacePattern.Ring => (new Vector4(0.25f, 0.29f, 0.16f, 0f), new Vector3(0f, 1f, 0f)),
-        SurfacePattern.Band => (new Vector4(0.18f, 0.27f, 0.10f, 0f), new Vector3(1f, 0f, 0f)),
+        SurfacePattern.Band => (new Vector4(0.19f, 0.25f, 0.08f, 0f), new Vector3(1f, 0f, 0f)),
         SurfacePattern.Diamond => (new Vector4(0.40f, 0.43f, 0.12f, 0f), new Vector3(0f, 0f, 1f)),
         _ => (Vector4.Zero, Vector3.Zero),
     };
@@ -494,7 +498,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
             PatternShape = RL.GetShaderLocation(Shader, "patternShape");
             Theme = RL.GetShaderLocation(Shader, "theme");
             ShadowDepth = RL.GetShaderLocation(Shader, "shadowDepth");
+            Gloss = RL.GetShaderLocation(Shader, "gloss");
         }
+
+        public int Gloss { get; }
 
         public int ShadowDepth { get; }
 

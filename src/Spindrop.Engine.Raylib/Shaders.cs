@@ -7,7 +7,8 @@ internal static class Shaders
     /// Lighting and fog are worked out per vertex: on the software rasteriser the pixel shader is the cost of a
     /// frame, and our faces are flat (a box face has one normal), so per-pixel lighting would look the same. The
     /// ambient is a hemisphere, the sky's colour on faces turned up and the ground's bounce on faces turned down,
-    /// so every side of a box reads apart; a sun highlight shows on the round whirl. Fog thickens with distance
+    /// so every side of a box reads apart; a sun highlight shows on round things such as the whirl (a box's few
+    /// vertices would smear one over its whole face). Fog thickens with distance
     /// and with depth below the eye, so lower layers read as lying below.
     /// </summary>
     public const string LitVertex = """
@@ -26,6 +27,7 @@ internal static class Shaders
         uniform vec2 fogRange;
         uniform vec2 heightFog;
         uniform vec4 theme;
+        uniform float gloss;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
@@ -49,7 +51,7 @@ internal static class Shaders
             shine *= shine; shine *= shine; shine *= shine; shine *= shine; shine *= shine;
             // Every lit colour leans a little towards the sky's horizon: each level's course takes its sky's hue.
             vec3 base = mix(colDiffuse.rgb, theme.rgb * dot(colDiffuse.rgb, vec3(0.333)) * 1.6, theme.a);
-            fragLit = vec4(base * (ambient + lightColor * diffuse) + lightColor * (shine * 0.45 * diffuse), colDiffuse.a);
+            fragLit = vec4(base * (ambient + lightColor * diffuse) + lightColor * (shine * gloss * diffuse), colDiffuse.a);
             float f = clamp((distance(world.xyz, cameraPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             float below = clamp((heightFog.x - world.y) * heightFog.y, 0.0, 0.8);
             fragFog = max(f * f * (3.0 - 2.0 * f), below);

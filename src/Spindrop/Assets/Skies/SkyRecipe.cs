@@ -54,7 +54,7 @@ internal sealed record SkyRecipe(string Id, Color Zenith, Color Horizon, Color G
         }
         // The sun's own colour, lifted towards white: a sky's sun disc is drawn saturated.
         var light = Vector3.Lerp(ToV(SunColor), Vector3.One, 0.35f) * 0.8f;
-        return new SkyLight(sun, ToColor(light), ToColor((above * 0.55f) + new Vector3(0.08f)), ToColor(ToV(Ground) * 0.55f));
+        return new SkyLight(sun, ToColor(light), ToColor((above * 0.6f) + new Vector3(0.12f)), ToColor((ToV(Ground) * 0.7f) + new Vector3(0.08f)));
     }
 
     private static Color ToColor(Vector3 v) => new(v.X, v.Y, v.Z);
