@@ -119,7 +119,8 @@ internal static class Shaders
                 float near = 1.0 - dot(o, o) * casters[i].w * clamp(1.0 - d.y * 0.03, 0.25, 1.0);
                 shade = max(shade, near * clamp(min(d.y, 1.0 - d.y * 0.015), 0.0, 1.0));
             }
-            vec3 rgb = c.rgb * (1.0 - shadowDepth * shade) + emission;
+            // Shaded from its clamped colour, so a shadow shows on an overbright white too.
+            vec3 rgb = min(c.rgb, vec3(1.0)) * (1.0 - shadowDepth * shade) + emission;
         #ifdef GLASS
             // A sharp highlight and more reflection at grazing angles.
             vec3 n = normalize(fragNormal);
