@@ -377,13 +377,14 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
 
     /// <summary>
     /// A pattern as the band it darkens (from, to: distances from the face's middle; how much darker) and the
-    /// measure of distance (square, round, diamond weights).
+    /// measure of distance (square, squared round, diamond weights).
     /// </summary>
     internal static (Vector4 Band, Vector3 Shape) PatternOf(SurfacePattern pattern) => pattern switch
     {
         SurfacePattern.Inset => (new Vector4(0.37f, 0.40f, 0.16f, 0f), new Vector3(1f, 0f, 0f)),
-        SurfacePattern.Disc => (new Vector4(-1f, 0.15f, -0.09f, 0f), new Vector3(0f, 1f, 0f)),
-        SurfacePattern.Ring => (new Vector4(0.25f, 0.29f, 0.16f, 0f), new Vector3(0f, 1f, 0f)),
+        // Round patterns measure the squared distance.
+        SurfacePattern.Disc => (new Vector4(-1f, 0.15f * 0.15f, -0.09f, 0f), new Vector3(0f, 1f, 0f)),
+        SurfacePattern.Ring => (new Vector4(0.25f * 0.25f, 0.29f * 0.29f, 0.16f, 0f), new Vector3(0f, 1f, 0f)),
         SurfacePattern.Band => (new Vector4(0.19f, 0.25f, 0.08f, 0f), new Vector3(1f, 0f, 0f)),
         SurfacePattern.Diamond => (new Vector4(0.40f, 0.43f, 0.12f, 0f), new Vector3(0f, 0f, 1f)),
         _ => (Vector4.Zero, Vector3.Zero),

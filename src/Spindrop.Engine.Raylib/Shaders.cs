@@ -31,8 +31,9 @@ internal static class Shaders
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
-        out vec4 fragLit;
-        out float fragFog;
+        flat out vec4 fragLit;
+        flat out float fragUp;
+        out vec2 fragFog;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -51,16 +52,19 @@ internal static class Shaders
             shine *= shine; shine *= shine; shine *= shine; shine *= shine; shine *= shine;
             // Every lit colour leans a little towards the sky's horizon: each level's course takes its sky's hue.
             vec3 base = mix(colDiffuse.rgb, theme.rgb * dot(colDiffuse.rgb, vec3(0.333)) * 1.6, theme.a);
+            fragUp = step(0.5, n.y);
             fragLit = vec4(base * (ambient + lightColor * diffuse) + lightColor * (shine * gloss * diffuse), colDiffuse.a);
-            float f = clamp((distance(world.xyz, cameraPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            float far = distance(world.xyz, cameraPosition);
+            float f = clamp((far - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             float below = clamp((heightFog.x - world.y) * heightFog.y, 0.0, 0.8);
-            fragFog = max(f * f * (3.0 - 2.0 * f), below);
+            // Fog, and how much of a face's pattern shows: it fades out before it would shimmer in the distance.
+            fragFog = vec2(max(f * f * (3.0 - 2.0 * f), below), clamp(1.6 - far * 0.012, 0.0, 1.0));
             gl_Position = mvp * world;
         }
         """;
 
     /// <summary>How many shadow casters the surface shader darkens the scene under.</summary>
-    public const int ShadowCasters = 4;
+    public const int ShadowCasters = 2;
 
     /// <summary>The surface shader; variants come from defines, since the software rasteriser pays for both sides of a branch.</summary>
     public static string LitFragment(bool textured, bool glass) =>
@@ -71,8 +75,9 @@ internal static class Shaders
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec2 fragTexCoord;
-        in vec4 fragLit;
-        in float fragFog;
+        flat in vec4 fragLit;
+        flat in float fragUp;
+        in vec2 fragFog;
         uniform sampler2D texture0;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
@@ -96,28 +101,26 @@ internal static class Shaders
             vec2 e = min(fragTexCoord, 1.0 - fragTexCoord);
             float edge = 1.0 - clamp(min(e.x, e.y) * 30.0, 0.0, 1.0);
             c.rgb += edgeLight * edge;
-            // The pattern: a band between two distances from the face's middle (square, round or diamond), on
-            // faces turned up only, its edges as soft as a pixel and gone where it would shimmer in the distance.
+            // The pattern: a band between two measures from the face's middle (square, squared round, diamond),
+            // on faces turned up only.
             vec2 q = abs(fragTexCoord - 0.5);
-            float d = dot(vec3(max(q.x, q.y), length(q), q.x + q.y), patternShape);
-            float w = fwidth(d) + 1e-4;
-            float band = clamp((d - pattern.x) / w + 0.5, 0.0, 1.0) - clamp((d - pattern.y) / w + 0.5, 0.0, 1.0);
-            c.rgb *= 1.0 - pattern.z * band * clamp(1.0 - w * 25.0, 0.0, 1.0) * step(0.5, fragNormal.y);
+            float d = dot(vec3(max(q.x, q.y), dot(q, q), q.x + q.y), patternShape);
+            float band = step(pattern.x, d) - step(pattern.y, d);
+            c.rgb *= 1.0 - pattern.z * band * fragUp * fragFog.y;
         #ifdef GLASS
             // A pane's frame is a rim more solid than its middle.
             c.a = max(c.a, edge * 0.8);
         #endif
         #endif
             // Each caster is a ball whose shadow falls nearly straight down: the offset from it at its own height,
-            // where the ray from this point towards the light passes, gives a soft disc that widens and fades as the
-            // caster rises, so its height reads from the shadow's size.
+            // where the ray from this point towards the light passes, gives a soft disc that fades as the caster
+            // rises, so its height reads from the shadow's depth.
             float shade = 0.0;
             for (int i = 0; i < CASTERS; i++)
             {
                 vec3 d = casters[i].xyz - fragPosition;
                 vec2 o = d.xz - shadowSlope * d.y;
-                float near = 1.0 - dot(o, o) * casters[i].w * clamp(1.0 - d.y * 0.03, 0.25, 1.0);
-                shade = max(shade, near * clamp(min(d.y, 1.0 - d.y * 0.015), 0.0, 1.0));
+                shade = max(shade, (1.0 - dot(o, o) * casters[i].w) * clamp(min(d.y, 1.0 - d.y * 0.015), 0.0, 1.0));
             }
             // Shaded from its clamped colour, so a shadow shows on an overbright white too.
             vec3 rgb = min(c.rgb, vec3(1.0)) * (1.0 - shadowDepth * shade) + emission;
@@ -132,7 +135,7 @@ internal static class Shaders
             float rim = 1.0 - abs(dot(n, toEye));
             c.a = mix(c.a, 1.0, rim * rim * rim * 0.6);
         #endif
-            finalColor = vec4(mix(rgb, fogColor, fragFog), c.a);
+            finalColor = vec4(mix(rgb, fogColor, fragFog.x), c.a);
         }
         """;
 
