@@ -14,12 +14,37 @@ internal static unsafe class Gl
     private const uint LessOrEqual = 0x0203;
     private const uint GreaterOrEqual = 0x0206;
 
+    private const uint ReadFramebuffer = 0x8CA8;
+    private const uint DrawFramebuffer = 0x8CA9;
+    private const uint Framebuffer = 0x8D40;
+    private const uint Nearest = 0x2600;
+
     private static readonly IntPtr Library = Load();
     private static readonly delegate* unmanaged<void> FlushFn = (delegate* unmanaged<void>)Export("glFlush");
     private static readonly delegate* unmanaged<uint, void> ClearFn = (delegate* unmanaged<uint, void>)Export("glClear");
     private static readonly delegate* unmanaged<double, void> ClearDepthFn = (delegate* unmanaged<double, void>)Export("glClearDepth");
     private static readonly delegate* unmanaged<double, double, void> DepthRangeFn = (delegate* unmanaged<double, double, void>)Export("glDepthRange");
     private static readonly delegate* unmanaged<uint, void> DepthFuncFn = (delegate* unmanaged<uint, void>)Export("glDepthFunc");
+
+    private static readonly delegate* unmanaged<uint, uint, void> BindFramebufferFn = (delegate* unmanaged<uint, uint, void>)Export("glBindFramebuffer");
+    private static readonly delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> BlitFramebufferFn =
+        (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Export("glBlitFramebuffer");
+
+    /// <summary>
+    /// Copies the colour of a framebuffer of the window's size onto the window's own, pixel for pixel. A software
+    /// rasteriser copies the memory without running a pixel shader. False when the calls are not there.
+    /// </summary>
+    public static bool CopyToWindow(uint framebuffer, int width, int height)
+    {
+        GlContext.Owner.Check("A GL call was made");
+        if (BindFramebufferFn == null || BlitFramebufferFn == null || framebuffer == 0)
+            return false;
+        BindFramebufferFn(ReadFramebuffer, framebuffer);
+        BindFramebufferFn(DrawFramebuffer, 0);
+        BlitFramebufferFn(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+        BindFramebufferFn(Framebuffer, 0);
+        return true;
+    }
 
     /// <summary>Whether the calls that let frames take turns over the depth range are there.</summary>
     public static bool CanUseDepthHalves => ClearFn != null && ClearDepthFn != null && DepthRangeFn != null && DepthFuncFn != null;

@@ -97,7 +97,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         // clearing, and the depth only now and then.
         var sky = _sky.Shown;
         _drawCalls += _sky.Keep(cam);
-        _depth = sky && Gl.CanUseDepthHalves ? _depthHalves.Next(true, RL.GetRenderWidth(), RL.GetRenderHeight()) : _depthHalves.Next(false, 0, 0);
+        // The kept sky copied under the frame shades no pixel of its own; it leaves no depth, so the depth is cleared.
+        var copied = sky && _sky.CopyUnder(RL.GetRenderWidth(), RL.GetRenderHeight());
+        _depth = sky && !copied && Gl.CanUseDepthHalves ? _depthHalves.Next(true, RL.GetRenderWidth(), RL.GetRenderHeight()) : _depthHalves.Next(false, 0, 0);
         if (!Gl.Clear(color: !sky, depth: _depth.Clear, depthValue: _depth.ClearDepth))
         {
             _depth = DepthHalves.Plan.Full;
@@ -297,34 +299,117 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
 
     private void SetFrameUniforms(RenderWorld world, Camera cam)
     {
-        var light = world.MainLight;
-        // Without a light the scene is lit from above and behind the default camera, so it is never black.
-        _frameLight.Direction = light is null ? MathX.NormalizedOrZero(new Vector3(0.3f, -1f, 0.5f)) : MathX.NormalizedOrZero(light.Direction);
-        _frameLight.Color = light is null ? new Vector3(0.9f) : ToV(light.Color) * light.Intensity;
-        _frameLight.Ambient = light is null ? new Vector3(0.4f) : ToV(light.Ambient);
+        _frameLight = FrameLight.Of(world.MainLight, cam.SkyMaterial?.Sky is { } sky ? Skies.LightOf(sky) : null);
         // No fog is fog that starts beyond anything drawn.
         var fog = cam.Fog && cam.FogEnd > cam.FogStart ? new Vector2(cam.FogStart, cam.FogEnd) : new Vector2(1e30f, 2e30f);
+        var heightFog = cam.Fog ? new Vector2(cam.Transform.Position.Y - HeightFogBelowEye, 1f / HeightFogDepth) : new Vector2(-1e30f, 0f);
+        ShadowCasters(world, cam);
+        _theme = new Vector4(ToV(cam.EffectiveFogColor), ThemeShare);
+        // Shadows lean only a little along the sun: one right under its caster shows where a falling whirl lands.
+        var toSun = -_frameLight.Direction;
+        var slope = new Vector2(toSun.X, toSun.Z) / MathF.Max(toSun.Y, 0.2f) * ShadowLean;
         foreach (var p in _lit)
         {
             SetVec3(p.Shader, p.LightDirection, _frameLight.Direction);
             SetVec3(p.Shader, p.CameraPosition, cam.Transform.Position);
             SetVec3(p.Shader, p.FogColor, ToV(cam.EffectiveFogColor));
             RL.SetShaderValue(p.Shader, p.FogRange, fog, ShaderUniformDataType.Vec2);
+            RL.SetShaderValue(p.Shader, p.HeightFog, heightFog, ShaderUniformDataType.Vec2);
+            RL.SetShaderValue(p.Shader, p.ShadowSlope, slope, ShaderUniformDataType.Vec2);
+            fixed (Vector4* c = _casters)
+                RL.SetShaderValueV(p.Shader, p.Casters, c, ShaderUniformDataType.Vec4, _casters.Length);
         }
     }
 
-    private void SetMaterialUniforms(LitProgram p, MaterialKey key)
+    private const float ShadowLean = 0.3f;
+
+    // Fog begins this far below the eye and is thickest this much deeper: the layers the whirl falls to lie in it.
+    private const float HeightFogBelowEye = 40f;
+    private const float HeightFogDepth = 150f;
+
+    private readonly Vector4[] _casters = new Vector4[Shaders.ShadowCasters];
+    private readonly List<(float Distance, Vector4 Caster)> _casterOrder = [];
+
+    // The casters nearest the eye, each as its middle and the inverse square of its radius; unused slots lie far
+    // out of the world, where they shade nothing.
+    private void ShadowCasters(RenderWorld world, Camera cam)
+    {
+        var eye = cam.Transform.Position;
+        _casterOrder.Clear();
+        foreach (var c in world.ShadowCasters)
+        {
+            var at = c.Transform.Position + new Vector3(0f, c.Height, 0f);
+            if (c.Radius > 0f && float.IsFinite(at.X + at.Y + at.Z))
+                _casterOrder.Add((Vector3.DistanceSquared(at, eye), new Vector4(at, 1f / (c.Radius * c.Radius))));
+        }
+        _casterOrder.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        for (var i = 0; i < _casters.Length; i++)
+            _casters[i] = i < _casterOrder.Count ? _casterOrder[i].Caster : new Vector4(0f, -1e9f, 0f, 1f);
+    }
+
+    private void SetMaterialUniforms(LitProgram p, MaterialKey key, bool boxFaces)
     {
         SetVec3(p.Shader, p.Emission, ToV(key.Emission));
         // Unlit is lit by a full ambient and nothing else: one shader, no branch.
         SetVec3(p.Shader, p.LightColor, key.Unlit ? Vector3.Zero : _frameLight.Color);
         SetVec3(p.Shader, p.Ambient, key.Unlit ? Vector3.One : _frameLight.Ambient);
+        SetVec3(p.Shader, p.Ground, key.Unlit ? Vector3.One : _frameLight.Ground);
+        SetVec3(p.Shader, p.EdgeLight, boxFaces && !key.Unlit ? _frameLight.Color * EdgeBrightness : Vector3.Zero);
+        var (band, shape) = boxFaces && !key.Unlit ? PatternOf(key.Pattern) : default;
+        RL.SetShaderValue(p.Shader, p.Pattern, band, ShaderUniformDataType.Vec4);
+        SetVec3(p.Shader, p.PatternShape, shape);
+        RL.SetShaderValue(p.Shader, p.Theme, key.Unlit ? Vector4.Zero : _theme, ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(p.Shader, p.Gloss, boxFaces || key.Unlit ? 0f : Gloss, ShaderUniformDataType.Float);
+        // Unlit surfaces take no light, so no light is taken from them either.
+        RL.SetShaderValue(p.Shader, p.ShadowDepth, key.Unlit ? 0f : ShadowDarkness, ShaderUniformDataType.Float);
+    }
+
+    // How bright the sun's highlight is on a round surface.
+    private const float Gloss = 0.5f;
+
+    // How much of a surface's light a shadow right under its caster takes away.
+    private const float ShadowDarkness = 0.6f;
+
+    private Vector4 _theme;
+
+    // How far lit colours lean towards the sky's horizon.
+    private const float ThemeShare = 0.14f;
+
+    /// <summary>
+    /// A pattern as the band it darkens (from, to: distances from the face's middle; how much darker) and the
+    /// measure of distance (square, squared round, diamond weights).
+    /// </summary>
+    internal static (Vector4 Band, Vector3 Shape) PatternOf(SurfacePattern pattern) => pattern switch
+    {
+        SurfacePattern.Inset => (new Vector4(0.37f, 0.40f, 0.16f, 0f), new Vector3(1f, 0f, 0f)),
+        // Round patterns measure the squared distance.
+        SurfacePattern.Disc => (new Vector4(-1f, 0.15f * 0.15f, -0.09f, 0f), new Vector3(0f, 1f, 0f)),
+        SurfacePattern.Ring => (new Vector4(0.25f * 0.25f, 0.29f * 0.29f, 0.16f, 0f), new Vector3(0f, 1f, 0f)),
+        SurfacePattern.Band => (new Vector4(0.19f, 0.25f, 0.08f, 0f), new Vector3(1f, 0f, 0f)),
+        SurfacePattern.Diamond => (new Vector4(0.40f, 0.43f, 0.12f, 0f), new Vector3(0f, 0f, 1f)),
+        _ => (Vector4.Zero, Vector3.Zero),
+    };
+
+    // How much of the sun a box face's border adds: enough to part neighbouring tiles and steps without a line.
+    private const float EdgeBrightness = 0.16f;
+
+    // Only a box's faces each run their coordinates 0 to 1; other meshes have none or other layouts.
+    private static bool BoxFaces(RenderBatch batch)
+    {
+        if (!batch.IsMerged)
+            return batch.Mesh!.Name == PrimitiveMeshes.BoxName;
+        foreach (var (mesh, _) in batch.Parts)
+        {
+            if (mesh.Name != PrimitiveMeshes.BoxName)
+                return false;
+        }
+        return batch.Parts.Count > 0;
     }
 
     private void Draw(RenderBatch batch)
     {
         var material = _gpu.Material(batch.Material);
-        SetMaterialUniforms(Program(batch.Material), batch.Material);
+        SetMaterialUniforms(Program(batch.Material), batch.Material, BoxFaces(batch));
         if (batch.IsMerged)
         {
             if (batch.WriteMerged(_mergedPositions, _mergedNormals, _mergedUvs) < 3)
@@ -354,11 +439,42 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
 
     private static void SetVec3(Shader shader, int loc, Vector3 v) => RL.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
 
-    private struct FrameLight
+    internal struct FrameLight
     {
         public Vector3 Direction;
         public Vector3 Color;
         public Vector3 Ambient;
+        public Vector3 Ground;
+
+        // The sun is held at least this high when it lights the course, so a low sky sun still lights the floors.
+        private const float LowestSun = 0.5f;
+
+        /// <summary>
+        /// The frame's light: the sky's own sun and hemisphere when it has them, else the scene's light, else a
+        /// light from above and behind the default camera, so the scene is never black.
+        /// </summary>
+        public static FrameLight Of(DirectionalLight? light, SkyLight? sky)
+        {
+            if (sky is { } s)
+            {
+                var toSun = MathX.NormalizedOrZero(s.SunDirection);
+                if (toSun == Vector3.Zero)
+                    toSun = Vector3.UnitY;
+                if (toSun.Y < LowestSun)
+                {
+                    var flat = MathX.NormalizedOrZero(new Vector3(toSun.X, 0f, toSun.Z));
+                    toSun = (flat * MathF.Sqrt(1f - (LowestSun * LowestSun))) + new Vector3(0f, LowestSun, 0f);
+                }
+                var intensity = light?.Intensity ?? 1f;
+                return new FrameLight { Direction = -toSun, Color = ToV(s.SunColor) * intensity, Ambient = ToV(s.Above), Ground = ToV(s.Below) };
+            }
+            if (light is null)
+                return new FrameLight { Direction = MathX.NormalizedOrZero(new Vector3(0.3f, -1f, 0.5f)), Color = new Vector3(0.9f), Ambient = new Vector3(0.4f), Ground = new Vector3(0.4f * GroundBounce) };
+            return new FrameLight { Direction = MathX.NormalizedOrZero(light.Direction), Color = ToV(light.Color) * light.Intensity, Ambient = ToV(light.Ambient), Ground = ToV(light.Ambient) * GroundBounce };
+        }
+
+        // Without a sky's own colours, the ground gives back this share of the ambient.
+        private const float GroundBounce = 0.6f;
     }
 
     private sealed class LitProgram
@@ -374,7 +490,37 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
             CameraPosition = RL.GetShaderLocation(Shader, "cameraPosition");
             FogColor = RL.GetShaderLocation(Shader, "fogColor");
             FogRange = RL.GetShaderLocation(Shader, "fogRange");
+            HeightFog = RL.GetShaderLocation(Shader, "heightFog");
+            Ground = RL.GetShaderLocation(Shader, "groundColor");
+            EdgeLight = RL.GetShaderLocation(Shader, "edgeLight");
+            Casters = RL.GetShaderLocation(Shader, "casters");
+            ShadowSlope = RL.GetShaderLocation(Shader, "shadowSlope");
+            Pattern = RL.GetShaderLocation(Shader, "pattern");
+            PatternShape = RL.GetShaderLocation(Shader, "patternShape");
+            Theme = RL.GetShaderLocation(Shader, "theme");
+            ShadowDepth = RL.GetShaderLocation(Shader, "shadowDepth");
+            Gloss = RL.GetShaderLocation(Shader, "gloss");
         }
+
+        public int Gloss { get; }
+
+        public int ShadowDepth { get; }
+
+        public int Pattern { get; }
+
+        public int PatternShape { get; }
+
+        public int Theme { get; }
+
+        public int HeightFog { get; }
+
+        public int Ground { get; }
+
+        public int EdgeLight { get; }
+
+        public int Casters { get; }
+
+        public int ShadowSlope { get; }
 
         public Shader Shader { get; }
 

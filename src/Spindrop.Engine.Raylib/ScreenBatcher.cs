@@ -125,11 +125,17 @@ internal sealed unsafe class ScreenBatcher : IDisposable
             }
             var texture = batch.Texture == Atlas ? atlasTexture : batch.Texture is Texture t ? upload(t) : font.Texture;
             var flat = batch.Texture == _flat;
+            // Solid shapes replace what lies under them: drawn unblended, the rasteriser does not read it first.
+            var solid = flat && Solid(batch);
             if (flat)
                 RL.BeginShaderMode(FlatShader());
+            if (solid)
+                Rlgl.DisableColorBlend();
             foreach (var i in batch.Commands)
                 Draw(_commands[i], font, texture);
             Rlgl.DrawRenderBatchActive();
+            if (solid)
+                Rlgl.EnableColorBlend();
             if (flat)
                 RL.EndShaderMode();
             if (batch.Clip is not null)
@@ -139,6 +145,16 @@ internal sealed unsafe class ScreenBatcher : IDisposable
         _commands.Clear();
         _batches.Clear();
         return drawn;
+    }
+
+    private bool Solid(Batch batch)
+    {
+        foreach (var i in batch.Commands)
+        {
+            if (_commands[i].Color.A < 1f)
+                return false;
+        }
+        return true;
     }
 
     private Shader FlatShader()

@@ -5,8 +5,11 @@ internal static class Shaders
 {
     /// <summary>
     /// Lighting and fog are worked out per vertex: on the software rasteriser the pixel shader is the cost of a
-    /// frame, and our faces are flat (a box face has one normal), so per-pixel lighting would look the same.
-    /// Glass keeps a per-pixel highlight, since its quads are too coarse for one.
+    /// frame, and our faces are flat (a box face has one normal), so per-pixel lighting would look the same. The
+    /// ambient is a hemisphere, the sky's colour on faces turned up and the ground's bounce on faces turned down,
+    /// so every side of a box reads apart; a sun highlight shows on round things such as the whirl (a box's few
+    /// vertices would smear one over its whole face). Fog thickens with distance
+    /// and with depth below the eye, so lower layers read as lying below.
     /// </summary>
     public const string LitVertex = """
         #version 330
@@ -19,13 +22,18 @@ internal static class Shaders
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
+        uniform vec3 groundColor;
         uniform vec3 cameraPosition;
         uniform vec2 fogRange;
+        uniform vec2 heightFog;
+        uniform vec4 theme;
+        uniform float gloss;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         flat out vec4 fragLit;
-        out float fragFog;
+        flat out float fragUp;
+        out vec2 fragFog;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -38,37 +46,84 @@ internal static class Shaders
             fragNormal = n;
             fragTexCoord = vertexTexCoord;
             float diffuse = max(dot(n, -lightDirection), 0.0);
-            fragLit = vec4(colDiffuse.rgb * (ambientColor + lightColor * diffuse), colDiffuse.a);
-            float f = clamp((distance(world.xyz, cameraPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            fragFog = f * f * (3.0 - 2.0 * f);
+            vec3 ambient = mix(groundColor, ambientColor, n.y * 0.5 + 0.5);
+            vec3 toEye = normalize(cameraPosition - world.xyz);
+            float shine = max(dot(n, normalize(toEye - lightDirection)), 0.0);
+            shine *= shine; shine *= shine; shine *= shine; shine *= shine; shine *= shine;
+            // Every lit colour leans a little towards the sky's horizon: each level's course takes its sky's hue.
+            vec3 base = mix(colDiffuse.rgb, theme.rgb * dot(colDiffuse.rgb, vec3(0.333)) * 1.6, theme.a);
+            fragUp = step(0.5, n.y);
+            fragLit = vec4(base * (ambient + lightColor * diffuse) + lightColor * (shine * gloss * diffuse), colDiffuse.a);
+            float far = distance(world.xyz, cameraPosition);
+            float f = clamp((far - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            float below = clamp((heightFog.x - world.y) * heightFog.y, 0.0, 0.8);
+            // Fog, and how much of a face's pattern shows: it fades out before it would shimmer in the distance.
+            fragFog = vec2(max(f * f * (3.0 - 2.0 * f), below), clamp(1.6 - far * 0.012, 0.0, 1.0));
             gl_Position = mvp * world;
         }
         """;
 
+    /// <summary>How many shadow casters the surface shader darkens the scene under.</summary>
+    public const int ShadowCasters = 2;
+
     /// <summary>The surface shader; variants come from defines, since the software rasteriser pays for both sides of a branch.</summary>
     public static string LitFragment(bool textured, bool glass) =>
-        "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (glass ? "#define GLASS\n" : "") + LitFragmentBody;
+        "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (glass ? "#define GLASS\n" : "")
+        + "#define CASTERS " + ShadowCasters.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n" + LitFragmentBody;
 
     private const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec2 fragTexCoord;
         flat in vec4 fragLit;
-        in float fragFog;
+        flat in float fragUp;
+        in vec2 fragFog;
         uniform sampler2D texture0;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 emission;
         uniform vec3 cameraPosition;
         uniform vec3 fogColor;
+        uniform vec3 edgeLight;
+        uniform vec4 pattern;
+        uniform vec3 patternShape;
+        uniform vec4 casters[CASTERS];
+        uniform vec2 shadowSlope;
+        uniform float shadowDepth;
         out vec4 finalColor;
         void main()
         {
             vec4 c = fragLit;
         #ifdef TEXTURED
             c *= texture(texture0, fragTexCoord);
+        #else
+            // A box face's coordinates run 0 to 1 across it: its border catches the light like a bevel.
+            vec2 e = min(fragTexCoord, 1.0 - fragTexCoord);
+            float edge = 1.0 - clamp(min(e.x, e.y) * 30.0, 0.0, 1.0);
+            c.rgb += edgeLight * edge;
+            // The pattern: a band between two measures from the face's middle (square, squared round, diamond),
+            // on faces turned up only.
+            vec2 q = abs(fragTexCoord - 0.5);
+            float d = dot(vec3(max(q.x, q.y), dot(q, q), q.x + q.y), patternShape);
+            float band = step(pattern.x, d) - step(pattern.y, d);
+            c.rgb *= 1.0 - pattern.z * band * fragUp * fragFog.y;
+        #ifdef GLASS
+            // A pane's frame is a rim more solid than its middle.
+            c.a = max(c.a, edge * 0.8);
         #endif
-            vec3 rgb = c.rgb + emission;
+        #endif
+            // Each caster is a ball whose shadow falls nearly straight down: the offset from it at its own height,
+            // where the ray from this point towards the light passes, gives a soft disc that fades as the caster
+            // rises, so its height reads from the shadow's depth.
+            float shade = 0.0;
+            for (int i = 0; i < CASTERS; i++)
+            {
+                vec3 d = casters[i].xyz - fragPosition;
+                vec2 o = d.xz - shadowSlope * d.y;
+                shade = max(shade, (1.0 - dot(o, o) * casters[i].w) * clamp(min(d.y, 1.0 - d.y * 0.015), 0.0, 1.0));
+            }
+            // Shaded from its clamped colour, so a shadow shows on an overbright white too.
+            vec3 rgb = min(c.rgb, vec3(1.0)) * (1.0 - shadowDepth * shade) + emission;
         #ifdef GLASS
             // A sharp highlight and more reflection at grazing angles.
             vec3 n = normalize(fragNormal);
@@ -80,7 +135,7 @@ internal static class Shaders
             float rim = 1.0 - abs(dot(n, toEye));
             c.a = mix(c.a, 1.0, rim * rim * rim * 0.6);
         #endif
-            finalColor = vec4(mix(rgb, fogColor, fragFog), c.a);
+            finalColor = vec4(mix(rgb, fogColor, fragFog.x), c.a);
         }
         """;
 

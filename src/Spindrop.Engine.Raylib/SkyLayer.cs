@@ -31,6 +31,7 @@ internal sealed unsafe class SkyLayer : IDisposable
     };
     private Texture? _skyPanorama;
     private bool _skyKept;
+    private bool _skyCopied;
     private int _drawCalls;
 
     public SkyLayer(GpuCache gpu)
@@ -68,7 +69,22 @@ internal sealed unsafe class SkyLayer : IDisposable
     {
         _drawCalls = 0;
         _skyKept = _skyPanorama is not null && KeepSky(cam!);
+        _skyCopied = false;
         return _drawCalls;
+    }
+
+    /// <summary>
+    /// Lays the kept picture on the whole window before anything is drawn, when it shows this frame's sky: a
+    /// plain copy instead of a pass of the sky's pixels behind the scene. The frame then has no sky to draw, and
+    /// no depth at its sky's pixels. Returns whether it did.
+    /// </summary>
+    public bool CopyUnder(int width, int height)
+    {
+        if (!_skyKept)
+            return false;
+        Rlgl.DrawRenderBatchActive();
+        _skyCopied = Gl.CopyToWindow(_skyPicture.Framebuffer, width, height);
+        return _skyCopied;
     }
 
     private bool KeepSky(Camera cam)
@@ -85,6 +101,8 @@ internal sealed unsafe class SkyLayer : IDisposable
     public int Draw(Camera cam)
     {
         _drawCalls = 0;
+        if (_skyCopied)
+            return 0;
         if (_skyKept)
             DrawBehind(_keptSkyMaterial, _skyPicture.Picture, _screenTriangle, Matrix4x4.Identity);
         else if (_skyPanorama is { } panorama)

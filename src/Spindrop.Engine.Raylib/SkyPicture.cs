@@ -26,6 +26,9 @@ internal sealed class SkyPicture : IDisposable
     /// <summary>The kept picture, for the frame to draw from once <see cref="Ready"/> has said it shows the view.</summary>
     public Texture2D Picture => _target.Texture;
 
+    /// <summary>The framebuffer holding the kept picture, to copy it from.</summary>
+    public uint Framebuffer => _target.Id;
+
     /// <summary>
     /// Whether the kept picture shows the sky of <paramref name="view"/>, painting it first with
     /// <paramref name="paint"/> (which draws the dome of the given panorama around the origin) when it is of another

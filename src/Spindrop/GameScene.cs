@@ -145,6 +145,8 @@ public static partial class GameScene
         // tops out at 72 units a second, above the cap of any power below 350.
         body.Drag = 0.25f;
         body.MaxAngularVelocity = 0f;
+        // Its shadow under it shows its height on a fall and where it will land.
+        whirl.AddComponent<ShadowCaster>().Radius = WhirlScale * 1.2f;
 
         var model = new SceneObject(scene, "WhirlModel");
         model.Transform.SetParent(whirl.Transform, false);

@@ -199,6 +199,53 @@ public sealed class WindowTests : IDisposable
         Assert.True(kept.DistinctColours() > 50, "the sky is not a picture");
     }
 
+    [DisplayFact]
+    public void A_shadow_caster_darkens_the_lit_floor_below_it_and_nothing_above_it_nor_unlit_surfaces()
+    {
+        // Seen from straight above: a lit floor across the view and an unlit strip on it, with casters at the given
+        // places (the renderer shades the two nearest the eye, so each picture has at most two).
+        ScreenshotImage Shot(string name, params Vector3[] casters)
+        {
+            var png = Path.Combine(_dir, name);
+            using (var host = new WindowHost(new HostOptions { Seed = 1, InMemoryPreferences = true }, new WindowSettings { Width = 480, Height = 270 }))
+            {
+                var cam = new SceneObject(host.Scene, "Camera").AddComponent<Camera>();
+                cam.ClearColor = Color.Black;
+                cam.Fog = false;
+                cam.Transform.Position = new Vector3(0f, 15f, 10f);
+                cam.Transform.Rotation = Rotation.Euler(90f, 0f, 0f);
+                var light = new SceneObject(host.Scene, "Light").AddComponent<DirectionalLight>();
+                light.Transform.Rotation = Rotation.Euler(90f, 0f, 0f);
+                var floor = new SceneObject(host.Scene, "Floor");
+                floor.Transform.Position = new Vector3(0f, 0f, 10f);
+                floor.Transform.LocalScale = new Vector3(40f, 1f, 20f);
+                floor.AddComponent<MeshFilter>().Mesh = PrimitiveMeshes.Box();
+                floor.AddComponent<MeshRenderer>().Material = new Material { Color = new Color(0.7f, 0.7f, 0.7f) };
+                Put(host.Scene, new Vector3(0f, 0.1f, 6f), new Color(0.5f, 0.5f, 0.5f), new Vector3(40f, 1f, 2f));
+                foreach (var at in casters)
+                {
+                    var caster = new SceneObject(host.Scene, "Caster");
+                    caster.Transform.Position = at;
+                    caster.AddComponent<ShadowCaster>().Radius = 1.5f;
+                }
+                Assert.Equal(0, host.Run(frames: 3, screenshotPath: png));
+            }
+            return ScreenshotImage.Load(png);
+        }
+
+        // World x ±5 at the floor's depth lies a third of the way from the middle to the edges; the strip at z 6,
+        // 4 units before the middle, 14.4 under the eye whose half view is 30° high.
+        var (left, middle, right) = (480 / 3, 480 / 2, 480 * 2 / 3);
+        var (y, strip) = (270 / 2, (270 / 2) + (int)(270 / 2 * 4f / (14.4f * MathF.Tan(MathF.PI / 6f))));
+        var over = Shot("over.png", new Vector3(-5f, 3f, 10f), new Vector3(5f, 4f, 6f));
+        var open = over.At(middle, y);
+        Assert.True(over.At(middle, strip).G < open.G - 10, $"row {strip} is not on the strip");
+        Assert.True(over.At(left, y).G < open.G * 0.75, $"no shadow under the caster above: {over.At(left, y)} beside {open}");
+        Assert.True(Math.Abs(over.At(right, strip).G - over.At(middle, strip).G) <= 3, "an unlit surface took a shadow");
+        var under = Shot("under.png", new Vector3(5f, -3f, 10f));
+        Assert.True(Math.Abs(under.At(right, y).G - under.At(middle, y).G) <= 3, $"a caster under the floor darkened it: {under.At(right, y)}");
+    }
+
     [Fact]
     public void Without_a_display_the_window_reports_one_clear_line_and_exit_code_1()
     {

@@ -116,6 +116,16 @@ public class CourseContentTests : IDisposable
     }
 
     [Fact]
+    public void Each_floor_kind_carries_a_pattern_of_its_own_and_bonuses_and_towers_cast_a_shadow()
+    {
+        var floors = Enumerable.Range(1, 5).Select(i => Make("Prefabs/Floor" + i).GetComponentsInChildren<MeshRenderer>().Select(r => r.Material!.Pattern).Max()).ToList();
+        Assert.DoesNotContain(SurfacePattern.None, floors);
+        Assert.Equal(floors.Count, floors.Distinct().Count());
+        foreach (var name in new[] { "Tower", "Star1", "Diamond2", "Aple" })
+            Assert.True(Make("Prefabs/" + name).GetComponent<ShadowCaster>() is { Radius: > 0f }, name);
+    }
+
+    [Fact]
     public void Walls_are_one_cell_edge_and_glass_is_see_through()
     {
         foreach (var name in new[] { "Wall1", "GlassWall1" })

@@ -1,10 +1,10 @@
 namespace Spindrop.Engine;
 
 /// <summary>The look of a material as far as drawing goes: materials equal in these are drawn in one batch.</summary>
-public readonly record struct MaterialKey(Color Color, string? Texture, bool Transparent, Color Emission, bool Unlit)
+public readonly record struct MaterialKey(Color Color, string? Texture, bool Transparent, Color Emission, bool Unlit, SurfacePattern Pattern = SurfacePattern.None)
 {
     public static MaterialKey Of(Material? m) =>
-        m is null ? new MaterialKey(Color.White, null, false, Color.Black, false) : new MaterialKey(m.Color, m.Texture, m.Transparent, m.Emission, m.Unlit || m.Sky is not null);
+        m is null ? new MaterialKey(Color.White, null, false, Color.Black, false) : new MaterialKey(m.Color, m.Texture, m.Transparent, m.Emission, m.Unlit || m.Sky is not null, m.Pattern);
 }
 
 /// <summary>One draw call: one mesh many times (instanced), or many small meshes of one material merged into one.</summary>

@@ -7,10 +7,13 @@ namespace Spindrop.Engine;
 /// </summary>
 public static class PrimitiveMeshes
 {
+    /// <summary>The name of <see cref="Box"/>'s mesh, whose every face runs its texture coordinates 0 to 1.</summary>
+    public const string BoxName = "Box";
+
     /// <summary>A 1 × 1 × 1 cube centred on the origin, four vertices per face so each face has its own normal.</summary>
     public static Mesh Box()
     {
-        var b = new Builder("Box");
+        var b = new Builder(BoxName);
         // Each face: its normal n and two in-face axes u, v with u × v = n.
         Face(b, Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);
         Face(b, -Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);

@@ -9,6 +9,7 @@ public sealed class RenderWorld
     internal readonly Registry<MeshRenderer> RendererList = new();
     internal readonly Registry<Camera> CameraList = new();
     internal readonly Registry<DirectionalLight> LightList = new();
+    internal readonly Registry<ShadowCaster> CasterList = new();
     internal readonly Registry<ParticleSystem> ParticleList = new();
     internal readonly Registry<ScreenOverlay> OverlayList = new();
 
@@ -24,6 +25,8 @@ public sealed class RenderWorld
     public IReadOnlyList<Camera> Cameras => CameraList.Items;
 
     public IReadOnlyList<DirectionalLight> Lights => LightList.Items;
+
+    public IReadOnlyList<ShadowCaster> ShadowCasters => CasterList.Items;
 
     public IReadOnlyList<ParticleSystem> ParticleSystems => ParticleList.Items;
 

@@ -14,6 +14,7 @@ public static class Skies
     public const int PanoramaHeight = 1024;
 
     private static readonly ConcurrentDictionary<string, Func<Vector3, Vector3>> Shadings = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, SkyLight> Lights = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<string, Lazy<Texture>> Panoramas = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Task> Painting = [];
 
@@ -30,6 +31,23 @@ public static class Skies
         var defined = Shadings.GetOrAdd(skyId, shade);
         if (defined != shade)
             throw new InvalidOperationException($"The sky '{skyId}' is already defined; give the new sky an id of its own.");
+    }
+
+    /// <summary>
+    /// Gives the sky <paramref name="skyId"/> the light it casts on the scene under it; a scene under a sky without
+    /// one is lit by its own directional light.
+    /// </summary>
+    public static void DefineLight(string skyId, SkyLight light)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(skyId);
+        Lights[skyId] = light;
+    }
+
+    /// <summary>The light of the sky <paramref name="skyId"/>, or null when it was given none.</summary>
+    public static SkyLight? LightOf(string skyId)
+    {
+        ArgumentNullException.ThrowIfNull(skyId);
+        return Lights.TryGetValue(skyId, out var light) ? light : null;
     }
 
     public static bool IsDefined(string skyId) => Shadings.ContainsKey(skyId);
@@ -146,3 +164,9 @@ public static class Skies
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 }
+
+/// <summary>
+/// The light a sky casts: its sun (<paramref name="SunDirection"/> points towards it, y up) and the sun's colour, and
+/// the light that reaches a surface from the sky above it and bounces up from the ground below it.
+/// </summary>
+public readonly record struct SkyLight(Vector3 SunDirection, Color SunColor, Color Above, Color Below);

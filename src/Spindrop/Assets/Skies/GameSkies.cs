@@ -71,6 +71,7 @@ public static class GameSkies
         {
             var sun = MathX.NormalizedOrZero(recipe.SunDirection);
             Skies.Define(recipe.Id, d => recipe.Shade(d, sun));
+            Skies.DefineLight(recipe.Id, recipe.Light(sun));
         }
     }
 

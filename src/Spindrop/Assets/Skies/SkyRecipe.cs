@@ -39,6 +39,26 @@ internal sealed record SkyRecipe(string Id, Color Zenith, Color Horizon, Color G
 
     public float Seed { get; init; }
 
+    /// <summary>
+    /// The light this sky casts on the course: its sun's colour (a dull sun lights less), the sky's colour between
+    /// horizon and zenith from above and its ground haze from below. A sky without a sun is lit faintly from high
+    /// up by the colour of its nebula.
+    /// </summary>
+    public SkyLight Light(Vector3 sun)
+    {
+        var above = Vector3.Lerp(ToV(Horizon), ToV(Zenith), 0.4f);
+        if (SunSize <= 0f)
+        {
+            var glow = Vector3.Lerp(ToV(NebulaColor), Vector3.One, 0.6f);
+            return new SkyLight(new Vector3(0.3f, 0.9f, 0.3f), ToColor(glow * 0.75f), ToColor((above * 0.4f) + (glow * 0.25f)), ToColor(glow * 0.12f));
+        }
+        // The sun's own colour, lifted towards white: a sky's sun disc is drawn saturated.
+        var light = Vector3.Lerp(ToV(SunColor), Vector3.One, 0.35f) * 0.8f;
+        return new SkyLight(sun, ToColor(light), ToColor((above * 0.6f) + new Vector3(0.12f)), ToColor((ToV(Ground) * 0.7f) + new Vector3(0.08f)));
+    }
+
+    private static Color ToColor(Vector3 v) => new(v.X, v.Y, v.Z);
+
     /// <summary>The colour seen along the unit direction <paramref name="d"/>, with <paramref name="sun"/> the unit direction to the sun.</summary>
     public Vector3 Shade(Vector3 d, Vector3 sun)
     {

@@ -22,6 +22,20 @@ public sealed class GameSkiesTests
     }
 
     [Theory]
+    [MemberData(nameof(AllPaths))]
+    public void Every_sky_lights_the_course_from_above_with_a_sun_brighter_than_its_ground_bounce(string path)
+    {
+        var light = Skies.LightOf(GameSkies.Get(path)!.Sky!);
+
+        Assert.NotNull(light);
+        var l = light.Value;
+        Assert.True(l.SunDirection.Y > 0f, $"{path}: the sun is below the horizon");
+        static float Sum(Color c) => c.R + c.G + c.B;
+        Assert.True(Sum(l.SunColor) > Sum(l.Below), $"{path}: the ground gives back more than the sun gives");
+        Assert.True(Sum(l.Above) > Sum(l.Below), $"{path}: faces turned down are lit more than faces turned up");
+    }
+
+    [Theory]
     [InlineData("SkyBoxs/SkyBox_Sky_0")]
     [InlineData("SkyBoxs/SkyBox_Sky_6")]
     [InlineData("SkyBoxs/SkyBox_Cosmic_4")]
