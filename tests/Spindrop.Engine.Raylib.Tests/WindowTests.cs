@@ -179,6 +179,34 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("--headless", line, StringComparison.Ordinal);
     }
 
+    [DisplayFact]
+    public unsafe void An_uploaded_mesh_keeps_its_indices_but_no_copy_of_its_vertices_and_still_draws()
+    {
+        var png = Path.Combine(_dir, "uploaded.png");
+        (bool Vertices, bool Normals, bool Uvs, bool Indices, bool Buffers)? seen = null;
+        using (var host = new WindowHost(new HostOptions { Seed = 1, InMemoryPreferences = true }, new WindowSettings { Width = 320, Height = 200 }))
+        {
+            var cam = new SceneObject(host.Scene, "Camera").AddComponent<Camera>();
+            cam.ClearColor = Color.Black;
+            Put(host.Scene, new Vector3(0f, 0f, 8f), new Color(1f, 0f, 0f));
+            var probe = new SceneObject(host.Scene, "Probe").AddComponent<PaintOverlay>();
+            probe.Draw = _ =>
+            {
+                if (seen is not null)
+                    return;
+                var gpu = GpuCache.Upload(PrimitiveMeshes.Box());
+                seen = (gpu.Vertices != null, gpu.Normals != null, gpu.TexCoords != null, gpu.Indices != null, gpu.VaoId != 0);
+                Raylib_cs.Raylib.UnloadMesh(gpu);
+            };
+            Assert.Equal(0, host.Run(frames: 3, screenshotPath: png));
+        }
+
+        Assert.Equal((false, false, false, true, true), seen);
+        // The box drawn from its buffers alone.
+        var image = ScreenshotImage.Load(png);
+        Assert.True(image.CountDominant(0, 0, image.Width) > 500, "the red box is not drawn");
+    }
+
     /// <summary>
     /// The demo's screenshot made by the CI window smoke run (SPINDROP_SCREENSHOT names the file) must be a real
     /// picture: the window's size and many colours, not a blank or a single-colour frame.
