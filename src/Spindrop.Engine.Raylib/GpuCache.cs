@@ -80,6 +80,15 @@ internal sealed unsafe class GpuCache : IDisposable
         return gpu;
     }
 
+    /// <summary>Unloads a texture no longer drawn (a sky that was left); drawing it again uploads it again.</summary>
+    public void Forget(Texture texture)
+    {
+        if (_textures.Remove(texture, out var entry))
+            Raylib_cs.Raylib.UnloadTexture(entry.Gpu);
+    }
+
+    public int TextureCount => _textures.Count;
+
     public RlMaterial Material(MaterialKey key)
     {
         if (_materials.TryGetValue(key, out var m))

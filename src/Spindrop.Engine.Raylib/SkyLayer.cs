@@ -30,6 +30,7 @@ internal sealed unsafe class SkyLayer : IDisposable
         Triangles = [0, 1, 2],
     };
     private Texture? _skyPanorama;
+    private Texture? _lastPanorama;
     private bool _skyKept;
     private int _drawCalls;
 
@@ -57,8 +58,16 @@ internal sealed unsafe class SkyLayer : IDisposable
     /// Picks the frame's panorama. A saved picture (<paramref name="capturing"/>) waits for its sky; a shown frame
     /// does not, and shows the horizon colour until it is painted.
     /// </summary>
-    public void Choose(Camera? cam, bool capturing) =>
+    public void Choose(Camera? cam, bool capturing)
+    {
         _skyPanorama = cam?.SkyMaterial?.Sky is not { } id ? null : capturing ? Skies.Panorama(id) : Skies.PanoramaWhenReady(id);
+        if (_skyPanorama is null || ReferenceEquals(_skyPanorama, _lastPanorama))
+            return;
+        // The sky left behind gives its texture back: each holds 8 MB on the GPU side.
+        if (_lastPanorama is not null)
+            _gpu.Forget(_lastPanorama);
+        _lastPanorama = _skyPanorama;
+    }
 
     /// <summary>
     /// Whether the kept picture shows this frame's sky, painting it first when the view has held still; returns the

@@ -16,6 +16,18 @@ public static class Skies
     private static readonly ConcurrentDictionary<string, Func<Vector3, Vector3>> Shadings = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<string, Lazy<Texture>> Panoramas = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Task> Painting = [];
+    private static readonly ConcurrentDictionary<string, long> LastAsked = new(StringComparer.Ordinal);
+    private static long _asks;
+
+    /// <summary>
+    /// Painted panoramas kept at once: the sky shown and the one before it. A panorama is 8 MB, and levels draw from
+    /// eight skies, so keeping each one painted made a long run grow by 8 MB a sky; one asked for again after it was
+    /// dropped is painted again, on a worker, as at its first showing.
+    /// </summary>
+    public const int KeptPanoramas = 2;
+
+    /// <summary>How many painted panoramas are kept now (at most <see cref="KeptPanoramas"/>, and one being painted).</summary>
+    public static int KeptCount => Panoramas.Count;
 
     /// <summary>
     /// Defines the sky <paramref name="skyId"/>: <paramref name="shade"/> gives its colour (red, green, blue; 1 is
@@ -115,7 +127,35 @@ public static class Skies
         ArgumentNullException.ThrowIfNull(skyId);
         if (!Shadings.TryGetValue(skyId, out var shade))
             return null;
-        return Panoramas.GetOrAdd(skyId, static (id, s) => new Lazy<Texture>(() => Paint(id, s, PanoramaWidth, PanoramaHeight)), shade);
+        LastAsked[skyId] = Interlocked.Increment(ref _asks);
+        if (Panoramas.TryGetValue(skyId, out var kept))
+            return kept;
+        kept = Panoramas.GetOrAdd(skyId, static (id, s) => new Lazy<Texture>(() => Paint(id, s, PanoramaWidth, PanoramaHeight)), shade);
+        DropOldest(skyId);
+        return kept;
+    }
+
+    // The panoramas asked for least recently go, down to the kept count; the one just asked for stays.
+    private static void DropOldest(string asked)
+    {
+        lock (Painting)
+        {
+            while (Panoramas.Count > KeptPanoramas)
+            {
+                string? oldest = null;
+                var oldestAsk = long.MaxValue;
+                foreach (var id in Panoramas.Keys)
+                {
+                    var ask = LastAsked.GetValueOrDefault(id);
+                    if (id != asked && ask < oldestAsk)
+                        (oldest, oldestAsk) = (id, ask);
+                }
+                if (oldest is null)
+                    return;
+                Panoramas.TryRemove(oldest, out _);
+                Painting.Remove(oldest);
+            }
+        }
     }
 
     private static readonly ParallelOptions Painters = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 4) };

@@ -23,6 +23,28 @@ public sealed class SkiesTests
     }
 
     [Fact]
+    public void Only_the_skies_shown_last_stay_painted_and_a_dropped_one_is_painted_again_when_asked_for()
+    {
+        string[] ids = ["Test_Kept_A", "Test_Kept_B", "Test_Kept_C"];
+        foreach (var id in ids)
+            Skies.Define(id, UpIsLight);
+
+        var a = Skies.Panorama(ids[0]);
+        var b = Skies.Panorama(ids[1]);
+        Assert.Same(a, Skies.Panorama(ids[0]));
+        var c = Skies.Panorama(ids[2]);
+
+        // A level after level going round eight skies keeps two panoramas, not one for each.
+        Assert.Equal(Skies.KeptPanoramas, Skies.KeptCount);
+        Assert.Same(c, Skies.Panorama(ids[2]));
+        Assert.Same(a, Skies.Panorama(ids[0]));
+        var again = Skies.Panorama(ids[1]);
+        Assert.NotNull(again);
+        Assert.NotSame(b, again);
+        Assert.Equal(b!.Pixels, again.Pixels);
+    }
+
+    [Fact]
     public void An_id_names_one_sky_so_defining_it_again_with_another_shading_fails()
     {
         Skies.Define("Test_UpIsLight", UpIsLight);
