@@ -19,6 +19,9 @@ public static class Skies
     private static readonly ConcurrentDictionary<string, long> LastAsked = new(StringComparer.Ordinal);
     private static long _asks;
 
+    // The picture of a dropped sky, painted over by the next sky that is painted instead of a new 8 MB one.
+    private static Texture? _spare;
+
     /// <summary>
     /// Painted panoramas kept at once: the sky shown and the one before it. A panorama is 8 MB, and levels draw from
     /// eight skies, so keeping each one painted made a long run grow by 8 MB a sky; one asked for again after it was
@@ -130,7 +133,7 @@ public static class Skies
         LastAsked[skyId] = Interlocked.Increment(ref _asks);
         if (Panoramas.TryGetValue(skyId, out var kept))
             return kept;
-        kept = Panoramas.GetOrAdd(skyId, static (id, s) => new Lazy<Texture>(() => Paint(id, s, PanoramaWidth, PanoramaHeight)), shade);
+        kept = Panoramas.GetOrAdd(skyId, static (id, s) => new Lazy<Texture>(() => Paint(id, s, PanoramaWidth, PanoramaHeight, TakeSpare())), shade);
         DropOldest(skyId);
         return kept;
     }
@@ -152,7 +155,8 @@ public static class Skies
                 }
                 if (oldest is null)
                     return;
-                Panoramas.TryRemove(oldest, out _);
+                if (Panoramas.TryRemove(oldest, out var gone) && gone.IsValueCreated)
+                    _spare = gone.Value;
                 Painting.Remove(oldest);
             }
         }
@@ -160,9 +164,22 @@ public static class Skies
 
     private static readonly ParallelOptions Painters = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 4) };
 
-    private static Texture Paint(string skyId, Func<Vector3, Vector3> shade, int width, int height)
+    private static Texture? TakeSpare()
     {
-        var tex = new Texture(width, height) { Name = "Sky_" + skyId, Repeat = true };
+        lock (Painting)
+        {
+            var spare = _spare;
+            _spare = null;
+            return spare;
+        }
+    }
+
+    private static Texture Paint(string skyId, Func<Vector3, Vector3> shade, int width, int height, Texture? reuse = null)
+    {
+        // Every pixel is painted over, so a spare picture of the size needs no clearing.
+        var tex = reuse is not null && reuse.Width == width && reuse.Height == height ? reuse : new Texture(width, height);
+        tex.Name = "Sky_" + skyId;
+        tex.Repeat = true;
         // A few threads only: a sky is painted beside running frames, which need the rest of the machine.
         Parallel.For(0, height, Painters, y =>
         {

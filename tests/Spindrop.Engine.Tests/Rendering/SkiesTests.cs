@@ -23,25 +23,27 @@ public sealed class SkiesTests
     }
 
     [Fact]
-    public void Only_the_skies_shown_last_stay_painted_and_a_dropped_one_is_painted_again_when_asked_for()
+    public void Only_the_skies_shown_last_stay_painted_and_a_dropped_one_is_painted_again_into_a_spare_picture()
     {
-        string[] ids = ["Test_Kept_A", "Test_Kept_B", "Test_Kept_C"];
-        foreach (var id in ids)
-            Skies.Define(id, UpIsLight);
+        Skies.Define("Test_Kept_A", UpIsLight);
+        Skies.Define("Test_Kept_B", static _ => new Vector3(0.2f));
+        Skies.Define("Test_Kept_C", static _ => new Vector3(0.8f));
 
-        var a = Skies.Panorama(ids[0]);
-        var b = Skies.Panorama(ids[1]);
-        Assert.Same(a, Skies.Panorama(ids[0]));
-        var c = Skies.Panorama(ids[2]);
+        var a = Skies.Panorama("Test_Kept_A");
+        var b = Skies.Panorama("Test_Kept_B")!;
+        Assert.Same(a, Skies.Panorama("Test_Kept_A"));
+        var c = Skies.Panorama("Test_Kept_C")!;
 
-        // A level after level going round eight skies keeps two panoramas, not one for each.
+        // A run going round eight skies keeps two panoramas, not one for each; the dropped one's picture is painted
+        // over rather than a new 8 MB one made at every level.
         Assert.Equal(Skies.KeptPanoramas, Skies.KeptCount);
-        Assert.Same(c, Skies.Panorama(ids[2]));
-        Assert.Same(a, Skies.Panorama(ids[0]));
-        var again = Skies.Panorama(ids[1]);
-        Assert.NotNull(again);
-        Assert.NotSame(b, again);
-        Assert.Equal(b!.Pixels, again.Pixels);
+        Assert.Same(b, c);
+        Assert.Equal(204, c.Pixels[4 * 1000]);
+        Assert.Same(c, Skies.Panorama("Test_Kept_C"));
+        Assert.Same(a, Skies.Panorama("Test_Kept_A"));
+        var again = Skies.Panorama("Test_Kept_B")!;
+        Assert.Equal(51, again.Pixels[4 * 1000]);
+        Assert.Equal(Skies.KeptPanoramas, Skies.KeptCount);
     }
 
     [Fact]
