@@ -4,19 +4,22 @@ using Spindrop.Engine;
 namespace Spindrop.Benchmarks;
 
 /// <summary>
-/// A frame's draw list over a standing course: 4,000 boxes of a few materials in rows ahead of the camera, of which
-/// <see cref="Moving"/> move every frame (the whirl, bonuses, bullets). One operation is one frame's build.
+/// A frame's draw list over a standing course: 12,000 boxes of a few materials in rows ahead of the camera, of which
+/// <see cref="Moving"/> move every frame (the whirl, bonuses, bullets). As in a course, each object has its collider
+/// and other state made between its renderer's parts, so they do not sit side by side in memory. One operation is
+/// one frame's build.
 /// </summary>
 [MemoryDiagnoser]
 public class DrawListBenchmarks : IDisposable
 {
-    private const int Count = 4000;
+    private const int Count = 12000;
 
     private HeadlessHost _host = null!;
     private RenderWorld _world = null!;
     private Camera _camera = null!;
     private readonly DrawList _list = new();
     private Transform[] _movers = [];
+    private readonly List<byte[]> _between = [];
     private float _phase;
 
     [Params(0, 40)]
@@ -36,8 +39,12 @@ public class DrawListBenchmarks : IDisposable
         {
             var o = new SceneObject(_host.Scene, "Cell");
             o.Transform.Position = new Vector3((i % 20) - 10f, -1f, 5f + (i / 20));
+            _between.Add(new byte[256]);
             o.AddComponent<MeshFilter>().Mesh = box;
+            _between.Add(new byte[256]);
+            o.AddComponent<BoxCollider>();
             o.AddComponent<MeshRenderer>().Material = materials[i % materials.Length];
+            _between.Add(new byte[256]);
             if (i % (Count / Math.Max(1, Moving)) == 0 && movers.Count < Moving)
                 movers.Add(o.Transform);
         }
