@@ -50,6 +50,13 @@ internal sealed unsafe class SkyLayer : IDisposable
     /// <summary>The frame has a sky to draw: its panorama is painted (or, for a saved picture, waited for).</summary>
     public bool Shown => _skyPanorama is not null;
 
+    /// <summary>Starts painting the main camera's sky now, on half the cores: the loading screen waits for it.</summary>
+    public static void PaintSoon(Scene scene)
+    {
+        if (RenderWorld.Of(scene).MainCamera?.SkyMaterial?.Sky is { } id)
+            _ = Skies.PanoramaWhenReady(id, soon: true);
+    }
+
     /// <summary>The main camera's sky has its picture painted (or the camera has no sky to paint).</summary>
     public static bool Painted(Scene scene) =>
         RenderWorld.Of(scene).MainCamera?.SkyMaterial?.Sky is not { } id || Skies.PanoramaWhenReady(id) is not null;

@@ -56,9 +56,15 @@ public static class Skies
     /// The sky's panorama when it is painted; otherwise null, and it is painted on a worker thread meanwhile, so no
     /// frame waits for it. Each sky is painted once per run and kept.
     /// </summary>
-    public static Texture? PanoramaWhenReady(string skyId)
+    public static Texture? PanoramaWhenReady(string skyId) => PanoramaWhenReady(skyId, soon: false);
+
+    /// <summary>
+    /// As <see cref="PanoramaWhenReady(string)"/>; <paramref name="soon"/> paints a sky not yet begun on half the
+    /// cores instead of a quarter, for a screen that waits for it (the loading screen, which draws little).
+    /// </summary>
+    public static Texture? PanoramaWhenReady(string skyId, bool soon)
     {
-        var lazy = Kept(skyId);
+        var lazy = Kept(skyId, soon);
         if (lazy is null)
             return null;
         if (lazy.IsValueCreated)
@@ -125,7 +131,7 @@ public static class Skies
         return mesh;
     }
 
-    private static Lazy<Texture>? Kept(string skyId)
+    private static Lazy<Texture>? Kept(string skyId, bool soon = false)
     {
         ArgumentNullException.ThrowIfNull(skyId);
         if (!Shadings.TryGetValue(skyId, out var shade))
@@ -133,7 +139,8 @@ public static class Skies
         LastAsked[skyId] = Interlocked.Increment(ref _asks);
         if (Panoramas.TryGetValue(skyId, out var kept))
             return kept;
-        kept = Panoramas.GetOrAdd(skyId, static (id, s) => new Lazy<Texture>(() => Paint(id, s, PanoramaWidth, PanoramaHeight, TakeSpare())), shade);
+        var painters = soon ? SoonPainters : Painters;
+        kept = Panoramas.GetOrAdd(skyId, (id, s) => new Lazy<Texture>(() => Paint(id, s, PanoramaWidth, PanoramaHeight, TakeSpare(), painters)), shade);
         DropOldest(skyId);
         return kept;
     }
@@ -164,6 +171,9 @@ public static class Skies
 
     private static readonly ParallelOptions Painters = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 4) };
 
+    // The loading screen's sky waited 0.27 s for a quarter of 15 cores to paint it; nothing else needs them then.
+    private static readonly ParallelOptions SoonPainters = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+
     private static Texture? TakeSpare()
     {
         lock (Painting)
@@ -174,14 +184,14 @@ public static class Skies
         }
     }
 
-    private static Texture Paint(string skyId, Func<Vector3, Vector3> shade, int width, int height, Texture? reuse = null)
+    private static Texture Paint(string skyId, Func<Vector3, Vector3> shade, int width, int height, Texture? reuse = null, ParallelOptions? painters = null)
     {
         // Every pixel is painted over, so a spare picture of the size needs no clearing.
         var tex = reuse is not null && reuse.Width == width && reuse.Height == height ? reuse : new Texture(width, height);
         tex.Name = "Sky_" + skyId;
         tex.Repeat = true;
         // A few threads only: a sky is painted beside running frames, which need the rest of the machine.
-        Parallel.For(0, height, Painters, y =>
+        Parallel.For(0, height, painters ?? Painters, y =>
         {
             var theta = (y + 0.5f) / height * MathF.PI;
             for (var x = 0; x < width; x++)
