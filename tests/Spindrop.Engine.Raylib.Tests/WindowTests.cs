@@ -121,6 +121,42 @@ public sealed class WindowTests : IDisposable
     }
 
     [DisplayFact]
+    public void A_sky_left_behind_and_shown_again_comes_back_whole()
+    {
+        Skies.Define("Test_RedSky", static _ => new Vector3(1f, 0f, 0f));
+        Skies.Define("Test_GreenSky", static _ => new Vector3(0f, 1f, 0f));
+        var red = new Material { Name = "SkyBox_Red", Sky = "Test_RedSky", Unlit = true, Color = Color.Black };
+        var green = new Material { Name = "SkyBox_Green", Sky = "Test_GreenSky", Unlit = true, Color = Color.Black };
+        var png = Path.Combine(_dir, "sky-again.png");
+        using (var host = new WindowHost(new HostOptions { Seed = 1, InMemoryPreferences = true }, new WindowSettings { Width = 320, Height = 180 }))
+        {
+            var cam = new SceneObject(host.Scene, "Camera").AddComponent<Camera>();
+            cam.SkyMaterial = red;
+            // Red, then green (red's texture is given back), then red again: uploaded anew, not a freed texture.
+            var switcher = cam.SceneObject.AddComponent<SkySwitcher>();
+            switcher.Plan = frame => frame switch
+            {
+                < 20 => red,
+                < 40 => green,
+                _ => red,
+            };
+            Assert.Equal(0, host.Run(frames: 60, screenshotPath: png));
+        }
+
+        var image = ScreenshotImage.Load(png);
+        Assert.True(image.CountDominant(0, 0, image.Width) > image.Width * image.Height * 9 / 10, "the sky shown again is not red");
+    }
+
+    private sealed class SkySwitcher : Component
+    {
+        private int _frame;
+
+        public Func<int, Material> Plan = _ => null!;
+
+        protected override void Update() => GetComponent<Camera>()!.SkyMaterial = Plan(_frame++);
+    }
+
+    [DisplayFact]
     public void A_sky_kept_from_frame_to_frame_shows_the_picture_the_dome_draws_and_what_stands_before_it()
     {
         // The first frame of a view draws the dome; later frames of the same view copy the kept picture.
