@@ -55,6 +55,8 @@ internal sealed class BootSequence
     private int _workerStage;
     private int _current;
     private RaylibRenderer? _renderer;
+    // When each stage ended, seconds into the boot: where the loading screen's time went.
+    private readonly System.Text.StringBuilder _stageEnds = new();
     private RaylibRenderer? _painter;
     private bool _begun;
     private double _skyFrom;
@@ -135,7 +137,7 @@ internal sealed class BootSequence
                     WorstFrameMs = Math.Max(WorstFrameMs, ms);
                 }
             }
-            Log.Debug(string.Create(CultureInfo.InvariantCulture, $"loaded in {clock.Elapsed.TotalSeconds:f3} s behind the loading screen; its worst frame {WorstFrameMs:f1} ms"));
+            Log.Debug(string.Create(CultureInfo.InvariantCulture, $"loaded in {clock.Elapsed.TotalSeconds:f3} s behind the loading screen; its worst frame {WorstFrameMs:f1} ms; stages ended at{_stageEnds}"));
             // A fault in the load is the game's fault, met here as if it had happened on this thread.
             _loading.GetAwaiter().GetResult();
             return _renderer!;
@@ -183,9 +185,11 @@ internal sealed class BootSequence
                 case Outcome.Stay:
                     return true;
                 case Outcome.Next:
+                    NoteStageEnd(now);
                     _current++;
                     return true;
                 case Outcome.Pass:
+                    NoteStageEnd(now);
                     _current++;
                     break;
                 default:
@@ -193,6 +197,9 @@ internal sealed class BootSequence
             }
         }
     }
+
+    private void NoteStageEnd(double now) =>
+        _stageEnds.Append(CultureInfo.InvariantCulture, $" {_stages[_current].Name} {now:f3}");
 
     // The first frame goes up at once, without waiting for the renderer.
     private Outcome FirstFrame(double now) => Outcome.Next;
@@ -223,6 +230,9 @@ internal sealed class BootSequence
             return Outcome.Stay;
         // The worker is done with the scene: it is this thread's again, to draw and to run.
         _host.SceneOwner.Take();
+        // The sky is the longest wait of the boot: its painting starts before the uploads, not after them.
+        if (!_loading.IsFaulted)
+            SkyLayer.PaintSoon(_host.Scene);
         return Outcome.Pass;
     }
 

@@ -80,6 +80,15 @@ internal sealed unsafe class GpuCache : IDisposable
         return gpu;
     }
 
+    /// <summary>Unloads a texture no longer drawn (a sky that was left); drawing it again uploads it again.</summary>
+    public void Forget(Texture texture)
+    {
+        if (_textures.Remove(texture, out var entry))
+            Raylib_cs.Raylib.UnloadTexture(entry.Gpu);
+    }
+
+    public int TextureCount => _textures.Count;
+
     public RlMaterial Material(MaterialKey key)
     {
         if (_materials.TryGetValue(key, out var m))
@@ -122,7 +131,12 @@ internal sealed unsafe class GpuCache : IDisposable
         return t;
     }
 
-    private static RlMesh Upload(Mesh source)
+    /// <summary>
+    /// The mesh in GPU buffers. The vertex arrays raylib was handed are freed once uploaded: drawing reads the buffers
+    /// alone, and a course's thousands of meshes kept a second copy of every vertex in the process. The indices
+    /// stay, since raylib draws indexed only while it still has them, and they are small.
+    /// </summary>
+    internal static RlMesh Upload(Mesh source)
     {
         var v = source.Vertices;
         var tris = source.Triangles;
@@ -158,7 +172,19 @@ internal sealed unsafe class GpuCache : IDisposable
                 mesh.Indices[i] = (ushort)Clamp(tris[i], v.Length);
         }
         Raylib_cs.Raylib.UploadMesh(ref mesh, false);
+        FreeVertexArrays(ref mesh);
         return mesh;
+    }
+
+    /// <summary>Frees an uploaded mesh's vertex arrays on the CPU side; unloading it later frees the rest.</summary>
+    internal static void FreeVertexArrays(ref RlMesh mesh)
+    {
+        Raylib_cs.Raylib.MemFree(mesh.Vertices);
+        Raylib_cs.Raylib.MemFree(mesh.Normals);
+        Raylib_cs.Raylib.MemFree(mesh.TexCoords);
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.TexCoords = null;
     }
 
     private static int Clamp(int index, int length) => (uint)index < (uint)length ? index : 0;
@@ -202,6 +228,8 @@ internal sealed unsafe class DynamicMesh : IDisposable
             _mesh.Normals = (float*)Raylib_cs.Raylib.MemAlloc((uint)(_capacity * 3 * sizeof(float)));
             _mesh.TexCoords = (float*)Raylib_cs.Raylib.MemAlloc((uint)(_capacity * 2 * sizeof(float)));
             Raylib_cs.Raylib.UploadMesh(ref _mesh, true);
+            // Refilled through its buffers every frame: the arrays it was made from are not read again.
+            GpuCache.FreeVertexArrays(ref _mesh);
         }
         var p = CollectionsMarshal.AsSpan(positions);
         var n = CollectionsMarshal.AsSpan(normals);

@@ -27,7 +27,7 @@ internal sealed unsafe class ScreenBatcher : IDisposable
 
     public ScreenBatcher(IconAtlas atlas) => Atlas = atlas;
 
-    private Task<(byte[] Chain, int Levels)>? _atlasChain;
+    private Task<MipLevels>? _atlasChain;
 
     /// <summary>
     /// Makes the atlas's mipmaps on a worker thread from what it holds now, for its first upload. Call it on the
@@ -39,7 +39,7 @@ internal sealed unsafe class ScreenBatcher : IDisposable
             return;
         var t = Atlas.Texture;
         Atlas.TakeChanged();
-        _atlasChain = Task.Run(() => (MipChain.Build(t.Pixels, t.Width, t.Height, out var levels), levels));
+        _atlasChain = Task.Run(() => MipChain.Build(t.Pixels, t.Width, t.Height));
     }
 
     /// <summary>Uploads the atlas now if it was not yet, so the next frame that paints only draws.</summary>
@@ -174,9 +174,9 @@ internal sealed unsafe class ScreenBatcher : IDisposable
             if (_atlasChain is { } prepared)
             {
                 // Made from the atlas as it was; anything painted into it since is uploaded below as a change.
-                var (chain, levels) = prepared.Result;
+                using var chain = prepared.Result;
                 _atlasChain = null;
-                _atlasGpu = MipChain.Upload(chain, t.Width, t.Height, levels);
+                _atlasGpu = MipChain.Upload(chain, t.Width, t.Height);
                 RL.SetTextureWrap(_atlasGpu, TextureWrap.Clamp);
             }
             else

@@ -30,6 +30,7 @@ internal sealed unsafe class SkyLayer : IDisposable
         Triangles = [0, 1, 2],
     };
     private Texture? _skyPanorama;
+    private Texture? _lastPanorama;
     private bool _skyKept;
     private bool _skyCopied;
     private int _drawCalls;
@@ -50,6 +51,13 @@ internal sealed unsafe class SkyLayer : IDisposable
     /// <summary>The frame has a sky to draw: its panorama is painted (or, for a saved picture, waited for).</summary>
     public bool Shown => _skyPanorama is not null;
 
+    /// <summary>Starts painting the main camera's sky now, on half the cores: the loading screen waits for it.</summary>
+    public static void PaintSoon(Scene scene)
+    {
+        if (RenderWorld.Of(scene).MainCamera?.SkyMaterial?.Sky is { } id)
+            _ = Skies.PanoramaWhenReady(id, soon: true);
+    }
+
     /// <summary>The main camera's sky has its picture painted (or the camera has no sky to paint).</summary>
     public static bool Painted(Scene scene) =>
         RenderWorld.Of(scene).MainCamera?.SkyMaterial?.Sky is not { } id || Skies.PanoramaWhenReady(id) is not null;
@@ -58,8 +66,16 @@ internal sealed unsafe class SkyLayer : IDisposable
     /// Picks the frame's panorama. A saved picture (<paramref name="capturing"/>) waits for its sky; a shown frame
     /// does not, and shows the horizon colour until it is painted.
     /// </summary>
-    public void Choose(Camera? cam, bool capturing) =>
+    public void Choose(Camera? cam, bool capturing)
+    {
         _skyPanorama = cam?.SkyMaterial?.Sky is not { } id ? null : capturing ? Skies.Panorama(id) : Skies.PanoramaWhenReady(id);
+        if (_skyPanorama is null || ReferenceEquals(_skyPanorama, _lastPanorama))
+            return;
+        // The sky left behind gives its texture back: each holds 8 MB on the GPU side.
+        if (_lastPanorama is not null)
+            _gpu.Forget(_lastPanorama);
+        _lastPanorama = _skyPanorama;
+    }
 
     /// <summary>
     /// Whether the kept picture shows this frame's sky, painting it first when the view has held still; returns the

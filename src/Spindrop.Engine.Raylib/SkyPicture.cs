@@ -54,7 +54,7 @@ internal sealed class SkyPicture : IDisposable
         if (_target.Id == 0 || _target.Texture.Width != view.Width || _target.Texture.Height != view.Height)
         {
             Release();
-            _target = RL.LoadRenderTexture(view.Width, view.Height);
+            _target = ColourOnly(view.Width, view.Height);
             if (_target.Id == 0 || !Rlgl.FramebufferComplete(_target.Id))
             {
                 _usable = false;
@@ -76,6 +76,29 @@ internal sealed class SkyPicture : IDisposable
         RL.EndMode3D();
         RL.EndTextureMode();
         return true;
+    }
+
+    /// <summary>
+    /// A render target with a colour texture and no depth buffer: the picture has no depth to keep, and a software
+    /// GL holds a window-sized depth buffer (3.5 MB at 1280 × 720) in the process's memory.
+    /// </summary>
+    private static unsafe RenderTexture2D ColourOnly(int width, int height)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0)
+            return target;
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        return target;
     }
 
     private void Release()

@@ -312,7 +312,10 @@ public sealed class WindowHost : EngineHost
                 RL.PollInputEvents();
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             if (frame == 0)
+            {
                 Log.Debug($"first frame of the game took {ms:f0} ms");
+                StartupTimes.GameFirstFrameShown();
+            }
             if (frame < FirstFramesWatched)
             {
                 if (ms > worstMs)

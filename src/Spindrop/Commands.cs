@@ -106,9 +106,9 @@ internal static class Commands
         };
         var jobs = new Option<int>("--jobs")
         {
-            Description = "Runs at once (each its own process). Default: half the cores, at most 8.",
+            Description = "Runs at once (each its own process). Default: every core but one.",
             HelpName = "J",
-            DefaultValueFactory = _ => Math.Clamp(Environment.ProcessorCount / 2, 1, 8),
+            DefaultValueFactory = _ => Spindrop.Autopilot.PlayReport.DefaultJobs(Environment.ProcessorCount),
             CustomParser = r => ParseInt(r, "--jobs", 1, "a number of runs at once, 1 or more") ?? 1,
         };
         var player = new Option<string>("--player")
@@ -196,7 +196,7 @@ internal static class Commands
         };
         var threads = new Option<int?>("--physics-threads")
         {
-            Description = "Helper threads for the physics step, 0 or more (default: every core but one, a third of them beside a software GL).",
+            Description = "Helper threads for the physics step, 0 or more (default: half the cores, a third beside a software GL, fewer on a busy machine).",
             HelpName = "N",
             CustomParser = r => ParseInt(r, "--physics-threads", 0, "a whole number of threads, 0 or more"),
         };

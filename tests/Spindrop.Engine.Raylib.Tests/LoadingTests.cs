@@ -31,9 +31,9 @@ public sealed class LoadingTests
     [InlineData(8, 1, 4)]
     public void A_mip_chain_halves_each_level_down_to_one_pixel(int width, int height, int levels)
     {
-        var chain = MipChain.Build(new byte[width * height * 4], width, height, out var made);
+        using var chain = MipChain.Build(new byte[width * height * 4], width, height);
 
-        Assert.Equal(levels, made);
+        Assert.Equal(levels, chain.Levels);
         var expected = 0;
         for (int w = width, h = height, i = 0; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
             expected += w * h * 4;
@@ -50,12 +50,12 @@ public sealed class LoadingTests
             0, 0, 50, 255, 1, 0, 0, 255,
         ];
 
-        var chain = MipChain.Build(picture, 2, 2, out var levels);
+        using var chain = MipChain.Build(picture, 2, 2);
 
-        Assert.Equal(2, levels);
-        Assert.Equal(picture, chain[..16]);
-        Assert.Equal(new byte[] { 50, 25, 13, 255 }, chain[16..]);
-        Assert.Throws<ArgumentException>(() => MipChain.Build(new byte[15], 2, 2, out _));
+        Assert.Equal(2, chain.Levels);
+        Assert.Equal(picture, chain.Span[..16].ToArray());
+        Assert.Equal(new byte[] { 50, 25, 13, 255 }, chain.Span[16..].ToArray());
+        Assert.Throws<ArgumentException>(() => MipChain.Build(new byte[15], 2, 2));
     }
 }
 

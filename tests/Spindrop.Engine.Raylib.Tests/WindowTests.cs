@@ -167,6 +167,42 @@ public sealed class WindowTests : IDisposable
     }
 
     [DisplayFact]
+    public void A_sky_left_behind_and_shown_again_comes_back_whole()
+    {
+        Skies.Define("Test_RedSky", static _ => new Vector3(1f, 0f, 0f));
+        Skies.Define("Test_GreenSky", static _ => new Vector3(0f, 1f, 0f));
+        var red = new Material { Name = "SkyBox_Red", Sky = "Test_RedSky", Unlit = true, Color = Color.Black };
+        var green = new Material { Name = "SkyBox_Green", Sky = "Test_GreenSky", Unlit = true, Color = Color.Black };
+        var png = Path.Combine(_dir, "sky-again.png");
+        using (var host = new WindowHost(new HostOptions { Seed = 1, InMemoryPreferences = true }, new WindowSettings { Width = 320, Height = 180 }))
+        {
+            var cam = new SceneObject(host.Scene, "Camera").AddComponent<Camera>();
+            cam.SkyMaterial = red;
+            // Red, then green (red's texture is given back), then red again: uploaded anew, not a freed texture.
+            var switcher = cam.SceneObject.AddComponent<SkySwitcher>();
+            switcher.Plan = frame => frame switch
+            {
+                < 20 => red,
+                < 40 => green,
+                _ => red,
+            };
+            Assert.Equal(0, host.Run(frames: 60, screenshotPath: png));
+        }
+
+        var image = ScreenshotImage.Load(png);
+        Assert.True(image.CountDominant(0, 0, image.Width) > image.Width * image.Height * 9 / 10, "the sky shown again is not red");
+    }
+
+    private sealed class SkySwitcher : Component
+    {
+        private int _frame;
+
+        public Func<int, Material> Plan = _ => null!;
+
+        protected override void Update() => GetComponent<Camera>()!.SkyMaterial = Plan(_frame++);
+    }
+
+    [DisplayFact]
     public void A_sky_kept_from_frame_to_frame_shows_the_picture_the_dome_draws_and_what_stands_before_it()
     {
         // The first frame of a view draws the dome; later frames of the same view copy the kept picture.
@@ -270,6 +306,34 @@ public sealed class WindowTests : IDisposable
         }
         var line = Assert.Single(lines);
         Assert.Contains("--headless", line, StringComparison.Ordinal);
+    }
+
+    [DisplayFact]
+    public unsafe void An_uploaded_mesh_keeps_its_indices_but_no_copy_of_its_vertices_and_still_draws()
+    {
+        var png = Path.Combine(_dir, "uploaded.png");
+        (bool Vertices, bool Normals, bool Uvs, bool Indices, bool Buffers)? seen = null;
+        using (var host = new WindowHost(new HostOptions { Seed = 1, InMemoryPreferences = true }, new WindowSettings { Width = 320, Height = 200 }))
+        {
+            var cam = new SceneObject(host.Scene, "Camera").AddComponent<Camera>();
+            cam.ClearColor = Color.Black;
+            Put(host.Scene, new Vector3(0f, 0f, 8f), new Color(1f, 0f, 0f));
+            var probe = new SceneObject(host.Scene, "Probe").AddComponent<PaintOverlay>();
+            probe.Draw = _ =>
+            {
+                if (seen is not null)
+                    return;
+                var gpu = GpuCache.Upload(PrimitiveMeshes.Box());
+                seen = (gpu.Vertices != null, gpu.Normals != null, gpu.TexCoords != null, gpu.Indices != null, gpu.VaoId != 0);
+                Raylib_cs.Raylib.UnloadMesh(gpu);
+            };
+            Assert.Equal(0, host.Run(frames: 3, screenshotPath: png));
+        }
+
+        Assert.Equal((false, false, false, true, true), seen);
+        // The box drawn from its buffers alone.
+        var image = ScreenshotImage.Load(png);
+        Assert.True(image.CountDominant(0, 0, image.Width) > 500, "the red box is not drawn");
     }
 
     /// <summary>

@@ -118,4 +118,13 @@ public class AutopilotRunTests
         // Lives: one continue in run 1, one of two losses continued in run 3.
         Assert.Equal("level 3 won 2/4 time 100 power 150 (60%) lives 2 losses -1:stuck×1 2:fell×2 5:shot×1", PlayReport.Line("level 3", runs));
     }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 1)]
+    [InlineData(8, 7)]
+    [InlineData(15, 14)]
+    [InlineData(64, 63)]
+    public void The_report_runs_on_every_core_but_one_by_default(int cores, int jobs) =>
+        Assert.Equal(jobs, PlayReport.DefaultJobs(cores));
 }

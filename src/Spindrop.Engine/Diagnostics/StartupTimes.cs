@@ -26,6 +26,7 @@ public static class StartupTimes
         {
             Marks.Clear();
             _done = false;
+            _gameShown = false;
             _origin = Stopwatch.GetTimestamp();
         }
     }
@@ -58,23 +59,54 @@ public static class StartupTimes
             marks = [.. Marks];
             origin = _origin;
         }
-        double runtime;
-        try
-        {
-            // What the runtime did before the program's entry: the process's age at the entry. The system gives the
-            // start as a wall-clock time, so only the wall clock can tell the age.
-#pragma warning disable RS0030
-            var age = DateTime.Now - Process.GetCurrentProcess().StartTime;
-#pragma warning restore RS0030
-            runtime = age.TotalSeconds - Stopwatch.GetElapsedTime(origin, now).TotalSeconds;
-        }
-        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
-        {
-            runtime = double.NaN;
-        }
+        var runtime = AgeAt(origin, now);
         var line = Format(runtime, origin, marks, now);
         Log.Info(line);
         return line;
+    }
+
+    /// <summary>The opening words of the line on the game's first frame, the first usable screen after the loading one.</summary>
+    public const string GameLinePrefix = "game's first frame shown ";
+
+    /// <summary>
+    /// The game's first frame (after the loading screen) is on screen: logs when, counted from the process's start,
+    /// once per <see cref="Begin"/>; null when the timeline was never begun.
+    /// </summary>
+    public static string? GameFirstFrameShown()
+    {
+        var now = Stopwatch.GetTimestamp();
+        long origin;
+        lock (Gate)
+        {
+            if (_origin == 0 || _gameShown)
+                return null;
+            _gameShown = true;
+            origin = _origin;
+        }
+        var before = AgeAt(origin, now);
+        var total = Stopwatch.GetElapsedTime(origin, now).TotalSeconds + (double.IsFinite(before) ? Math.Max(0, before) : 0);
+        var line = string.Create(CultureInfo.InvariantCulture, $"{GameLinePrefix}{total:f3} s after the process started");
+        Log.Info(line);
+        return line;
+    }
+
+    private static bool _gameShown;
+
+    // What the runtime did before the program's entry: the process's age at the entry, NaN when it cannot be read.
+    private static double AgeAt(long origin, long now)
+    {
+        try
+        {
+            // The system gives the start as a wall-clock time, so only the wall clock can tell the age.
+#pragma warning disable RS0030
+            var age = DateTime.Now - Process.GetCurrentProcess().StartTime;
+#pragma warning restore RS0030
+            return age.TotalSeconds - Stopwatch.GetElapsedTime(origin, now).TotalSeconds;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return double.NaN;
+        }
     }
 
     /// <summary>The line for a run: the total, then each stage's own length, in the order they ended.</summary>

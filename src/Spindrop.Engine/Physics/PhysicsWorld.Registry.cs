@@ -126,9 +126,11 @@ public sealed partial class PhysicsWorld
     {
         for (var t = collider.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.SceneObject.Components)
+            // By index: a foreach over the read-only list boxes its enumerator, once for every collider of a layer.
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is RigidBody rb && rb.World == this)
+                if (components[i] is RigidBody rb && rb.World == this)
                     return rb;
             }
         }

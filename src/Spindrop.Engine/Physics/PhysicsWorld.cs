@@ -141,7 +141,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, ITransformMoveListener
     public static void FitStepHelpers(bool besideSoftwareRasteriser)
     {
         if (!_stepHelpersFixed)
-            StepWorkers.Shared.Active = StepHelpersFor(Environment.ProcessorCount, besideSoftwareRasteriser);
+            StepWorkers.Shared.Active = StepWorkers.HelpersFor(Environment.ProcessorCount, besideSoftwareRasteriser, MachineLoad.BusyCores());
     }
 
     /// <summary>The step's helper threads for a machine of <paramref name="cores"/> cores, alone or beside a software rasteriser.</summary>

@@ -28,19 +28,30 @@ internal sealed class StepWorkers
     /// Every step runs on these workers. They start with the count for a machine with nothing else on it
     /// (<see cref="HelpersFor"/>); a host that shares the cores with drawing sets <see cref="Active"/> lower.
     /// </summary>
-    public static readonly StepWorkers Shared = new(Math.Clamp(Environment.ProcessorCount - 1, 0, 63), HelpersFor(Environment.ProcessorCount, false));
+    public static readonly StepWorkers Shared = new(Math.Clamp(Environment.ProcessorCount - 1, 0, 63), HelpersFor(Environment.ProcessorCount, false, MachineLoad.BusyCores()));
 
     /// <summary>Most helper threads a step uses: past this a phase of tens of microseconds gains nothing from more.</summary>
     public const int MaxHelpers = 7;
 
     /// <summary>
-    /// Helpers for a step beside nothing else (every core but the caller's), or beside a software rasteriser,
-    /// which draws on one thread per core in the same frame: then the step keeps to a third of the cores, so its
-    /// threads waking 50 times a second leave the rasteriser's most of the machine.
+    /// Helpers for a step on <paramref name="cores"/> cores. Beside nothing else the step takes half of them: on 15
+    /// cores the physics bench steps fastest with 5 to 7 helpers at p50 and p99, and 14 is slowest at both, its
+    /// threads waiting on each other's cores. Beside a software rasteriser, which draws on one thread per core in
+    /// the same frame, the step keeps to a third, so its threads waking 50 times a second leave the rasteriser most of
+    /// the machine. With <paramref name="busyCores"/> kept busy by other programs it takes at most half of what they
+    /// leave free, and one helper at least: on a busy machine one helper beats more.
     /// </summary>
-    public static int HelpersFor(int cores, bool besideSoftwareRasteriser) => besideSoftwareRasteriser
-        ? Math.Clamp((cores / 3) - 1, 0, MaxHelpers)
-        : Math.Clamp(cores - 1, 0, MaxHelpers);
+    public static int HelpersFor(int cores, bool besideSoftwareRasteriser, double busyCores = 0)
+    {
+        var share = besideSoftwareRasteriser ? (cores / 3) - 1 : cores / 2;
+        var helpers = Math.Clamp(share, 0, MaxHelpers);
+        if (busyCores > 0 && cores > 1)
+        {
+            var free = Math.Max(0, cores - (int)Math.Ceiling(busyCores));
+            helpers = Math.Min(helpers, Math.Max(1, free / 2));
+        }
+        return helpers;
+    }
 
     private readonly object _gate = new();
     // One signal per worker, so waking them is one wake each and no shared lock that they queue on.

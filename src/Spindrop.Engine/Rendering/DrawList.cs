@@ -130,7 +130,7 @@ public sealed class DrawList
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.TryGetDrawData(out var mesh, out var bounds, out var transform))
+            if (!r.TryGetDrawData(out var mesh, out var bounds, out var matrix))
                 continue;
             if (!frustum.Intersects(bounds))
             {
@@ -139,7 +139,6 @@ public sealed class DrawList
             }
             visible++;
             var key = MaterialKey.Of(r.Material);
-            var matrix = transform.LocalToWorldMatrix;
             var distance = Vector3.Distance(eye, bounds.Center);
             if (key.Transparent)
             {

@@ -3,7 +3,22 @@ namespace Spindrop.Engine;
 /// <summary>The mesh an object draws.</summary>
 public sealed class MeshFilter : Component
 {
-    public Mesh? Mesh;
+    private Mesh? _mesh;
+
+    // The renderer drawing this filter's mesh hears when it is swapped or the filter goes.
+    internal MeshRenderer? Watcher;
+
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            _mesh = value;
+            Watcher?.MarkStale();
+        }
+    }
+
+    protected internal override void OnDestroy() => Watcher?.MarkStale();
 }
 
 /// <summary>Draws the object's <see cref="MeshFilter"/> mesh with its materials (one per sub-mesh; the first is used for one).</summary>
@@ -18,6 +33,9 @@ public sealed class MeshRenderer : Component
     private Bounds _worldBounds;
     private MeshFilter? _filter;
     private Transform? _transform;
+    private bool _stale = true;
+    private Mesh? _drawMesh;
+    private Matrix4x4 _localToWorld;
 
     internal Mesh? GroupMesh;
     internal MaterialKey GroupKey;
@@ -53,24 +71,52 @@ public sealed class MeshRenderer : Component
         }
     }
 
-    /// <summary>The mesh and its world bounds in one pass (the renderer's per-frame path); false when there is nothing to draw.</summary>
-    internal bool TryGetDrawData(out Mesh mesh, out Bounds bounds, out Transform transform)
+    /// <summary>
+    /// The mesh, its world bounds and where it stands, in one pass (the renderer's per-frame path); false when there is
+    /// nothing to draw. A renderer that has not moved, and whose mesh and filter are as they were, answers from what it
+    /// kept, without looking at its transform or filter: most of a course stands still.
+    /// </summary>
+    internal bool TryGetDrawData(out Mesh mesh, out Bounds bounds, out Matrix4x4 localToWorld)
     {
+        var kept = _drawMesh;
+        if (!_stale && kept is not null && kept.Version == _boundsMeshVersion)
+        {
+            mesh = kept;
+            bounds = _worldBounds;
+            localToWorld = _localToWorld;
+            return true;
+        }
         var filter = _filter;
         if (filter is null || filter.DestroyedFlag)
             filter = _filter = GetComponent<MeshFilter>();
         var m = filter?.Mesh;
-        transform = _transform ??= Transform;
+        var transform = _transform ??= Transform;
+        _drawMesh = null;
         if (m is null || m.Triangles.Length < 3 || m.Vertices.Length == 0)
         {
             mesh = null!;
             bounds = default;
+            localToWorld = default;
             return false;
         }
+        // Kept only while this renderer is the one its transform and filter tell of a change.
+        _stale = !Watch(transform, filter!);
         Refresh(m, transform);
+        _localToWorld = transform.LocalToWorldMatrix;
+        _drawMesh = m;
         mesh = m;
         bounds = _worldBounds;
+        localToWorld = _localToWorld;
         return true;
+    }
+
+    internal void MarkStale() => _stale = true;
+
+    private bool Watch(Transform transform, MeshFilter filter)
+    {
+        transform.Renderer ??= this;
+        filter.Watcher ??= this;
+        return ReferenceEquals(transform.Renderer, this) && ReferenceEquals(filter.Watcher, this);
     }
 
     private void Refresh(Mesh? mesh, Transform t)
@@ -86,7 +132,20 @@ public sealed class MeshRenderer : Component
         _worldBounds = mesh is null ? new Bounds(t.Position, Vector3.Zero) : mesh.Bounds.TransformedBy(t.LocalToWorldMatrix);
     }
 
-    protected internal override void OnEnable() => RenderWorld.Of(Scene).RendererList.Add(this);
+    protected internal override void OnEnable()
+    {
+        _stale = true;
+        RenderWorld.Of(Scene).RendererList.Add(this);
+    }
 
     protected internal override void OnDisable() => RenderWorld.Of(Scene).RendererList.Remove(this);
+
+    protected internal override void OnDestroy()
+    {
+        // A transform or filter outliving this renderer (one removed from a standing object) tells the next one.
+        if (_transform is { } t && ReferenceEquals(t.Renderer, this))
+            t.Renderer = null;
+        if (_filter is { } f && ReferenceEquals(f.Watcher, this))
+            f.Watcher = null;
+    }
 }

@@ -17,6 +17,21 @@ public static class Skies
     private static readonly ConcurrentDictionary<string, SkyLight> Lights = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<string, Lazy<Texture>> Panoramas = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Task> Painting = [];
+    private static readonly ConcurrentDictionary<string, long> LastAsked = new(StringComparer.Ordinal);
+    private static long _asks;
+
+    // The picture of a dropped sky, painted over by the next sky that is painted instead of a new 8 MB one.
+    private static Texture? _spare;
+
+    /// <summary>
+    /// Painted panoramas kept at once: the sky shown and the one before it. A panorama is 8 MB, and levels draw from
+    /// eight skies, so keeping each one painted made a long run grow by 8 MB a sky; one asked for again after it was
+    /// dropped is painted again, on a worker, as at its first showing.
+    /// </summary>
+    public const int KeptPanoramas = 2;
+
+    /// <summary>How many painted panoramas are kept now (at most <see cref="KeptPanoramas"/>, and one being painted).</summary>
+    public static int KeptCount => Panoramas.Count;
 
     /// <summary>
     /// Defines the sky <paramref name="skyId"/>: <paramref name="shade"/> gives its colour (red, green, blue; 1 is
@@ -59,9 +74,15 @@ public static class Skies
     /// The sky's panorama when it is painted; otherwise null, and it is painted on a worker thread meanwhile, so no
     /// frame waits for it. Each sky is painted once per run and kept.
     /// </summary>
-    public static Texture? PanoramaWhenReady(string skyId)
+    public static Texture? PanoramaWhenReady(string skyId) => PanoramaWhenReady(skyId, soon: false);
+
+    /// <summary>
+    /// As <see cref="PanoramaWhenReady(string)"/>; <paramref name="soon"/> paints a sky not yet begun on half the
+    /// cores instead of a quarter, for a screen that waits for it (the loading screen, which draws little).
+    /// </summary>
+    public static Texture? PanoramaWhenReady(string skyId, bool soon)
     {
-        var lazy = Kept(skyId);
+        var lazy = Kept(skyId, soon);
         if (lazy is null)
             return null;
         if (lazy.IsValueCreated)
@@ -128,21 +149,67 @@ public static class Skies
         return mesh;
     }
 
-    private static Lazy<Texture>? Kept(string skyId)
+    private static Lazy<Texture>? Kept(string skyId, bool soon = false)
     {
         ArgumentNullException.ThrowIfNull(skyId);
         if (!Shadings.TryGetValue(skyId, out var shade))
             return null;
-        return Panoramas.GetOrAdd(skyId, static (id, s) => new Lazy<Texture>(() => Paint(id, s, PanoramaWidth, PanoramaHeight)), shade);
+        LastAsked[skyId] = Interlocked.Increment(ref _asks);
+        if (Panoramas.TryGetValue(skyId, out var kept))
+            return kept;
+        var painters = soon ? SoonPainters : Painters;
+        kept = Panoramas.GetOrAdd(skyId, (id, s) => new Lazy<Texture>(() => Paint(id, s, PanoramaWidth, PanoramaHeight, TakeSpare(), painters)), shade);
+        DropOldest(skyId);
+        return kept;
+    }
+
+    // The panoramas asked for least recently go, down to the kept count; the one just asked for stays.
+    private static void DropOldest(string asked)
+    {
+        lock (Painting)
+        {
+            while (Panoramas.Count > KeptPanoramas)
+            {
+                string? oldest = null;
+                var oldestAsk = long.MaxValue;
+                foreach (var id in Panoramas.Keys)
+                {
+                    var ask = LastAsked.GetValueOrDefault(id);
+                    if (id != asked && ask < oldestAsk)
+                        (oldest, oldestAsk) = (id, ask);
+                }
+                if (oldest is null)
+                    return;
+                if (Panoramas.TryRemove(oldest, out var gone) && gone.IsValueCreated)
+                    _spare = gone.Value;
+                Painting.Remove(oldest);
+            }
+        }
     }
 
     private static readonly ParallelOptions Painters = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 4) };
 
-    private static Texture Paint(string skyId, Func<Vector3, Vector3> shade, int width, int height)
+    // The loading screen's sky waited 0.27 s for a quarter of 15 cores to paint it; nothing else needs them then.
+    private static readonly ParallelOptions SoonPainters = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+
+    private static Texture? TakeSpare()
     {
-        var tex = new Texture(width, height) { Name = "Sky_" + skyId, Repeat = true };
+        lock (Painting)
+        {
+            var spare = _spare;
+            _spare = null;
+            return spare;
+        }
+    }
+
+    private static Texture Paint(string skyId, Func<Vector3, Vector3> shade, int width, int height, Texture? reuse = null, ParallelOptions? painters = null)
+    {
+        // Every pixel is painted over, so a spare picture of the size needs no clearing.
+        var tex = reuse is not null && reuse.Width == width && reuse.Height == height ? reuse : new Texture(width, height);
+        tex.Name = "Sky_" + skyId;
+        tex.Repeat = true;
         // A few threads only: a sky is painted beside running frames, which need the rest of the machine.
-        Parallel.For(0, height, Painters, y =>
+        Parallel.For(0, height, painters ?? Painters, y =>
         {
             var theta = (y + 0.5f) / height * MathF.PI;
             for (var x = 0; x < width; x++)

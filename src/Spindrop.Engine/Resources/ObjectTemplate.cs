@@ -64,6 +64,9 @@ public sealed class ObjectTemplate
         parent?.SceneObject.Scene ?? Scene.Current
         ?? throw new InvalidOperationException("No scene is current: start an engine host before instantiating templates.");
 
+    // Every copy's root has this name: made once, not once per copy.
+    private string? _cloneName;
+
     private SceneObject Build(Scene scene, Transform? parent, Vector3 position, Quaternion rotation, bool worldPose)
     {
         var nodes = Nodes;
@@ -89,7 +92,7 @@ public sealed class ObjectTemplate
         for (var i = 0; i < nodes.Length; i++)
         {
             var node = nodes[i];
-            var obj = new SceneObject(scene, i == 0 ? node.Name + "(Clone)" : node.Name);
+            var obj = new SceneObject(scene, i == 0 ? _cloneName ??= node.Name + "(Clone)" : node.Name);
             objects[i] = obj;
             if (node.Tag != "Untagged")
                 obj.Tag = node.Tag;

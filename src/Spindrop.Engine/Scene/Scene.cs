@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Spindrop.Engine;
 
 // Sections: the scene's lists and its owner; lookups (Find, FindWithTag, FindObjectsOfType); the lifecycle of
@@ -170,16 +172,32 @@ public sealed class Scene
             if (now != was && !o.IsDestroyed)
             {
                 // Copy: a hook may add or remove components.
-                foreach (var c in o.Components.ToArray())
+                var components = Snapshot(o.Components, out var n);
+                try
                 {
-                    if (now)
-                        WakeAndEnable(c);
-                    else
-                        DisableIfEnabled(c);
+                    for (var i = 0; i < n; i++)
+                    {
+                        if (now)
+                            WakeAndEnable(components[i]);
+                        else
+                            DisableIfEnabled(components[i]);
+                    }
+                }
+                finally
+                {
+                    Release(components);
                 }
             }
-            foreach (var child in o.Transform.Children.ToArray())
-                Propagate(child.SceneObject, now);
+            var children = Snapshot(o.Transform.Children, out var count);
+            try
+            {
+                for (var i = 0; i < count; i++)
+                    Propagate(children[i].SceneObject, now);
+            }
+            finally
+            {
+                Release(children);
+            }
         }
     }
 
@@ -339,10 +357,12 @@ public sealed class Scene
     private static void MarkDestroying(SceneObject obj)
     {
         obj.Destroying = true;
-        foreach (var c in obj.Components)
-            c.Destroying = true;
-        foreach (var child in obj.Transform.Children)
-            MarkDestroying(child.SceneObject);
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            components[i].Destroying = true;
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            MarkDestroying(children[i].SceneObject);
     }
 
     /// <summary>Step 5 of a frame: objects and components destroyed during the frame go away.</summary>
@@ -369,13 +389,48 @@ public sealed class Scene
     {
         if (obj.DestroyedFlag)
             return;
-        foreach (var child in obj.Transform.Children.ToArray())
-            Finish(child.SceneObject);
-        foreach (var c in obj.Components.ToArray())
-            FinishComponent(c);
+        var children = Snapshot(obj.Transform.Children, out var count);
+        try
+        {
+            for (var i = 0; i < count; i++)
+                Finish(children[i].SceneObject);
+        }
+        finally
+        {
+            Release(children);
+        }
+        var components = Snapshot(obj.Components, out var n);
+        try
+        {
+            for (var i = 0; i < n; i++)
+                FinishComponent(components[i]);
+        }
+        finally
+        {
+            Release(components);
+        }
         obj.DestroyedFlag = true;
         obj.Transform.DetachForDestroy();
         obj.Registered = false;
+    }
+
+    // A copy of an object's components or children to walk while hooks change them, in a rented array: a layer
+    // made or cleared walks thousands of objects, and a new array for each was most of what a level change allocated.
+    private static T[] Snapshot<T>(IReadOnlyList<T> list, out int count) where T : class
+    {
+        count = list.Count;
+        if (count == 0)
+            return [];
+        var copy = ArrayPool<T>.Shared.Rent(count);
+        for (var i = 0; i < count; i++)
+            copy[i] = list[i];
+        return copy;
+    }
+
+    private static void Release<T>(T[] copy) where T : class
+    {
+        if (copy.Length > 0)
+            ArrayPool<T>.Shared.Return(copy, clearArray: true);
     }
 
     private static void FinishComponent(Component c)

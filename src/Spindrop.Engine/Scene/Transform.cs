@@ -22,6 +22,9 @@ public sealed class Transform
     internal int MoveListenerUses;
     private ITransformMoveListener? _moveReportedTo;
 
+    // The renderer drawing this object hears of every move, so one standing still is not asked each frame.
+    internal MeshRenderer? Renderer;
+
     internal Transform(SceneObject owner)
     {
         SceneObject = owner;
@@ -278,6 +281,7 @@ public sealed class Transform
     {
         _dirty = true;
         Version++;
+        Renderer?.MarkStale();
         if (MoveListener is not null)
             ReportMove();
         foreach (var c in _children)
@@ -292,6 +296,7 @@ public sealed class Transform
     private void BumpVersions()
     {
         Version++;
+        Renderer?.MarkStale();
         if (MoveListener is not null)
             ReportMove();
         foreach (var c in _children)

@@ -15,6 +15,12 @@ internal static partial class PlayReport
 
     public sealed record Run(int Level, int Seed, bool Won, float Time, float Power, float StartPower, int LivesUsed, List<(int Layer, string Cause)> Losses, string? Problem);
 
+    /// <summary>
+    /// Runs at once by default: every core but one. A run is one busy thread and its step's helpers, which yield
+    /// to each other on a full machine; 14 runs at once finished a report 1.8 times sooner than 5 on 15 cores.
+    /// </summary>
+    public static int DefaultJobs(int cores) => Math.Max(1, cores - 1);
+
     // The player is "autopilot" or "novice", the option each run is started with.
     public static int Report(int fromLevel, int toLevel, int seeds, int jobs, TextWriter output, string player = "autopilot")
     {

@@ -24,6 +24,7 @@ public static class StartupBench
         var worst = new List<double>();
         var boot = new List<double>();
         var game = new List<double>();
+        var usable = new List<double>();
         output.WriteLine(string.Format(ci, "startup bench: the program started {0} times in the window, {1} frames each", Runs, FramesPerRun));
         for (var run = 0; run < Runs; run++)
         {
@@ -52,6 +53,7 @@ public static class StartupBench
                 _ = stdout.Result;
                 var line = lines.FirstOrDefault(static l => l.StartsWith(StartupTimes.LinePrefix, StringComparison.Ordinal));
                 var after = lines.FirstOrDefault(static l => l.StartsWith(Engine.Raylib.WindowHost.FirstFramesPrefix, StringComparison.Ordinal));
+                var gameLine = lines.FirstOrDefault(static l => l.StartsWith(StartupTimes.GameLinePrefix, StringComparison.Ordinal));
                 if (p.ExitCode != 0 || line is null)
                 {
                     output.WriteLine(string.Format(ci, "run {0}: exit code {1}, no first-frame line; its log ends:", run + 1, p.ExitCode));
@@ -63,6 +65,11 @@ public static class StartupBench
                 if (after is not null)
                     output.WriteLine("       " + after.Trim());
                 shown.Add(Number(line, StartupTimes.LinePrefix));
+                if (gameLine is not null)
+                {
+                    output.WriteLine("       " + gameLine.Trim());
+                    usable.Add(Number(gameLine, StartupTimes.GameLinePrefix));
+                }
                 if (after is not null)
                 {
                     worst.Add(Number(after, Engine.Raylib.WindowHost.FirstFramesPrefix));
@@ -84,6 +91,12 @@ public static class StartupBench
         shown.Sort();
         output.WriteLine(string.Format(ci, "startup first frame: median {0:f3} s, best {1:f3} s, worst {2:f3} s; worst frame after it {3} (loading screen {4}, game's first {5} frames {6})",
             shown[shown.Count / 2], shown[0], shown[^1], Ms(worst), Ms(boot), Engine.Raylib.WindowHost.FirstFramesWatched, Ms(game)));
+        if (usable.Count > 0)
+        {
+            usable.Sort();
+            output.WriteLine(string.Format(ci, "startup game's first frame (the first usable screen): median {0:f3} s, best {1:f3} s, worst {2:f3} s",
+                usable[usable.Count / 2], usable[0], usable[^1]));
+        }
         return 0;
     }
 

@@ -120,15 +120,32 @@ public class StepWorkersTests
     }
 
     [Theory]
-    [InlineData(1, false, 0)]
-    [InlineData(4, false, 3)]
-    [InlineData(15, false, 7)]
-    [InlineData(64, false, 7)]
-    [InlineData(1, true, 0)]
-    [InlineData(4, true, 0)]
-    [InlineData(8, true, 1)]
-    [InlineData(15, true, 4)]
-    [InlineData(64, true, 7)]
-    public void Helpers_follow_the_cores_left_free(int cores, bool besideSoftwareRasteriser, int helpers) =>
-        Assert.Equal(helpers, StepWorkers.HelpersFor(cores, besideSoftwareRasteriser));
+    [InlineData(1, false, 0, 0)]
+    [InlineData(4, false, 0, 2)]
+    [InlineData(15, false, 0, 7)]
+    [InlineData(64, false, 0, 7)]
+    [InlineData(1, true, 0, 0)]
+    [InlineData(4, true, 0, 0)]
+    [InlineData(8, true, 0, 1)]
+    [InlineData(15, true, 0, 4)]
+    [InlineData(64, true, 0, 7)]
+    // Other programs' load: half of what they leave free, one helper at least, never more than when quiet.
+    [InlineData(15, false, 6.2, 4)]
+    [InlineData(15, false, 15, 1)]
+    [InlineData(15, false, 40, 1)]
+    [InlineData(15, true, 2, 4)]
+    [InlineData(15, true, 9, 3)]
+    [InlineData(1, false, 3, 0)]
+    public void Helpers_follow_the_cores_left_free(int cores, bool besideSoftwareRasteriser, double busyCores, int helpers) =>
+        Assert.Equal(helpers, StepWorkers.HelpersFor(cores, besideSoftwareRasteriser, busyCores));
+
+    [Theory]
+    [InlineData("1.52 0.98 0.77 2/345 6789", 1.52)]
+    [InlineData("  12.00 3 4 1/2 3\n", 12.0)]
+    [InlineData("", 0)]
+    [InlineData("nonsense", 0)]
+    [InlineData("-3 1 1", 0)]
+    [InlineData("NaN 1 1", 0)]
+    public void A_load_average_line_gives_its_first_figure(string line, double busy) =>
+        Assert.Equal(busy, MachineLoad.Parse(line));
 }

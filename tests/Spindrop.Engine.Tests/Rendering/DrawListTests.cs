@@ -188,4 +188,78 @@ public sealed class DrawListTests
         Assert.Same(lasting, part.Mesh);
         Assert.Equal(new Vector3(1f, 0f, 22f), part.Transform.Translation);
     }
+
+    // A renderer that stood still answers from what it kept; each of these changes must still show in the next frame.
+    [Theory]
+    [InlineData("parent moved")]
+    [InlineData("object moved")]
+    [InlineData("mesh swapped")]
+    [InlineData("mesh changed")]
+    [InlineData("filter destroyed")]
+    [InlineData("disabled and enabled after a move")]
+    [InlineData("second renderer moved")]
+    public void A_kept_renderer_follows_every_change_of_what_it_draws(string change)
+    {
+        using var host = new HeadlessHost();
+        var cam = RenderFixtures.Camera(host.Scene);
+        var parent = new SceneObject(host.Scene, "Parent");
+        var r = RenderFixtures.Put(host.Scene, PrimitiveMeshes.Box(), new Material(), new Vector3(0f, 0f, 20f));
+        r.Transform.SetParent(parent.Transform, worldPositionStays: true);
+        var second = r.SceneObject.AddComponent<MeshRenderer>();
+        second.Material = new Material { Color = new Color(1f, 0f, 0f) };
+        host.Step();
+        var list = new DrawList();
+        var world = RenderWorld.Of(host.Scene);
+        list.Build(world, cam, 1f);
+        list.Build(world, cam, 1f);
+        Assert.Equal(2, list.Stats.Visible);
+
+        var filter = r.GetComponent<MeshFilter>()!;
+        var expectedVisible = 2;
+        var expectedZ = 20f;
+        switch (change)
+        {
+            case "parent moved":
+                parent.Transform.Position = new Vector3(0f, 0f, 5f);
+                expectedZ = 25f;
+                break;
+            case "object moved":
+                r.Transform.Position = new Vector3(0f, 0f, -20f);
+                expectedVisible = 0;
+                break;
+            case "mesh swapped":
+                filter.Mesh = RenderFixtures.Triangle(3f);
+                break;
+            case "mesh changed":
+                filter.Mesh!.Vertices = [.. filter.Mesh.Vertices.Select(static v => v - new Vector3(0f, 0f, 40f))];
+                filter.Mesh.MarkChanged();
+                expectedVisible = 0;
+                break;
+            case "filter destroyed":
+                host.Scene.Destroy(filter);
+                expectedVisible = 0;
+                break;
+            case "disabled and enabled after a move":
+                r.Enabled = false;
+                host.Step();
+                r.Transform.Position = new Vector3(0f, 0f, 30f);
+                r.Enabled = true;
+                expectedZ = 30f;
+                break;
+            case "second renderer moved":
+                r.Transform.Position = new Vector3(0f, 0f, 26f);
+                expectedZ = 26f;
+                break;
+        }
+        host.Step();
+
+        list.Build(world, cam, 1f);
+
+        Assert.Equal(expectedVisible, list.Stats.Visible);
+        var parts = list.Opaque.SelectMany(static b => b.IsMerged ? b.Parts.Select(static p => p.Transform) : b.Transforms).ToList();
+        Assert.Equal(expectedVisible, parts.Count);
+        Assert.All(parts, m => Assert.Equal(expectedZ, m.Translation.Z, 4));
+        if (change == "mesh swapped")
+            Assert.All(list.Opaque.SelectMany(static b => b.IsMerged ? b.Parts.Select(static p => p.Mesh) : [b.Mesh!]), m => Assert.Same(filter.Mesh, m));
+    }
 }

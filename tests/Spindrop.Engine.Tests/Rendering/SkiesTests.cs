@@ -23,6 +23,30 @@ public sealed class SkiesTests
     }
 
     [Fact]
+    public void Only_the_skies_shown_last_stay_painted_and_a_dropped_one_is_painted_again_into_a_spare_picture()
+    {
+        Skies.Define("Test_Kept_A", UpIsLight);
+        Skies.Define("Test_Kept_B", static _ => new Vector3(0.2f));
+        Skies.Define("Test_Kept_C", static _ => new Vector3(0.8f));
+
+        var a = Skies.Panorama("Test_Kept_A");
+        var b = Skies.Panorama("Test_Kept_B")!;
+        Assert.Same(a, Skies.Panorama("Test_Kept_A"));
+        var c = Skies.Panorama("Test_Kept_C")!;
+
+        // A run going round eight skies keeps two panoramas, not one for each; the dropped one's picture is painted
+        // over rather than a new 8 MB one made at every level.
+        Assert.Equal(Skies.KeptPanoramas, Skies.KeptCount);
+        Assert.Same(b, c);
+        Assert.Equal(204, c.Pixels[4 * 1000]);
+        Assert.Same(c, Skies.Panorama("Test_Kept_C"));
+        Assert.Same(a, Skies.Panorama("Test_Kept_A"));
+        var again = Skies.Panorama("Test_Kept_B")!;
+        Assert.Equal(51, again.Pixels[4 * 1000]);
+        Assert.Equal(Skies.KeptPanoramas, Skies.KeptCount);
+    }
+
+    [Fact]
     public void An_id_names_one_sky_so_defining_it_again_with_another_shading_fails()
     {
         Skies.Define("Test_UpIsLight", UpIsLight);
