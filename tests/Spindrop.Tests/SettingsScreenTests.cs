@@ -95,6 +95,10 @@ public sealed class SettingsScreenTests : IDisposable
                 break;
             case "continue":
                 (VQGlbOptions.isNewGame, VQGlbOptions.isGameOver, VQGlbOptions.GameOverState) = (false, true, VQGameOverState.loseContinue);
+                // The camera's moment of the loss plays before the panel offers Continue.
+                _host.Step();
+                for (var i = 0; i < 600 && VQGlbOptions.isEndMoment; i++)
+                    _host.Step();
                 break;
             case "running":
                 Tap(Key.Enter);

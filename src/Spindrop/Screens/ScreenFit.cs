@@ -35,6 +35,7 @@ public sealed class ScreenFit : Component
     public ScreenLabel? MidleCost;
 
     public ScreenControl? Pause;
+    public ScreenControl? Courses;
 
     private ScreenControls? _layer;
     private (Vector2 Points, float Scale, string? Text, string? Cost, float Buttons, IScreenPainter Painter, float Probe, bool MidleShown)? _fitted;
@@ -133,6 +134,9 @@ public sealed class ScreenFit : Component
         }
         // The pause panel keeps its layout and stands centred in what is left below the strip.
         Pause?.Place(Anchor.Bottom, new Vector2(0f, MathF.Max(margin, (below - GameScene.PauseHeight) / 2f)), new Vector2(GameScene.PauseWidth, GameScene.PauseHeight));
+        // The courses panel likewise, never wider than the window.
+        var coursesWidth = MathF.Min(GameScene.CoursesWidth, w - (2f * margin));
+        Courses?.Place(Anchor.Bottom, new Vector2(0f, MathF.Max(margin, (below - GameScene.CoursesHeight) / 2f)), new Vector2(coursesWidth, GameScene.CoursesHeight));
     }
 
     // The help's rows from the top: the about text wrapped to the column, the title, then each binding, its keys

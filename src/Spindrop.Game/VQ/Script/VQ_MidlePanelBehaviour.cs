@@ -13,7 +13,7 @@ public class VQ_MidlePanelBehaviour : Component
     public ScreenButton? BtnContinue;
     public ScreenButton? BtnAdsRewardAddPower;
     public ScreenButton? BtnAdsRewardAddLife;
-    /// <summary>Opens the courses panel (earlier levels, the day's course, a code).</summary>
+    /// <summary>Opens the courses panel (earlier levels, the day's course, a code); offered on the first screen.</summary>
     public ScreenButton? BtnCourses;
     public ScreenLabel? TextBtnInfo;
     public ScreenLabel? TextBtnPlay;
@@ -74,6 +74,8 @@ public class VQ_MidlePanelBehaviour : Component
         Show(BtnContinue, !waiting && VQGlbOptions.GameOverState == VQGameOverState.loseContinue);
         Show(BtnAdsRewardAddPower, !waiting && VQGlbOptions.AdsNumRewardAddPower < AdsMaxNumRewardAddPower);
         Show(BtnAdsRewardAddLife, !waiting && VQGlbOptions.AdsNumRewardAddLife < AdsMaxNumRewardAddLife);
+        // The first screen's way to the courses; later the menu has it.
+        Show(BtnCourses, !waiting && VQGlbOptions.isNewGame);
         SetText(TextBtnPlay, VQLocale.getUIButtonString(IDsUIButton.NEWGAME));
         SetText(TextBtnContinue, VQLocale.getUIButtonString(IDsUIButton.CONTINUE));
         SetText(TextAdsRewardAddLife, VQLocale.getUIButtonString(IDsUIButton.ADSREWARDADDLIFE));
