@@ -35,8 +35,11 @@ public sealed class CoursesPanel : Component
     /// <summary>The rows, the code field and Back, in focus order.</summary>
     public FocusGroup Focus { get; } = new("courses");
 
-    /// <summary>The panel is open: the game's own keys wait.</summary>
+    /// <summary>A courses panel is open: the game's own keys wait.</summary>
     public static bool IsOpen { get; private set; }
+
+    /// <summary>This panel is open.</summary>
+    public bool Shown => IsOpen && Panel is { Visible: true };
 
     /// <summary>What is typed in the code field.</summary>
     public string Typed { get; private set; } = "";
@@ -59,6 +62,9 @@ public sealed class CoursesPanel : Component
             Panel.Visible = false;
         IsOpen = false;
     }
+
+    // A scene built anew starts with its panel closed, whatever the last one left.
+    protected override void Awake() => IsOpen = false;
 
     protected override void OnDestroy() => IsOpen = false;
 
@@ -199,7 +205,11 @@ public sealed class CoursesPanel : Component
             Message.Text = "";
         ShowCode();
         if (Code is not null)
+        {
             Focus.Current = Code;
+            // The ring is on the field at once, not from the focus's next step.
+            ScreenControls.Of(Scene).Focused = Code;
+        }
     }
 
     private void ShowCode()

@@ -33,7 +33,7 @@ public sealed class DesktopShortcuts : Component
         // courses panel too, its code field taking the letters.
         if (Focus is not null && (Focus.Run() || Focus.Settings is { IsOpen: true }))
             return;
-        if (CoursesPanel.IsOpen)
+        if (Focus?.Courses is { Shown: true })
             return;
         // Alt+Enter is the window's fullscreen chord: the map does not count it as a press of Enter.
         var confirm = Input.GetActionDown(InputAction.Confirm);

@@ -50,7 +50,7 @@ public sealed class ScreenFocus : Component
     {
         if (Settings is { IsOpen: true })
             return Settings.Focus;
-        if (Courses is not null && CoursesPanel.IsOpen)
+        if (Courses is { Shown: true })
             return Courses.Focus;
         if (VQGlbOptions.isMusicPlayer)
             return null;
