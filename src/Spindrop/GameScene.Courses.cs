@@ -8,10 +8,11 @@ public static partial class GameScene
     /// <summary>Width of the courses panel: room for a row's level and its records.</summary>
     public const float CoursesWidth = 620f;
 
-    /// <summary>Height of the courses panel: its title, the rows, the code field with Back, its message and the keys line.</summary>
-    public const float CoursesHeight = 500f;
+    /// <summary>Most height of the courses panel: its title, every row, the code field with Back, its message and the keys line.</summary>
+    public const float CoursesHeight = 482f;
 
-    private const float CoursesRowStep = 46f;
+    /// <summary>From one row of the courses panel to the next.</summary>
+    public const float CoursesRowStep = 44f;
 
     /// <summary>
     /// The courses panel over the middle of the screen, opened by the menu's Courses and the first screen's; the pause
@@ -30,7 +31,10 @@ public static partial class GameScene
         var courses = canvas.AddComponent<CoursesPanel>();
         (courses.Panel, courses.Midle) = (panel, midle);
         if (canvas.GetComponent<ScreenFit>() is { } fit)
-            fit.Courses = panel;
+        {
+            courses.Fit = fit;
+            fit.Fitted += courses.Place;
+        }
 
         var title = Label(p, "Title", Anchor.Top, new Vector2(0f, -14f), new Vector2(CoursesWidth - 40f, 36f), 28f);
         local.Add(t => title.Text = t.Courses);
@@ -41,8 +45,8 @@ public static partial class GameScene
         for (var i = 0; i < rows.Length; i++)
         {
             var n = i;
-            var (row, caption) = CaptionButton(p, "Row" + i, new Vector2(inner, 40f), () => courses.Press(n));
-            row.Place(Anchor.Top, new Vector2(0f, -58f - (i * CoursesRowStep)), new Vector2(inner, 40f));
+            var (row, caption) = CaptionButton(p, "Row" + i, new Vector2(inner, 38f), () => courses.Press(n));
+            row.Place(Anchor.Top, new Vector2(0f, -58f - (i * CoursesRowStep)), new Vector2(inner, 38f));
             caption.FontSize = 18f;
             (rows[i], captions[i]) = (row, caption);
         }
@@ -56,11 +60,11 @@ public static partial class GameScene
         codeCaption.FontSize = 18f;
         codeCaption.Align = TextAlign.Left;
         codeCaption.Color = UiStyle.Accent;
-        (courses.Code, courses.CodeCaption) = (code, codeCaption);
         var (back, backCaption) = CaptionButton(p, "BtnCoursesBack", new Vector2(backWidth, 40f), courses.Close);
         back.Place(Anchor.TopRight, new Vector2(-24f, codeY), new Vector2(backWidth, 40f));
         backCaption.FontSize = 18f;
         local.Add(t => backCaption.Text = t.Back);
+        (courses.Code, courses.CodeCaption, courses.Back) = (code, codeCaption, back);
         var message = Label(p, "Message", Anchor.Top, new Vector2(0f, codeY - 46f), new Vector2(inner, 24f), 17f);
         message.ShrinkToFit = true;
         message.WordWrap = false;

@@ -20,6 +20,9 @@ public sealed class CoursesPanel : Component
     public ScreenButton? Code;
     public ScreenLabel? CodeCaption;
     public ScreenLabel? Message;
+    public ScreenButton? Back;
+    /// <summary>The screens' fit: the panel stands above the middle panel when there is room.</summary>
+    public ScreenFit? Fit;
 
     /// <summary>Most earlier levels listed, the latest first.</summary>
     public const int LevelRows = 5;
@@ -95,6 +98,30 @@ public sealed class CoursesPanel : Component
         }
         for (var i = 0; i < Rows.Length; i++)
             Rows[i].Visible = i < _lines.Count;
+        // The field, its message and Back come right under the last row shown.
+        var codeY = -58f - (_lines.Count * GameScene.CoursesRowStep) - 6f;
+        Code?.Position = Code.Position with { Y = codeY };
+        Back?.Position = Back.Position with { Y = codeY };
+        Message?.Position = Message.Position with { Y = codeY - 46f };
+        Height = GameScene.CoursesHeight - ((Rows.Length - _lines.Count) * GameScene.CoursesRowStep);
+        Place();
+    }
+
+    /// <summary>The panel's height for the rows it shows now.</summary>
+    public float Height { get; private set; } = GameScene.CoursesHeight;
+
+    /// <summary>
+    /// Stands the panel in the room between the strip and the middle panel, centred there; where that is too low,
+    /// centred below the strip over the middle panel.
+    /// </summary>
+    public void Place()
+    {
+        if (Panel is null || Fit is null)
+            return;
+        const float margin = 12f;
+        var room = Fit.Below - Fit.MidleTop - (2f * margin);
+        var y = Height <= room ? Fit.MidleTop + margin + ((room - Height) / 2f) : MathF.Max(margin, (Fit.Below - Height) / 2f);
+        Panel.Place(Anchor.Bottom, new Vector2(0f, y), new Vector2(GameScene.CoursesWidth, Height));
     }
 
     /// <summary>Puts the panel's own texts (rows, code field, message) in <paramref name="texts"/>.</summary>

@@ -147,8 +147,9 @@ public class VQ_MidlePanelBehaviour : Component
             var (bm, bs) = VQCommonTopPanelBehaviour.SplitPlayTime(best);
             lines.Append('\n').Append(string.Format(ci, VQLocale.getInfoString(IDsInfo.RECORD_BEST), bm, bs));
         }
+        // On the best time's line, so the panel stays low enough to leave the whirl in view.
         if (VQGlbOptions.LastWinIsBest)
-            lines.Append('\n').Append(VQLocale.getInfoString(IDsInfo.RECORD_NEW));
+            lines.Append(VQGlbOptions.LastBestTime is null ? "\n" : " · ").Append(VQLocale.getInfoString(IDsInfo.RECORD_NEW));
         lines.Append('\n').Append(string.Format(ci, VQLocale.getInfoString(IDsInfo.NEXT_LEVEL), VQGlbOptions.NextLevel));
         if (VQGlbOptions.TerGen is { } gen)
             lines.Append('\n').Append(string.Format(ci, VQLocale.getInfoString(IDsInfo.COURSE_CODE), gen.CourseCode));
