@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Reflection;
+using Spindrop.Game;
 
 namespace Spindrop;
 
@@ -148,12 +149,11 @@ internal static class Commands
 
     private static Command Course()
     {
-        var level = new Option<int>("--level")
+        var level = new Option<int?>("--level")
         {
             Description = "Level number, from 1.",
             HelpName = "N",
-            Required = true,
-            CustomParser = r => ParseInt(r, "--level", 1, "a level number, 1 or more") ?? 1,
+            CustomParser = r => ParseInt(r, "--level", 1, "a level number, 1 or more"),
         };
         var seed = new Option<int?>("--seed")
         {
@@ -161,8 +161,35 @@ internal static class Commands
             HelpName = "S",
             CustomParser = r => ParseInt(r, "--seed", int.MinValue, "a whole number"),
         };
-        var command = new Command("course", "Print a level as the generator lays it out, without a window.") { level, seed };
-        command.SetAction(r => CourseDump.Run(r.GetValue(level), r.GetValue(seed), Console.Out));
+        var code = new Option<string?>("--code")
+        {
+            Description = "A course code such as 12-7F3A9C01K (shown on the pause and victory panels): its level and seed.",
+            HelpName = "CODE",
+        };
+        code.Validators.Add(r =>
+        {
+            var value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (VQCourseCode.TryParse(value, out _, out _) is var problem and not VQCourseCodeProblem.none)
+                r.AddError($"--code \"{value}\" {VQCourseCode.Describe(problem)}");
+        });
+        var command = new Command("course", "Print a level as the generator lays it out, without a window.") { level, seed, code };
+        // A code names both the level and the seed; without one the level is needed.
+        command.Validators.Add(r =>
+        {
+            var hasCode = r.GetResult(code) is not null;
+            var hasLevel = r.GetResult(level) is not null;
+            var hasSeed = r.GetResult(seed) is not null;
+            if (hasCode && (hasLevel || hasSeed))
+                r.AddError("course takes --code or --level with --seed, not both");
+            else if (!hasCode && !hasLevel)
+                r.AddError("course needs --level N (and --seed S) or --code CODE");
+        });
+        command.SetAction(r =>
+        {
+            if (r.GetValue(code) is { } c && VQCourseCode.TryParse(c, out var l, out var s) == VQCourseCodeProblem.none)
+                return CourseDump.Run(l, s, Console.Out);
+            return CourseDump.Run(r.GetValue(level) ?? 1, r.GetValue(seed), Console.Out);
+        });
         return command;
     }
 

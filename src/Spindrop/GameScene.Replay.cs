@@ -1,4 +1,5 @@
 using Spindrop.Ghost;
+using Spindrop.Screens;
 
 namespace Spindrop;
 
@@ -12,12 +13,11 @@ public static partial class GameScene
     /// Adds "Watch replay" to the middle panel's buttons (<paramref name="row"/>) and the viewer that it starts, with
     /// its controls at the bottom centre, where the middle panel stood.
     /// </summary>
-    private static void BuildReplayViewer(SceneObject canvas, SceneObject row, Vector2 buttonSize)
+    private static void BuildReplayViewer(SceneObject canvas, SceneObject row, Vector2 buttonSize, LocalTexts local)
     {
-        var texts = ReplayTexts.Current;
         var viewer = canvas.AddComponent<ReplayViewer>();
         var (watch, caption) = CaptionButton(row, "BtnWatchReplay", buttonSize, viewer.Watch);
-        caption.Text = texts.WatchReplay;
+        local.Add(_ => caption.Text = ReplayTexts.Current.WatchReplay);
         watch.Visible = false;
         viewer.WatchButton = watch;
 
@@ -33,13 +33,13 @@ public static partial class GameScene
         title.VerticalAlign = VerticalAlign.Middle;
         viewer.Title = title;
 
-        (string Name, string Caption, Action Click)[] buttons =
+        (string Name, Func<ReplayTexts, string> Caption, Action Click)[] buttons =
         [
-            ("BtnReplayPause", texts.Pause, () => viewer.SetSpeed(0)),
-            ("BtnReplay1", ReplayTexts.Speed(1), () => viewer.SetSpeed(1)),
-            ("BtnReplay2", ReplayTexts.Speed(2), () => viewer.SetSpeed(2)),
-            ("BtnReplay4", ReplayTexts.Speed(4), () => viewer.SetSpeed(4)),
-            ("BtnReplayBack", texts.Back, viewer.Stop),
+            ("BtnReplayPause", static t => t.Pause, () => viewer.SetSpeed(0)),
+            ("BtnReplay1", static _ => ReplayTexts.Speed(1), () => viewer.SetSpeed(1)),
+            ("BtnReplay2", static _ => ReplayTexts.Speed(2), () => viewer.SetSpeed(2)),
+            ("BtnReplay4", static _ => ReplayTexts.Speed(4), () => viewer.SetSpeed(4)),
+            ("BtnReplayBack", static t => t.Back, viewer.Stop),
         ];
         var size = new Vector2(96f, 44f);
         var across = (buttons.Length * size.X) + ((buttons.Length - 1) * 8f);
@@ -48,7 +48,8 @@ public static partial class GameScene
         {
             var button = Control<ScreenButton>(p, buttons[i].Name);
             button.Place(Anchor.Top, new Vector2((-across / 2f) + (size.X / 2f) + (i * (size.X + 8f)), -46f), size);
-            button.Text = buttons[i].Caption;
+            var text = buttons[i].Caption;
+            local.Add(_ => button.Text = text(ReplayTexts.Current));
             button.FontSize = 20f;
             button.Click += buttons[i].Click;
             made[i] = button;
@@ -56,7 +57,7 @@ public static partial class GameScene
         viewer.SpeedButtons = made;
 
         var keys = Label(p, "ReplayKeys", Anchor.Bottom, new Vector2(0f, 8f), new Vector2(ReplayWidth - 32f, 22f), SmallestText);
-        keys.Text = texts.Keys;
+        local.Add(_ => keys.Text = ReplayTexts.Current.Keys);
         keys.Align = TextAlign.Center;
         keys.ShrinkToFit = true;
         keys.Color = UiStyle.PlateEdge with { A = 1f };

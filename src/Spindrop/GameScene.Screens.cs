@@ -54,18 +54,18 @@ public static partial class GameScene
         var focus = canvas.AddComponent<ScreenFocus>();
 
         BuildStrip(canvas, top, texts, fit, local);
-        BuildMidlePanel(canvas, top, midle, fit);
+        BuildMidlePanel(canvas, top, midle, fit, local);
         BuildInfoPanel(canvas, top, texts, fit, local);
-        BuildMenuPanel(canvas, top, texts, fit, local);
+        var openCourses = BuildMenuPanel(canvas, top, fit, local);
         BuildJoystick(canvas, top);
 
         var pause = BuildPausePanel(canvas, top, midle, texts, local);
         fit.Pause = pause.Panel;
-        BuildCoursesPanel(canvas, midle, texts, pause);
+        var courses = BuildCoursesPanel(canvas, top, midle, pause, local, openCourses);
         var settings = BuildSettingsPanel(canvas, top, midle, local);
         pause.SettingsScreen = settings;
-        (focus.Settings, focus.Pause) = (settings, pause);
-        FocusOrder(focus, top, midle, pause);
+        (focus.Settings, focus.Pause, focus.Courses) = (settings, pause, courses);
+        FocusOrder(focus, top, midle, pause, canvas.GetComponent<Ghost.ReplayViewer>()?.WatchButton);
         if (fit.MenuScroll is not null)
             focus.Scrolls.Add(fit.MenuScroll);
 
@@ -81,12 +81,13 @@ public static partial class GameScene
 
     /// <summary>
     /// Each panel's controls in the order the keys go through them, top to bottom, and then the strip's buttons from
-    /// left to right, so Tab reaches the menu, the music player and the balance from any panel.
+    /// left to right, so Tab reaches the menu, the music player and the balance from any panel. The middle panel's
+    /// Courses comes after the strip, so Tab from Play still goes to the strip and Shift+Tab reaches it at once.
     /// </summary>
-    private static void FocusOrder(ScreenFocus focus, VQCommonTopPanelBehaviour top, VQ_MidlePanelBehaviour midle, PausePanel pause)
+    private static void FocusOrder(ScreenFocus focus, VQCommonTopPanelBehaviour top, VQ_MidlePanelBehaviour midle, PausePanel pause, ScreenControl? watchReplay)
     {
         ScreenControl?[] strip = [top.BtnPlay, top.Slider_MusicBalanse, top.BtnMusicsPlay, top.BtnMusics, top.BtnMenu, top.BtnInfo];
-        ScreenControl?[] midleButtons = [midle.BtnPlay, midle.BtnContinue, midle.BtnAdsRewardAddLife, midle.BtnAdsRewardAddPower];
+        ScreenControl?[] midleButtons = [midle.BtnPlay, midle.BtnContinue, watchReplay, midle.BtnAdsRewardAddLife, midle.BtnAdsRewardAddPower];
         var menu = top.menuPanel?.GetComponentsInChildren<ScreenButton>(includeInactive: true) ?? [];
         (FocusGroup Group, IEnumerable<ScreenControl?> Own)[] groups =
         [
@@ -110,6 +111,8 @@ public static partial class GameScene
                     group.Controls.Add(c);
             }
         }
+        if (midle.BtnCourses is not null)
+            focus.Midle.Controls.Add(midle.BtnCourses);
     }
 
     /// <summary>Width of the pause panel, narrower than the middle panel so the side columns stay clear of it.</summary>
@@ -211,7 +214,7 @@ public static partial class GameScene
     /// <summary>Room in the strip, left of the menu button, for the music player's two buttons and its slider.</summary>
     public const float MusicSlotsWidth = (2f * ButtonStep) + 128f;
 
-    private static void BuildMidlePanel(SceneObject canvas, VQCommonTopPanelBehaviour top, VQ_MidlePanelBehaviour midle, ScreenFit fit)
+    private static void BuildMidlePanel(SceneObject canvas, VQCommonTopPanelBehaviour top, VQ_MidlePanelBehaviour midle, ScreenFit fit, LocalTexts local)
     {
         // Where it stands and how tall it is follow its text and the window (see ScreenFit): low enough that the
         // whirl and the course ahead show above it on the first screen.
@@ -255,7 +258,13 @@ public static partial class GameScene
         (midle.BtnAdsRewardAddLife, midle.TextAdsRewardAddLife) = CaptionButton(r, "BtnAdsRewardAddLife", button, midle.onButtonAdsRewardLife);
         (midle.BtnAdsRewardAddPower, midle.TextAdsRewardAddPower) = CaptionButton(r, "BtnAdsRewardAddPower", button, midle.onButtonAdsRewardPower);
         // After a victory: watch the run again.
-        BuildReplayViewer(canvas, r, button);
+        BuildReplayViewer(canvas, r, button, local);
+        // On the first screen, under Play and lower than it: the courses panel, where the day's course is.
+        var (courses, coursesCaption) = CaptionButton(r, "BtnMidleCourses", new Vector2(MidleButtonWidth, 36f), static () => { });
+        coursesCaption.FontSize = 18f;
+        local.Add(t => coursesCaption.Text = t.Courses);
+        courses.Visible = false;
+        midle.BtnCourses = courses;
         var look = r.AddComponent<EnterLook>();
         (look.Play, look.PlayCaption, look.Continue, look.ContinueCaption) = (midle.BtnPlay, midle.TextBtnPlay, midle.BtnContinue, midle.TextBtnContinue);
         // The help is for the first screen: the first Play closes it, and F1 or its button brings it back.
@@ -304,11 +313,15 @@ public static partial class GameScene
         KeyNames(canvas).Controls = [.. fit.Controls.Select(static c => c.Keys)];
     }
 
-    private static void BuildMenuPanel(SceneObject canvas, VQCommonTopPanelBehaviour top, ScreenTexts texts, ScreenFit fit, LocalTexts local)
+    /// <summary>Height of the menu's rows: its title and nine rows, Quit the last.</summary>
+    public const float MenuHeight = 578f;
+
+    /// <summary>The menu at the right; returns its Courses button, which the courses panel opens from.</summary>
+    private static ScreenButton BuildMenuPanel(SceneObject canvas, VQCommonTopPanelBehaviour top, ScreenFit fit, LocalTexts local)
     {
-        var (panel, p, scroll) = SidePanel(canvas, "MenuPanel", Anchor.TopRight, new Vector2(-Margin, -StripHeight - Margin), 520f);
+        var (panel, p, scroll) = SidePanel(canvas, "MenuPanel", Anchor.TopRight, new Vector2(-Margin, -StripHeight - Margin), MenuHeight);
         top.menuPanel = panel.SceneObject;
-        (fit.Menu, fit.MenuScroll, fit.MenuContentHeight) = (panel, scroll, 520f);
+        (fit.Menu, fit.MenuScroll, fit.MenuContentHeight) = (panel, scroll, MenuHeight);
         var title = Label(p, "Title", Anchor.TopLeft, new Vector2(16f, -14f), new Vector2(SideWidth - 32f, 26f), 20f);
         Across(title, 16f, 16f, -14f, 26f);
         local.Add(t => title.Text = t.MenuTitle);
@@ -342,15 +355,18 @@ public static partial class GameScene
         var settings = MenuButton(p, 5, "BtnOpenSettings", "");
         local.Add(t => settings.Text = t.Settings);
         settings.Click += () => canvas.GetComponent<SettingsPanel>()?.Open();
-        var giveUp = MenuButton(p, 6, "BtnGiveUp", "");
+        var courses = MenuButton(p, 6, "BtnCourses", "");
+        local.Add(t => courses.Text = t.Courses);
+        var giveUp = MenuButton(p, 7, "BtnGiveUp", "");
         local.Add(t => giveUp.Text = t.GiveUp);
         giveUp.Click += top.onButtonExit;
         // The menu closes, so the ended level's panel is in full view.
         giveUp.Click += top.onBtnShowMenu;
         giveUp.SceneObject.AddComponent<LevelUnderWay>().Button = giveUp;
-        var quit = MenuButton(p, 7, "BtnQuit", "");
+        var quit = MenuButton(p, 8, "BtnQuit", "");
         local.Add(t => quit.Text = t.Quit);
         quit.Click += Application.Quit;
+        return courses;
     }
 
     private static void BuildJoystick(SceneObject canvas, VQCommonTopPanelBehaviour top)

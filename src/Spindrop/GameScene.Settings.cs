@@ -149,6 +149,8 @@ public static partial class GameScene
             t => [.. SettingsPanel.UiScales.Select(s => s == 0 ? t.Automatic : s.ToString(CultureInfo.InvariantCulture) + " %")],
             static () => Math.Max(0, Array.IndexOf(SettingsPanel.UiScales, Prefs.GetInt(SettingsPanel.UiScaleKey, 0))),
             i => settings.SetUiScale(SettingsPanel.UiScales[i]));
+        ChoiceRow(o, 5, "GhostShown", settings, local, t => t.GhostShown, t => [t.On, t.Off],
+            static () => Ghost.GhostSetting.Shown ? 0 : 1, static i => Ghost.GhostSetting.Shown = i == 0);
         return page;
     }
 

@@ -21,9 +21,9 @@ public class CourseRunTests
         return writer.ToString();
     }
 
-    private static HeadlessHost Scene(int seed, StoredPreferences? campaign = null)
+    private static HeadlessHost Scene(int seed, StoredPreferences? campaign = null, string? dataDir = null)
     {
-        var host = new HeadlessHost(new HostOptions { Seed = seed, InMemoryPreferences = true });
+        var host = new HeadlessHost(new HostOptions { Seed = seed, InMemoryPreferences = dataDir is null, DataDir = dataDir });
         if (campaign is not null)
         {
             foreach (var key in new[] { "GameLevel", "Scope", "ScopeSum", "WhirPowerCharg", "NumLife" })
@@ -72,12 +72,14 @@ public class CourseRunTests
     }
 
     [Fact]
-    public void The_campaign_s_next_course_shows_a_code_that_lays_it_out_again()
+    public void The_campaign_s_next_course_shows_a_code_that_lays_it_out_again_in_a_fresh_data_folder()
     {
         VQGlbOptions.Reset();
         string laid;
         string code;
-        using (var host = Scene(4))
+        using var played = new TempFolder();
+        using var fresh = new TempFolder();
+        using (var host = Scene(4, dataDir: played.Path))
         {
             var midle = host.Scene.FindObjectOfType<VQ_MidlePanelBehaviour>()!;
             midle.onButtonPlay();
@@ -92,6 +94,21 @@ public class CourseRunTests
         VQGlbOptions.Reset();
         Assert.Equal(VQCourseCodeProblem.none, VQCourseCode.TryParse(code, out var level, out var seed));
         Assert.Equal(laid, Dump(level, seed));
+
+        // The code alone, where nothing of the first folder is: as --course starts it, and the dump's own --code.
+        try
+        {
+            VQGlbOptions.StartCourse = (level, seed, VQCourseCode.LevelKey(level));
+            using (Scene(seed, dataDir: fresh.Path))
+                Assert.Equal(laid, Laid(seed));
+        }
+        finally
+        {
+            VQGlbOptions.Reset();
+        }
+        var (exit, output, err) = BuiltProgram.RunWithOutput("course", "--code", code);
+        Assert.True(exit == 0, err);
+        Assert.Equal(laid.ReplaceLineEndings(), output.ReplaceLineEndings());
     }
 
     [Fact]

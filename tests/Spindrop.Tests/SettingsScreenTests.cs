@@ -40,6 +40,8 @@ public sealed class SettingsScreenTests : IDisposable
 
     private SettingsPanel Settings => Canvas.GetComponent<SettingsPanel>()!;
 
+    private CoursesPanel Courses => Canvas.GetComponent<CoursesPanel>()!;
+
     private string? Focused => ScreenControls.Of(_host.Scene).Focused?.SceneObject.Name;
 
     // Hidden panels' controls too: a text must be in the new language before its panel shows.
@@ -61,6 +63,15 @@ public sealed class SettingsScreenTests : IDisposable
     [InlineData("menu", "Up", "BtnQuit")]
     [InlineData("menu", "Down Down Down Down Down", "BtnOpenSettings")]
     [InlineData("menu", "Up Tab", "Slider_MusicBalanse")]
+    [InlineData("menu", "Down Down Down Down Down Down", "BtnCourses")]
+    // The courses panel: its rows, the code field and Back; typed letters go to the field and never steer.
+    [InlineData("courses", "", "Row0")]
+    [InlineData("courses", "Down", "Row1")]
+    [InlineData("courses", "Up", "BtnCoursesBack")]
+    [InlineData("courses", "Up Up", "CodeEntry")]
+    [InlineData("courses", "W", "CodeEntry")]
+    [InlineData("courses", "S Down", "BtnCoursesBack")]
+    [InlineData("courses", "Escape Left", "BtnPlay")]
     [InlineData("pause", "", "BtnResume")]
     [InlineData("pause", "Up", "BtnQuitGame")]
     [InlineData("pause", "Up Tab", "BtnPlay")]
@@ -93,8 +104,15 @@ public sealed class SettingsScreenTests : IDisposable
             case "settings":
                 Settings.Open();
                 break;
+            case "courses":
+                Courses.Open();
+                break;
             case "continue":
                 (VQGlbOptions.isNewGame, VQGlbOptions.isGameOver, VQGlbOptions.GameOverState) = (false, true, VQGameOverState.loseContinue);
+                // The camera's moment of the loss plays before the panel offers Continue.
+                _host.Step();
+                for (var i = 0; i < 600 && VQGlbOptions.isEndMoment; i++)
+                    _host.Step();
                 break;
             case "running":
                 Tap(Key.Enter);
@@ -127,6 +145,46 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal("BtnQuit", Focused);
         Tap(Key.Space);
         Assert.True(_host.QuitRequested);
+    }
+
+    [Fact]
+    public void Keys_alone_go_from_the_first_screen_to_the_course_of_the_day_and_play_it()
+    {
+        // Shift+Tab from Play: the middle panel's Courses, after the strip.
+        _input.Press(Key.LeftShift);
+        Tap(Key.Tab);
+        _input.Release(Key.LeftShift);
+        Assert.Equal("BtnMidleCourses", Focused);
+        Tap(Key.Enter);
+        Assert.True(CoursesPanel.IsOpen);
+        Tap(Key.Down);
+        Assert.Equal("Row1", Focused);
+        Tap(Key.Enter);
+        Assert.False(CoursesPanel.IsOpen);
+        Assert.NotNull(VQGlbOptions.SideCourse);
+        Assert.StartsWith("day ", VQGlbOptions.SideCourse!.RecordKey, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_typed_code_plays_with_enter_and_a_malformed_one_is_named_and_kept()
+    {
+        Courses.Open();
+        _host.Step();
+        foreach (var key in new[] { Key.D1, Key.D2, Key.Minus, Key.X })
+            Tap(key);
+        Assert.Equal("12-X", Courses.Typed);
+        Tap(Key.Enter);
+        Assert.True(CoursesPanel.IsOpen);
+        Assert.Equal(ScreenTexts.English.CodeShape, Find<ScreenLabel>("Message").Text);
+        Tap(Key.Backspace);
+        Assert.Equal("", Find<ScreenLabel>("Message").Text);
+
+        var code = VQCourseCode.Format(3, 77);
+        Courses.Type(code.ToLowerInvariant());
+        Tap(Key.Space);
+        Assert.False(CoursesPanel.IsOpen);
+        Assert.Equal(3, VQGlbOptions.GameLevel);
+        Assert.Equal(77, VQGlbOptions.SideCourse?.Seed);
     }
 
     [Fact]
@@ -191,6 +249,12 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal("Настройки", PanelTitle("SettingsPanel"));
         Assert.Equal("Пауза", PanelTitle("PausePanel"));
         Assert.Equal("Меню", PanelTitle("MenuPanel"));
+        Assert.Equal("Трассы", PanelTitle("CoursesPanel"));
+        Assert.Equal("Трассы", Find<ScreenButton>("BtnCourses").Text);
+        Assert.Equal("Трассы", Find<ScreenLabel>("TextBtnMidleCourses").Text);
+        Assert.Equal("Сыграть по коду трассы: _", Find<ScreenLabel>("TextCodeEntry").Text);
+        Assert.Equal("Смотреть повтор", Find<ScreenLabel>("TextBtnWatchReplay").Text);
+        Assert.Equal("<   вкл.   >", Find<ScreenChoice>("GhostShown").Text);
         Assert.Equal("Назад", Find<ScreenLabel>("TextBtnSettingsBack").Text);
         Assert.Equal(VQLocale.getUIButtonString(IDsUIButton.NEWGAME), Find<ScreenLabel>("TextBtnPlay").Text);
         Assert.Equal("Играть", Find<ScreenLabel>("TextBtnPlay").Text);

@@ -29,11 +29,11 @@ public sealed class DesktopShortcuts : Component
     {
         if (Top is null || Midle is null)
             return;
-        // The courses panel's code field takes the keys while it is open.
-        if (CoursesPanel.IsOpen)
-            return;
-        // The settings screen keeps every key while it is open: Back closes it, the rest choose and change.
+        // The settings screen keeps every key while it is open: Back closes it, the rest choose and change; the
+        // courses panel too, its code field taking the letters.
         if (Focus is not null && (Focus.Run() || Focus.Settings is { IsOpen: true }))
+            return;
+        if (Focus?.Courses is { Shown: true })
             return;
         // Alt+Enter is the window's fullscreen chord: the map does not count it as a press of Enter.
         var confirm = Input.GetActionDown(InputAction.Confirm);

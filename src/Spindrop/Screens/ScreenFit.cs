@@ -35,6 +35,13 @@ public sealed class ScreenFit : Component
     public ScreenLabel? MidleCost;
 
     public ScreenControl? Pause;
+    /// <summary>Raised after each fit, for panels that stand in the room it leaves (the courses panel).</summary>
+    public event Action? Fitted;
+
+    /// <summary>Points below the strip, and the height the middle panel takes from the bottom when shown (else 0).</summary>
+    public float Below { get; private set; }
+
+    public float MidleTop { get; private set; }
 
     private ScreenControls? _layer;
     private (Vector2 Points, float Scale, string? Text, string? Cost, float Buttons, IScreenPainter Painter, float Probe, bool MidleShown)? _fitted;
@@ -133,6 +140,8 @@ public sealed class ScreenFit : Component
         }
         // The pause panel keeps its layout and stands centred in what is left below the strip.
         Pause?.Place(Anchor.Bottom, new Vector2(0f, MathF.Max(margin, (below - GameScene.PauseHeight) / 2f)), new Vector2(GameScene.PauseWidth, GameScene.PauseHeight));
+        (Below, MidleTop) = (below, midleTop);
+        Fitted?.Invoke();
     }
 
     // The help's rows from the top: the about text wrapped to the column, the title, then each binding, its keys

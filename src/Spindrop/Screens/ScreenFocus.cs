@@ -4,12 +4,13 @@ namespace Spindrop.Screens;
 
 /// <summary>
 /// The keyboard and gamepad focus across the game's panels. Each frame one panel holds it, the one the player sees
-/// in front: the settings screen, else the pause panel, else the menu, else the middle panel, else the help; the
+/// in front: the settings screen, else the courses panel, else the pause panel, else the menu, else the middle panel, else the help; the
 /// strip's buttons follow each panel's own in its focus order, so the keys reach the menu, the music player and the
 /// balance from anywhere. While the game runs, or the music window is open (it keeps a focus of its own), no panel
 /// holds it and the arrows steer; on the middle panel's own buttons too, where only Tab moves. A panel that comes to
 /// the front starts on its default control (Play, or Continue when offered; Resume; the first row). Back closes the
-/// settings screen here; every other Back is the shortcuts'.
+/// settings screen and the courses panel here; every other Back is the shortcuts'. On the courses panel letters and
+/// digits are the code field's, so there only the focus's own keys (arrows, Tab, Enter, Space, Escape, the pad) count.
 /// </summary>
 public sealed class ScreenFocus : Component
 {
@@ -22,6 +23,7 @@ public sealed class ScreenFocus : Component
 
     public SettingsPanel? Settings;
     public PausePanel? Pause;
+    public CoursesPanel? Courses;
 
     public FocusGroup Strip { get; } = new("strip");
     public FocusGroup Midle { get; } = new("midle");
@@ -48,6 +50,8 @@ public sealed class ScreenFocus : Component
     {
         if (Settings is { IsOpen: true })
             return Settings.Focus;
+        if (Courses is { Shown: true })
+            return Courses.Focus;
         if (VQGlbOptions.isMusicPlayer)
             return null;
         // The pause panel once it shows: the frame that pauses shows it only after this step has run.
@@ -88,12 +92,13 @@ public sealed class ScreenFocus : Component
         }
         // The action map's own keys for these count too, so a rebound Confirm or steering key works on the panels.
         var state = Scene.Host.Input.State;
+        var group = Front();
+        var typing = group is not null && ReferenceEquals(group, Courses?.Focus);
         foreach (var (mappedAction, focus) in Mapped)
         {
-            if (map.GetActionDown(mappedAction, state))
+            if (!typing && map.GetActionDown(mappedAction, state))
                 input |= focus;
         }
-        var group = Front();
         Active = group;
         if (group is null)
         {
@@ -116,8 +121,9 @@ public sealed class ScreenFocus : Component
             group.Current = Default(group);
         group.TakeAssigned();
         (_lastActive, _lastOwn) = (group, own);
-        // Back is the shortcuts' (they close the menu, the help, the music player), but on the settings screen.
-        var keys = ReferenceEquals(group, Settings?.Focus) ? input : input & ~FocusInput.Back;
+        // Back is the shortcuts' (they close the menu, the help, the music player), but on the settings screen and
+        // the courses panel.
+        var keys = ReferenceEquals(group, Settings?.Focus) || typing ? input : input & ~FocusInput.Back;
         // The middle panel comes up over the game, under a player still steering: there the arrows steer on and only
         // Tab (a shoulder on the pad) moves, so Enter stays on Play or Continue; in the strip the arrows go along it.
         if (ReferenceEquals(group, Midle) || ReferenceEquals(group, Info))
@@ -127,7 +133,9 @@ public sealed class ScreenFocus : Component
                 keys &= ~(FocusInput.Up | FocusInput.Down | FocusInput.Left | FocusInput.Right);
         }
         var action = group.Handle(layer, keys);
-        if (action == FocusAction.Back && Settings is not null)
+        if (action == FocusAction.Back && typing)
+            Courses?.Close();
+        else if (action == FocusAction.Back && Settings is not null)
             Settings.Close();
         var moved = (keys & ~FocusInput.Activate) != FocusInput.None;
         _tookKeys = action != FocusAction.None || moved;

@@ -63,12 +63,17 @@ public sealed record ScreenTexts
     public required string CampaignRow { get; init; }
     public required string DayRow { get; init; }
     public required string LevelRow { get; init; }
-    public required string RecordPart { get; init; }
+    /// <summary>A row's best time: {0} minutes, {1} seconds.</summary>
+    public required string RecordBest { get; init; }
+    /// <summary>A row's wins {0} and losses {1}.</summary>
+    public required string RecordCounts { get; init; }
     public required string CodeField { get; init; }
     public required string CodeShape { get; init; }
     public required string CodeLevel { get; init; }
     public required string CodeCheck { get; init; }
     public required string CoursesKeys { get; init; }
+    /// <summary>The settings screen's switch for the ghost of a course's best run.</summary>
+    public required string GhostShown { get; init; }
     public required string CopyCode { get; init; }
 
     /// <summary>The menu panel's title; the settings screen is <see cref="Settings"/>.</summary>
@@ -198,12 +203,14 @@ public sealed record ScreenTexts
         CampaignRow = "Campaign: level {0}",
         DayRow = "Course of the day: level {0}",
         LevelRow = "Level {0}",
-        RecordPart = " · best {0:00}:{1:00} · wins {2} · losses {3}",
+        RecordBest = " · best {0:00}:{1:00}",
+        RecordCounts = " · wins {0} · losses {1}",
         CodeField = "Play a course code: {0}",
         CodeShape = "Not a course code: it looks like 12-7F3A9C01K",
         CodeLevel = "That code names a level outside 1 to 100000",
         CodeCheck = "The code does not check out: a character is mistyped",
         CoursesKeys = "Up, Down, Enter: play · type a code · Ctrl+V: paste · Esc: close",
+        GhostShown = "Ghost of the best run",
         CopyCode = "Copy code {0}",
         ControlTemplates =
         [
@@ -315,12 +322,14 @@ public sealed record ScreenTexts
         CampaignRow = "Кампания: уровень {0}",
         DayRow = "Трасса дня: уровень {0}",
         LevelRow = "Уровень {0}",
-        RecordPart = " · лучшее {0:00}:{1:00} · побед {2} · поражений {3}",
+        RecordBest = " · лучшее {0:00}:{1:00}",
+        RecordCounts = " · побед {0} · поражений {1}",
         CodeField = "Сыграть по коду трассы: {0}",
         CodeShape = "Это не код трассы: он выглядит как 12-7F3A9C01K",
         CodeLevel = "Код называет уровень вне 1–100000",
         CodeCheck = "Код не сходится: в нём опечатка",
         CoursesKeys = "Вверх, вниз, Enter: играть · наберите код · Ctrl+V: вставить · Esc: закрыть",
+        GhostShown = "Призрак лучшего заезда",
         CopyCode = "Копировать код {0}",
         ControlTemplates =
         [

@@ -13,7 +13,7 @@ public class VQ_MidlePanelBehaviour : Component
     public ScreenButton? BtnContinue;
     public ScreenButton? BtnAdsRewardAddPower;
     public ScreenButton? BtnAdsRewardAddLife;
-    /// <summary>Opens the courses panel (earlier levels, the day's course, a code).</summary>
+    /// <summary>Opens the courses panel (earlier levels, the day's course, a code); offered on the first screen.</summary>
     public ScreenButton? BtnCourses;
     public ScreenLabel? TextBtnInfo;
     public ScreenLabel? TextBtnPlay;
@@ -74,6 +74,8 @@ public class VQ_MidlePanelBehaviour : Component
         Show(BtnContinue, !waiting && VQGlbOptions.GameOverState == VQGameOverState.loseContinue);
         Show(BtnAdsRewardAddPower, !waiting && VQGlbOptions.AdsNumRewardAddPower < AdsMaxNumRewardAddPower);
         Show(BtnAdsRewardAddLife, !waiting && VQGlbOptions.AdsNumRewardAddLife < AdsMaxNumRewardAddLife);
+        // The first screen's way to the courses; later the menu has it.
+        Show(BtnCourses, !waiting && VQGlbOptions.isNewGame);
         SetText(TextBtnPlay, VQLocale.getUIButtonString(IDsUIButton.NEWGAME));
         SetText(TextBtnContinue, VQLocale.getUIButtonString(IDsUIButton.CONTINUE));
         SetText(TextAdsRewardAddLife, VQLocale.getUIButtonString(IDsUIButton.ADSREWARDADDLIFE));
@@ -145,8 +147,9 @@ public class VQ_MidlePanelBehaviour : Component
             var (bm, bs) = VQCommonTopPanelBehaviour.SplitPlayTime(best);
             lines.Append('\n').Append(string.Format(ci, VQLocale.getInfoString(IDsInfo.RECORD_BEST), bm, bs));
         }
+        // On the best time's line, so the panel stays low enough to leave the whirl in view.
         if (VQGlbOptions.LastWinIsBest)
-            lines.Append('\n').Append(VQLocale.getInfoString(IDsInfo.RECORD_NEW));
+            lines.Append(VQGlbOptions.LastBestTime is null ? "\n" : " · ").Append(VQLocale.getInfoString(IDsInfo.RECORD_NEW));
         lines.Append('\n').Append(string.Format(ci, VQLocale.getInfoString(IDsInfo.NEXT_LEVEL), VQGlbOptions.NextLevel));
         if (VQGlbOptions.TerGen is { } gen)
             lines.Append('\n').Append(string.Format(ci, VQLocale.getInfoString(IDsInfo.COURSE_CODE), gen.CourseCode));
