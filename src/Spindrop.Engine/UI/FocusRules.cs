@@ -116,8 +116,10 @@ public static class FocusRules
             input |= FocusInput.Left;
         if (state.GetKeyDown(Key.Right) || (dpad.X > 0.5f && pad.X <= 0.5f))
             input |= FocusInput.Right;
+        // Shift tapped together with Tab, both between two frames (a quick chord, or a tool typing it), is still Shift+Tab.
+        var shift = state.GetKey(Key.LeftShift) || state.GetKey(Key.RightShift) || state.GetKeyDown(Key.LeftShift) || state.GetKeyDown(Key.RightShift);
         if (state.GetKeyDown(Key.Tab))
-            input |= state.GetKey(Key.LeftShift) || state.GetKey(Key.RightShift) ? FocusInput.Previous : FocusInput.Next;
+            input |= shift ? FocusInput.Previous : FocusInput.Next;
         // The shoulders are the pad's Tab.
         if (state.GetGamepadButtonDown(GamepadButton.RightShoulder))
             input |= FocusInput.Next;

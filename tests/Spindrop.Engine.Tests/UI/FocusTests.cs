@@ -57,14 +57,19 @@ public sealed class FocusTests : IDisposable
     [Theory]
     [InlineData(Key.Tab, false, FocusInput.Next)]
     [InlineData(Key.Tab, true, FocusInput.Previous)]
+    [InlineData(Key.Tab, null, FocusInput.Previous)]
     [InlineData(Key.Enter, false, FocusInput.Activate)]
     [InlineData(Key.Space, false, FocusInput.Activate)]
     [InlineData(Key.Escape, false, FocusInput.Back)]
     [InlineData(Key.Left, false, FocusInput.Left)]
-    public void Keys_read_as_focus_input(Key key, bool shift, FocusInput expected)
+    // shift: held (true), not pressed (false), or tapped together with the key between two frames (null), as a tool
+    // that types a chord sends it.
+    public void Keys_read_as_focus_input(Key key, bool? shift, FocusInput expected)
     {
-        if (shift)
+        if (shift == true)
             _device.Press(Key.LeftShift);
+        if (shift is null)
+            _device.Tap(Key.LeftShift);
         _device.Press(key);
         _host.Step();
         Assert.Equal(expected, FocusRules.Read(_device.State, Vector2.Zero));
