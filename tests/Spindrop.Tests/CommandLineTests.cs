@@ -90,14 +90,32 @@ public class CommandLineTests
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
         }
     }
+}
 
+/// <summary>
+/// An in-process run: it sets the engine's current host and the process's log level, so it runs apart from the other
+/// tests that use them.
+/// </summary>
+[Collection("EngineHost")]
+public class CountedRunTests
+{
     [Fact]
     public void A_counted_run_quits_like_a_window_close_with_quit_hooks_before_the_save()
     {
         using var dir = new TempFolder();
         var settings = new RunSettings { Headless = true, Frames = 5, Seed = 3, DataDir = dir.Path, LogLevel = LogLevel.Error };
 
-        var (code, _, _) = ConsoleCapture.Run(() => Program.RunGame(settings, scene => new SceneObject(scene, "Counter").AddComponent<QuitRecorder>()));
+        // The run sets the process's log level; the tests beside it keep theirs.
+        var level = Log.MinimumLevel;
+        int code;
+        try
+        {
+            (code, _, _) = ConsoleCapture.Run(() => Program.RunGame(settings, scene => new SceneObject(scene, "Counter").AddComponent<QuitRecorder>()));
+        }
+        finally
+        {
+            Log.MinimumLevel = level;
+        }
 
         Assert.Equal(0, code);
         var prefs = new StoredPreferences(Path.Combine(dir.Path, StoredPreferences.FileName));
