@@ -74,6 +74,21 @@ public class MidlePanelTests : PanelTest
     }
 
     [Fact]
+    public void A_victory_keeps_its_text_and_puts_the_best_time_and_the_next_level_in_the_small_line_under_it()
+    {
+        Build(course: true);
+        var under = Label("TextContinueCost");
+        Midle.TextContinueCost = under;
+        VQLocale.setLanguage(1);
+        SetCounters(VQGameOverState.victory);
+        (VQGlbOptions.LastBestTime, VQGlbOptions.LastWinIsBest) = (74f, true);
+        Midle.setMidleMenu();
+        Assert.Equal("PASSED\nLevel:3\nTime: 02:05\nScore:640\nPower:88\nLives:2", Text(Midle.TextBtnInfo));
+        Assert.True(under.Visible);
+        Assert.StartsWith("Best 01:14 · New best!\nNext: level ", Text(under), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Reward_maximums_of_zero_never_show_the_reward_buttons_and_the_buttons_grant_nothing()
     {
         Build(beforeStart: () => VQGlbOptions.isErr = true);

@@ -80,8 +80,12 @@ public class VQ_MidlePanelBehaviour : Component
         SetText(TextBtnContinue, VQLocale.getUIButtonString(IDsUIButton.CONTINUE));
         SetText(TextAdsRewardAddLife, VQLocale.getUIButtonString(IDsUIButton.ADSREWARDADDLIFE));
         SetText(TextAdsRewardAddPower, VQLocale.getUIButtonString(IDsUIButton.ADSREWARDADDPOWER));
-        SetText(TextBtnInfo, VQGlbOptions.GameOverState == VQGameOverState.victory && !VQGlbOptions.isErr ? InfoText() + VictoryRecordLines() : InfoText());
-        var cost = ContinueCostText();
+        SetText(TextBtnInfo, InfoText());
+        // A victory's records go in the small line under the text: in the large text they made the panel tall enough
+        // to cover the whirl, and wrapped in Russian.
+        var cost = VQGlbOptions.GameOverState == VQGameOverState.victory && !VQGlbOptions.isErr
+            ? VictoryRecordLines().TrimStart('\n')
+            : ContinueCostText();
         SetText(TextContinueCost, cost);
         if (TextContinueCost is not null)
             TextContinueCost.Visible = !waiting && cost.Length > 0;
