@@ -21,10 +21,11 @@ internal static unsafe class GlRenderer
 
     /// <summary>
     /// The most threads Mesa's software rasteriser is given; left alone it starts one per core. At the game's frame
-    /// sizes each of them wakes and waits for every pass over the tiles, and beyond six that cost more than they drew:
-    /// a level on 15 cores used 1.5 cores with 15 threads and 1.3 with 6, its frames still ready in 7 ms of 16.7.
+    /// sizes each of them wakes and waits for every pass over the tiles, and beyond four that cost more than they drew:
+    /// level 100 at 1920 × 1080 used 1.40 cores with 6 threads and 1.30 with 4, its 99th-percentile frame still
+    /// ready in 10 ms of 16.7 (3 threads used a little less but came near 16 ms there).
     /// </summary>
-    public const int MostRasteriserThreads = 6;
+    public const int MostRasteriserThreads = 4;
 
     /// <summary>The thread count to ask the software rasteriser for, or null to leave its own: the player's setting stands.</summary>
     public static string? RasteriserThreads(int cores, string? playersSetting) =>

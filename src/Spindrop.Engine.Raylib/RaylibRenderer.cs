@@ -17,7 +17,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
 
     private readonly EngineHost _host;
     private readonly DrawList _drawList = new();
-    private readonly LitProgram[] _lit = new LitProgram[4];
+    // By variant: textured 1, glass 2, box faces 4 (a textured box shares the plain one), shadowed 8.
+    private readonly LitProgram[] _lit = new LitProgram[16];
     private readonly GpuCache _gpu;
     private readonly List<DynamicMesh> _dynamicMeshes = [];
     private readonly List<Vector3> _mergedPositions = [];
@@ -47,7 +48,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         GlContext.Owner.Check("A renderer was made");
         _host = host;
         for (var i = 0; i < _lit.Length; i++)
-            _lit[i] = new LitProgram(textured: (i & 1) != 0, glass: (i & 2) != 0);
+        {
+            var textured = (i & 1) != 0;
+            _lit[i] = textured && (i & 4) != 0 ? _lit[i & ~4]
+                : new LitProgram(textured, glass: (i & 2) != 0, boxFaces: (i & 4) != 0, shadowed: (i & 8) != 0);
+        }
         _gpu = new GpuCache(host, key => Program(key).Shader);
         _sky = new SkyLayer(_gpu);
         _particles = new ParticleLayer(_gpu);
@@ -287,7 +292,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         _dynamicMeshes.Clear();
         _gpu.Dispose();
         _screen.Dispose();
-        foreach (var p in _lit)
+        foreach (var p in _lit.Distinct())
             RL.UnloadShader(p.Shader);
         _sky.Dispose();
         _font.Dispose();
@@ -295,7 +300,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
 
     // ---- drawing ----
 
-    private LitProgram Program(MaterialKey key) => _lit[(key.Texture is not null ? 1 : 0) + (key.Transparent && !key.Unlit ? 2 : 0)];
+    private LitProgram Program(MaterialKey key) => Program(key, boxFaces: false, shadowed: false);
+
+    // Unlit surfaces take no light, so no shadow takes it away either.
+    private LitProgram Program(MaterialKey key, bool boxFaces, bool shadowed) =>
+        _lit[(key.Texture is not null ? 1 : 0) + (key.Transparent && !key.Unlit ? 2 : 0) + (boxFaces ? 4 : 0) + (shadowed && !key.Unlit ? 8 : 0)];
 
     private void SetFrameUniforms(RenderWorld world, Camera cam)
     {
@@ -308,7 +317,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         // Shadows lean only a little along the sun: one right under its caster shows where a falling whirl lands.
         var toSun = -_frameLight.Direction;
         var slope = new Vector2(toSun.X, toSun.Z) / MathF.Max(toSun.Y, 0.2f) * ShadowLean;
-        foreach (var p in _lit)
+        _slope = slope;
+        foreach (var p in _lit.Distinct())
         {
             SetVec3(p.Shader, p.LightDirection, _frameLight.Direction);
             SetVec3(p.Shader, p.CameraPosition, cam.Transform.Position);
@@ -322,6 +332,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
     }
 
     private const float ShadowLean = 0.3f;
+
+    private Vector2 _slope;
+
+    // Whether any caster is in the frame: without one no surface needs the shadow test.
+    private bool _anyCaster;
 
     // Fog begins this far below the eye and is thickest this much deeper: the layers the whirl falls to lie in it.
     private const float HeightFogBelowEye = 40f;
@@ -345,6 +360,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         _casterOrder.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         for (var i = 0; i < _casters.Length; i++)
             _casters[i] = i < _casterOrder.Count ? _casterOrder[i].Caster : new Vector4(0f, -1e9f, 0f, 1f);
+        _anyCaster = _casterOrder.Count > 0;
     }
 
     private void SetMaterialUniforms(LitProgram p, MaterialKey key, bool boxFaces)
@@ -408,8 +424,15 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
 
     private void Draw(RenderBatch batch)
     {
-        var material = _gpu.Material(batch.Material);
-        SetMaterialUniforms(Program(batch.Material), batch.Material, BoxFaces(batch));
+        var key = batch.Material;
+        var boxFaces = BoxFaces(batch);
+        var material = _gpu.Material(key);
+        var plain = Program(key, boxFaces, shadowed: false);
+        var shadowed = Program(key, boxFaces, shadowed: true);
+        SetMaterialUniforms(plain, key, boxFaces);
+        if (shadowed != plain)
+            SetMaterialUniforms(shadowed, key, boxFaces);
+        var casters = _anyCaster && shadowed != plain ? (ReadOnlySpan<Vector4>)_casters : [];
         if (batch.IsMerged)
         {
             if (batch.WriteMerged(_mergedPositions, _mergedNormals, _mergedUvs) < 3)
@@ -419,21 +442,62 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
             while (_dynamicMeshes.Count <= slot)
                 _dynamicMeshes.Add(new DynamicMesh());
             var mesh = _dynamicMeshes[slot].Fill(_mergedPositions, _mergedNormals, _mergedUvs);
+            var inShadow = false;
+            foreach (var (part, transform) in batch.Parts)
+                inShadow = inShadow || ShadowReach.Reaches(casters, _slope, part.Bounds.TransformedBy(transform));
+            material.Shader = (inShadow ? shadowed : plain).Shader;
             var identity = Matrix4x4.Identity;
             RL.DrawMeshInstanced(mesh, material, &identity, 1);
             _drawCalls++;
             return;
         }
         var gpuMesh = _gpu.Mesh(batch.Mesh!);
+        var bounds = batch.Mesh!.Bounds;
         var count = batch.Transforms.Count;
         if (_instanceBuffer.Length < count)
             _instanceBuffer = new Matrix4x4[BitOperations.RoundUpToPowerOf2((uint)count)];
+        if (_shadowedBuffer.Length < count)
+            _shadowedBuffer = new Matrix4x4[BitOperations.RoundUpToPowerOf2((uint)count)];
+        // The instances a shadow may fall on are drawn apart with the shadow test, each part in its own order;
+        // see-through ones stay together, their order back to front.
+        var lit = 0;
+        var dark = 0;
+        var together = key.Transparent && !casters.IsEmpty && AnyInShadow(batch, bounds, casters);
         for (var i = 0; i < count; i++)
-            _instanceBuffer[i] = ClipSpace.Model(batch.Transforms[i]);
-        fixed (Matrix4x4* p = _instanceBuffer)
-            RL.DrawMeshInstanced(gpuMesh, material, p, count);
-        _drawCalls++;
+        {
+            var t = batch.Transforms[i];
+            if (together || (!key.Transparent && !casters.IsEmpty && ShadowReach.Reaches(casters, _slope, bounds.TransformedBy(t))))
+                _shadowedBuffer[dark++] = ClipSpace.Model(t);
+            else
+                _instanceBuffer[lit++] = ClipSpace.Model(t);
+        }
+        if (lit > 0)
+        {
+            material.Shader = plain.Shader;
+            fixed (Matrix4x4* p = _instanceBuffer)
+                RL.DrawMeshInstanced(gpuMesh, material, p, lit);
+            _drawCalls++;
+        }
+        if (dark > 0)
+        {
+            material.Shader = shadowed.Shader;
+            fixed (Matrix4x4* p = _shadowedBuffer)
+                RL.DrawMeshInstanced(gpuMesh, material, p, dark);
+            _drawCalls++;
+        }
     }
+
+    private bool AnyInShadow(RenderBatch batch, Bounds bounds, ReadOnlySpan<Vector4> casters)
+    {
+        foreach (var t in batch.Transforms)
+        {
+            if (ShadowReach.Reaches(casters, _slope, bounds.TransformedBy(t)))
+                return true;
+        }
+        return false;
+    }
+
+    private Matrix4x4[] _shadowedBuffer = new Matrix4x4[256];
 
     private static Vector3 ToV(Color c) => new(c.R, c.G, c.B);
 
@@ -479,9 +543,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
 
     private sealed class LitProgram
     {
-        public LitProgram(bool textured, bool glass)
+        public LitProgram(bool textured, bool glass, bool boxFaces, bool shadowed)
         {
-            Shader = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(textured, glass));
+            Shader = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(textured, glass, boxFaces, shadowed));
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(Shader, "instanceTransform");
             LightDirection = RL.GetShaderLocation(Shader, "lightDirection");
             LightColor = RL.GetShaderLocation(Shader, "lightColor");

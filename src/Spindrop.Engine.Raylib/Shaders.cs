@@ -66,9 +66,18 @@ internal static class Shaders
     /// <summary>How many shadow casters the surface shader darkens the scene under.</summary>
     public const int ShadowCasters = 2;
 
-    /// <summary>The surface shader; variants come from defines, since the software rasteriser pays for both sides of a branch.</summary>
-    public static string LitFragment(bool textured, bool glass) =>
+    /// <summary>A shadow weakens by this share of its depth per unit its caster stands above a surface, and is gone at its inverse.</summary>
+    public const float ShadowFade = 0.015f;
+
+    /// <summary>
+    /// The surface shader; variants come from defines, since the software rasteriser pays for both sides of a branch
+    /// and for every pixel of code a surface does not need: a box's border and pattern only on box faces, the
+    /// shadow test only on what may lie in a shadow.
+    /// </summary>
+    public static string LitFragment(bool textured, bool glass, bool boxFaces, bool shadowed) =>
         "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (glass ? "#define GLASS\n" : "")
+        + (boxFaces && !textured ? "#define BOX_FACES\n" : "") + (shadowed ? "#define SHADOWED\n" : "")
+        + "#define ShadowFade " + ShadowFade.ToString("R", System.Globalization.CultureInfo.InvariantCulture) + "\n"
         + "#define CASTERS " + ShadowCasters.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n" + LitFragmentBody;
 
     private const string LitFragmentBody = """
@@ -96,10 +105,11 @@ internal static class Shaders
             vec4 c = fragLit;
         #ifdef TEXTURED
             c *= texture(texture0, fragTexCoord);
-        #else
+        #elif defined(BOX_FACES) || defined(GLASS)
             // A box face's coordinates run 0 to 1 across it: its border catches the light like a bevel.
             vec2 e = min(fragTexCoord, 1.0 - fragTexCoord);
             float edge = 1.0 - clamp(min(e.x, e.y) * 30.0, 0.0, 1.0);
+        #ifdef BOX_FACES
             c.rgb += edgeLight * edge;
             // The pattern: a band between two measures from the face's middle (square, squared round, diamond),
             // on faces turned up only.
@@ -107,11 +117,13 @@ internal static class Shaders
             float d = dot(vec3(max(q.x, q.y), dot(q, q), q.x + q.y), patternShape);
             float band = step(pattern.x, d) - step(pattern.y, d);
             c.rgb *= 1.0 - pattern.z * band * fragUp * fragFog.y;
+        #endif
         #ifdef GLASS
             // A pane's frame is a rim more solid than its middle.
             c.a = max(c.a, edge * 0.8);
         #endif
         #endif
+        #ifdef SHADOWED
             // Each caster is a ball whose shadow falls nearly straight down: the offset from it at its own height,
             // where the ray from this point towards the light passes, gives a soft disc that fades as the caster
             // rises, so its height reads from the shadow's depth.
@@ -120,10 +132,13 @@ internal static class Shaders
             {
                 vec3 d = casters[i].xyz - fragPosition;
                 vec2 o = d.xz - shadowSlope * d.y;
-                shade = max(shade, (1.0 - dot(o, o) * casters[i].w) * clamp(min(d.y, 1.0 - d.y * 0.015), 0.0, 1.0));
+                shade = max(shade, (1.0 - dot(o, o) * casters[i].w) * clamp(min(d.y, 1.0 - d.y * ShadowFade), 0.0, 1.0));
             }
             // Shaded from its clamped colour, so a shadow shows on an overbright white too.
             vec3 rgb = min(c.rgb, vec3(1.0)) * (1.0 - shadowDepth * shade) + emission;
+        #else
+            vec3 rgb = min(c.rgb, vec3(1.0)) + emission;
+        #endif
         #ifdef GLASS
             // A sharp highlight and more reflection at grazing angles.
             vec3 n = normalize(fragNormal);

@@ -334,7 +334,12 @@ public sealed class WindowHost : EngineHost
             if (last)
             {
                 if (screenshotPath is not null && renderer.CaptureSucceeded != true)
+                {
+                    // A failed save has said why; a frame that never reached its capture says so here.
+                    if (renderer.CaptureSucceeded is null)
+                        Log.Error($"the last frame was not drawn, so {screenshotPath} was not saved");
                     exit = 1;
+                }
                 break;
             }
         }

@@ -20,11 +20,14 @@ internal static class Commands
         ["game-idle"] = static (_, output) => Spindrop.Bench.GameBench.RunIdle(output),
         ["level-change"] = static (_, output) => Spindrop.Bench.GameBench.RunLevelChange(output),
         ["startup"] = static (_, output) => Spindrop.Bench.StartupBench.Run(output),
-        ["game"] = static (frames, output) => Spindrop.Bench.PlayingBench.Run(frames, _gameBenchLevel, output),
+        ["game"] = static (frames, output) => Spindrop.Bench.PlayingBench.Run(frames, _gameBenchLevel, output, _gameBenchWindow),
     };
 
     /// <summary>The level the game bench plays.</summary>
     private static int _gameBenchLevel = 100;
+
+    /// <summary>The window size the game bench draws at.</summary>
+    private static (int Width, int Height) _gameBenchWindow = (1280, 720);
 
     public static void AddTo(RootCommand root)
     {
@@ -227,15 +230,34 @@ internal static class Commands
             HelpName = "N",
             CustomParser = r => ParseInt(r, "--physics-threads", 0, "a whole number of threads, 0 or more"),
         };
-        var command = new Command("bench", "Measure frame or step times on a fixed scene; build with -c Release for figures.") { scene, frames, level, threads };
+        var window = new Option<(int Width, int Height)>("--window")
+        {
+            Description = "Window size the game scene draws at, WIDTHxHEIGHT (--scene game; default 1280x720).",
+            HelpName = "WxH",
+            DefaultValueFactory = _ => (1280, 720),
+            CustomParser = r => ParseSize(r) ?? (1280, 720),
+        };
+        var command = new Command("bench", "Measure frame or step times on a fixed scene; build with -c Release for figures.") { scene, frames, level, threads, window };
         command.SetAction(r =>
         {
             _gameBenchLevel = r.GetValue(level);
+            _gameBenchWindow = r.GetValue(window);
             if (r.GetValue(threads) is { } helpers)
                 PhysicsWorld.StepHelpers = helpers;
             return BenchScenes[r.GetValue(scene)!](r.GetValue(frames), Console.Out);
         });
         return command;
+    }
+
+    private static (int, int)? ParseSize(ArgumentResult r)
+    {
+        var value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var parts = value.Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && w >= 64 && h >= 64)
+            return (w, h);
+        r.AddError($"--window needs a size such as 1920x1080, not \"{value}\"");
+        return null;
     }
 
     internal static int? ParseInt(ArgumentResult r, string option, int min, string what)

@@ -5,10 +5,10 @@ public sealed class GlRendererTests
     // The software rasteriser is capped only on machines with more cores than the cap, and never against the
     // player's own setting, whatever it says.
     [Theory]
-    [InlineData(15, null, "6")]
-    [InlineData(64, null, "6")]
-    [InlineData(7, null, "6")]
-    [InlineData(6, null, null)]
+    [InlineData(15, null, "4")]
+    [InlineData(64, null, "4")]
+    [InlineData(5, null, "4")]
+    [InlineData(4, null, null)]
     [InlineData(2, null, null)]
     [InlineData(15, "12", null)]
     [InlineData(15, "", null)]

@@ -214,7 +214,19 @@ public sealed class WindowTests : IDisposable
             cam.SkyMaterial = TestSky;
             cam.Transform.Rotation = Rotation.Euler(-20f, 30f, 0f);
             Put(host.Scene, Vector3.Transform(new Vector3(0f, 0f, 12f), cam.Transform.Rotation), new Color(1f, 0f, 1f));
-            Assert.Equal(0, host.Run(frames: frames, screenshotPath: png));
+            // A run that fails says why: its warnings and errors come with the exit code.
+            var said = new List<string>();
+            int exit;
+            using (Log.AddSink((level, line) =>
+            {
+                if (level >= LogLevel.Warning)
+                {
+                    lock (said)
+                        said.Add(line);
+                }
+            }))
+                exit = host.Run(frames: frames, screenshotPath: png);
+            Assert.True(exit == 0, $"the run exited {exit}: {string.Join(" | ", said)}");
             return png;
         }
 

@@ -25,11 +25,12 @@ public static class PlayingBench
     /// <summary>The budget a frame that made or destroyed layer objects must keep, ms.</summary>
     public const double LayerFrameBudgetMs = 25;
 
-    public static int Run(int frames, int level, TextWriter output)
+    public static int Run(int frames, int level, TextWriter output, (int Width, int Height)? window = null)
     {
         ArgumentNullException.ThrowIfNull(output);
         frames = Math.Max(1, frames);
-        using var host = new WindowHost(new HostOptions { Seed = 1, InMemoryPreferences = true }, new WindowSettings { VSync = false, Resizable = false });
+        var (width, height) = window ?? (1280, 720);
+        using var host = new WindowHost(new HostOptions { Seed = 1, InMemoryPreferences = true }, new WindowSettings { Width = width, Height = height, VSync = false, Resizable = false });
         GameAssets.Register(host.Resources);
         host.Input = new RaylibInputDevice(emulateTouch: false);
         Program.StartAtLevel(level);
@@ -54,6 +55,8 @@ public static class PlayingBench
         var changes = 0;
         var wasBuilding = false;
         var slicedBefore = false;
+        var cpuFrom = TimeSpan.Zero;
+        var wallFrom = 0L;
         host.FrameFinished += f =>
         {
             var sample = breakdown.Take(f);
@@ -68,6 +71,8 @@ public static class PlayingBench
             slicedBefore = sliced;
             if (building && !wasBuilding)
                 changes++;
+            if (f.Index == WarmUpFrames)
+                (cpuFrom, wallFrom) = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime, System.Diagnostics.Stopwatch.GetTimestamp());
             if (f.Index >= WarmUpFrames)
             {
                 times.Add(f.Milliseconds);
@@ -85,6 +90,8 @@ public static class PlayingBench
         host.Scene.Builder = GameScene.Build;
         host.Scene.Load();
         var exit = host.Run(MaxFrames + WarmUpFrames + 1);
+        var cores = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuFrom).TotalSeconds
+            / Math.Max(1e-6, System.Diagnostics.Stopwatch.GetElapsedTime(wallFrom).TotalSeconds);
         if (exit != 0 || times.Count == 0)
             return exit == 0 ? 1 : exit;
 
@@ -92,8 +99,8 @@ public static class PlayingBench
         var sorted = times.Order().ToList();
         double P(List<double> v, double q) => v.Count == 0 ? 0 : v[Math.Clamp((int)Math.Ceiling(q * v.Count) - 1, 0, v.Count - 1)];
         steps.Sort();
-        output.WriteLine(string.Format(ci, "game bench: level {0}, 1280x720, vsync off, autopilot playing, menu and help closed; {1} frames measured after {2} warm-up frames",
-            level, times.Count, WarmUpFrames));
+        output.WriteLine(string.Format(ci, "game bench: level {0}, {3}x{4}, vsync off, autopilot playing, menu and help closed; {1} frames measured after {2} warm-up frames",
+            level, times.Count, WarmUpFrames, width, height));
         output.WriteLine(string.Format(ci, "frame time: p50={0:f2} ms p90={1:f2} ms p99={2:f2} ms max={3:f2} ms", P(sorted, 0.5), P(sorted, 0.9), P(sorted, 0.99), sorted[^1]));
         output.WriteLine(string.Format(ci, "draw calls per frame: mean {0:f1}, max {1} (3D {2:f1}, screen UI {3:f1})",
             draws.Average(static d => d.DrawCalls + d.UiBatches), draws.Max(static d => d.DrawCalls + d.UiBatches),
@@ -115,6 +122,7 @@ public static class PlayingBench
             foreach (var (frame, change, sample) in layerFrames.OrderByDescending(static l => l.Sample.Ms).Take(3))
                 output.WriteLine(string.Format(ci, "  frame {0} ({1}): {2}", frame, change ? "change" : "streaming", sample.Describe()));
         }
+        output.WriteLine(string.Format(ci, "cores used: {0:f2} (user + system time of the whole process over the measured frames' wall time)", cores));
         output.WriteLine(string.Format(ci, "reached layer {0} of {1}, {2}", VQGlbOptions.CurPlayer?.ChekPoint.numLayer ?? -1, VQGlbOptions.TerGen?.VQLvl.numLayer ?? 0, Play.RunSummary.Line()));
         return 0;
     }
