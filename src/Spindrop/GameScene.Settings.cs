@@ -35,7 +35,6 @@ public static partial class GameScene
         var p = panel.SceneObject;
         var settings = canvas.AddComponent<SettingsPanel>();
         (settings.Panel, settings.Top, settings.Midle) = (screen, top, midle);
-        var focus = settings.Focus;
 
         var title = Label(p, "Title", Anchor.Top, new Vector2(0f, -14f), new Vector2(SettingsWidth - 40f, 40f), 30f);
         title.Align = TextAlign.Center;
@@ -57,7 +56,7 @@ public static partial class GameScene
             var name = tabNames[i];
             local.Add(t => caption.Text = name(t));
             (tabs[i], tabCaptions[i]) = (tab, caption);
-            focus.Controls.Add(tab);
+            settings.AddTab(tab);
         }
         (settings.Tabs, settings.TabCaptions) = (tabs, tabCaptions);
 
@@ -71,7 +70,7 @@ public static partial class GameScene
         var (back, backCaption) = CaptionButton(p, "BtnSettingsBack", size2, settings.Close);
         back.Place(Anchor.Bottom, new Vector2(0f, 46f), size2);
         local.Add(t => backCaption.Text = t.Back);
-        focus.Controls.Add(back);
+        settings.AddBack(back);
 
         var keys = Label(p, "SettingsKeys", Anchor.Bottom, new Vector2(0f, 12f), new Vector2(SettingsWidth - 32f, 22f), 15f);
         keys.Align = TextAlign.Center;
@@ -183,13 +182,33 @@ public static partial class GameScene
     {
         RowLabel(page, row, name, local, text);
         var slider = Control<ScreenSlider>(page, name);
-        slider.Place(Anchor.TopRight, new Vector2(-8f, SettingsRowY(row) - 6f), new Vector2(320f, 32f));
+        slider.Place(Anchor.TopRight, new Vector2(-8f, SettingsRowY(row) - 6f), new Vector2(250f, 32f));
         slider.Value = get();
         slider.ValueChanged += v => set(v);
-        settings.Refreshers.Add(() => slider.Value = get());
-        settings.Focus.Controls.Add(slider);
+        var value = SliderValue(page, name, new Vector2(-266f, SettingsRowY(row) - 8f));
+        settings.Refreshers.Add(() =>
+        {
+            slider.Value = get();
+            value.Text = Percent(slider.Value);
+        });
+        settings.AddRow(slider, row);
         return slider;
     }
+
+    /// <summary>The figure a slider stands at, just left of it.</summary>
+    private static ScreenLabel SliderValue(SceneObject page, string name, Vector2 at)
+    {
+        var value = Label(page, name + "Value", Anchor.TopRight, at, new Vector2(72f, 28f), 19f);
+        value.Align = TextAlign.Right;
+        value.WordWrap = false;
+        value.ShrinkToFit = true;
+        value.Color = UiStyle.Accent;
+        return value;
+    }
+
+    /// <summary>A share as whole per cent, the way the value labels show it.</summary>
+    public static string Percent(float share) =>
+        string.Create(CultureInfo.InvariantCulture, $"{(int)MathF.Round(share * 100f)} %");
 
     private static ScreenChoice ChoiceRow(SceneObject page, int row, string name, SettingsPanel settings, LocalTexts local,
         Func<ScreenTexts, string> text, Func<ScreenTexts, string[]> options, Func<int> get, Action<int> set)
@@ -211,7 +230,7 @@ public static partial class GameScene
             if (i >= 0 && i != choice.Index)
                 choice.Index = i;
         });
-        settings.Focus.Controls.Add(choice);
+        settings.AddRow(choice, row);
         return choice;
     }
 
@@ -257,36 +276,39 @@ public static partial class GameScene
             label.WordWrap = false;
             label.ShrinkToFit = true;
             local.Add(t => label.Text = t.ActionNames.TryGetValue(action, out var n) ? n : action.ToString());
-            BindingButton(o, action, BindingDevice.Keyboard, new Vector2(-186f, Y(row)), settings);
-            BindingButton(o, action, BindingDevice.Gamepad, new Vector2(-16f, Y(row)), settings);
+            BindingButton(o, action, BindingDevice.Keyboard, new Vector2(-186f, Y(row)), settings, row);
+            BindingButton(o, action, BindingDevice.Gamepad, new Vector2(-16f, Y(row)), settings, row);
             row++;
         }
 
         // The mouse's speed goes from a quarter to four times the usual, evenly on the slider's scale of doublings.
         var ratio = InputActionMap.MaxMouseSensitivity / InputActionMap.MinMouseSensitivity;
-        ControlSlider(o, Y(row++), "MouseSensitivity", settings, local, t => t.MouseSensitivity,
+        // Its figure is the share of the usual speed, 25 to 400 per cent.
+        ControlSlider(o, Y, row++, "MouseSensitivity", settings, local, t => t.MouseSensitivity,
             () => MathF.Log(map.MouseSensitivity / InputActionMap.MinMouseSensitivity) / MathF.Log(ratio),
-            v => map.MouseSensitivity = InputActionMap.MinMouseSensitivity * MathF.Pow(ratio, v));
-        ControlChoice(o, Y(row++), "InvertMouseX", settings, local, t => t.InvertMouseX,
+            v => map.MouseSensitivity = InputActionMap.MinMouseSensitivity * MathF.Pow(ratio, v), () => map.MouseSensitivity);
+        ControlChoice(o, Y, row++, "InvertMouseX", settings, local, t => t.InvertMouseX,
             () => map.InvertMouseX ? 0 : 1, i => map.InvertMouseX = i == 0);
-        ControlChoice(o, Y(row++), "InvertMouseY", settings, local, t => t.InvertMouseY,
+        ControlChoice(o, Y, row++, "InvertMouseY", settings, local, t => t.InvertMouseY,
             () => map.InvertMouseY ? 0 : 1, i => map.InvertMouseY = i == 0);
-        ControlSlider(o, Y(row++), "StickDeadZone", settings, local, t => t.StickDeadZone,
-            () => map.StickDeadZone / InputActionMap.MaxStickDeadZone, v => map.StickDeadZone = v * InputActionMap.MaxStickDeadZone);
+        // The dead zone's figure is the share of the stick's travel it leaves still.
+        ControlSlider(o, Y, row++, "StickDeadZone", settings, local, t => t.StickDeadZone,
+            () => map.StickDeadZone / InputActionMap.MaxStickDeadZone, v => map.StickDeadZone = v * InputActionMap.MaxStickDeadZone,
+            () => map.StickDeadZone);
 
         var size = new Vector2(260f, 42f);
         var (reset, caption) = CaptionButton(o, "BtnResetControls", size, () => map.ResetToDefaults());
         reset.Place(Anchor.Top, new Vector2(0f, Y(row) - 2f), size);
         caption.FontSize = 18f;
         local.Add(t => caption.Text = t.ResetControls);
-        settings.Focus.Controls.Add(reset);
+        settings.AddRow(reset, row);
         var height = -Y(row) + 50f;
         content.Size = new Vector2(0f, height);
         scroll.ContentHeight = height;
         return page;
     }
 
-    private static void BindingButton(SceneObject content, InputAction action, BindingDevice device, Vector2 at, SettingsPanel settings)
+    private static void BindingButton(SceneObject content, InputAction action, BindingDevice device, Vector2 at, SettingsPanel settings, int row)
     {
         var button = Control<ScreenButton>(content, action + "_" + device);
         button.Place(Anchor.TopRight, at, new Vector2(160f, 38f));
@@ -301,30 +323,40 @@ public static partial class GameScene
         {
             var waiting = map.Capturing is { } c && c.Action == action && c.Device == device && c.Slot == 0;
             var bound = map.GetBindings(action, device);
-            button.Text = waiting ? ScreenTexts.Current.PressKey : bound.Count > 0 ? bound[0].DisplayName : "—";
+            // An action the mouse alone does (the click that hands steering to the keys) shows its button here.
+            if (bound.Count == 0 && device == BindingDevice.Keyboard)
+                bound = map.GetBindings(action, BindingDevice.Mouse);
+            button.Text = waiting ? ScreenTexts.Current.PressKey : bound.Count > 0 ? ControlText.BindingName(bound[0], ScreenTexts.Current) : "—";
             button.Background = waiting ? UiStyle.Accent with { A = 0.5f } : Color.Clear;
         });
-        settings.Focus.Controls.Add(button);
+        settings.AddRow(button, row, device == BindingDevice.Keyboard ? 0 : 1);
     }
 
-    private static void ControlSlider(SceneObject content, float y, string name, SettingsPanel settings, LocalTexts local,
-        Func<ScreenTexts, string> text, Func<float> get, Action<float> set)
+    private static void ControlSlider(SceneObject content, Func<int, float> at, int row, string name, SettingsPanel settings, LocalTexts local,
+        Func<ScreenTexts, string> text, Func<float> get, Action<float> set, Func<float> shown)
     {
+        var y = at(row);
         var label = Label(content, name + "Label", Anchor.TopLeft, new Vector2(8f, y - 8f), new Vector2(300f, 26f), 18f);
         label.WordWrap = false;
         label.ShrinkToFit = true;
         local.Add(t => label.Text = text(t));
         var slider = Control<ScreenSlider>(content, name);
-        slider.Place(Anchor.TopRight, new Vector2(-16f, y - 4f), new Vector2(330f, 30f));
+        slider.Place(Anchor.TopRight, new Vector2(-16f, y - 4f), new Vector2(260f, 30f));
         slider.Value = get();
         slider.ValueChanged += v => set(v);
-        settings.Refreshers.Add(() => slider.Value = get());
-        settings.Focus.Controls.Add(slider);
+        var value = SliderValue(content, name, new Vector2(-284f, y - 6f));
+        settings.Refreshers.Add(() =>
+        {
+            slider.Value = get();
+            value.Text = Percent(shown());
+        });
+        settings.AddRow(slider, row);
     }
 
-    private static void ControlChoice(SceneObject content, float y, string name, SettingsPanel settings, LocalTexts local,
+    private static void ControlChoice(SceneObject content, Func<int, float> at, int row, string name, SettingsPanel settings, LocalTexts local,
         Func<ScreenTexts, string> text, Func<int> get, Action<int> set)
     {
+        var y = at(row);
         var label = Label(content, name + "Label", Anchor.TopLeft, new Vector2(8f, y - 8f), new Vector2(300f, 26f), 18f);
         label.WordWrap = false;
         label.ShrinkToFit = true;
@@ -339,6 +371,6 @@ public static partial class GameScene
             if (get() != choice.Index)
                 choice.Index = get();
         });
-        settings.Focus.Controls.Add(choice);
+        settings.AddRow(choice, row);
     }
 }

@@ -19,6 +19,15 @@ public sealed class ControlTextTests
     }
 
     [Fact]
+    public void The_settings_name_mouse_and_pad_bindings_in_the_language_and_english_as_the_map_does()
+    {
+        InputBinding[] bindings = [InputBinding.Of(Key.Space), InputBinding.Of(MouseButton.Left), InputBinding.Of(GamepadButton.A), InputBinding.Of(PadDirection.DPadUp)];
+        Assert.Equal(["пробел", "Мышь: левая", "Геймпад A", "Геймпад крестовина ↑"], bindings.Select(static b => ControlText.BindingName(b, ScreenTexts.Russian)));
+        foreach (var b in bindings.Skip(1).Append(InputBinding.Of(PadDirection.StickDown)).Append(InputBinding.Of(Key.Q, KeyModifier.Alt)))
+            Assert.Equal(b.DisplayName, ControlText.BindingName(b, ScreenTexts.English));
+    }
+
+    [Fact]
     public void A_remap_shows_in_the_help_lines_and_an_action_left_unbound_reads_as_a_dash()
     {
         var map = new InputActionMap();

@@ -77,7 +77,8 @@ public sealed class SettingsScreenTests : IDisposable
     [InlineData("pause", "Up Tab", "BtnPlay")]
     [InlineData("settings", "", "Tab0")]
     [InlineData("settings", "Right Right", "Tab2")]
-    [InlineData("settings", "Down", "Tab1")]
+    // Down from the tabs goes into the page, no longer along the tabs.
+    [InlineData("settings", "Down", "MasterVolume")]
     [InlineData("settings", "Tab Tab Tab Tab", "MasterVolume")]
     [InlineData("settings", "Up", "BtnSettingsBack")]
     [InlineData("continue", "", "BtnContinue")]
@@ -89,6 +90,74 @@ public sealed class SettingsScreenTests : IDisposable
         foreach (var key in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             Tap(Enum.Parse<Key>(key));
         Assert.Equal(expected, Focused);
+    }
+
+    [Theory]
+    // keys from the settings screen's first tab → the focus and the page shown
+    [InlineData("Right", "Tab1", 1)]
+    [InlineData("Right Right Left", "Tab1", 1)]
+    [InlineData("Right Right Right Right", "Tab3", 3)]
+    // Tab walks every control, the next tab too, without turning the page.
+    [InlineData("Tab", "Tab1", 0)]
+    [InlineData("Down Down", "EffectsVolume", 0)]
+    [InlineData("Down Up", "Tab0", 0)]
+    [InlineData("Right Right Down Up", "Tab2", 2)]
+    [InlineData("Right Right Down Down Up Up", "Tab2", 2)]
+    [InlineData("Down Down Down Down Down", "BtnSettingsBack", 0)]
+    [InlineData("Right Right Up", "BtnSettingsBack", 2)]
+    [InlineData("Right Right Up Down", "Tab2", 2)]
+    // The controls page: the actions by keyboard and gamepad, Left and Right between the two.
+    [InlineData("Right Down", "Confirm_Keyboard", 1)]
+    [InlineData("Right Down Down", "Pause_Keyboard", 1)]
+    [InlineData("Right Down Right", "Confirm_Gamepad", 1)]
+    [InlineData("Right Down Right Right Down", "Pause_Gamepad", 1)]
+    [InlineData("Right Down Right Left", "Confirm_Keyboard", 1)]
+    [InlineData("Right Down Right Up", "Tab1", 1)]
+    [InlineData("Right Up Up", "BtnResetControls", 1)]
+    public void The_settings_tabs_show_their_page_as_the_arrows_reach_them_and_down_goes_into_the_page(string keys, string expected, int page)
+    {
+        Open("settings");
+        foreach (var key in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            Tap(Enum.Parse<Key>(key));
+        Assert.Equal((expected, page), (Focused, Settings.Page));
+    }
+
+    [Fact]
+    public void Keys_alone_bind_pause_to_q_on_the_controls_page_and_the_long_page_scrolls_to_the_focus()
+    {
+        Open("settings");
+        foreach (var key in new[] { Key.Right, Key.Down, Key.Down, Key.Enter })
+            Tap(key);
+        Assert.Equal(ScreenTexts.English.PressKey, Find<ScreenButton>("Pause_Keyboard").Text);
+        Tap(Key.Q);
+        Assert.Equal(InputBinding.Of(Key.Q), Input.Actions.GetBindings(InputAction.Pause, BindingDevice.Keyboard)[0]);
+        Assert.Equal("Q", Find<ScreenButton>("Pause_Keyboard").Text);
+        Assert.True(Settings.IsOpen);
+
+        // Up past the first row and the tab is Back; once more, Reset at the bottom of the list, scrolled into the view.
+        foreach (var _ in Enumerable.Range(0, 4))
+            Tap(Key.Up);
+        Assert.Equal("BtnResetControls", Focused);
+        _host.Step();
+        var view = Find<ScreenControl>("ControlsPage").Rect;
+        var reset = Find<ScreenButton>("BtnResetControls").Rect;
+        Assert.True(reset.Y >= view.Y && reset.Top <= view.Top, $"{reset} is outside {view}");
+        Tap(Key.Enter);
+        Assert.Equal(InputBinding.Of(Key.Escape), Input.Actions.GetBindings(InputAction.Pause, BindingDevice.Keyboard)[0]);
+    }
+
+    [Fact]
+    public void A_slider_moves_a_step_by_left_and_right_and_shows_its_value()
+    {
+        Open("settings");
+        Tap(Key.Down);
+        Tap(Key.Left);
+        Tap(Key.Left);
+        Assert.Equal("MasterVolume", Focused);
+        Assert.Equal(0.9f, VQGlbOptions.MasterVol, 3);
+        Assert.Equal("90 %", Find<ScreenLabel>("MasterVolumeValue").Text);
+        Tap(Key.Right);
+        Assert.Equal("95 %", Find<ScreenLabel>("MasterVolumeValue").Text);
     }
 
     private void Open(string panel)

@@ -26,6 +26,12 @@ public sealed class FocusGroup
     /// </summary>
     public int OwnCount { get; set; }
 
+    /// <summary>
+    /// Where each control stands when the panel is laid out in rows (a tab row, a page's grid, Back); null: one list
+    /// with its sections (<see cref="OwnCount"/>).
+    /// </summary>
+    public Func<ScreenControl, FocusCell>? Place { get; set; }
+
     /// <summary>How far Left or Right moves a focused slider, of its 0 to 1.</summary>
     public float SliderStep { get; set; } = 0.05f;
 
@@ -116,7 +122,9 @@ public sealed class FocusGroup
                     split++;
             }
         }
-        var step = FocusRules.Step(index, _shown.Count, kind, input, split);
+        var step = Place is { } place
+            ? FocusRules.Step(index, [.. _shown.Select(place)], kind, input)
+            : FocusRules.Step(index, _shown.Count, kind, input, split);
         _current = step.Focus >= 0 && step.Focus < _shown.Count ? _shown[step.Focus] : null;
         switch (step.Action)
         {

@@ -40,6 +40,12 @@ public enum FocusKind
 public readonly record struct FocusStep(int Focus, FocusAction Action);
 
 /// <summary>
+/// Where a control stands on a panel laid out in rows: its row and its column in it. A tab is pressed as the focus
+/// comes to it along its row; the chosen cell of a row is where Up and Down into that row land (the tab shown).
+/// </summary>
+public readonly record struct FocusCell(int Row, int Column, bool Tab = false, bool Chosen = false);
+
+/// <summary>
 /// The keyboard and gamepad focus of one panel as a per-frame truth table over (the focus f of n controls, none
 /// being −1; the kind of control focused; this frame's input), one row winning in this order:
 /// n = 0                        → no focus; Back still goes back;
@@ -84,6 +90,84 @@ public static class FocusRules
             return Round(focus, 0, count, down);
         var inFirst = focus < split;
         return inFirst ? Round(focus, 0, split, down) : Round(focus, split, count - split, down);
+    }
+
+    /// <summary>
+    /// The focus on a panel in rows (cells in focus order, rows top to bottom), one row winning in this order:
+    /// n = 0, Back, Activate, Left / Right on a slider → as in the one-list table;
+    /// Next / Previous              → f + 1 / f − 1 over every cell, round at the ends;
+    /// Left / Right                 → the cell beside f in its row, none at the row's end; a tab reached so is pressed;
+    ///                                from none: the first cell;
+    /// Down / Up                    → the next / previous row, round from the last to the first; in it the chosen
+    ///                                cell, else f's column (from a tab: the first), else the nearest column before
+    ///                                it; from none: the first / last row;
+    /// nothing                      → focus stays.
+    /// </summary>
+    public static FocusStep Step(int focus, IReadOnlyList<FocusCell> cells, FocusKind kind, FocusInput input)
+    {
+        ArgumentNullException.ThrowIfNull(cells);
+        var count = cells.Count;
+        if (count <= 0 || (input & (FocusInput.Back | FocusInput.Activate)) != 0)
+            return Step(focus, count, kind, input);
+        focus = focus < 0 ? -1 : Math.Min(focus, count - 1);
+        if (kind == FocusKind.Slider && focus >= 0 && (input & (FocusInput.Left | FocusInput.Right)) != 0)
+            return Step(focus, count, kind, input);
+        var next = (input & FocusInput.Next) != 0;
+        var previous = (input & FocusInput.Previous) != 0;
+        if (next != previous)
+            return Round(focus, 0, count, next);
+        var right = (input & FocusInput.Right) != 0;
+        var left = (input & FocusInput.Left) != 0;
+        if (right != left)
+        {
+            if (focus < 0)
+                return new FocusStep(0, FocusAction.None);
+            var at = cells[focus];
+            var beside = -1;
+            for (var i = 0; i < count; i++)
+            {
+                var c = cells[i];
+                if (c.Row != at.Row || (right ? c.Column <= at.Column : c.Column >= at.Column))
+                    continue;
+                if (beside < 0 || (right ? c.Column < cells[beside].Column : c.Column > cells[beside].Column))
+                    beside = i;
+            }
+            if (beside < 0)
+                return new FocusStep(focus, FocusAction.None);
+            return new FocusStep(beside, cells[beside].Tab ? FocusAction.Activate : FocusAction.None);
+        }
+        var down = (input & FocusInput.Down) != 0;
+        var up = (input & FocusInput.Up) != 0;
+        if (down == up)
+            return new FocusStep(focus, FocusAction.None);
+        var rows = cells.Select(static c => c.Row).Distinct().Order().ToList();
+        var row = focus < 0 ? (down ? 0 : rows.Count - 1) : (rows.IndexOf(cells[focus].Row) + (down ? 1 : -1) + rows.Count) % rows.Count;
+        // The tabs' columns are not the page's: from a tab the page is entered at its first cell.
+        var column = focus < 0 || cells[focus].Tab ? 0 : cells[focus].Column;
+        var best = -1;
+        for (var i = 0; i < count; i++)
+        {
+            var c = cells[i];
+            if (c.Row != rows[row])
+                continue;
+            if (c.Chosen)
+                return new FocusStep(i, FocusAction.None);
+            // The same column, else the nearest before it, else the first after it.
+            if (best < 0 || Closer(c.Column, cells[best].Column, column))
+                best = i;
+        }
+        return new FocusStep(best, FocusAction.None);
+    }
+
+    private static bool Closer(int candidate, int held, int column)
+    {
+        if (held == column)
+            return false;
+        if (candidate == column)
+            return true;
+        if (candidate < column)
+            return held > column || candidate > held;
+        return held > column && candidate < held;
     }
 
     // One step on or back within [start, start + length), round at its ends; from none, that span's first or last.

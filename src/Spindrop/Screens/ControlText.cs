@@ -62,6 +62,18 @@ public static class ControlText
     private static IEnumerable<InputBinding> ShownKeys(IReadOnlyList<InputBinding> bindings) =>
         bindings.Where(b => !(b.Key == Key.KeypadEnter && bindings.Contains(InputBinding.Of(Key.Enter, b.Modifier))));
 
+    /// <summary>A binding as the settings show it in the language of <paramref name="texts"/>: a key, a mouse button, a pad control.</summary>
+    public static string BindingName(InputBinding b, ScreenTexts texts)
+    {
+        ArgumentNullException.ThrowIfNull(texts);
+        if (b.Device == BindingDevice.Keyboard)
+            return KeyName(b, texts);
+        var name = b.Device == BindingDevice.Mouse ? ((MouseButton)b.Code).ToString()
+            : b.IsDirection ? ((PadDirection)b.Code).ToString() : ((GamepadButton)b.Code).ToString();
+        var word = texts.BindingWords.TryGetValue(name, out var w) ? w : name;
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, b.Device == BindingDevice.Mouse ? texts.MouseBinding : texts.PadBinding, word);
+    }
+
     private static string KeyName(InputBinding b, ScreenTexts texts) =>
         b.Modifier == KeyModifier.None && texts.KeyNames.TryGetValue(b.Key, out var word) ? word : b.DisplayName;
 

@@ -42,6 +42,14 @@ public sealed record ScreenTexts
 
     public required string Arrows { get; init; }
 
+    /// <summary>How the settings name a mouse button and a gamepad control bound to an action: "{0} mouse", "Pad {0}".</summary>
+    public required string MouseBinding { get; init; }
+
+    public required string PadBinding { get; init; }
+
+    /// <summary>Mouse buttons and gamepad controls by their names (Left, DPadUp, Start) in this language; the rest keep their own.</summary>
+    public IReadOnlyDictionary<string, string> BindingWords { get; init; } = new Dictionary<string, string>();
+
     /// <summary>Keys whose name is a word of this language (Space, the arrows); the rest keep their own names.</summary>
     public IReadOnlyDictionary<Key, string> KeyNames { get; init; } = new Dictionary<Key, string>();
     public required string About { get; init; }
@@ -192,6 +200,19 @@ public sealed record ScreenTexts
         Restart = "Restart level",
         PauseKeysTemplate = "{SteerUp:1}, {SteerDown:1}, {Confirm:1}: choose · {Pause:1}: resume · {Restart:1}: restart",
         PadFormat = "pad {0}",
+        MouseBinding = "{0} mouse",
+        PadBinding = "Pad {0}",
+        BindingWords = new Dictionary<string, string>
+        {
+            ["DPadLeft"] = "D-pad Left",
+            ["DPadRight"] = "D-pad Right",
+            ["DPadUp"] = "D-pad Up",
+            ["DPadDown"] = "D-pad Down",
+            ["StickLeft"] = "Stick Left",
+            ["StickRight"] = "Stick Right",
+            ["StickUp"] = "Stick Up",
+            ["StickDown"] = "Stick Down",
+        },
         Stick = "left stick",
         Arrows = "Arrows",
         About = "SPINDROP\n"
@@ -303,6 +324,26 @@ public sealed record ScreenTexts
         Restart = "Начать уровень заново",
         PauseKeysTemplate = "{SteerUp:1}, {SteerDown:1}, {Confirm:1}: выбор · {Pause:1}: в игру · {Restart:1}: заново",
         PadFormat = "кнопка {0}",
+        MouseBinding = "Мышь: {0}",
+        PadBinding = "Геймпад {0}",
+        BindingWords = new Dictionary<string, string>
+        {
+            ["Left"] = "левая",
+            ["Right"] = "правая",
+            ["Middle"] = "средняя",
+            ["Back"] = "назад",
+            ["Forward"] = "вперёд",
+            ["LeftShoulder"] = "L1",
+            ["RightShoulder"] = "R1",
+            ["DPadLeft"] = "крестовина ←",
+            ["DPadRight"] = "крестовина →",
+            ["DPadUp"] = "крестовина ↑",
+            ["DPadDown"] = "крестовина ↓",
+            ["StickLeft"] = "стик ←",
+            ["StickRight"] = "стик →",
+            ["StickUp"] = "стик ↑",
+            ["StickDown"] = "стик ↓",
+        },
         Stick = "стик",
         Arrows = "Стрелки",
         KeyNames = new Dictionary<Key, string>

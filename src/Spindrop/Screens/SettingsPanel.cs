@@ -36,7 +36,36 @@ public sealed class SettingsPanel : Component
     public List<Action> Refreshers { get; } = [];
 
     /// <summary>Tabs, the shown page's rows and Back, in focus order.</summary>
-    public FocusGroup Focus { get; } = new("settings");
+    public FocusGroup Focus { get; }
+
+    // Where each control stands: the tabs a row of their own, each page's rows under them, Back last.
+    private readonly Dictionary<ScreenControl, FocusCell> _cells = [];
+
+    private const int BackRow = 1000;
+
+    public SettingsPanel() => Focus = new FocusGroup("settings") { Place = Cell };
+
+    /// <summary>Adds a tab to the focus, along the row at the top.</summary>
+    public void AddTab(ScreenButton tab) => Add(tab, new FocusCell(0, _cells.Values.Count(static c => c.Tab), Tab: true));
+
+    /// <summary>Adds a control of a page to the focus, in that page's row (from 0) and column.</summary>
+    public void AddRow(ScreenControl control, int row, int column = 0) => Add(control, new FocusCell(row + 1, column));
+
+    /// <summary>Adds Back, the row under every page.</summary>
+    public void AddBack(ScreenControl back) => Add(back, new FocusCell(BackRow, 0));
+
+    private void Add(ScreenControl control, FocusCell cell)
+    {
+        Focus.Controls.Add(control);
+        _cells[control] = cell;
+    }
+
+    // The shown page's tab is where the focus comes back to on the tab row.
+    private FocusCell Cell(ScreenControl control)
+    {
+        var cell = _cells.TryGetValue(control, out var c) ? c : new FocusCell(BackRow - 1, 0);
+        return cell.Tab ? cell with { Chosen = cell.Column == Page } : cell;
+    }
 
     public int Page { get; private set; }
 

@@ -54,6 +54,46 @@ public sealed class FocusTests : IDisposable
         Assert.Equal(expected, FocusRules.Step(focus, 5, FocusKind.Button, input, split: 3).Focus);
     }
 
+    // Two tabs (the second shown), a row of two cells, a row of one, Back: 0 1 | 2 3 | 4 | 5
+    private static readonly FocusCell[] Grid =
+    [
+        new(0, 0, Tab: true), new(0, 1, Tab: true, Chosen: true), new(1, 0), new(1, 1), new(2, 0), new(9, 0),
+    ];
+
+    [Theory]
+    // focus, input → focus, action
+    [InlineData(0, FocusInput.Right, 1, FocusAction.Activate)]
+    [InlineData(1, FocusInput.Left, 0, FocusAction.Activate)]
+    [InlineData(1, FocusInput.Right, 1, FocusAction.None)]
+    [InlineData(0, FocusInput.Down, 2, FocusAction.None)]
+    [InlineData(1, FocusInput.Down, 2, FocusAction.None)]
+    [InlineData(3, FocusInput.Up, 1, FocusAction.None)]
+    [InlineData(2, FocusInput.Right, 3, FocusAction.None)]
+    [InlineData(3, FocusInput.Right, 3, FocusAction.None)]
+    [InlineData(3, FocusInput.Down, 4, FocusAction.None)]
+    [InlineData(4, FocusInput.Up, 2, FocusAction.None)]
+    [InlineData(4, FocusInput.Down, 5, FocusAction.None)]
+    [InlineData(5, FocusInput.Down, 1, FocusAction.None)]
+    [InlineData(0, FocusInput.Up, 5, FocusAction.None)]
+    [InlineData(1, FocusInput.Next, 2, FocusAction.None)]
+    [InlineData(5, FocusInput.Next, 0, FocusAction.None)]
+    [InlineData(0, FocusInput.Previous, 5, FocusAction.None)]
+    [InlineData(-1, FocusInput.Down, 1, FocusAction.None)]
+    [InlineData(-1, FocusInput.Up, 5, FocusAction.None)]
+    [InlineData(3, FocusInput.Activate, 3, FocusAction.Activate)]
+    [InlineData(3, FocusInput.Back, 3, FocusAction.Back)]
+    public void The_focus_on_a_panel_in_rows_goes_along_the_tabs_into_the_page_and_round(int focus, FocusInput input, int expected, FocusAction action)
+    {
+        Assert.Equal(new FocusStep(expected, action), FocusRules.Step(focus, Grid, FocusKind.Button, input));
+    }
+
+    [Fact]
+    public void A_slider_in_a_row_keeps_left_and_right_and_an_empty_grid_still_goes_back()
+    {
+        Assert.Equal(new FocusStep(4, FocusAction.Increase), FocusRules.Step(4, Grid, FocusKind.Slider, FocusInput.Right));
+        Assert.Equal(new FocusStep(-1, FocusAction.Back), FocusRules.Step(-1, [], FocusKind.Button, FocusInput.Back));
+    }
+
     [Theory]
     [InlineData(Key.Tab, false, FocusInput.Next)]
     [InlineData(Key.Tab, true, FocusInput.Previous)]
