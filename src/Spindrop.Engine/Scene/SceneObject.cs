@@ -14,6 +14,11 @@ public sealed class SceneObject
     internal bool Destroying;
     internal bool DestroyedFlag;
     internal bool Registered;
+    // Set by Scene.Recycle: at the end of the frame the object is switched off and handed here instead of destroyed.
+    internal Action<SceneObject>? RecycleTo;
+
+    /// <summary>The template this object is the root of a copy of; null for objects made otherwise.</summary>
+    public ObjectTemplate? Template { get; internal set; }
 
     /// <summary>Makes an object in <see cref="Scene.Current"/>.</summary>
     public SceneObject(string name = "SceneObject")

@@ -40,8 +40,9 @@ public class LevelChangeOverFramesTests : GameTest
             ? $"{k} gone"
             : $"{k} {o.Name} {o.Transform.Position} {o.Transform.Rotation}"))];
 
-    /// <summary>Course objects alive in the scene, wherever they are held.</summary>
-    private static int LiveItems() => Scene.Current!.FindObjectsOfType<VQ_Item>(includeInactive: true).Length;
+    /// <summary>Course objects alive in the scene, wherever they are held, less those kept out of play for reuse.</summary>
+    private static int LiveItems() => Scene.Current!.FindObjectsOfType<VQ_Item>(includeInactive: true)
+        .Count(static i => VQGlbOptions.TerGen?.Pool.holds(i.SceneObject) != true);
 
     /// <summary>The next level after <paramref name="level"/>, as Play after a victory makes it, from a fixed seed.</summary>
     private void NextLevel(VQ_TereinGeneration gen, int level, int seed)

@@ -32,6 +32,9 @@ public class VQ_TereinGeneration : Component
 
     private readonly VQ_SteppedWork _work = new();
 
+    /// <summary>The cleared layers' objects, kept for the next layers to reuse.</summary>
+    public VQ_CoursePool Pool { get; } = new();
+
     /// <summary>Objects of a level change are still being made or destroyed; streaming waits until they are done.</summary>
     public bool isBuilding => _work.Pending;
 
