@@ -244,7 +244,7 @@ public partial class VQ_Layer
         iDel = 0;
         if (isMapClear)
         {
-            map = new VQ_MapItem[0, 0];
+            freeMap();
             mapW = 0;
             mapZ = 0;
         }
@@ -272,9 +272,11 @@ public partial class VQ_Layer
 
     private static int descendants(Transform t)
     {
+        // By index: a foreach over the read-only list boxes its enumerator, for every object a change makes or clears.
+        var children = t.Children;
         var n = 0;
-        foreach (var child in t.Children)
-            n += 1 + descendants(child);
+        for (var i = 0; i < children.Count; i++)
+            n += 1 + descendants(children[i]);
         return n;
     }
 

@@ -63,18 +63,35 @@ public class VQ_TereinGeneration : Component
     {
         if (_work.Pending)
         {
-            var progressed = runWork(WorkPerFrame <= 0 ? int.MaxValue : WorkPerFrame);
+            runWork(WorkPerFrame <= 0 ? int.MaxValue : WorkPerFrame);
             // The panel's bar moves while the game is paused: every frame of the change is drawn.
             Scene.Host.RequestFrames();
-            // All of the new course lives on. Left to the young generations, it piles up there until one collection
-            // copies megabytes of it in a single frame; collected each frame, a frame's worth at a time moves on to
-            // the old generation, which is collected in the background as ever. (A step that failed made nothing.)
-            if (progressed)
-                GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
+            collectWhatLivesOn();
             return;
         }
         if (!VQGlbOptions.isStartCoroutineReBuild)
             reBuildLayer();
+    }
+
+    /// <summary>Bytes a change may allocate before its new objects are moved on to the old generation.</summary>
+    private const long CollectEvery = 1 << 18;
+
+    private long _allocatedAtCollect = -1;
+
+    /// <summary>
+    /// What a change makes (colliders' physics records, new maps, the objects the kept ones did not cover) lives on.
+    /// Left to the young generation, several changes' worth piles up until one collection copies it all in a frame
+    /// (16 MB, 17 ms); collected after each megabyte it moves on a little at a time, in a pause of a millisecond.
+    /// </summary>
+    private void collectWhatLivesOn()
+    {
+        var now = GC.GetTotalAllocatedBytes(false);
+        if (_allocatedAtCollect < 0 || now < _allocatedAtCollect)
+            _allocatedAtCollect = now;
+        if (now - _allocatedAtCollect < CollectEvery)
+            return;
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
+        _allocatedAtCollect = GC.GetTotalAllocatedBytes(false);
     }
 
     /// <summary>Does what is left of a level change now.</summary>
