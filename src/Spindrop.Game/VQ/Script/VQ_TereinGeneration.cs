@@ -66,9 +66,10 @@ public class VQ_TereinGeneration : Component
             runWork(WorkPerFrame <= 0 ? int.MaxValue : WorkPerFrame);
             // The panel's bar moves while the game is paused: every frame of the change is drawn.
             Scene.Host.RequestFrames();
-            collectWhatLivesOn();
+            collectWhatLivesOn(during: true);
             return;
         }
+        collectWhatLivesOn(during: false);
         if (!VQGlbOptions.isStartCoroutineReBuild)
             reBuildLayer();
     }
@@ -76,22 +77,27 @@ public class VQ_TereinGeneration : Component
     /// <summary>Bytes a change may allocate before its new objects are moved on to the old generation.</summary>
     private const long CollectEvery = 1 << 18;
 
-    private long _allocatedAtCollect = -1;
+    // What had been allocated at the last collection, and how many collections there had been then.
+    private long _allocatedAtCollect;
+    private int _collections = -1;
 
     /// <summary>
     /// What a change makes (colliders' physics records, new maps, the objects the kept ones did not cover) lives on.
     /// Left to the young generation, several changes' worth piles up until one collection copies it all in a frame
-    /// (16 MB, 17 ms); collected after each megabyte it moves on a little at a time, in a pause of a millisecond.
+    /// (16 MB, 17 ms); collected whenever a quarter megabyte has come since the last collection, it moves on a
+    /// little at a time. Between changes this only notes the collections that happen, so the first frame of a change
+    /// takes what play and the Play frame left.
     /// </summary>
-    private void collectWhatLivesOn()
+    private void collectWhatLivesOn(bool during)
     {
         var now = GC.GetTotalAllocatedBytes(false);
-        if (_allocatedAtCollect < 0 || now < _allocatedAtCollect)
-            _allocatedAtCollect = now;
-        if (now - _allocatedAtCollect < CollectEvery)
+        var collections = GC.CollectionCount(0);
+        if (collections != _collections || now < _allocatedAtCollect)
+            (_collections, _allocatedAtCollect) = (collections, now);
+        if (!during || now - _allocatedAtCollect < CollectEvery)
             return;
         GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
-        _allocatedAtCollect = GC.GetTotalAllocatedBytes(false);
+        (_collections, _allocatedAtCollect) = (GC.CollectionCount(0), GC.GetTotalAllocatedBytes(false));
     }
 
     /// <summary>Does what is left of a level change now.</summary>
