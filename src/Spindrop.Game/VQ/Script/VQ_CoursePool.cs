@@ -21,9 +21,6 @@ public sealed class VQ_CoursePool
     public static VQ_CoursePool? Current =>
         VQGlbOptions.TerGen is { IsDestroyed: false } gen && gen.Scene == Scene.Current ? gen.Pool : null;
 
-    /// <summary>Objects kept and waiting to be taken.</summary>
-    public int FreeCount => _kept.Count;
-
     /// <summary>True while <paramref name="obj"/> is kept, out of play, waiting to be taken.</summary>
     public bool holds(SceneObject obj) => _kept.Contains(obj);
 
@@ -55,20 +52,6 @@ public sealed class VQ_CoursePool
             obj.Scene.Destroy(obj);
         }
         return null;
-    }
-
-    /// <summary>Destroys every kept object.</summary>
-    public void clear()
-    {
-        foreach (var stack in _free.Values)
-        {
-            while (stack.TryPop(out var obj))
-            {
-                _kept.Remove(obj);
-                if (!obj.IsDestroyed)
-                    obj.Scene.Destroy(obj);
-            }
-        }
     }
 
     private void keep(SceneObject obj)
