@@ -55,9 +55,7 @@ public abstract class Collider : Component
 
     protected internal override void OnDisable() => PhysicsWorld.Of(Scene).RemoveCollider(this);
 
-    protected internal override bool Reusable => true;
-
-    // Switched off, it holds no proxy: only the configured surface is left to put back.
+    // Switched off, it holds no proxy: only the surface is left to put back. A shape puts back its own sizes.
     protected internal override void OnReuse()
     {
         IsTrigger = false;
@@ -87,6 +85,8 @@ public sealed class BoxCollider : Collider
 {
     private Vector3 _center;
     private Vector3 _size = Vector3.One;
+
+    protected internal override bool Reusable => true;
 
     protected internal override void OnReuse()
     {
