@@ -159,6 +159,19 @@ public class AudioSource : Component
 
     protected internal override void OnDisable() => Stop();
 
+    protected internal override bool Reusable => true;
+
+    // Switched off, it plays nothing; what play set on it goes back to a new source's.
+    protected internal override void OnReuse()
+    {
+        Clip = null;
+        Volume = 1f;
+        Pitch = 1f;
+        Mute = false;
+        Loop = false;
+        PlayOnAwake = false;
+    }
+
     protected internal override void OnDestroy() => Stop();
 
     private bool CanPlay()

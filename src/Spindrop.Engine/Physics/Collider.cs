@@ -55,6 +55,14 @@ public abstract class Collider : Component
 
     protected internal override void OnDisable() => PhysicsWorld.Of(Scene).RemoveCollider(this);
 
+    // Switched off, it holds no proxy: only the surface is left to put back. A shape puts back its own sizes.
+    protected internal override void OnReuse()
+    {
+        IsTrigger = false;
+        Friction = 0.5f;
+        Bounciness = 0f;
+    }
+
     internal static Vector3 AbsScale(Matrix4x4 m) => new(
         new Vector3(m.M11, m.M12, m.M13).Length(),
         new Vector3(m.M21, m.M22, m.M23).Length(),
@@ -77,6 +85,15 @@ public sealed class BoxCollider : Collider
 {
     private Vector3 _center;
     private Vector3 _size = Vector3.One;
+
+    protected internal override bool Reusable => true;
+
+    protected internal override void OnReuse()
+    {
+        base.OnReuse();
+        Center = Vector3.Zero;
+        Size = Vector3.One;
+    }
 
     public Vector3 Center
     {

@@ -19,12 +19,17 @@ public sealed class MeshFilter : Component
     }
 
     protected internal override void OnDestroy() => Watcher?.MarkStale();
+
+    protected internal override bool Reusable => true;
 }
 
 /// <summary>Draws the object's <see cref="MeshFilter"/> mesh with its materials (one per sub-mesh; the first is used for one).</summary>
 public sealed class MeshRenderer : Component
 {
     public Material[] Materials = [];
+
+    // Its materials are made for each copy and stay the copy's own: a copy whose play swaps them is not reused.
+    protected internal override bool Reusable => true;
 
     // World bounds and the draw group are cached by the transform's and the mesh's versions.
     private int _boundsTransformVersion = -1;

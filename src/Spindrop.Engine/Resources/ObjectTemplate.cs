@@ -82,9 +82,109 @@ public sealed class ObjectTemplate
                 scene.DestroyImmediate(root);
             throw;
         }
+        objects[0].Template = this;
         if (nodes[0].Active)
             objects[0].SetActive(true);
         return objects[0];
+    }
+
+    // The copy's objects in template order, found by Reuse; one array for every call (the scene has one owner thread).
+    private SceneObject[]? _reuseObjects;
+
+    /// <summary>
+    /// True when <paramref name="copy"/> is a whole copy of this template that <see cref="Reuse"/> can make like new:
+    /// a root, shaped as the template (no object added or taken away), and every component of it reusable.
+    /// </summary>
+    public bool CanReuse(SceneObject copy)
+    {
+        ArgumentNullException.ThrowIfNull(copy);
+        if (Match(copy) is not { } objects)
+            return false;
+        Array.Clear(objects);
+        return true;
+    }
+
+    /// <summary>
+    /// Makes a switched-off copy (one <see cref="Scene.Recycle"/> handed back) like a new one at a world position and
+    /// rotation and switches it on, so OnEnable runs as for a new copy (Awake and Start, already run, do not run
+    /// again): every object's name, tag, layer, pose and active flag and every component's enabled flag and
+    /// configured plain values are set again, after each component's <see cref="Component.OnReuse"/> ran. Values
+    /// made anew for each copy (arrays, lists, nested objects, references) stay the copy's own. False, having
+    /// changed nothing, when the copy cannot be reused.
+    /// </summary>
+    public bool Reuse(SceneObject copy, Vector3 position, Quaternion rotation)
+    {
+        ArgumentNullException.ThrowIfNull(copy);
+        if (copy.ActiveSelf || Match(copy) is not { } objects)
+            return false;
+        var nodes = Nodes;
+        for (var i = 0; i < nodes.Length; i++)
+        {
+            var node = nodes[i];
+            var obj = objects[i];
+            obj.Name = i == 0 ? _cloneName ??= node.Name + "(Clone)" : node.Name;
+            obj.Tag = node.Tag;
+            obj.Layer = node.Layer;
+            var t = obj.Transform;
+            if (i == 0)
+            {
+                t.Position = position;
+                t.Rotation = rotation;
+            }
+            else
+            {
+                obj.SetActive(node.Active);
+                t.LocalPosition = node.Position;
+                t.LocalRotation = node.Rotation;
+            }
+            t.LocalScale = node.Scale;
+            var components = obj.Components;
+            for (var k = 0; k < components.Count; k++)
+            {
+                var component = components[k];
+                component.Enabled = true;
+                component.OnReuse();
+                if (k >= node.Components.Length)
+                    continue;
+                foreach (var m in node.Components[k].Members)
+                {
+                    if (m.Value.IsConstant)
+                        m.Setter(component, m.Value.Make(objects, []));
+                }
+            }
+        }
+        Array.Clear(objects);
+        if (nodes[0].Active)
+            copy.SetActive(true);
+        return true;
+    }
+
+    /// <summary>The copy's objects in template order, or null when it is not a reusable copy of this template.</summary>
+    private SceneObject[]? Match(SceneObject copy)
+    {
+        if (copy.Template != this || copy.IsDestroyed || copy.Transform.Parent is not null)
+            return null;
+        var nodes = Nodes;
+        var objects = _reuseObjects ??= new SceneObject[nodes.Length];
+        objects[0] = copy;
+        for (var i = 0; i < nodes.Length; i++)
+        {
+            var node = nodes[i];
+            var obj = objects[i];
+            var children = obj.Transform.Children;
+            var components = obj.Components;
+            var fits = children.Count == node.Children.Count && components.Count >= node.Components.Length;
+            for (var k = 0; fits && k < components.Count; k++)
+                fits = components[k].Reusable && (k >= node.Components.Length || components[k].GetType() == node.Components[k].Type);
+            if (!fits)
+            {
+                Array.Clear(objects);
+                return null;
+            }
+            for (var k = 0; k < children.Count; k++)
+                objects[node.Children[k]] = children[k].SceneObject;
+        }
+        return objects;
     }
 
     private void BuildAsleep(Scene scene, Transform? parent, Vector3 position, Quaternion rotation, bool worldPose, TemplateNode[] nodes, SceneObject[] objects)

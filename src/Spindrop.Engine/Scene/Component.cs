@@ -63,6 +63,19 @@ public abstract class Component
 
     public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
 
+    /// <summary>
+    /// True when <see cref="ObjectTemplate.Reuse"/> can make this component like a new copy's: <see cref="OnReuse"/>
+    /// puts back what play changed and its configured plain values are set again. False by default:
+    /// a component with state of its own that it cannot put back is not reused.
+    /// </summary>
+    protected internal virtual bool Reusable => false;
+
+    /// <summary>
+    /// Called on a recycled copy before it is switched on again and before its configured plain values are set
+    /// again: puts back what play changed, as a new instance has it.
+    /// </summary>
+    protected internal virtual void OnReuse() { }
+
     /// <summary>Called once, when the component is added to an active object (or when its object first becomes active).</summary>
     protected internal virtual void Awake() { }
 

@@ -317,6 +317,23 @@ public sealed class Scene
         _destroyQueue.Add(obj);
     }
 
+    /// <summary>
+    /// Takes <paramref name="obj"/> out of play as <see cref="Destroy(SceneObject?, float)"/> does, in the same place
+    /// among the frame's destructions, but at the end of the frame only switches it off (its components' OnDisable
+    /// run in the order a destruction runs them, OnDestroy does not) and hands it to <paramref name="recycled"/>,
+    /// to be made like new again with <see cref="ObjectTemplate.Reuse"/>. Until then it counts as destroyed.
+    /// </summary>
+    public void Recycle(SceneObject? obj, Action<SceneObject> recycled)
+    {
+        ArgumentNullException.ThrowIfNull(recycled);
+        if (obj is null || obj.IsDestroyed)
+            return;
+        Host.SceneOwner.Check("An object was recycled");
+        MarkDestroying(obj);
+        obj.RecycleTo = recycled;
+        _destroyQueue.Add(obj);
+    }
+
     /// <summary>Removes a component at the end of this frame (or after a delay of game time).</summary>
     public void Destroy(Component? component, float delaySeconds = 0f)
     {
@@ -378,11 +395,49 @@ public sealed class Scene
             var objs = _destroyQueue.ToArray();
             _destroyQueue.Clear();
             foreach (var o in objs)
-                Finish(o);
+            {
+                if (o.RecycleTo is { } recycled)
+                    Retire(o, recycled);
+                else
+                    Finish(o);
+            }
             _listsDirty = true;
         }
         if (_listsDirty)
             Compact();
+    }
+
+    /// <summary>A recycled object switched off, its hooks in the order <see cref="Finish"/> runs them, and handed on.</summary>
+    private static void Retire(SceneObject obj, Action<SceneObject> recycled)
+    {
+        obj.RecycleTo = null;
+        if (obj.DestroyedFlag)
+            return;
+        DisableTree(obj);
+        ClearDestroying(obj);
+        obj.SetActive(false);
+        recycled(obj);
+
+        static void DisableTree(SceneObject o)
+        {
+            var children = o.Transform.Children;
+            for (var i = 0; i < children.Count; i++)
+                DisableTree(children[i].SceneObject);
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+                DisableIfEnabled(components[i]);
+        }
+
+        static void ClearDestroying(SceneObject o)
+        {
+            o.Destroying = false;
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+                components[i].Destroying = false;
+            var children = o.Transform.Children;
+            for (var i = 0; i < children.Count; i++)
+                ClearDestroying(children[i].SceneObject);
+        }
     }
 
     private void Finish(SceneObject obj)

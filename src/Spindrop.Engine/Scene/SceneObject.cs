@@ -14,6 +14,11 @@ public sealed class SceneObject
     internal bool Destroying;
     internal bool DestroyedFlag;
     internal bool Registered;
+    // Set by Scene.Recycle: at the end of the frame the object is switched off and handed here instead of destroyed.
+    internal Action<SceneObject>? RecycleTo;
+
+    /// <summary>The template this object is the root of a copy of; null for objects made otherwise.</summary>
+    public ObjectTemplate? Template { get; internal set; }
 
     /// <summary>Makes an object in <see cref="Scene.Current"/>.</summary>
     public SceneObject(string name = "SceneObject")
@@ -148,9 +153,11 @@ public sealed class SceneObject
         var own = GetComponent<T>();
         if (own is not null)
             return own;
-        foreach (var child in Transform.Children)
+        // By index: a foreach over the read-only list boxes its enumerator.
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
                 return found;
         }
@@ -172,8 +179,9 @@ public sealed class SceneObject
                 if (c is T t && !c.DestroyedFlag)
                     into.Add(t);
             }
-            foreach (var child in o.Transform.Children)
-                Collect(child.SceneObject, into, inactive);
+            var children = o.Transform.Children;
+            for (var i = 0; i < children.Count; i++)
+                Collect(children[i].SceneObject, into, inactive);
         }
     }
 

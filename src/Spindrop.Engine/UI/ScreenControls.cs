@@ -495,8 +495,10 @@ public sealed class ScreenControls : IPointerClaimant
             if (c is ScreenControl sc && _registered.Contains(sc))
                 _ordered.Add(sc);
         }
-        foreach (var child in t.Children)
-            Visit(child);
+        // By index: a foreach over the read-only list boxes its enumerator, at every object of every panel shown.
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
+            Visit(children[i]);
     }
 
     private static ScreenControl? ParentOf(ScreenControl c)

@@ -227,10 +227,11 @@ public static class GameBench
             var play = all.Where(static s => s.After == 0).Select(static s => s.Sample.Ms).ToList();
             var panel = panelFrames[level];
             var gen2 = all.Sum(static s => s.Sample.Gen2);
-            output.WriteLine(string.Format(ci, "level {0,3}: Play frame mean {1:f1} ms, worst {2:f1} ms (Play's own work: old level cleared {3:f1} ms, new one begun {4:f1} ms); panel kept {5} frames; frames of a change p50={6:f2} ms p99={7:f2} ms worst={8:f1} ms; {9:f1} MB allocated per change; gen2 collections {10}",
+            var gen0 = all.Sum(static s => s.Sample.Gen0);
+            output.WriteLine(string.Format(ci, "level {0,3}: Play frame mean {1:f1} ms, worst {2:f1} ms (Play's own work: old level cleared {3:f1} ms, new one begun {4:f1} ms); panel kept {5} frames; frames of a change p50={6:f2} ms p99={7:f2} ms worst={8:f1} ms; {9:f1} MB allocated per change; collections per change {10:f1}, gen2 in all {11}",
                 level, play.Average(), play.Max(), clearMs[level].Average(), layoutMs[level].Average(),
                 panel.Count == 0 ? "-" : string.Format(ci, "{0:f1} (most {1})", panel.Average(), panel.Max()),
-                P(sorted, 0.5), P(sorted, 0.99), sorted[^1], allocated[level] / ChangesPerLevel, gen2));
+                P(sorted, 0.5), P(sorted, 0.99), sorted[^1], allocated[level] / ChangesPerLevel, (double)gen0 / ChangesPerLevel, gen2));
             // The three slowest frames, taken apart, and which frame of the change each was.
             foreach (var (n, after, sample) in all.OrderByDescending(static s => s.Sample.Ms).Take(3))
                 output.WriteLine(string.Format(ci, "          change {0}, frame {1,2} after Play: {2}", n + 1, after, sample.Describe()));
@@ -246,6 +247,11 @@ public static class GameBench
                 output.WriteLine(string.Format(ci, "          change {0}, frame {1,2} after Continue: {2}", n + 1, after, sample.Describe()));
         }
         output.WriteLine(string.Format(ci, "cores used: {0:f2} over {1:f1} s; allocated {2:f1} MB; collections: {3}", meter.Cores, meter.WallSeconds, meter.AllocatedMb, meter.Collections));
+        using (var self = Process.GetCurrentProcess())
+        {
+            output.WriteLine(string.Format(ci, "resident at the end {0:f0} MB (most {1:f0} MB); managed heap {2:f0} MB live of {3:f0} MB committed",
+                self.WorkingSet64 / 1048576.0, self.PeakWorkingSet64 / 1048576.0, GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0, GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0));
+        }
         output.WriteLine(string.Format(ci, "level-change worst={0:f1} ms ({1})", ChangeLevels.Max(l => frames[l].Max(static s => s.Sample.Ms)),
             string.Join(", ", ChangeLevels.Select(l => string.Format(ci, "level {0}: {1:f1}", l, frames[l].Max(static s => s.Sample.Ms))))));
         output.WriteLine(string.Format(ci, "continue worst={0:f1} ms ({1})", ChangeLevels.Max(l => continueFrames[l].Max(static s => s.Sample.Ms)),

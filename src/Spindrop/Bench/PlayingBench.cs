@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Spindrop.Assets;
 using Spindrop.Engine.Raylib;
@@ -123,6 +124,11 @@ public static class PlayingBench
                 output.WriteLine(string.Format(ci, "  frame {0} ({1}): {2}", frame, change ? "change" : "streaming", sample.Describe()));
         }
         output.WriteLine(string.Format(ci, "cores used: {0:f2} (user + system time of the whole process over the measured frames' wall time)", cores));
+        using (var self = Process.GetCurrentProcess())
+        {
+            output.WriteLine(string.Format(ci, "resident at the end {0:f0} MB (most {1:f0} MB); managed heap {2:f0} MB live of {3:f0} MB committed",
+                self.WorkingSet64 / 1048576.0, self.PeakWorkingSet64 / 1048576.0, GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0, GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0));
+        }
         output.WriteLine(string.Format(ci, "reached layer {0} of {1}, {2}", VQGlbOptions.CurPlayer?.ChekPoint.numLayer ?? -1, VQGlbOptions.TerGen?.VQLvl.numLayer ?? 0, Play.RunSummary.Line()));
         return 0;
     }

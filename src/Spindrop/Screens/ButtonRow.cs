@@ -44,8 +44,11 @@ public sealed class ButtonRow : Component
     private void Collect()
     {
         _shown.Clear();
-        foreach (var child in Transform.Children)
+        // By index: a foreach over the read-only list boxes its enumerator.
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.SceneObject.ActiveSelf && child.SceneObject.GetComponent<ScreenControl>() is { } c)
                 _shown.Add(c);
         }

@@ -76,3 +76,27 @@ public sealed class FixtureGun : Component
         WakeLog.Order.Add($"{Name}.{nameof(FixtureGun)}");
     }
 }
+
+/// <summary>A reusable component with configured values, play state of its own and counted hooks.</summary>
+public sealed class FixtureTile : Component
+{
+    public string? Clip;
+    public float Power;
+    public int Hits;
+    public int Awakes;
+    public int Enables;
+    public int Disables;
+    public int Destroys;
+
+    protected internal override bool Reusable => true;
+
+    protected internal override void OnReuse() => Hits = 0;
+
+    protected internal override void Awake() => Awakes++;
+
+    protected internal override void OnEnable() => Enables++;
+
+    protected internal override void OnDisable() => Disables++;
+
+    protected internal override void OnDestroy() => Destroys++;
+}

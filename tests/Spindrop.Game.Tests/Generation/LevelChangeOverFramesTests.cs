@@ -40,8 +40,9 @@ public class LevelChangeOverFramesTests : GameTest
             ? $"{k} gone"
             : $"{k} {o.Name} {o.Transform.Position} {o.Transform.Rotation}"))];
 
-    /// <summary>Course objects alive in the scene, wherever they are held.</summary>
-    private static int LiveItems() => Scene.Current!.FindObjectsOfType<VQ_Item>(includeInactive: true).Length;
+    /// <summary>Course objects alive in the scene, wherever they are held, less those kept out of play for reuse.</summary>
+    private static int LiveItems() => Scene.Current!.FindObjectsOfType<VQ_Item>(includeInactive: true)
+        .Count(static i => VQGlbOptions.TerGen?.Pool.holds(i.SceneObject) != true);
 
     /// <summary>The next level after <paramref name="level"/>, as Play after a victory makes it, from a fixed seed.</summary>
     private void NextLevel(VQ_TereinGeneration gen, int level, int seed)
@@ -175,5 +176,42 @@ public class LevelChangeOverFramesTests : GameTest
             rows[i].prefabName = paths[i];
         StepUntilBuilt(gen);
         Assert.All(gen.Layers.Take(4), l => Assert.Equal(l.objectCount(), l.gObjs.Count));
+    }
+    [Fact]
+    public void The_next_level_is_built_from_the_objects_of_the_one_it_replaces_each_as_a_new_copy_has_it()
+    {
+        var gen = Start(storedLevel: 9);
+        gen.WorkPerFrame = 40;
+        var old = gen.Layers.SelectMany(l => l.gObjs).OfType<SceneObject>().ToHashSet();
+        // Play leaves its marks: spent values, a switched-off collider, a moved and turned object.
+        foreach (var obj in old)
+        {
+            var item = obj.GetComponent<VQ_Item>()!;
+            item.AddWhirPower = 7f;
+            item.itemType = VQItemType.None;
+            item.CollisionTime = 3f;
+            item.isDelCollaider = true;
+            obj.GetComponent<Collider>()!.Enabled = false;
+            obj.Transform.Rotate(Vector3.UnitY, 45f);
+            obj.Transform.Position += new Vector3(0, 100, 0);
+        }
+
+        NextLevel(gen, 9, seed: 5);
+        StepUntilBuilt(gen);
+
+        var made = gen.Layers.SelectMany(l => l.gObjs).OfType<SceneObject>().ToList();
+        var reused = made.Where(old.Contains).ToList();
+        Assert.True(reused.Count > made.Count / 2, $"{reused.Count} of {made.Count} objects reused");
+        Assert.All(reused, obj =>
+        {
+            var fresh = obj.Template!.Instantiate(obj.Transform.Position, obj.Transform.Rotation);
+            var (a, b) = (obj.GetComponent<VQ_Item>()!, fresh.GetComponent<VQ_Item>()!);
+            Assert.Equal((b.itemType, b.AddWhirPower, b.CollisionTime, b.isDelCollaider), (a.itemType, a.AddWhirPower, a.CollisionTime, a.isDelCollaider));
+            Assert.True(obj.GetComponent<Collider>()!.IsActiveAndEnabled);
+            Assert.True(obj.Transform.Position.Y < 50f);
+            Host.Scene.DestroyImmediate(fresh);
+        });
+        // What was not taken back stays kept, out of play.
+        Assert.Equal(made.Count, LiveItems());
     }
 }

@@ -172,7 +172,7 @@ public class TerrainGeneratorTests : GameTest
         Assert.Equal(4, VQGlbOptions.GameLevel);
         Assert.Equal(1000 + scoreWithBonus, VQGlbOptions.StartLevelScopeSum);
         Assert.Equal(4, Stored.GetInt("GameLevel"));
-        Assert.DoesNotContain(Host.Scene.Objects, o => !o.IsDestroyed && o.Name.EndsWith("(Clone)", StringComparison.Ordinal));
+        Assert.DoesNotContain(Host.Scene.Objects, o => !o.IsDestroyed && !gen.Pool.holds(o) && o.Name.EndsWith("(Clone)", StringComparison.Ordinal));
 
         gen.genarateLevel();
         Assert.Equal(gen.VQLvl.numLayer + 1, gen.Layers.Count);

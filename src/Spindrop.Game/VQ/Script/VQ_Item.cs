@@ -82,6 +82,43 @@ public class VQ_Item : Component
     private const float ContinuousEffectLife = 5f;
     private const float LandingEffectLife = 2f;
 
+    // A course object of a cleared layer is made like new for the next one. Its renderer's materials and its
+    // patrol points are the copy's own, not put back: an item whose play swaps or holds them is made anew instead.
+    protected override bool Reusable => UseMaterial is null && PatrolPositions is null;
+
+    // Back to a new item's values; the template's own are set again after this. The source found (or added) at the
+    // start stays: the item does not start again. An effect still showing goes on its own timer, as after a destroy.
+    protected override void OnReuse()
+    {
+        numItem = 0;
+        itemType = VQItemType.None;
+        bonusType = VQBonusType.None;
+        Pivote = Vector3.Zero;
+        CollisionParticleSystem = null;
+        CollisionParticleSystemOne = null;
+        CollisionTime = 0f;
+        CollisionParticleSystemPrefab = null;
+        CollisionParticleSystemPrefabOne = null;
+        CollisionParticleSystemOneTime = 5f;
+        isCollisionParticleSystemPivotOnPlayer = false;
+        AddWhirPower = AddWhirPowerOne = AddWhirPowerOnBreak = 0f;
+        AddScope = AddScopeOne = AddScopeOnBreak = 0;
+        AddWhirPowerCharg = AddWhirPowerChargOne = 0;
+        AddNumLife = AddNumLifeOne = 0;
+        isDelCollaider = false;
+        isBreaking = false;
+        breakingHealth = 0f;
+        CollisionAudioClip = CollisionAudioClipOne = NoBreakingAudioClip = LandingAudioClip = null;
+        NoBreakingHealthAudioClip = 0f;
+        LandingHealthAudioClip = 0f;
+        LandingParticleSystemPrefab = null;
+        ItemPowerRotate = Vector3.Zero;
+        patrolSpeed = 0f;
+        PatrolStartDeley = 0f;
+        curPatrolPos = 0;
+        numLayer = 0;
+    }
+
     protected override void Start()
     {
         AS = GetComponent<AudioSource>();

@@ -225,7 +225,7 @@ public partial class VQ_Layer
     public void clear(bool isMapClear)
     {
         foreach (var obj in takeObjects(isMapClear))
-            destroy(obj);
+            release(obj);
     }
 
     /// <summary>
@@ -244,7 +244,7 @@ public partial class VQ_Layer
         iDel = 0;
         if (isMapClear)
         {
-            map = new VQ_MapItem[0, 0];
+            freeMap();
             mapW = 0;
             mapZ = 0;
         }
@@ -265,16 +265,18 @@ public partial class VQ_Layer
             if (obj is not { IsDestroyed: false })
                 continue;
             budget -= ObjectWork * (1 + descendants(obj.Transform));
-            obj.Scene.Destroy(obj);
+            release(obj);
         }
         return next >= objects.Count;
     }
 
     private static int descendants(Transform t)
     {
+        // By index: a foreach over the read-only list boxes its enumerator, for every object a change makes or clears.
+        var children = t.Children;
         var n = 0;
-        foreach (var child in t.Children)
-            n += 1 + descendants(child);
+        for (var i = 0; i < children.Count; i++)
+            n += 1 + descendants(children[i]);
         return n;
     }
 
@@ -284,7 +286,7 @@ public partial class VQ_Layer
         var count = -1;
         while (iDel < gObjs.Count)
         {
-            destroy(gObjs[iDel]);
+            release(gObjs[iDel]);
             gObjs[iDel] = null;
             count++;
             if (count == VQGlbOptions.NumDelObjForOnStep)
@@ -354,8 +356,11 @@ public partial class VQ_Layer
             item.numLayer = numLayer;
     }
 
+    // A copy kept from a cleared layer when there is one, else a new one.
     private static SceneObject? instantiate(string path) =>
-        Assets.Load<ObjectTemplate>(path) is { } template ? template.Instantiate(template.Position, template.Rotation) : null;
+        Assets.Load<ObjectTemplate>(path) is { } template
+            ? VQ_CoursePool.Current?.take(template) ?? template.Instantiate(template.Position, template.Rotation)
+            : null;
 
     /// <summary>Half the size of the object's collider bounds, as made (before it is turned or moved).</summary>
     private static Vector3 extents(SceneObject obj) => obj.GetComponent<Collider>()?.Bounds.Extents ?? Vector3.Zero;
@@ -366,6 +371,15 @@ public partial class VQ_Layer
         for (var k = start; k < gObjs.Count; k++)
             destroy(gObjs[k]);
         gObjs.RemoveRange(start, gObjs.Count - start);
+    }
+
+    // Out of play at the end of the frame, as a destroy would take it, and kept for reuse where it can be.
+    private static void release(SceneObject? obj)
+    {
+        if (VQ_CoursePool.Current is { } pool)
+            pool.release(obj);
+        else
+            destroy(obj);
     }
 
     private static void destroy(SceneObject? obj)

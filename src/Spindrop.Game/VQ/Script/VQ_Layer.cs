@@ -36,7 +36,38 @@ public partial class VQ_Layer
     public int numLayer = -1;
 
     /// <summary>The cell grid, column first: map[column, row].</summary>
-    public VQ_MapItem[,] map = new VQ_MapItem[0, 0];
+    public VQ_MapItem[,] map = NoMap;
+
+    private static readonly VQ_MapItem[,] NoMap = new VQ_MapItem[0, 0];
+
+    // The cells of grids laid out before, for the next grids: a level change lays out tens of thousands of them.
+    // One store per thread, as each scene is driven by one.
+    [ThreadStatic]
+    private static Stack<VQ_MapItem>? _spareCells;
+
+    private static VQ_MapItem takeCell()
+    {
+        if (_spareCells is { } spare && spare.TryPop(out var cell))
+        {
+            cell.reset();
+            return cell;
+        }
+        return new VQ_MapItem();
+    }
+
+    /// <summary>Hands the grid's cells on to the next grids laid out; the layer is left with none.</summary>
+    private void freeMap()
+    {
+        if (map.Length == 0)
+            return;
+        var spare = _spareCells ??= new Stack<VQ_MapItem>();
+        foreach (var cell in map)
+        {
+            if (cell is not null)
+                spare.Push(cell);
+        }
+        map = NoMap;
+    }
 
     /// <summary>Clearing cursor: next entry of <see cref="gObjs"/> to clear.</summary>
     public int iDel;
@@ -78,11 +109,12 @@ public partial class VQ_Layer
         wight = VQGlbOptions.GlbScale.X * mapW;
         leng = VQGlbOptions.GlbScale.Z * mapZ;
 
-        map = new VQ_MapItem[mapW, mapZ];
+        freeMap();
+        map = mapW == 0 || mapZ == 0 ? NoMap : new VQ_MapItem[mapW, mapZ];
         for (var i = 0; i < mapW; i++)
         {
             for (var j = 0; j < mapZ; j++)
-                map[i, j] = new VQ_MapItem();
+                map[i, j] = takeCell();
         }
 
         if (mapZ < 1)

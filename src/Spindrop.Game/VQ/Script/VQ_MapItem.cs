@@ -51,6 +51,21 @@ public class VQ_MapItem
     public float fireRate = 1f;
 
     /// <summary>A short record of the cell, for diagnostics, e.g. {3;-1;1;;0}.</summary>
+    /// <summary>Back to a new cell's values, for a grid laid out again.</summary>
+    public void reset()
+    {
+        numPrefabFloor = numPrefabWallFront = numPrefabWallBack = numPrefabWallLeft = numPrefabWallRight = numPrefabBonus = -1;
+        floorType = VQItemType.None;
+        bonusType = VQBonusType.None;
+        patrolSpeed = 0f;
+        PatrolPositions = null;
+        PatrolStartDeley = 0f;
+        visionRadius = 10f;
+        rotationSpeed = 90f;
+        TbulletSpeed = 40f;
+        fireRate = 1f;
+    }
+
     public string ToSaveString()
     {
         return "{" + numPrefabFloor + ";" + numPrefabWallBack + ";" + (int)floorType + ";" + ";" + (int)bonusType + "}";

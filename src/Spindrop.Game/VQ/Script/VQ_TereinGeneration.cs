@@ -32,6 +32,9 @@ public class VQ_TereinGeneration : Component
 
     private readonly VQ_SteppedWork _work = new();
 
+    /// <summary>The cleared layers' objects, kept for the next layers to reuse.</summary>
+    public VQ_CoursePool Pool { get; } = new();
+
     /// <summary>Objects of a level change are still being made or destroyed; streaming waits until they are done.</summary>
     public bool isBuilding => _work.Pending;
 
@@ -60,18 +63,41 @@ public class VQ_TereinGeneration : Component
     {
         if (_work.Pending)
         {
-            var progressed = runWork(WorkPerFrame <= 0 ? int.MaxValue : WorkPerFrame);
+            runWork(WorkPerFrame <= 0 ? int.MaxValue : WorkPerFrame);
             // The panel's bar moves while the game is paused: every frame of the change is drawn.
             Scene.Host.RequestFrames();
-            // All of the new course lives on. Left to the young generations, it piles up there until one collection
-            // copies megabytes of it in a single frame; collected each frame, a frame's worth at a time moves on to
-            // the old generation, which is collected in the background as ever. (A step that failed made nothing.)
-            if (progressed)
-                GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
+            collectWhatLivesOn(during: true);
             return;
         }
+        collectWhatLivesOn(during: false);
         if (!VQGlbOptions.isStartCoroutineReBuild)
             reBuildLayer();
+    }
+
+    /// <summary>Bytes a change may allocate before its new objects are moved on to the old generation.</summary>
+    private const long CollectEvery = 1 << 18;
+
+    // What had been allocated at the last collection, and how many collections there had been then.
+    private long _allocatedAtCollect;
+    private int _collections = -1;
+
+    /// <summary>
+    /// What a change makes (colliders' physics records, new maps, the objects the kept ones did not cover) lives on.
+    /// Left to the young generation, several changes' worth piles up until one collection copies it all in a frame
+    /// (16 MB, 17 ms); collected whenever a quarter megabyte has come since the last collection, it moves on a
+    /// little at a time. Between changes this only notes the collections that happen, so the first frame of a change
+    /// takes what play and the Play frame left.
+    /// </summary>
+    private void collectWhatLivesOn(bool during)
+    {
+        var now = GC.GetTotalAllocatedBytes(false);
+        var collections = GC.CollectionCount(0);
+        if (collections != _collections || now < _allocatedAtCollect)
+            (_collections, _allocatedAtCollect) = (collections, now);
+        if (!during || now - _allocatedAtCollect < CollectEvery)
+            return;
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
+        (_collections, _allocatedAtCollect) = (GC.CollectionCount(0), GC.GetTotalAllocatedBytes(false));
     }
 
     /// <summary>Does what is left of a level change now.</summary>
