@@ -4,24 +4,8 @@ using Spindrop.Game;
 namespace Spindrop.Tests;
 
 [Collection("EngineHost")]
-public class GlassAndTowerContentTests : IDisposable
+public class GlassAndTowerContentTests : TemplateContentTest
 {
-    private readonly HeadlessHost _host = new();
-
-    public GlassAndTowerContentTests()
-    {
-        ComponentTypes.Register(GameAssembly.Assembly);
-        GameAssets.Register(_host.Resources);
-    }
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        GC.SuppressFinalize(this);
-    }
-
-    private SceneObject Make(string path, Vector3 at) => _host.Resources.Load<ObjectTemplate>(path)!.Instantiate(at, Quaternion.Identity);
-
     [Theory]
     [InlineData("GlassWall1")]
     [InlineData("GlassWall2")]

@@ -5,24 +5,8 @@ namespace Spindrop.Tests;
 
 /// <summary>The looks that keep the course alive (bonuses that bob and glow, a tower's flash, glass that sparkles) on the real templates.</summary>
 [Collection("EngineHost")]
-public class ItemLifeContentTests : IDisposable
+public class ItemLifeContentTests : TemplateContentTest
 {
-    private readonly HeadlessHost _host = new();
-
-    public ItemLifeContentTests()
-    {
-        ComponentTypes.Register(GameAssembly.Assembly);
-        GameAssets.Register(_host.Resources);
-    }
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        GC.SuppressFinalize(this);
-    }
-
-    private SceneObject Make(string path, Vector3 at) => _host.Resources.Load<ObjectTemplate>(path)!.Instantiate(at, Quaternion.Identity);
-
     [Theory]
     [InlineData("Diamond1")]
     [InlineData("Diamond2")]
