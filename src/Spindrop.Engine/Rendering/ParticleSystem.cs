@@ -90,6 +90,33 @@ public sealed class ParticleSystem : Component
 
     public Color ColorAt(float life) => Color.Lerp(StartColor, EndColor, life);
 
+    /// <summary>Makes it one the code fires itself: it starts only when told, spawns at no rate and does not loop.</summary>
+    public void MakeOneShot()
+    {
+        PlayOnAwake = false;
+        Loop = false;
+        EmissionRate = 0f;
+    }
+
+    /// <summary>How its particles fly: seconds each lives, speed out along the cone, the cone's half-angle in degrees, the pull of gravity.</summary>
+    public void SetFlight(float lifetime, float speed, float spread, float gravity = 0f)
+    {
+        Lifetime = lifetime;
+        Speed = speed;
+        Spread = spread;
+        Gravity = gravity;
+    }
+
+    /// <summary>How its particles look from birth to death, and whether they add light to what is behind them.</summary>
+    public void SetLook(float startSize, float endSize, Color startColor, Color endColor, bool additive)
+    {
+        StartSize = startSize;
+        EndSize = endSize;
+        StartColor = startColor;
+        EndColor = endColor;
+        Additive = additive;
+    }
+
     /// <summary>Starts emitting (with the burst); with <paramref name="withChildren"/> the systems of the children too.</summary>
     public void Play(bool withChildren = true)
     {

@@ -77,15 +77,8 @@ public static class DemoScene
         var ps = sparks.AddComponent<ParticleSystem>();
         ps.Burst = 160;
         ps.EmissionRate = 30f;
-        ps.Lifetime = 1.4f;
-        ps.Speed = 9f;
-        ps.Spread = 40f;
-        ps.Gravity = 0.8f;
-        ps.StartSize = 0.9f;
-        ps.EndSize = 0.15f;
-        ps.StartColor = new Color(1f, 0.55f, 0.12f, 1f);
-        ps.EndColor = new Color(0.8f, 0.1f, 0.02f, 0f);
-        ps.Additive = true;
+        ps.SetFlight(lifetime: 1.4f, speed: 9f, spread: 40f, gravity: 0.8f);
+        ps.SetLook(0.9f, 0.15f, new Color(1f, 0.55f, 0.12f, 1f), new Color(0.8f, 0.1f, 0.02f, 0f), additive: true);
         sparks.AddComponent<DemoBurstAgain>().Every = 1.5f;
 
         var light = new SceneObject(scene, "Light");

@@ -185,38 +185,22 @@ public class VQ_CameraFollow : Component
     public static void ConfigureBurst(ParticleSystem burst, bool victory)
     {
         ArgumentNullException.ThrowIfNull(burst);
-        burst.PlayOnAwake = false;
-        burst.Loop = false;
-        burst.EmissionRate = 0f;
+        burst.MakeOneShot();
         burst.Duration = 0.05f;
         burst.Direction = Vector3.UnitY;
         if (victory)
         {
             burst.Burst = 120;
-            burst.Lifetime = 1.1f;
-            burst.Speed = 16f;
             burst.SpeedVariation = 0.5f;
-            burst.Spread = 70f;
-            burst.Gravity = 0.8f;
-            burst.StartSize = 2.2f;
-            burst.EndSize = 0.6f;
-            burst.StartColor = new Color(1f, 0.92f, 0.45f, 1f);
-            burst.EndColor = new Color(1f, 0.55f, 0.1f, 0f);
-            burst.Additive = true;
+            burst.SetFlight(lifetime: 1.1f, speed: 16f, spread: 70f, gravity: 0.8f);
+            burst.SetLook(2.2f, 0.6f, new Color(1f, 0.92f, 0.45f, 1f), new Color(1f, 0.55f, 0.1f, 0f), additive: true);
         }
         else
         {
             burst.Burst = 50;
-            burst.Lifetime = 1f;
-            burst.Speed = 6f;
             burst.SpeedVariation = 0.6f;
-            burst.Spread = 100f;
-            burst.Gravity = 0.4f;
-            burst.StartSize = 2.6f;
-            burst.EndSize = 1f;
-            burst.StartColor = new Color(0.95f, 0.22f, 0.15f, 1f);
-            burst.EndColor = new Color(0.3f, 0.3f, 0.35f, 0f);
-            burst.Additive = false;
+            burst.SetFlight(lifetime: 1f, speed: 6f, spread: 100f, gravity: 0.4f);
+            burst.SetLook(2.6f, 1f, new Color(0.95f, 0.22f, 0.15f, 1f), new Color(0.3f, 0.3f, 0.35f, 0f), additive: false);
         }
     }
 

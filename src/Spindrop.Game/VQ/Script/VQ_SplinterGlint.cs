@@ -20,17 +20,9 @@ public class VQ_SplinterGlint : Component
     public static void Configure(ParticleSystem sparkle)
     {
         ArgumentNullException.ThrowIfNull(sparkle);
-        sparkle.PlayOnAwake = false;
-        sparkle.Loop = false;
-        sparkle.EmissionRate = 0f;
-        sparkle.Lifetime = 0.18f;
-        sparkle.Speed = 0.4f;
-        sparkle.Spread = 180f;
-        sparkle.StartSize = 0.7f;
-        sparkle.EndSize = 0.05f;
-        sparkle.StartColor = new Color(1f, 1f, 1f, 1f);
-        sparkle.EndColor = new Color(0.7f, 0.9f, 1f, 0f);
-        sparkle.Additive = true;
+        sparkle.MakeOneShot();
+        sparkle.SetFlight(lifetime: 0.18f, speed: 0.4f, spread: 180f);
+        sparkle.SetLook(0.7f, 0.05f, new Color(1f, 1f, 1f, 1f), new Color(0.7f, 0.9f, 1f, 0f), additive: true);
     }
 
     private ParticleSystem? _sparkle;
