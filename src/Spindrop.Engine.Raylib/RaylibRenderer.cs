@@ -19,6 +19,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
     private readonly DrawList _drawList = new();
     // By variant: textured 1, glass 2, box faces 4 (a textured box shares the plain one), shadowed 8.
     private readonly LitProgram[] _lit = new LitProgram[16];
+    // Each program once (textured box faces share the plain textured one): the frame's uniforms go to each of these.
+    private readonly LitProgram[] _programs;
     private readonly GpuCache _gpu;
     private readonly List<DynamicMesh> _dynamicMeshes = [];
     private readonly List<Vector3> _mergedPositions = [];
@@ -53,6 +55,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
             _lit[i] = textured && (i & 4) != 0 ? _lit[i & ~4]
                 : new LitProgram(textured, glass: (i & 2) != 0, boxFaces: (i & 4) != 0, shadowed: (i & 8) != 0);
         }
+        _programs = [.. _lit.Distinct()];
         _gpu = new GpuCache(host, key => Program(key).Shader);
         _sky = new SkyLayer(_gpu);
         _particles = new ParticleLayer(_gpu);
@@ -292,7 +295,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         _dynamicMeshes.Clear();
         _gpu.Dispose();
         _screen.Dispose();
-        foreach (var p in _lit.Distinct())
+        foreach (var p in _programs)
             RL.UnloadShader(p.Shader);
         _sky.Dispose();
         _font.Dispose();
@@ -318,7 +321,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
         var toSun = -_frameLight.Direction;
         var slope = new Vector2(toSun.X, toSun.Z) / MathF.Max(toSun.Y, 0.2f) * ShadowLean;
         _slope = slope;
-        foreach (var p in _lit.Distinct())
+        foreach (var p in _programs)
         {
             SetVec3(p.Shader, p.LightDirection, _frameLight.Direction);
             SetVec3(p.Shader, p.CameraPosition, cam.Transform.Position);
@@ -444,7 +447,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IScreenPainter, IDis
             var mesh = _dynamicMeshes[slot].Fill(_mergedPositions, _mergedNormals, _mergedUvs);
             var inShadow = false;
             foreach (var (part, transform) in batch.Parts)
-                inShadow = inShadow || ShadowReach.Reaches(casters, _slope, part.Bounds.TransformedBy(transform));
+            {
+                if (ShadowReach.Reaches(casters, _slope, part.Bounds.TransformedBy(transform)))
+                {
+                    inShadow = true;
+                    break;
+                }
+            }
             material.Shader = (inShadow ? shadowed : plain).Shader;
             var identity = Matrix4x4.Identity;
             RL.DrawMeshInstanced(mesh, material, &identity, 1);
