@@ -545,8 +545,19 @@ public sealed class WindowHost : EngineHost
         var map = Input.Actions;
         if (FullscreenKeyPressed(keys, _altAloneLastFrame, map))
             Fullscreen = !Fullscreen;
-        _altAloneLastFrame = (keys.GetKeyDown(Key.LeftAlt) || keys.GetKeyDown(Key.RightAlt)) &&
-            !map.GetBindings(InputAction.Fullscreen, BindingDevice.Keyboard).Any(b => b.Modifier == KeyModifier.Alt && keys.GetKeyDown(b.Key));
+        _altAloneLastFrame = (keys.GetKeyDown(Key.LeftAlt) || keys.GetKeyDown(Key.RightAlt)) && !AltChordDown(keys, map);
+    }
+
+    // Read every frame: walked by index, so the frame allocates neither a closure nor an enumerator.
+    private static bool AltChordDown(InputState keys, InputActionMap map)
+    {
+        var bindings = map.GetBindings(InputAction.Fullscreen, BindingDevice.Keyboard);
+        for (var i = 0; i < bindings.Count; i++)
+        {
+            if (bindings[i].Modifier == KeyModifier.Alt && keys.GetKeyDown(bindings[i].Key))
+                return true;
+        }
+        return false;
     }
 
     private bool _altAloneLastFrame;
@@ -594,8 +605,10 @@ public sealed class WindowHost : EngineHost
     internal static bool FullscreenKeyPressed(InputState keys, bool altAloneLastFrame, InputActionMap? map = null)
     {
         map ??= new InputActionMap();
-        foreach (var b in map.GetBindings(InputAction.Fullscreen, BindingDevice.Keyboard))
+        var bindings = map.GetBindings(InputAction.Fullscreen, BindingDevice.Keyboard);
+        for (var i = 0; i < bindings.Count; i++)
         {
+            var b = bindings[i];
             if (keys.GetKeyDown(b.Key) && (b.Modifier == KeyModifier.None ||
                 InputActionMap.ModifierActive(b.Modifier, keys, b.Modifier == KeyModifier.Alt && altAloneLastFrame)))
                 return true;
