@@ -186,13 +186,24 @@ public static partial class GameScene
         slider.Value = get();
         slider.ValueChanged += v => set(v);
         var value = SliderValue(page, name, new Vector2(-266f, SettingsRowY(row) - 8f));
-        settings.Refreshers.Add(() =>
-        {
-            slider.Value = get();
-            value.Text = Percent(slider.Value);
-        });
+        settings.Refreshers.Add(RefreshSlider(slider, value, get, () => slider.Value));
         settings.AddRow(slider, row);
         return slider;
+    }
+
+    // The refresh runs every frame the screen is open: the figure is written again only when it changed.
+    private static Action RefreshSlider(ScreenSlider slider, ScreenLabel value, Func<float> get, Func<float> shown)
+    {
+        float? written = null;
+        return () =>
+        {
+            slider.Value = get();
+            var share = shown();
+            if (written is { } w && w.Equals(share))
+                return;
+            written = share;
+            value.Text = Percent(share);
+        };
     }
 
     /// <summary>The figure a slider stands at, just left of it.</summary>
@@ -345,11 +356,7 @@ public static partial class GameScene
         slider.Value = get();
         slider.ValueChanged += v => set(v);
         var value = SliderValue(content, name, new Vector2(-284f, y - 6f));
-        settings.Refreshers.Add(() =>
-        {
-            slider.Value = get();
-            value.Text = Percent(shown());
-        });
+        settings.Refreshers.Add(RefreshSlider(slider, value, get, shown));
         settings.AddRow(slider, row);
     }
 

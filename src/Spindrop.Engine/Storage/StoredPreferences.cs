@@ -29,18 +29,15 @@ public sealed class StoredPreferences
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
 
-    // A failing disk is reported once per run of failures, not on every save.
-    private bool _saveFailureReported;
-
-    // The bad file could not be moved aside: saving would overwrite it, so this run keeps its settings in memory.
-    private bool _saveBlocked;
+    private readonly StoredFile? _file;
 
     /// <summary>Keeps the preferences in <paramref name="filePath"/> and reads what it holds; null keeps them in memory only.</summary>
     public StoredPreferences(string? filePath)
     {
-        FilePath = filePath;
-        if (filePath is not null)
-            Load(filePath);
+        if (filePath is null)
+            return;
+        _file = new StoredFile(filePath, "preferences", "settings", "default settings");
+        Load(_file);
     }
 
     /// <summary>
@@ -52,7 +49,7 @@ public sealed class StoredPreferences
         var prefs = new StoredPreferences(null);
         try
         {
-            if (ReadableFile(filePath) is null && File.Exists(filePath))
+            if (StoredFile.Refusal(filePath, "preferences") is null && File.Exists(filePath))
                 Parse(File.ReadAllBytes(filePath), prefs._values, problems: null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
@@ -63,10 +60,10 @@ public sealed class StoredPreferences
     }
 
     /// <summary>Where the preferences live; null keeps them in memory only.</summary>
-    public string? FilePath { get; }
+    public string? FilePath => _file?.Path;
 
     /// <summary>Where a bad file was moved at start-up, or null.</summary>
-    public string? SetAsidePath { get; private set; }
+    public string? SetAsidePath => _file?.SetAsidePath;
 
     public int Count => _values.Count;
 
@@ -93,48 +90,15 @@ public sealed class StoredPreferences
     /// Writes every value to <see cref="FilePath"/> atomically. Failures are logged (once until a save
     /// succeeds again) and never thrown: the game goes on with its settings in memory.
     /// </summary>
-    public void Save()
-    {
-        if (FilePath is null || _saveBlocked)
-            return;
-        try
-        {
-            AtomicFile.Write(FilePath, Serialize(), WrapTempStream);
-            _saveFailureReported = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            if (!_saveFailureReported)
-            {
-                _saveFailureReported = true;
-                Log.Warning($"cannot save the preferences to {FilePath}: {e.Message}; the game goes on with its settings in memory");
-            }
-        }
-    }
+    public void Save() => _file?.Save(Serialize, WrapTempStream);
 
     /// <summary>Stops a later save failure from logging: the caller has already told the user the folder is unwritable.</summary>
-    internal void SuppressNextSaveWarning() => _saveFailureReported = true;
+    internal void SuppressNextSaveWarning() => _file?.SuppressNextSaveWarning();
 
-    private void Load(string path)
+    private void Load(StoredFile file)
     {
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(path) && !Directory.Exists(path))
-                return;
-            if (ReadableFile(path) is { } notAFile)
-            {
-                SetAside(path, notAFile);
-                return;
-            }
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            SetAside(path, "cannot be read (" + e.Message + ")");
+        if (file.Read() is not { } bytes)
             return;
-        }
-
         var problems = new List<string>();
         try
         {
@@ -144,77 +108,11 @@ public sealed class StoredPreferences
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             _values.Clear();
-            SetAside(path, "is not a valid preferences file (" + e.Message + ")");
+            file.SetAside("is not a valid preferences file (" + e.Message + ")");
             return;
         }
         foreach (var problem in problems)
-            Log.Warning($"the preferences file {path}: {problem}; that setting is dropped and the others are kept");
-    }
-
-    private const long MaxFileBytes = 16L << 20;
-
-    /// <summary>
-    /// Why <paramref name="path"/> cannot be read as a preferences file without opening it, or null. Opening a pipe
-    /// waits for a writer for ever, so only a regular file is opened: a directory, or anything that has no length
-    /// (a pipe, a device, a socket; an empty file holds nothing either), is refused here.
-    /// </summary>
-    private static string? ReadableFile(string path)
-    {
-        FileSystemInfo entry = new FileInfo(path);
-        if (entry.LinkTarget is not null)
-        {
-            // A link is judged by what it leads to; a broken one is read as missing, and so refused.
-            entry = File.ResolveLinkTarget(path, returnFinalTarget: true) ?? entry;
-            if (!entry.Exists && !Directory.Exists(entry.FullName))
-                return "is a link to nothing (" + entry.FullName + ")";
-        }
-        if (Directory.Exists(entry.FullName))
-            return "is a folder, not a file";
-        if (FileKinds.Of(path) is var kind && kind.IsSpecial())
-            return $"is {kind.Describe()}, not a regular file";
-        // Where the system's file status is not to be had, a pipe or a device shows only as having no length.
-        if (entry is FileInfo { Exists: true, Length: 0 })
-            return "is empty or is not a regular file (a pipe, a device or a socket)";
-        // The game's own file holds a few kilobytes: one far past that is read no further than its length.
-        if (entry is FileInfo { Exists: true, Length: > MaxFileBytes } big)
-            return $"is {big.Length >> 20} MB, more than the {MaxFileBytes >> 20} MB a preferences file may hold";
-        return null;
-    }
-
-    private void SetAside(string path, string problem)
-    {
-        // The file set aside is named by the calendar time, for the player looking at the folder, not game time.
-#pragma warning disable RS0030
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-#pragma warning restore RS0030
-        for (var n = 0; n < 1000; n++)
-        {
-            var aside = n == 0 ? $"{path}.bad-{stamp}" : $"{path}.bad-{stamp}-{n}";
-            if (File.Exists(aside) || Directory.Exists(aside))
-                continue;
-            try
-            {
-                if (Directory.Exists(path))
-                    Directory.Move(path, aside);
-                else
-                    File.Move(path, aside, overwrite: false);
-                SetAsidePath = aside;
-                Log.Warning($"the preferences file {path} {problem}; starting with default settings, the bad file is kept as {aside}");
-                return;
-            }
-            catch (IOException) when (File.Exists(aside) || Directory.Exists(aside))
-            {
-                // Someone took that name between the check and the move: try the next one.
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _saveBlocked = true;
-                Log.Warning($"the preferences file {path} {problem} and cannot be moved aside ({e.Message}); starting with default settings, which will not be saved so the file stays as it is");
-                return;
-            }
-        }
-        _saveBlocked = true;
-        Log.Warning($"the preferences file {path} {problem} and no free name was found to keep it under; starting with default settings, which will not be saved");
+            Log.Warning($"the preferences file {file.Path}: {problem}; that setting is dropped and the others are kept");
     }
 
     private byte[] Serialize()

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 
 namespace Spindrop.Engine;
@@ -23,18 +22,18 @@ public sealed class StoredRecords
     public const string FileName = "records.json";
 
     private readonly Dictionary<string, CourseRecord> _records = new(StringComparer.Ordinal);
-    private bool _saveFailureReported;
-    private bool _saveBlocked;
+    private readonly StoredFile? _file;
 
     /// <summary>Keeps the records in <paramref name="filePath"/> and reads what it holds; null keeps them in memory only.</summary>
     public StoredRecords(string? filePath)
     {
-        FilePath = filePath;
-        if (filePath is not null)
-            Load(filePath);
+        if (filePath is null)
+            return;
+        _file = new StoredFile(filePath, "records", "records", "no records");
+        Load(_file);
     }
 
-    public string? FilePath { get; }
+    public string? FilePath => _file?.Path;
 
     public IReadOnlyCollection<string> Keys => _records.Keys;
 
@@ -69,24 +68,7 @@ public sealed class StoredRecords
     private static int SafeIncrement(int n) => n == int.MaxValue ? n : n + 1;
 
     /// <summary>Writes every record atomically; failures are logged once until a save succeeds again, never thrown.</summary>
-    public void Save()
-    {
-        if (FilePath is null || _saveBlocked)
-            return;
-        try
-        {
-            AtomicFile.Write(FilePath, Serialize(), WrapTempStream);
-            _saveFailureReported = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            if (!_saveFailureReported)
-            {
-                _saveFailureReported = true;
-                Log.Warning($"cannot save the records to {FilePath}: {e.Message}; the game goes on with its records in memory");
-            }
-        }
-    }
+    public void Save() => _file?.Save(Serialize, WrapTempStream);
 
     private byte[] Serialize()
     {
@@ -114,29 +96,10 @@ public sealed class StoredRecords
         return buffer.ToArray();
     }
 
-    private void Load(string path)
+    private void Load(StoredFile file)
     {
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(path))
-            {
-                if (Directory.Exists(path))
-                    SetAside(path, "is a folder, not a file");
-                return;
-            }
-            if (FileKinds.Of(path) is var kind && kind.IsSpecial())
-            {
-                SetAside(path, $"is {kind.Describe()}, not a regular file");
-                return;
-            }
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            SetAside(path, "cannot be read (" + e.Message + ")");
+        if (file.Read() is not { } bytes)
             return;
-        }
         var dropped = new List<string>();
         try
         {
@@ -157,11 +120,11 @@ public sealed class StoredRecords
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             _records.Clear();
-            SetAside(path, "is not a valid records file (" + e.Message + ")");
+            file.SetAside("is not a valid records file (" + e.Message + ")");
             return;
         }
         if (dropped.Count > 0)
-            Log.Warning($"the records file {path}: {dropped.Count} damaged record(s) dropped ({string.Join(", ", dropped.Select(d => "\"" + d + "\""))}); the others are kept");
+            Log.Warning($"the records file {file.Path}: {dropped.Count} damaged record(s) dropped ({string.Join(", ", dropped.Select(d => "\"" + d + "\""))}); the others are kept");
     }
 
     /// <summary>One entry, or null when any of its values is not what a record holds.</summary>
@@ -190,26 +153,4 @@ public sealed class StoredRecords
 
     private static int? Count(JsonElement e, string name) =>
         e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) && n >= 0 ? n : null;
-
-    private void SetAside(string path, string problem)
-    {
-        // Named by the calendar time, for the player looking at the folder, not game time.
-#pragma warning disable RS0030
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-#pragma warning restore RS0030
-        var aside = $"{path}.bad-{stamp}";
-        try
-        {
-            if (Directory.Exists(path))
-                Directory.Move(path, aside);
-            else
-                File.Move(path, aside, overwrite: false);
-            Log.Warning($"the records file {path} {problem}; starting with no records, the bad file is kept as {aside}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _saveBlocked = true;
-            Log.Warning($"the records file {path} {problem} and cannot be moved aside ({e.Message}); records of this run are not saved so the file stays as it is");
-        }
-    }
 }

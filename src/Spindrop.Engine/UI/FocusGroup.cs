@@ -9,6 +9,12 @@ namespace Spindrop.Engine;
 public sealed class FocusGroup
 {
     private readonly List<ScreenControl> _shown = [];
+
+    // The places of the controls shown, kept from frame to frame so a panel in rows costs no new list each frame.
+    private readonly List<FocusCell> _cells = [];
+
+    // How many of the controls shown are the panel's own (see OwnCount), counted as they are collected.
+    private int _ownShown;
     private ScreenControl? _current;
     private long _pressSeen;
 
@@ -113,18 +119,18 @@ public sealed class FocusGroup
             index = _shown.IndexOf(_current);
         }
         var kind = _current is ScreenSlider or IFocusSteps ? FocusKind.Slider : FocusKind.Button;
-        var split = 0;
-        if (OwnCount > 0)
+        FocusStep step;
+        if (Place is { } place)
         {
+            _cells.Clear();
             foreach (var c in _shown)
-            {
-                if (Controls.IndexOf(c) < OwnCount)
-                    split++;
-            }
+                _cells.Add(place(c));
+            step = FocusRules.Step(index, _cells, kind, input);
         }
-        var step = Place is { } place
-            ? FocusRules.Step(index, [.. _shown.Select(place)], kind, input)
-            : FocusRules.Step(index, _shown.Count, kind, input, split);
+        else
+        {
+            step = FocusRules.Step(index, _shown.Count, kind, input, OwnCount > 0 ? _ownShown : 0);
+        }
         _current = step.Focus >= 0 && step.Focus < _shown.Count ? _shown[step.Focus] : null;
         switch (step.Action)
         {
@@ -169,10 +175,15 @@ public sealed class FocusGroup
     private void Collect()
     {
         _shown.Clear();
-        foreach (var c in Controls)
+        _ownShown = 0;
+        for (var i = 0; i < Controls.Count; i++)
         {
-            if (c.IsActiveAndEnabled && c is not ScreenButton { Interactable: false } && c is not ScreenSlider { Interactable: false })
-                _shown.Add(c);
+            var c = Controls[i];
+            if (!c.IsActiveAndEnabled || c is ScreenButton { Interactable: false } || c is ScreenSlider { Interactable: false })
+                continue;
+            _shown.Add(c);
+            if (i < OwnCount)
+                _ownShown++;
         }
     }
 }

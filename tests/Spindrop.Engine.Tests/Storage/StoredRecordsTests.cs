@@ -88,4 +88,21 @@ public class StoredRecordsTests
         Assert.Single(Directory.GetFiles(dir.Path, StoredRecords.FileName + ".bad-*"));
         Assert.Equal(1, new StoredRecords(path).Get("level 1").Wins);
     }
+
+    [Fact]
+    public void A_bad_file_set_aside_beside_an_earlier_one_of_the_same_second_still_lets_the_run_save()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File(StoredRecords.FileName);
+        // Both seconds the set-aside name may fall on are already taken by an earlier bad file.
+        var now = DateTime.UtcNow;
+        foreach (var t in new[] { now, now.AddSeconds(1) })
+            File.WriteAllText($"{path}.bad-{t:yyyyMMdd'T'HHmmss'Z'}", "earlier");
+        File.WriteAllText(path, "not json");
+
+        new StoredRecords(path).AddWin("level 1", 50f, 10);
+
+        Assert.Equal(1, new StoredRecords(path).Get("level 1").Wins);
+        Assert.Equal(3, Directory.GetFiles(dir.Path, StoredRecords.FileName + ".bad-*").Length);
+    }
 }
