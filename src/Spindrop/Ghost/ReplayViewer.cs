@@ -46,6 +46,8 @@ internal sealed class ReplayViewer : Component
 
     private const float SpinSpeed = 720f;
 
+    private static readonly (Key Key, int Speed)[] SpeedKeys = [(Key.D1, 1), (Key.D2, 2), (Key.D4, 4), (Key.Keypad1, 1), (Key.Keypad2, 2), (Key.Keypad4, 4)];
+
     protected override void Start()
     {
         _runs = Scene.FindObjectOfType<GhostRun>();
@@ -172,8 +174,7 @@ internal sealed class ReplayViewer : Component
         }
         if (Input.GetKeyDown(Key.P) || Input.GetKeyDown(Key.Space))
             SetSpeed(Speed == 0 ? 1 : 0);
-        (Key Key, int Speed)[] keys = [(Key.D1, 1), (Key.D2, 2), (Key.D4, 4), (Key.Keypad1, 1), (Key.Keypad2, 2), (Key.Keypad4, 4)];
-        foreach (var (key, speed) in keys)
+        foreach (var (key, speed) in SpeedKeys)
         {
             if (Input.GetKeyDown(key))
                 SetSpeed(speed);
