@@ -1,5 +1,6 @@
 using System.Globalization;
 using Spindrop.Game;
+using Spindrop.Screens;
 
 namespace Spindrop.Ghost;
 
@@ -183,9 +184,9 @@ internal sealed class ReplayViewer : Component
 
     private void ShowState()
     {
-        var texts = ReplayTexts.Current;
+        var texts = ScreenTexts.Current;
         if (Title is not null)
-            Title.Text = string.Format(CultureInfo.InvariantCulture, texts.Title, Speed == 0 ? texts.Paused : ReplayTexts.Speed(Speed));
+            Title.Text = string.Format(CultureInfo.InvariantCulture, texts.ReplayTitle, Speed == 0 ? texts.ReplayPaused : ScreenTexts.ReplaySpeed(Speed));
         for (var i = 0; i < SpeedButtons.Length; i++)
         {
             var on = i < Speeds.Length && Speeds[i] == Speed;
