@@ -17,7 +17,7 @@ public static partial class GameScene
     {
         var viewer = canvas.AddComponent<ReplayViewer>();
         var (watch, caption) = CaptionButton(row, "BtnWatchReplay", buttonSize, viewer.Watch);
-        local.Add(_ => caption.Text = ReplayTexts.Current.WatchReplay);
+        local.Add(t => caption.Text = t.WatchReplay);
         watch.Visible = false;
         viewer.WatchButton = watch;
 
@@ -33,12 +33,12 @@ public static partial class GameScene
         title.VerticalAlign = VerticalAlign.Middle;
         viewer.Title = title;
 
-        (string Name, Func<ReplayTexts, string> Caption, Action Click)[] buttons =
+        (string Name, Func<ScreenTexts, string> Caption, Action Click)[] buttons =
         [
-            ("BtnReplayPause", static t => t.Pause, () => viewer.SetSpeed(0)),
-            ("BtnReplay1", static _ => ReplayTexts.Speed(1), () => viewer.SetSpeed(1)),
-            ("BtnReplay2", static _ => ReplayTexts.Speed(2), () => viewer.SetSpeed(2)),
-            ("BtnReplay4", static _ => ReplayTexts.Speed(4), () => viewer.SetSpeed(4)),
+            ("BtnReplayPause", static t => t.ReplayPause, () => viewer.SetSpeed(0)),
+            ("BtnReplay1", static _ => ScreenTexts.ReplaySpeed(1), () => viewer.SetSpeed(1)),
+            ("BtnReplay2", static _ => ScreenTexts.ReplaySpeed(2), () => viewer.SetSpeed(2)),
+            ("BtnReplay4", static _ => ScreenTexts.ReplaySpeed(4), () => viewer.SetSpeed(4)),
             ("BtnReplayBack", static t => t.Back, viewer.Stop),
         ];
         var size = new Vector2(96f, 44f);
@@ -49,7 +49,7 @@ public static partial class GameScene
             var button = Control<ScreenButton>(p, buttons[i].Name);
             button.Place(Anchor.Top, new Vector2((-across / 2f) + (size.X / 2f) + (i * (size.X + 8f)), -46f), size);
             var text = buttons[i].Caption;
-            local.Add(_ => button.Text = text(ReplayTexts.Current));
+            local.Add(t => button.Text = text(t));
             button.FontSize = 20f;
             button.Click += buttons[i].Click;
             made[i] = button;
@@ -57,7 +57,7 @@ public static partial class GameScene
         viewer.SpeedButtons = made;
 
         var keys = Label(p, "ReplayKeys", Anchor.Bottom, new Vector2(0f, 8f), new Vector2(ReplayWidth - 32f, 22f), SmallestText);
-        local.Add(_ => keys.Text = ReplayTexts.Current.Keys);
+        local.Add(t => keys.Text = t.ReplayKeys);
         keys.Align = TextAlign.Center;
         keys.ShrinkToFit = true;
         keys.Color = UiStyle.PlateEdge with { A = 1f };

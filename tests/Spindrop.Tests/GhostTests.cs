@@ -174,6 +174,23 @@ public class GhostTests
         Assert.Null(new GhostTrack().At(0f));
     }
 
+    [Fact]
+    public void A_track_gives_the_same_places_whatever_order_its_times_are_asked_in()
+    {
+        // Uneven steps, as frames are: a place depends only on the time asked, never on the one asked before it.
+        float[] times = [0f, 0.016f, 0.05f, 0.051f, 0.09f, 0.2f, 0.21f, 0.5f, 0.52f, 1f];
+        var track = new GhostTrack { Samples = [.. times.Select((t, i) => new GhostTrack.Sample(t, new Vector3(i, i * i, -i)))] };
+        Vector3 Expected(float t)
+        {
+            var i = Array.FindLastIndex(times, s => s <= t);
+            return Vector3.Lerp(track.Samples[i].Position, track.Samples[i + 1].Position, (t - times[i]) / (times[i + 1] - times[i]));
+        }
+        // Frame by frame, on a sample, two steps at once, back to the start, a leap past several samples, and back.
+        float[] asked = [0.01f, 0.02f, 0.05f, 0.06f, 0.1f, 0.3f, 0.005f, 0.51f, 0.9f, 0.205f, 0.0161f, 0.95f];
+        foreach (var t in asked)
+            Assert.Equal(Expected(t), track.At(t));
+    }
+
     /// <summary>The autopilot's recorded input as an input script: what a player pressing the same keys would give.</summary>
     private static string AsInputScript(Replay recording)
     {

@@ -116,7 +116,7 @@ public sealed class Mp3Decoder : IAudioDecoder
         // A read stops at the end of the file, or short of it at a frame NLayer skips: go on until nothing comes.
         while (total < samples)
         {
-            var got = Guard(() => _mpeg.ReadSamples(_scratch, total, samples - total));
+            var got = ManagedDecoding.Guard(_path, Kind, (_mpeg, _scratch, Offset: total, Count: samples - total), static s => s._mpeg.ReadSamples(s._scratch, s.Offset, s.Count));
             if (got <= 0)
                 break;
             total += got;
@@ -138,24 +138,10 @@ public sealed class Mp3Decoder : IAudioDecoder
         }
     }
 
-    // NLayer says what it cannot read with whatever exception its code meets; the player gets one kind, with the file's name.
-    private T Guard<T>(Func<T> call)
-    {
-        try
-        {
-            return call();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new AudioDecodeException($"Cannot read {_path ?? "the MP3 file"}: {e.Message}", e);
-        }
-#pragma warning disable CA1031 // Any failure inside the decoder is a file it cannot read, never a reason to end the game.
-        catch (Exception e) when (e is not AudioDecodeException and not OutOfMemoryException)
-#pragma warning restore CA1031
-        {
-            throw new AudioDecodeException($"{_path ?? "The file"} is not an MP3 file that can be played ({e.Message}).", e);
-        }
-    }
+    // How a failure names the file it could not read.
+    private const string Kind = "an MP3 file";
+
+    private T Guard<T>(Func<T> call) => ManagedDecoding.Guard(_path, Kind, call);
 
     /// <summary>
     /// Where the sound's frames begin (past a leading tag and the encoder's note), the encoder's lead-in to drop with

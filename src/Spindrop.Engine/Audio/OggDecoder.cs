@@ -13,7 +13,7 @@ public sealed class OggDecoder : IAudioDecoder
     private VorbisReader _reader;
     private bool _ended;
 
-    // The guard's lambda cannot capture a span: reads go through this array.
+    // The guard's call cannot take a span: reads go through this array.
     private float[] _scratch = [];
 
     public OggDecoder(string path)
@@ -60,7 +60,7 @@ public sealed class OggDecoder : IAudioDecoder
             var count = wanted - filled;
             if (_scratch.Length < count)
                 _scratch = new float[count];
-            var got = Guard(() => _reader.ReadSamples(_scratch, 0, count));
+            var got = ManagedDecoding.Guard(_path, Kind, (_reader, _scratch, count), static s => s._reader.ReadSamples(s._scratch, 0, s.count));
             if (got <= 0)
             {
                 _ended = true;
@@ -88,22 +88,8 @@ public sealed class OggDecoder : IAudioDecoder
         _file.Dispose();
     }
 
-    // NVorbis says what it cannot read with whatever exception its code meets; the player gets one kind, with the file's name.
-    private T Guard<T>(Func<T> call)
-    {
-        try
-        {
-            return call();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new AudioDecodeException($"Cannot read {_path}: {e.Message}", e);
-        }
-#pragma warning disable CA1031 // Any failure inside the decoder is a file it cannot read, never a reason to end the game.
-        catch (Exception e) when (e is not AudioDecodeException and not OutOfMemoryException)
-#pragma warning restore CA1031
-        {
-            throw new AudioDecodeException($"{_path} is not an Ogg Vorbis file that can be played ({e.Message}).", e);
-        }
-    }
+    // How a failure names the file it could not read.
+    private const string Kind = "an Ogg Vorbis file";
+
+    private T Guard<T>(Func<T> call) => ManagedDecoding.Guard(_path, Kind, call);
 }

@@ -30,6 +30,9 @@ internal sealed class GhostTrack
 
     public List<Sample> Samples { get; init; } = [];
 
+    // The sample the last lookup stood on.
+    private int _last;
+
     /// <summary>The whirl's place at <paramref name="time"/>, between the samples either side; null on an empty track.</summary>
     public Vector3? At(float time)
     {
@@ -39,8 +42,17 @@ internal sealed class GhostTrack
             return Samples[0].Position;
         if (time >= Samples[^1].Time)
             return Samples[^1].Position;
-        // The last sample at or before the time; samples only grow in time.
+        // The last sample at or before the time; samples only grow in time. Play moves on a frame or a few at a
+        // time, so the search starts from the sample found last and is only halved out when that is far off.
         int lo = 0, hi = Samples.Count - 1;
+        if (_last < hi && Samples[_last].Time <= time)
+        {
+            lo = _last;
+            for (var step = 0; step < 4 && Samples[lo + 1].Time <= time; step++)
+                lo++;
+            if (Samples[lo + 1].Time > time)
+                hi = lo + 1;
+        }
         while (hi - lo > 1)
         {
             var mid = (lo + hi) / 2;
@@ -49,6 +61,7 @@ internal sealed class GhostTrack
             else
                 hi = mid;
         }
+        _last = lo;
         var (a, b) = (Samples[lo], Samples[hi]);
         return Vector3.Lerp(a.Position, b.Position, (time - a.Time) / (b.Time - a.Time));
     }

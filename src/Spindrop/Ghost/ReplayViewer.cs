@@ -1,5 +1,6 @@
 using System.Globalization;
 using Spindrop.Game;
+using Spindrop.Screens;
 
 namespace Spindrop.Ghost;
 
@@ -45,6 +46,8 @@ internal sealed class ReplayViewer : Component
     private static readonly Color TopTint = Color.White;
 
     private const float SpinSpeed = 720f;
+
+    private static readonly (Key Key, int Speed)[] SpeedKeys = [(Key.D1, 1), (Key.D2, 2), (Key.D4, 4), (Key.Keypad1, 1), (Key.Keypad2, 2), (Key.Keypad4, 4)];
 
     protected override void Start()
     {
@@ -172,8 +175,7 @@ internal sealed class ReplayViewer : Component
         }
         if (Input.GetKeyDown(Key.P) || Input.GetKeyDown(Key.Space))
             SetSpeed(Speed == 0 ? 1 : 0);
-        (Key Key, int Speed)[] keys = [(Key.D1, 1), (Key.D2, 2), (Key.D4, 4), (Key.Keypad1, 1), (Key.Keypad2, 2), (Key.Keypad4, 4)];
-        foreach (var (key, speed) in keys)
+        foreach (var (key, speed) in SpeedKeys)
         {
             if (Input.GetKeyDown(key))
                 SetSpeed(speed);
@@ -182,9 +184,9 @@ internal sealed class ReplayViewer : Component
 
     private void ShowState()
     {
-        var texts = ReplayTexts.Current;
+        var texts = ScreenTexts.Current;
         if (Title is not null)
-            Title.Text = string.Format(CultureInfo.InvariantCulture, texts.Title, Speed == 0 ? texts.Paused : ReplayTexts.Speed(Speed));
+            Title.Text = string.Format(CultureInfo.InvariantCulture, texts.ReplayTitle, Speed == 0 ? texts.ReplayPaused : ScreenTexts.ReplaySpeed(Speed));
         for (var i = 0; i < SpeedButtons.Length; i++)
         {
             var on = i < Speeds.Length && Speeds[i] == Speed;

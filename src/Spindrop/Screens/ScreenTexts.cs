@@ -125,6 +125,18 @@ public sealed record ScreenTexts
     /// <summary>What each action is called on the controls page.</summary>
     public required IReadOnlyDictionary<InputAction, string> ActionNames { get; init; }
 
+    /// <summary>The victory panel's button that starts the replay, and the replay viewer's controls.</summary>
+    public required string WatchReplay { get; init; }
+    /// <summary>The viewer's title; {0} is the speed's caption, or the pause's.</summary>
+    public required string ReplayTitle { get; init; }
+    public required string ReplayPause { get; init; }
+    public required string ReplayPaused { get; init; }
+    /// <summary>The viewer's keys, under its buttons.</summary>
+    public required string ReplayKeys { get; init; }
+
+    /// <summary>The caption of a replay speed: 1×, 2×, 4×.</summary>
+    public static string ReplaySpeed(int speed) => speed.ToString(System.Globalization.CultureInfo.InvariantCulture) + "×";
+
     public static readonly ScreenTexts English = new()
     {
         Power = "Power",
@@ -247,6 +259,11 @@ public sealed record ScreenTexts
             ("Mouse", "buttons; steering if set"),
             ("Touch screen", "joystick or drag to steer"),
         ],
+        WatchReplay = "Watch replay",
+        ReplayTitle = "Replay · {0}",
+        ReplayPause = "Pause",
+        ReplayPaused = "paused",
+        ReplayKeys = "P: pause   1, 2, 4: speed   Esc: back",
     };
 
     public static readonly ScreenTexts Russian = new()
@@ -386,6 +403,11 @@ public sealed record ScreenTexts
             ("Мышь", "кнопки; руль, если выбран"),
             ("Сенсорный экран", "джойстик или жест"),
         ],
+        WatchReplay = "Смотреть повтор",
+        ReplayTitle = "Повтор · {0}",
+        ReplayPause = "Пауза",
+        ReplayPaused = "пауза",
+        ReplayKeys = "P: пауза   1, 2, 4: скорость   Esc: назад",
     };
 
     /// <summary>The texts for the current game language.</summary>
